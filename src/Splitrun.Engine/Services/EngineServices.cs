@@ -1,0 +1,21 @@
+namespace Splitrun.Engine;
+
+/// <summary>The platform facilities the engine hands to the game; a headless run gets quiet defaults.</summary>
+public sealed class EngineServices
+{
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    public ILog Log { get; init; } = new MemoryLog();
+    public GameRandom Random { get; init; } = new(1);
+    public StoredSettings Settings { get; init; } = StoredSettings.InMemory();
+    public IAnalytics Analytics { get; init; } = new LocalAnalytics();
+    public IVibrator Vibrator { get; init; } = new RecordingVibrator();
+    public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+    public IWallClock Clock { get; init; } = new FixedClock(new TimeOnly(12, 0, 0));
+}
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    Ios,
+}
