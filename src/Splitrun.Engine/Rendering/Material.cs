@@ -38,6 +38,9 @@ public sealed class Material
     /// <summary>Bumped on every change; renderers use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The renderer this material is the own copy of, or none for a shared material.</summary>
+    public Renderer? Owner { get; internal set; }
+
     public int PropertyCount => colors.Count;
     public string GetPropertyName(int index) => colors.NameAt(index);
 
@@ -54,7 +57,7 @@ public sealed class Material
 
     public bool HasColor(string property) => colors.TryGet(property, out _);
 
-    /// <summary>An independent copy with the same name, shader and colours.</summary>
+    /// <summary>An independent copy with the same name, shader and colours, owned by no renderer.</summary>
     public Material Clone()
     {
         var copy = new Material(Name) { Shader = Shader };

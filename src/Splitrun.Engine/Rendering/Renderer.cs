@@ -56,6 +56,7 @@ public abstract class Renderer : Component
         {
             SharedMaterial = value;
             owned[0] = true;
+            value.Owner = this;
         }
     }
 
@@ -97,6 +98,7 @@ public abstract class Renderer : Component
         if (owned[i]) return;
         var copy = materials[i].Clone();
         copy.Name = materials[i].Name + " (Instance)";
+        copy.Owner = this;
         materials[i] = copy;
         owned[i] = true;
     }

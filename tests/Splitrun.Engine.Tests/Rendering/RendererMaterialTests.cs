@@ -26,6 +26,8 @@ public class RendererMaterialTests
         Assert.Same(own, a.Materials[0]);
         Assert.Same(own, a.SharedMaterial);
         Assert.Equal("Stickman (Instance)", own.Name);
+        Assert.Same(a, own.Owner);
+        Assert.Null(shared.Owner);
         Assert.Equal(Color.White, shared.Color);
         Assert.Same(shared, b.SharedMaterial);
         Assert.Equal(Color.White, b.ResolveBaseColor());
