@@ -61,6 +61,16 @@ public sealed class UiRect : Component
     /// <summary>The rect's own height, before any scale.</summary>
     public float Height => LocalRect.Height;
 
+    /// <summary>The middle of the rect as drawn, in canvas units: where a tap presses it.</summary>
+    public Vector2 CanvasCenter
+    {
+        get
+        {
+            Compute(out var r, out var m);
+            return Vector2.Transform(r.Center, m);
+        }
+    }
+
     /// <summary>The pivot's place in canvas units.</summary>
     public Vector2 CanvasPivot => LocalToCanvas.Translation;
 

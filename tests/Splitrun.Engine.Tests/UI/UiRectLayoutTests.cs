@@ -71,6 +71,10 @@ public class UiRectLayoutTests
         AssertPoint(new Vector2(530, 620), c[2]);
         AssertPoint(new Vector2(570, 620), c[3]);
         AssertRect(new Rect(530, 420, 40, 200), r.Rect);
+        r.Pivot = new Vector2(0, 0.5f);
+        // Now the rect reaches 200 units up from the pivot; its middle is 100 above it.
+        AssertPoint(new Vector2(550, 620), r.CanvasCenter);
+        r.Pivot = new Vector2(0.5f, 0.5f);
         Assert.Equal(100, r.Width, 3);
 
         Assert.True(r.ContainsCanvasPoint(new Vector2(550, 610)));
