@@ -3,7 +3,7 @@ using Splitrun.Engine;
 
 namespace Splitrun.Game;
 
-/// <summary>The game's one scene, built in code: the managers, and (with later parts) the camera, canvas and crowd.</summary>
+/// <summary>The game's one scene, built in code: the managers, the camera rig, the crowd and the canvas.</summary>
 public static class MainScene
 {
     public const string Name = "Main";
@@ -23,5 +23,15 @@ public static class MainScene
         var levelManager = world.CreateObject("LevelManager");
         levelManager.AddComponent<LevelManager>();
         levelManager.AddComponent<PlayReporter>();
+
+        // The crowd's scene start kills every running tween: it is created before the canvas, so it starts
+        // before the screens start theirs. It also comes after LevelManager, whose start builds the level
+        // that the crowd takes its path and minis from.
+        CrowdTemplate.RegisterTemplates(world);
+        CameraRig.Build(world);
+        var crowd = CrowdTemplate.Build(world);
+        crowd.GetComponent<LevelCrowd>()!.follower = CameraRig.BuildBackdrop(world);
+        world.CreateObject("WinLoseController").AddComponent<WinLoseController>();
+        MainCanvas.Build(world);
     }
 }

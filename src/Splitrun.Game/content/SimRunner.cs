@@ -68,6 +68,7 @@ public static class SimRunner
         var level = LiveIn(world, LevelManager.instance);
         var game = LiveIn(world, GameManager.instance);
         bool built = level is { BuiltTemplate: > 0 };
+        var crowd = LiveIn(world, PlayerController.instance);
         return new SimSummary
         {
             Level = built ? level!.BuiltLevel : game?.level,
@@ -75,6 +76,10 @@ public static class SimRunner
             Outcomes = outcomes,
             Time = world.Time,
             Frames = world.FrameCount,
+            Formation = crowd?.stickmanLevel,
+            CrowdSize = crowd?.CrowdSize,
+            ShownGroups = crowd is null ? [] : crowd.ShownGroupNames(),
+            Distance = crowd?.distance,
             Stored = stored,
             Events = recorder.Events.ToList(),
         };

@@ -35,8 +35,11 @@ public sealed partial class PlayerController
 
     private void Track(Tween tween) => formationTweens.Add(tween);
 
-    private static Tween Tint(Transform stickman, Color colour, float duration) =>
-        FigureMaterial(stickman).TweenColor(colour, duration);
+    private Tween Tint(Transform stickman, Color colour, float duration)
+    {
+        var material = FigureMaterial(stickman);
+        return World.Tweens.To(() => material.Color, c => material.Color = c, colour, duration, material);
+    }
 
     /// <summary>The stickman's own copy of its figure's first material (the figure is its second child).</summary>
     public static Material FigureMaterial(Transform stickman) =>
@@ -57,5 +60,30 @@ public sealed partial class PlayerController
             giant.LocalScale = new System.Numerics.Vector3(CrowdSize * MergeFactor[0]);
             FigureMaterial(giant).Color = MergeColour;
         }
+    }
+
+    /// <summary>Whether a group shows: its object is active in the scene and at least one of its stickmen is active.</summary>
+    public static bool IsShown(Transform group)
+    {
+        if (!group.SceneObject.ActiveInHierarchy) return false;
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            if (group.GetChild(i).SceneObject.ActiveSelf) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The names of the groups that show, in formation order; for tools and tests.</summary>
+    public List<string> ShownGroupNames()
+    {
+        var names = new List<string>();
+        for (int level = 0; level <= 4; level++)
+        {
+            var group = Group(level);
+            if (IsShown(group)) names.Add(group.SceneObject.Name);
+        }
+
+        return names;
     }
 }
