@@ -217,7 +217,8 @@ public sealed class Scenario : IDisposable
         return sb.ToString();
     }
 
-    private static string GameLevelsDirectory()
+    /// <summary>The game's own levels folder, found above the test's output folder.</summary>
+    public static string GameLevelsDirectory()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
