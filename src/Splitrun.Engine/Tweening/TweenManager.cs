@@ -82,7 +82,10 @@ public sealed class TweenManager
         return new Sequence(s);
     }
 
-    /// <summary>Kills every tween and sequence whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every tween and sequence whose target is <paramref name="target"/> (the same object, not an equal one);
+    /// returns how many. Tweens inside a sequence are reached through the sequence's target.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
