@@ -25,6 +25,7 @@ public class TweenKillTests
         world.Step(1 / 60f);
 
         world.LoadScene(0);
+        world.Step(1 / 60f); // the switch happens at the end of this frame
         float atReload = height;
         world.Step(1 / 60f);
         world.Step(1 / 60f);
