@@ -1,2 +1,2 @@
-// Game components register themselves in static `instance` members: one scene at a time.
+// Game components register static instances; tests that build scenes must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
