@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using BraskTemplate;
+using Splitrun.Engine;
 
 namespace Splitrun.Game.Tests;
 
@@ -158,6 +159,7 @@ public class LevelFileTests
         Assert.Equal(level.Definition.PathLength, level.Path.Length, 2);
         Assert.Equal(Vector3.Zero, level.Path.SampleAtDistance(0).Position);
         var road = level.Road;
+        Assert.Equal(Road.MeshName, road.GetComponent<MeshRenderer>()!.CustomMesh);
         Assert.True(road.Left.Count > level.Path.Length);
         for (int i = 0; i < road.Left.Count; i += 25)
             Assert.Equal(level.Definition.RoadWidth, Vector3.Distance(road.Left[i], road.Right[i]), 3);

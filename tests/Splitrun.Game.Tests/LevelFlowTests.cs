@@ -108,7 +108,7 @@ public class LevelFlowTests
         Assert.Equal(12, GameManager.instance!.level);
         Assert.Equal(12, game.Reopen().GetInt("level"));
         GameManager.instance.RestartScene();
-        game.Step(GameHarness.Frame);
+        game.Step(2 * GameHarness.Frame);
         Assert.Equal(4, LevelManager.instance!.BuiltTemplate);
     }
 

@@ -60,7 +60,7 @@ public class RegistrationTests
         game.Step(GameHarness.Frame);
 
         game.World.LoadScene(0);
-        game.Step(GameHarness.Frame);
+        game.Step(2 * GameHarness.Frame);
 
         Assert.NotSame(first, GameManager.instance);
         Assert.True(GameManager.instance!.IsLive);

@@ -53,8 +53,10 @@ public static class SimRunner
                 endedScene = world.SceneLoads;
             }
 
-            input.Update(world);
+            // Checked before this frame's input, so that what the last action set off (a scene load
+            // waits for the end of the next frame) has had its frame.
             if (input.IsDone && end is double t && endedScene == world.SceneLoads && world.Time >= t + options.EndLinger - Epsilon) break;
+            input.Update(world);
         }
 
         return Summarise(world, recorder);
