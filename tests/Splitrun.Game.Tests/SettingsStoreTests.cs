@@ -93,6 +93,18 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASecondCorruptFileDoesNotReplaceTheFirstOneKeptAside()
+    {
+        File.WriteAllText(File_, "first");
+        StoredSettings.Open(File_, new MemoryLog());
+        File.WriteAllText(File_, "second");
+        StoredSettings.Open(File_, new MemoryLog());
+
+        Assert.Equal("first", File.ReadAllText(File_ + ".bad"));
+        Assert.Equal("second", File.ReadAllText(File_ + ".bad.2"));
+    }
+
+    [Fact]
     public void TheGameStartsFromTheDefaultsAfterACorruptFile()
     {
         File.WriteAllText(File_, "garbage");
