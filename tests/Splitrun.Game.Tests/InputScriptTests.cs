@@ -39,6 +39,8 @@ public class InputScriptTests
             return centre != default;
         }
 
+        public bool HasButton(string name) => name is "start" or "restart";
+
         public void Key(string name) => Log.Add($"{Frame} key {name}");
 
         private long Frame => World.FrameCount;

@@ -126,12 +126,12 @@ public class SimCommandTests : IDisposable
     public void AScriptFileIsReadAndAnActionTheSceneCannotTakeIsRefusedNotFaked()
     {
         var script = Path.Combine(folder, "play.txt");
-        File.WriteAllText(script, "# the player\n0.5 start\n1.0 swipe left\n");
+        File.WriteAllText(script, "# the player\n0.5 start\n1.0 swipe left\n1.5 press continue\n");
 
         var run = CliRun.Of("sim", "--settings", Settings, "--level", "1", "--input", script);
 
         Assert.Equal(2, run.Code);
-        Assert.Equal("splitrun sim: action \"0.5 start\" is not available yet: the scene has no UI event system to take the player's input", Assert.Single(run.ErrLines));
+        Assert.Equal("splitrun sim: action \"1.5 press continue\" at 1.5 s: the scene has no button 'continue'", Assert.Single(run.ErrLines));
     }
 
     [Fact]

@@ -49,19 +49,27 @@ public sealed class PlayerInput : Component, IPlayerInput
 
     public bool TryGetButtonCentre(string name, out Vector2 centre)
     {
+        var button = Find(name, shownOnly: true);
+        centre = button?.SceneObject.GetComponent<UiRect>() is { } rect ? rect.CanvasCenter : default;
+        return button is not null;
+    }
+
+    public bool HasButton(string name) => Find(name, shownOnly: false) is not null;
+
+    private NamedButton? Find(string name, bool shownOnly)
+    {
         named.Clear();
         World.FindComponents(named);
+        NamedButton? found = null;
         foreach (var button in named)
         {
-            if (button.buttonName != name || !button.IsLive) continue;
-            centre = button.SceneObject.GetComponent<UiRect>() is { } rect ? rect.CanvasCenter : Vector2.Zero;
-            named.Clear();
-            return true;
+            if (button.buttonName != name || !button.IsLive || (shownOnly && !button.SceneObject.ActiveInHierarchy)) continue;
+            found = button;
+            break;
         }
 
         named.Clear();
-        centre = default;
-        return false;
+        return found;
     }
 
     public void Key(string name)

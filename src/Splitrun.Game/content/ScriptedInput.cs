@@ -60,8 +60,8 @@ public sealed class ScriptedInput(InputScript script)
             case ScriptActionKind.Press:
                 if (!input.TryGetButtonCentre(action.Name, out var centre))
                 {
-                    // A scene without a start button still starts its level the way that button would.
-                    if (action.Name == "start" && LevelManager.instance is { IsLive: true } level && level.World == world)
+                    // A scene without any start button still starts its level the way that button would.
+                    if (action.Name == "start" && !input.HasButton("start") && LevelManager.instance is { IsLive: true } level && level.World == world)
                     {
                         level.StartGame();
                         break;

@@ -35,11 +35,7 @@ public sealed partial class PlayerController
 
     private void Track(Tween tween) => formationTweens.Add(tween);
 
-    private Tween Tint(Transform stickman, Color colour, float duration)
-    {
-        var material = FigureMaterial(stickman);
-        return World.Tweens.To(() => material.Color, c => material.Color = c, colour, duration, material);
-    }
+    private static Tween Tint(Transform stickman, Color colour, float duration) => FigureMaterial(stickman).TweenColor(colour, duration);
 
     /// <summary>The stickman's own copy of its figure's first material (the figure is its second child).</summary>
     public static Material FigureMaterial(Transform stickman) =>

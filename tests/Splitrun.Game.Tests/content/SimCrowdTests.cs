@@ -95,5 +95,13 @@ public class SimCrowdTests
 
         var missing = new ScriptedInput(InputScript.Parse("0 press continue"));
         Assert.Throws<InputScriptException>(() => missing.Update(s.World));
+
+        // A hidden start button is not pressed, and the level is not started behind its back either.
+        obj.SetActive(false);
+        int starts = 0;
+        LevelManager.instance!.startEvent.AddListener(() => starts++);
+        var again = new ScriptedInput(InputScript.Parse("0 start"));
+        Assert.Throws<InputScriptException>(() => again.Update(s.World));
+        Assert.Equal(0, starts);
     }
 }
