@@ -18,10 +18,17 @@ public static class MainScene
             g.levelCount = values.LevelCount;
             g.levelLoopFrom = values.LevelLoopFrom;
         });
+        // The reloaded scene's copy removes itself at once; it needs no table (synthesis takes ~15 ms).
+        bool soundsLive = SoundManager.instance is { IsLive: true } live && live.World == world;
+        world.CreateObject("SoundManager").AddComponent<SoundManager>(s => s.sounds = soundsLive ? [] : SoundTable.Build());
         world.CreateObject("DelayManager").AddComponent<DelayManager>();
 
         var levelManager = world.CreateObject("LevelManager");
         levelManager.AddComponent<LevelManager>();
         levelManager.AddComponent<PlayReporter>();
+
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Screens.Build(world, canvas);
     }
 }
