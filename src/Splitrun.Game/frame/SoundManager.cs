@@ -22,18 +22,23 @@ public sealed class SoundManager : Component
 
     public void Construct()
     {
+        bool mute = !DataManager.instance!.sound;
         foreach (var s in sounds)
         {
-            var source = SceneObject.AddComponent<AudioSource>();
-            s.source = source;
-            source.Clip = s.clip;
-            source.Volume = s.volume;
-            source.Pitch = s.pitch;
-            source.Loop = s.loop;
-            source.PlayOnAwake = s.playOnAwake;
+            // Set up before the source's own creation step, which starts a play-on-creation sound: with the
+            // switch off that sound must start silent, not be muted a moment later.
+            s.source = SceneObject.AddComponent<AudioSource>(source =>
+            {
+                source.Clip = s.clip;
+                source.Volume = s.volume;
+                source.Pitch = s.pitch;
+                source.Loop = s.loop;
+                source.PlayOnAwake = s.playOnAwake;
+                if (mute) source.Volume = 0f;
+            });
         }
 
-        AllSound(mute: !DataManager.instance!.sound);
+        AllSound(mute);
     }
 
     /// <summary>Starts the first entry of that name; a name the table lacks plays nothing and is logged once.</summary>
