@@ -24,10 +24,11 @@ public static class Screens
 
     public static void Build(World world, SceneObject canvas)
     {
+        // Draw order, later on top: the tutorial overlay above the start screen, the end screen above all.
         var game = BuildGamePanel(world, canvas.Transform);
         var main = BuildMainPanel(world, canvas.Transform);
-        var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
+        var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
 
         // UIManager registers before the tutorial's creation step reads it, and hides the tutorial panel
         // in its start step before the tutorial's start step fades it in: creation order is start order.
@@ -204,7 +205,8 @@ public static class Screens
 
     private static SceneObject Hint(World world, string name, Transform parent, string text)
     {
-        var rect = Place(world, name, parent, Centre, new Vector2(0, 330), new Vector2(1000, 130));
+        // The upper half: clear of the crowd and of the first-run tutorial below the centre.
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 520), new Vector2(1000, 130));
         var label = Label(rect, text, 84);
         label.RaycastTarget = false;
         rect.SceneObject.SetActive(false);
@@ -214,7 +216,7 @@ public static class Screens
     /// <summary>A hand with an arrow pointing the way to swipe; it pulses while shown.</summary>
     private static SceneObject HintHand(World world, string name, Transform parent, string arrow, int side)
     {
-        var rect = Place(world, name, parent, Centre, new Vector2(0, -180), new Vector2(360, 220));
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 270), new Vector2(360, 220));
         Image(Place(world, "Arrow", rect.Transform, Centre, new Vector2(side * 110, 40), new Vector2(150, 110)), arrow, Gold, raycast: false).PreserveAspect = true;
         Image(Place(world, "Hand", rect.Transform, Centre, new Vector2(-side * 40, -20), new Vector2(190, 190)), SpriteNames.Hand, Color.White, raycast: false).PreserveAspect = true;
         rect.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);
