@@ -1,1 +1,3 @@
-return 0;
+using Splitrun.Desktop.Cli;
+
+return CommandLine.Run(args, Console.Out, Console.Error);

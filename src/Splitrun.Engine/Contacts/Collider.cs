@@ -1,6 +1,72 @@
+using System.Numerics;
+
 namespace Splitrun.Engine;
 
 /// <summary>A trigger volume; contacts are reported when two colliders of different bodies begin to overlap.</summary>
 public abstract class Collider : Component
 {
+    // The world shape as of the last contact step (or the last Bounds query).
+    internal Vector3 WorldCenter;
+    internal Vector3 AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ;
+    internal Vector3 HalfExtents;
+    internal float WorldRadius;
+    internal Vector3 WorldMin, WorldMax;
+
+    // Identity of this collider's current stretch of being on: a new one after every switch-off, so a pair
+    // remembered from before can never match again.
+    internal int ContactId;
+    internal bool InContacts;
+
+    private protected Collider() { }
+
+    /// <summary>Every collider is a trigger: overlaps are reported, nothing is pushed apart.</summary>
+    public bool IsTrigger => true;
+
+    internal abstract bool IsSphere { get; }
+
+    /// <summary>The world-space box around the collider's current shape.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            UpdateWorldShape();
+            return new Bounds(WorldMin, WorldMax);
+        }
+    }
+
+    /// <summary>The <see cref="Body"/> on this collider's object or its nearest ancestor that has one.</summary>
+    public Body? AttachedBody
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var body = t.SceneObject.GetComponent<Body>();
+                if (body is not null) return body;
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Whether the two shapes overlap where their objects stand now, bodies and switches aside.</summary>
+    public bool Overlaps(Collider other)
+    {
+        UpdateWorldShape();
+        other.UpdateWorldShape();
+        return Overlap.Test(this, other);
+    }
+
+    internal abstract void UpdateWorldShape();
+
+    protected override void OnEnabledChanged()
+    {
+        if (!Enabled && InContacts) World.Contacts.Forget(this);
+    }
+
+    internal override void NotifyDeactivated()
+    {
+        base.NotifyDeactivated();
+        World.Contacts.Forget(this);
+    }
 }

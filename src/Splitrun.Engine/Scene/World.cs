@@ -98,7 +98,7 @@ public sealed class World
 
     public int SceneCount => scenes.Count;
 
-    /// <summary>Requests a scene load by build index; it happens at the end of the frame.</summary>
+    /// <summary>Requests a scene load by build index; it happens at the end of the (next) frame.</summary>
     public void LoadScene(int index)
     {
         if (index < 0 || index >= scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), $"no scene with build index {index}");
@@ -114,7 +114,9 @@ public sealed class World
     private void RequestScene(SceneDefinition scene)
     {
         requestedScene = scene;
-        if (!InStep) ApplySceneLoad();
+        // The first load boots the game at once; every later switch waits for the end of a frame, even
+        // when the request comes from input handled between frames.
+        if (!InStep && ActiveSceneIndex < 0) ApplySceneLoad();
     }
 
     /// <summary>One frame, in the documented order.</summary>

@@ -11,6 +11,9 @@ public sealed class EngineServices
     public IVibrator Vibrator { get; init; } = new RecordingVibrator();
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public IWallClock Clock { get; init; } = new FixedClock(new TimeOnly(12, 0, 0));
+
+    /// <summary>Where the game reports what happens in play, when a tool or test is listening; none otherwise.</summary>
+    public PlayRecorder? Recorder { get; init; }
 }
 
 public enum RuntimePlatform

@@ -1,0 +1,18 @@
+using Splitrun.Game;
+
+namespace Splitrun.Desktop.Cli;
+
+/// <summary>`splitrun levels check [DIR]`: one line per broken level file, exit code 2 if there is any.</summary>
+public static class LevelsCommand
+{
+    public static int Check(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var o = new OptionReader(args, Array.Empty<string>(), maxPositional: 1);
+        var dir = o.Positional.Count > 0 ? o.Positional[0] : LevelFiles.DefaultDirectory;
+        var problems = LevelFiles.Check(dir, new MainSceneValues().LevelCount, out int checkedFiles);
+        foreach (var p in problems) stderr.WriteLine(CommandLine.OneLine(p));
+        if (problems.Count > 0) return CommandLine.BadInput;
+        stdout.WriteLine($"{dir}: {checkedFiles} level files, all playable");
+        return CommandLine.Ok;
+    }
+}

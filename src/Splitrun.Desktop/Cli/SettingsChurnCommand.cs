@@ -1,0 +1,22 @@
+using Splitrun.Engine;
+
+namespace Splitrun.Desktop.Cli;
+
+/// <summary>
+/// `splitrun settings churn --settings FILE`: rewrites the store as fast as it can until the process is
+/// killed. A developer's tool for showing that a kill mid-write never leaves a broken settings file.
+/// </summary>
+public static class SettingsChurnCommand
+{
+    public static int Run(string[] args)
+    {
+        var o = new OptionReader(args, new[] { "--settings" });
+        var file = o.Text("--settings") ?? throw new UsageException("option --settings FILE is required");
+        var store = StoredSettings.Open(file, new MemoryLog());
+        for (int i = store.GetInt("money"); ; i++)
+        {
+            store.SetInt("money", i);
+            store.SetInt("level", i % 100 + 1);
+        }
+    }
+}

@@ -1,0 +1,53 @@
+namespace Splitrun.Engine;
+
+/// <summary>
+/// Collects what happened during a play-through (start, swipes, contacts, haptics, sounds, ends) for tools
+/// and tests; the game reports into it through <see cref="EngineServices.Recorder"/> when one is present.
+/// </summary>
+public sealed class PlayRecorder
+{
+    private readonly List<PlayEvent> events = new();
+
+    /// <summary>The game time stamped on each event; the host binds it to its world.</summary>
+    public Func<double> Clock { get; set; } = static () => 0;
+
+    public IReadOnlyList<PlayEvent> Events => events;
+
+    public void Start() => Add(new PlayEvent(Clock(), PlayEvent.StartType));
+
+    public void Swipe(string direction, int before, int after) =>
+        Add(new PlayEvent(Clock(), PlayEvent.SwipeType) { Direction = direction, Before = before, After = after });
+
+    public void Contact(string rule, string tag, int formation, int crowdSize) =>
+        Add(new PlayEvent(Clock(), PlayEvent.ContactType) { Rule = rule, Tag = tag, Formation = formation, CrowdSize = crowdSize });
+
+    public void Haptic(long milliseconds) => Add(new PlayEvent(Clock(), PlayEvent.HapticType) { Milliseconds = milliseconds });
+
+    public void Sound(string name) => Add(new PlayEvent(Clock(), PlayEvent.SoundType) { Name = name });
+
+    public void End(bool success) => Add(new PlayEvent(Clock(), PlayEvent.EndType) { Success = success });
+
+    private void Add(PlayEvent e) => events.Add(e);
+}
+
+/// <summary>One recorded event; only the members of its type are set.</summary>
+public sealed record PlayEvent(double T, string Type)
+{
+    public const string StartType = "start";
+    public const string SwipeType = "swipe";
+    public const string ContactType = "contact";
+    public const string HapticType = "haptic";
+    public const string SoundType = "sound";
+    public const string EndType = "end";
+
+    public string? Direction { get; init; }
+    public int? Before { get; init; }
+    public int? After { get; init; }
+    public string? Rule { get; init; }
+    public string? Tag { get; init; }
+    public int? Formation { get; init; }
+    public int? CrowdSize { get; init; }
+    public long? Milliseconds { get; init; }
+    public string? Name { get; init; }
+    public bool? Success { get; init; }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Splitrun.Engine.Tests;
+
+public class ContactEnterTests
+{
+    [Fact]
+    public void EnterIsReportedOncePerContinuousOverlap()
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero, probe: false);
+        f.Box("m0", Vector3.Zero, crowd);
+        f.Box("pin", new Vector3(0, 0, 3));
+
+        var heard = new List<string>();
+        for (int frame = 0; frame < 24; frame++)
+        {
+            // Runs through the pin (touching from z 2 to 4, faces included), then back again.
+            float z = frame < 12 ? frame * 0.5f : (23 - frame) * 0.5f;
+            crowd.Transform.Position = new Vector3(0, 0, z);
+            foreach (var h in f.Step()) heard.Add($"{frame}:{h}");
+        }
+
+        Assert.Equal(new[] { "4:m0<pin", "4:pin<m0", "15:m0<pin", "15:pin<m0" }, heard);
+    }
+
+    [Fact]
+    public void CollidersOfOneBodyNeverTouchEachOther()
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero);
+        crowd.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 1, 4));
+        var group = f.World.CreateObject("group", crowd.Transform);
+        f.Box("m0", Vector3.Zero, group);
+        f.Box("m1", new Vector3(0.2f, 0, 0), group);
+
+        Assert.Empty(f.Step());
+        Assert.Equal(0, f.World.Contacts.TouchingCount);
+    }
+
+    [Fact]
+    public void PairsNeedABodyOnAtLeastOneSide()
+    {
+        var f = new ContactFixture();
+        f.Box("rock", Vector3.Zero);
+        f.Box("loose", new Vector3(0.3f, 0, 0));
+        Assert.Empty(f.Step());
+
+        // Two different bodies do touch.
+        var a = f.Body("a", new Vector3(10, 0, 0), probe: false);
+        var b = f.Body("b", new Vector3(10, 0, 0.5f), probe: false);
+        f.Box("ga", new Vector3(10, 0, 0), a);
+        f.Box("gb", new Vector3(10, 0, 0.5f), b);
+        Assert.Equal(new[] { "ga<gb", "gb<ga" }, f.Step());
+    }
+
+    public static TheoryData<string> SwitchOffs => new() { "collider", "object", "ancestor", "collider-between-frames", "object-between-frames" };
+
+    [Theory]
+    [MemberData(nameof(SwitchOffs))]
+    public void SwitchedOffColliderIsForgottenAndEntersAgainWhenBackOn(string how)
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero, probe: false);
+        var holder = f.World.CreateObject("holder", crowd.Transform);
+        var mini = f.Box("m0", Vector3.Zero, holder);
+        f.Box("fan", new Vector3(0, 0, 0.5f));
+        Assert.Equal(new[] { "m0<fan", "fan<m0" }, f.Step());
+        Assert.Empty(f.Step());
+
+        void Set(bool on)
+        {
+            if (how.StartsWith("collider")) ContactFixture.ColliderOf(mini).Enabled = on;
+            else if (how.StartsWith("object")) mini.SetActive(on);
+            else holder.SetActive(on);
+        }
+
+        Set(false);
+        if (!how.EndsWith("between-frames"))
+        {
+            Assert.Empty(f.Step());
+            Assert.Equal(0, f.World.Contacts.TouchingCount);
+        }
+
+        // Back on while still overlapping: a new contact, even when it was off only between two steps.
+        Set(true);
+        Assert.Equal(new[] { "m0<fan", "fan<m0" }, f.Step());
+        Assert.Empty(f.Step());
+    }
+
+    [Fact]
+    public void DestroyedOrRemovedCollidersLeaveTheirPairs()
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero, probe: false);
+        var m0 = f.Box("m0", Vector3.Zero, crowd);
+        var pin = f.Box("pin", new Vector3(0, 0, 0.5f));
+        var axe = f.Box("axe", new Vector3(0, 0, -0.5f));
+        Assert.Equal(4, f.Step().Length);
+        Assert.Equal(2, f.World.Contacts.TouchingCount);
+
+        pin.Destroy();
+        ContactFixture.ColliderOf(axe).Remove();
+        Assert.Empty(f.Step());
+        Assert.Equal(0, f.World.Contacts.TouchingCount);
+        Assert.Equal(1, f.World.Contacts.ColliderCount);
+
+        // An object whose destruction is pending when the step begins never touches anything.
+        var spike = f.Box("spike", new Vector3(0, 0, 0.2f));
+        spike.Destroy();
+        Assert.Empty(f.Step());
+        Assert.False(spike.IsLive);
+        Assert.True(m0.IsLive);
+    }
+
+    [Fact]
+    public void CollidersOnInactiveObjectsTakeNoPartUntilActivated()
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero, probe: false);
+        var group = f.World.CreateObject("StickmanLevel4", crowd.Transform);
+        group.SetActive(false);
+        f.Box("m0", Vector3.Zero, group);
+        f.Box("roller", new Vector3(0.5f, 0, 0));
+        Assert.Empty(f.Step());
+        Assert.Empty(f.Step());
+
+        group.SetActive(true);
+        Assert.Equal(new[] { "m0<roller", "roller<m0" }, f.Step());
+    }
+
+    [Fact]
+    public void ColliderAddedDuringAContactJoinsTheNextStep()
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero, probe: false);
+        var m0 = f.Box("m0", Vector3.Zero, crowd);
+        m0.GetComponent<ContactProbe>()!.React = (p, other) =>
+        {
+            if (other.SceneObject.Name == "marker") f.Box("spawned", new Vector3(0, 0, 0.3f));
+        };
+        f.Box("marker", new Vector3(0, 0, 0.5f), probe: false);
+
+        Assert.Equal(new[] { "m0<marker" }, f.Step());
+        Assert.Equal(new[] { "m0<spawned", "spawned<m0" }, f.Step());
+    }
+}

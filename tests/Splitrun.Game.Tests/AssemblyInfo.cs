@@ -1,0 +1,2 @@
+// Game components register static instances; tests that build scenes must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
