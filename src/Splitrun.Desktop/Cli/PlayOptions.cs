@@ -23,10 +23,16 @@ internal sealed class PlayOptions
     /// <summary>The hidden demo scene instead of the game, for looking at the renderer on its own.</summary>
     public bool Demo { get; private set; }
 
+    /// <summary>Minis in the demo's crowd (hidden <c>--demo-minis N</c>).</summary>
+    public int DemoMinis { get; private set; } = 120;
+
+    /// <summary>Prints the start-up time to the first frame on exit (hidden <c>--timing</c>).</summary>
+    public bool Timing { get; private set; }
+
     /// <summary>A run that must come out the same every time: scripted, counted or captured.</summary>
     public bool FixedStep => Input is not null || Frames is not null || Screenshots.Count > 0;
 
-    /// <summary>Parses the arguments after <c>play</c>; a bad one throws <see cref="PlayOptionsException"/> with a one-line message.</summary>
+    /// <summary>Parses the arguments after <c>play</c>; a bad one throws <see cref="UsageException"/> with a one-line message.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
     {
         var o = new PlayOptions();
@@ -42,7 +48,7 @@ internal sealed class PlayOptions
                     break;
                 case "--platform":
                     string p = Value(args, ref i);
-                    if (p is not ("desktop" or "android" or "ios")) throw new PlayOptionsException($"--platform: expected desktop, android or ios, got '{p}'");
+                    if (p is not ("desktop" or "android" or "ios")) throw new UsageException($"--platform: expected desktop, android or ios, got '{p}'");
                     o.Platform = p;
                     break;
                 case "--settings":
@@ -53,7 +59,7 @@ internal sealed class PlayOptions
                     break;
                 case "--seed":
                     string s = Value(args, ref i);
-                    if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) throw new PlayOptionsException($"--seed: expected an integer, got '{s}'");
+                    if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) throw new UsageException($"--seed: expected an integer, got '{s}'");
                     o.Seed = seed;
                     break;
                 case "--size":
@@ -74,8 +80,14 @@ internal sealed class PlayOptions
                 case "--demo":
                     o.Demo = true;
                     break;
+                case "--demo-minis":
+                    o.DemoMinis = PositiveInt(a, Value(args, ref i));
+                    break;
+                case "--timing":
+                    o.Timing = true;
+                    break;
                 default:
-                    throw new PlayOptionsException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
 
@@ -84,14 +96,14 @@ internal sealed class PlayOptions
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {
-        if (i + 1 >= args.Count) throw new PlayOptionsException($"{args[i]}: missing value");
+        if (i + 1 >= args.Count) throw new UsageException($"{args[i]}: missing value");
         return args[++i];
     }
 
     private static int PositiveInt(string option, string text)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
-            throw new PlayOptionsException($"{option}: expected a positive integer, got '{text}'");
+            throw new UsageException($"{option}: expected a positive integer, got '{text}'");
         return n;
     }
 
@@ -104,7 +116,7 @@ internal sealed class PlayOptions
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= 160 and <= 16384 && h is >= 160 and <= 16384)
             return (w, h);
-        throw new PlayOptionsException($"--size: expected WIDTHxHEIGHT between 160 and 16384, got '{text}'");
+        throw new UsageException($"--size: expected WIDTHxHEIGHT between 160 and 16384, got '{text}'");
     }
 
     private static ScheduledScreenshot Screenshot(string text)
@@ -114,9 +126,7 @@ internal sealed class PlayOptions
             && double.TryParse(text.AsSpan(0, colon), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
             && seconds >= 0 && double.IsFinite(seconds))
             return new ScheduledScreenshot(seconds, text[(colon + 1)..]);
-        throw new PlayOptionsException($"--screenshot-at: expected SECONDS:FILE, got '{text}'");
+        throw new UsageException($"--screenshot-at: expected SECONDS:FILE, got '{text}'");
     }
 }
 
-/// <summary>A bad command line; its message is printed as one line and the program exits with code 2.</summary>
-internal sealed class PlayOptionsException(string message) : Exception(message);

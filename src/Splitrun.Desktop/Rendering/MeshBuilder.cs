@@ -67,6 +67,19 @@ internal sealed class MeshBuilder
         for (int i = 0; i < indices.Count; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
     }
 
+    /// <summary>Moves every vertex written from <paramref name="first"/> on by a row-vector transform.</summary>
+    public void Transform(Matrix4x4 m, int first = 0)
+    {
+        Matrix4x4.Invert(m, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        for (int i = first; i < positions.Count; i++)
+        {
+            positions[i] = Vector3.Transform(positions[i], m);
+            var n = Vector3.TransformNormal(normals[i], normalMatrix);
+            normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
+        }
+    }
+
     public void Clear()
     {
         positions.Clear();

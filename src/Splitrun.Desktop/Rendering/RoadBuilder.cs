@@ -22,6 +22,25 @@ internal static class RoadBuilder
 {
     private const int MaxVerticesPerMesh = 60000;
 
+    /// <summary>Samples down the middle of a road given by its left and right edge points.</summary>
+    public static List<RoadSample> FromEdges(IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, out float width)
+    {
+        var samples = new List<RoadSample>(left.Count);
+        int n = Math.Min(left.Count, right.Count);
+        float distance = 0, widthSum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var mid = (left[i] + right[i]) / 2;
+            var across = right[i] - left[i];
+            widthSum += across.Length();
+            if (i > 0) distance += Vector3.Distance(mid, samples[i - 1].Position);
+            samples.Add(new RoadSample(mid, across.LengthSquared() > 1e-12f ? Vector3.Normalize(across) : Vector3.UnitX, distance));
+        }
+
+        width = n > 0 ? widthSum / n : 0;
+        return samples;
+    }
+
     public static void Build(IReadOnlyList<RoadSample> samples, RoadStyle style, List<MeshBuilder> into)
     {
         if (samples.Count < 2) return;
