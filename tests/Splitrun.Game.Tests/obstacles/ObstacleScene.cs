@@ -16,8 +16,9 @@ internal static class ObstacleScene
 
     public static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public static Scenario Level(int minis = 10, float speed = 5, int spawnPoints = 7, float dt = 1 / 60f, params string[] items) =>
-        Scenario.WithLevel(Scenario.LevelText(minis, speed, 0, 200, spawnPoints, items), dt);
+    /// <summary>A straight level with the items given; its finish stands 5 short of <paramref name="length"/>.</summary>
+    public static Scenario Level(int minis = 10, float speed = 5, int spawnPoints = 7, float dt = 1 / 60f, float length = 200, params string[] items) =>
+        Scenario.WithLevel(Scenario.LevelText(minis, speed, 0, length, spawnPoints, items), dt);
 
     /// <summary>Starts the level and swipes left until the crowd shows <paramref name="formation"/>, settled.</summary>
     public static void StartIn(this Scenario s, int formation)
