@@ -55,6 +55,18 @@ public class LevelFileTests
         { "no spawn points", l => l["crowd"]!.AsObject().Remove("spawnPoints"), "field 'crowd.spawnPoints' is missing" },
         { "unknown top field", l => l["theme"] = "night", "unknown field 'theme'" },
         { "not an object", l => l["items"] = 4, "field 'items' must be a list" },
+        { "item past the finish", l => Items(l)[4]!["at"] = 97, "item 4 (roller): field 'at': the item reaches 97, past the finish at 95" },
+        { "stretch past the finish", l => Items(l)[1]!["length"] = 70, "item 1 (lava): field 'length': the item reaches 100, past the finish at 95" },
+        { "lava on a bend", l => l["path"] = Points((0, 0), (0, 30), (12, 38), (12, 110)), "item 1 (lava): field 'at': the stretch from 30 to 40 lies on a bend" },
+        { "lava off the ground", l => l["path"]![1]!["y"] = 3, "item 1 (lava): field 'at': the stretch from 30 to 40 lies off the ground" },
+        { "fan too near the finish", l => Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 85 }), "item 6 (fan): field 'at': the finish at 95 comes before the flying crowd lands (at about 102.22 at speed 6)" },
+        { "fan before a bend", l => { l["path"] = Points((0, 0), (0, 60), (8, 90), (8, 110)); Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 61 }); }, "item 6 (fan): field 'at': the path bends between the fan at 61 and the finish at 95" },
+        { "roller wider than the road", l => Items(l)[4]!["width"] = 7, "item 4 (roller): field 'width' must be 0.5 to 6 (is 7)" },
+        { "partial water off the road", l => { Items(l)[1]!["width"] = 4; Items(l)[1]!["x"] = 2; }, "item 1 (lava): field 'x' is 2 with its width of 4: the item must stay on the road" },
+        { "spawn point off the road", l => l["crowd"]!["spawnPoints"]![0]!["x"] = 3.5, "field 'crowd.spawnPoints[0].x' is 3.5: with the crowd's offset of 0 the point must stay on the road (6 wide)" },
+        { "spawn point far from the crowd", l => l["crowd"]!["spawnPoints"]![0]!["z"] = -12, "field 'crowd.spawnPoints[0].z' must be -10 to 10 (is -12)" },
+        { "spawn point in the air", l => l["crowd"]!["spawnPoints"]![0]!["y"] = 4, "field 'crowd.spawnPoints[0].y' must be 0 to 3 (is 4)" },
+        { "a giant too big for the road", l => l["crowd"]!["startMinis"] = 61, "field 'crowd.startMinis' must be 1 to 60 (is 61)" },
     };
 
     private static JsonArray Items(JsonObject level) => level["items"]!.AsArray();
