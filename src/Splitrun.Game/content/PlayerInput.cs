@@ -63,13 +63,22 @@ public sealed class PlayerInput : Component, IPlayerInput
         NamedButton? found = null;
         foreach (var button in named)
         {
-            if (button.buttonName != name || !button.IsLive || (shownOnly && !button.SceneObject.ActiveInHierarchy)) continue;
+            if (button.buttonName != name || !button.IsLive || (shownOnly && !IsShown(button))) continue;
             found = button;
             break;
         }
 
         named.Clear();
         return found;
+    }
+
+    // Shown: active, and not scaled to nothing (the settings menu's options while it is closed).
+    private static bool IsShown(NamedButton button)
+    {
+        if (!button.SceneObject.ActiveInHierarchy) return false;
+        if (button.SceneObject.GetComponent<UiRect>() is not { } rect) return true;
+        var r = rect.Rect;
+        return r.Width > 0.5f && r.Height > 0.5f;
     }
 
     public void Key(string name)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine;
 
@@ -75,18 +74,11 @@ public class SimCrowdTests
     public void APressOfANamedButtonGoesThroughTheUiToIt()
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
-        var canvas = s.Canvas;
-        var obj = s.World.CreateObject("StartButton", canvas.Transform);
-        obj.AddComponent<UiRect>(r =>
-        {
-            r.AnchoredPosition = new Vector2(0, -300);
-            r.SizeDelta = new Vector2(400, 150);
-        });
-        obj.AddComponent<UiImage>();
-        var button = obj.AddComponent<UiButton>();
-        obj.AddComponent<NamedButton>(n => n.buttonName = "start");
-        button.OnClick.AddListener(() => LevelManager.instance!.StartGame());
         s.Frame();
+        // The start screen's own start button.
+        var obj = s.World.FindComponent<MainPanel>()!.SceneObject.Transform.Children
+            .Select(c => c.SceneObject).Single(o => o.GetComponent<NamedButton>() is { buttonName: "start" });
+        var button = obj.GetComponent<UiButton>()!;
 
         var summaryInput = new ScriptedInput(InputScript.Parse("0 start"));
         summaryInput.Update(s.World);
