@@ -6,7 +6,7 @@ namespace Splitrun.Game;
 
 /// <summary>
 /// The scene's bindings around the screens that the components leave to the scene: the win reward and the
-/// win and lose sounds at the end of a level, and the action that completes the first-run tutorial.
+/// win and lose sounds at the end of a level, the swipe sound, and the first swipe completing the first-run tutorial.
 /// </summary>
 public sealed class ScreenCues : Component
 {
@@ -20,7 +20,18 @@ public sealed class ScreenCues : Component
     {
         var level = LevelManager.instance!;
         level.endGameEvent.AddListener(OnEndGame);
-        level.startEvent.AddListener(CompleteTutorial);
+        if (InputManager.instance is { IsLive: true } input && input.World == World)
+        {
+            input.slideLeft.AddListener(OnSwipe);
+            input.slideRight.AddListener(OnSwipe);
+        }
+    }
+
+    // The tutorial teaches the swipe: the first one completes it.
+    private void OnSwipe()
+    {
+        SoundManager.instance?.Play(SoundNames.Swipe);
+        CompleteTutorial();
     }
 
     private void OnEndGame(bool success)
@@ -45,7 +56,7 @@ public sealed class ScreenCues : Component
 
     private void CompleteTutorial()
     {
-        // Once: a second press of start within the fade must not count the completion twice.
+        // Once: a second swipe within the fade-out must not count the completion twice.
         if (tutorialDone) return;
         tutorialDone = true;
         var tutorial = World.FindComponent<TutorialSample>();
