@@ -13,11 +13,15 @@ public sealed class ScreenCues : Component
     /// <summary>The success view's "+N" line: the coins earned in the level, the win reward included.</summary>
     public UiText rewardText = null!;
 
+    /// <summary>The in-game panel's "LEVEL n" at the top.</summary>
+    public UiText levelLabel = null!;
+
     private bool ended;
     private bool tutorialDone;
 
     protected override void OnStart()
     {
+        levelLabel.Text = "LEVEL " + GameManager.instance!.level.ToString(CultureInfo.InvariantCulture);
         var level = LevelManager.instance!;
         level.endGameEvent.AddListener(OnEndGame);
         if (InputManager.instance is { IsLive: true } input && input.World == World)
