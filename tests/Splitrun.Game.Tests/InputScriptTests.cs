@@ -151,10 +151,12 @@ public class InputScriptTests
         Assert.Equal(70, summary.Frames);
         Assert.Equal(1, summary.Level);
         Assert.Equal(2, summary.Stored["level"]);
+        // Sounds (music, button clicks, win and lose) come and go with the screens; the level's flow is the rest.
+        var flow = summary.Events.Where(e => e.Type != PlayEvent.SoundType).ToList();
         Assert.Equal(
             new[] { "start", "end", "end" },
-            summary.Events.Select(e => e.Type));
-        Assert.Equal(0.5, summary.Events[0].T, 3);
+            flow.Select(e => e.Type));
+        Assert.Equal(0.5, flow[0].T, 3);
     }
 
     /// <summary>Fails the level at 2 s and wins it at 5 s.</summary>

@@ -134,9 +134,10 @@ public class LevelFlowTests
         game.Step(1f);
         LevelManager.instance.Fail();
 
-        Assert.Equal(new[] { PlayEvent.StartType, PlayEvent.EndType }, game.Recorder.Events.Select(e => e.Type));
-        Assert.Equal(0.5167, game.Recorder.Events[0].T, 3);
-        Assert.Equal(1.5167, game.Recorder.Events[1].T, 3);
-        Assert.False(game.Recorder.Events[1].Success);
+        var flow = game.Recorder.Events.Where(e => e.Type != PlayEvent.SoundType).ToList();
+        Assert.Equal(new[] { PlayEvent.StartType, PlayEvent.EndType }, flow.Select(e => e.Type));
+        Assert.Equal(0.5167, flow[0].T, 3);
+        Assert.Equal(1.5167, flow[1].T, 3);
+        Assert.False(flow[1].Success);
     }
 }

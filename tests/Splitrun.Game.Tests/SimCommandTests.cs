@@ -165,6 +165,8 @@ public class SimCommandTests : IDisposable
 
         Assert.Equal(120.0, (double)summary["time"]!, 3);
         Assert.Equal(7200, (int)summary["frames"]!);
-        Assert.Empty(summary["events"]!.AsArray());
+        // Nothing happens but the music, which starts with the game.
+        var sound = Assert.Single(summary["events"]!.AsArray())!;
+        Assert.Equal(("sound", "music"), ((string?)sound["type"], (string?)sound["name"]));
     }
 }

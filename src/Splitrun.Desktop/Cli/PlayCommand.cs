@@ -1,12 +1,79 @@
+using BraskTemplate;
+using Splitrun.Desktop.Host;
+using Splitrun.Engine;
+using Splitrun.Game;
+
 namespace Splitrun.Desktop.Cli;
 
 /// <summary>`splitrun [play]`: the game in a window.</summary>
 public static class PlayCommand
 {
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    internal static int Run(string[] args, TextWriter stderr)
     {
-        _ = args;
-        Console.Error.WriteLine("the window is not built yet; use `splitrun sim`");
-        return 2;
+        PlayOptions options;
+        InputScript? script;
+        try
+        {
+            options = PlayOptions.Parse(args);
+            script = options.Input is null ? null : InputScript.FromArgument(options.Input);
+            if (options.LevelsDirectory is { } dir && !Directory.Exists(dir)) throw new UsageException($"option --levels: no folder '{dir}'");
+            if (options.SettingsFile is { } file && Directory.Exists(file)) throw new UsageException($"option --settings: '{file}' is a folder, not a file");
+        }
+        catch (Exception e) when (e is UsageException or InputScriptException)
+        {
+            return CommandLine.Fail(stderr, "splitrun play", e.Message);
+        }
+
+        // raylib ends the process when it cannot reach a display: ask first.
+        if (!DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(DisplayCheck.Message);
+            return CommandLine.BadInput;
+        }
+
+        using var host = new DesktopHost(options, stderr);
+        try
+        {
+            host.Open();
+            var log = new ConsoleLog(stderr);
+            if (options.Demo)
+            {
+                var demo = DemoScene.Create(log, minis: options.DemoMinis);
+                host.Attach(demo);
+                DemoScene.Boot(demo);
+                host.Run(demo.Step, script is null ? null : new ScriptedInput(script));
+            }
+            else
+            {
+                var session = new GameSession(new GameOptions
+                {
+                    Platform = SimCommand.ParsePlatform(options.Platform),
+                    SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
+                    LevelsDirectory = options.LevelsDirectory,
+                    Seed = options.Seed ?? 1,
+                    Scene = new MainSceneValues { Level = options.Level ?? -1 },
+                    Log = log,
+                    Audio = host.Audio,
+                    Vibrator = new RecordingVibrator(),
+                    Clock = new SystemClock(),
+                });
+                host.Attach(session.World);
+                session.Boot();
+                host.Run(session.Step, script is null ? null : new ScriptedInput(script));
+            }
+        }
+        catch (Exception e) when (e is LevelConfigurationException or InputScriptException or UsageException)
+        {
+            return CommandLine.Fail(stderr, "splitrun play", e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return CommandLine.Fail(stderr, "splitrun play", $"settings file: {e.Message}");
+        }
+
+        if (options.Timing) stderr.WriteLine($"splitrun: first frame after {host.StartupMilliseconds:0} ms, {host.FramesDrawn} frames drawn");
+        return CommandLine.Ok;
     }
 }

@@ -18,6 +18,9 @@ public static class MainScene
             g.levelCount = values.LevelCount;
             g.levelLoopFrom = values.LevelLoopFrom;
         });
+        // The reloaded scene's copy removes itself at once; it needs no table (synthesis takes ~15 ms).
+        bool soundsLive = SoundManager.instance is { IsLive: true } live && live.World == world;
+        world.CreateObject("SoundManager").AddComponent<SoundManager>(s => s.sounds = soundsLive ? [] : SoundTable.Build());
         world.CreateObject("DelayManager").AddComponent<DelayManager>();
 
         var levelManager = world.CreateObject("LevelManager");
@@ -32,6 +35,7 @@ public static class MainScene
         var crowd = CrowdTemplate.Build(world);
         crowd.GetComponent<LevelCrowd>()!.follower = CameraRig.BuildBackdrop(world);
         world.CreateObject("WinLoseController").AddComponent<WinLoseController>();
-        MainCanvas.Build(world);
+        var canvas = MainCanvas.Build(world);
+        Screens.Build(world, canvas.SceneObject);
     }
 }

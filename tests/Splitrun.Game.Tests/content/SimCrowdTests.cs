@@ -23,8 +23,8 @@ public class SimCrowdTests
         var swipes = summary.Events.Where(e => e.Type == PlayEvent.SwipeType).ToList();
         Assert.Equal(["left", "left", "right"], swipes.Select(e => e.Direction));
         Assert.Equal([(0, 1), (1, 2), (2, 1)], swipes.Select(e => (e.Before!.Value, e.After!.Value)));
-        Assert.Equal(PlayEvent.StartType, summary.Events[0].Type);
-        Assert.Equal(0.5, summary.Events[0].T, 4);
+        var start = Assert.Single(summary.Events, e => e.Type == PlayEvent.StartType);
+        Assert.Equal(0.5, start.T, 4);
         Assert.Equal(1, summary.Formation);
         Assert.Equal(10, summary.CrowdSize);
         Assert.Equal(["StickmanLevel2"], summary.ShownGroups);

@@ -1,0 +1,9 @@
+using Splitrun.Engine;
+
+namespace Splitrun.Desktop.Host;
+
+/// <summary>The machine's local time of day, for the screenshot tool's file names; only the host reads it.</summary>
+internal sealed class SystemClock : IWallClock
+{
+    public TimeOnly TimeOfDay => TimeOnly.FromDateTime(DateTime.Now);
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Rendering;
+
+/// <summary>
+/// Draws stickman figures. A figure's body is one mesh per keyframe of its state's clip, baked on first use
+/// from the ten posed parts; every figure showing the same keyframe joins one instanced draw, so a crowd of
+/// hundreds costs a few draw calls (the software renderer pays per instance, so parts are not instanced one by
+/// one). Hops, falls and sinking move the whole figure and stay exact per figure. Figures that fill much of
+/// the screen use a rounder mesh. A soft shadow sits under each.
+/// </summary>
+internal sealed class FigureRenderer : IDisposable
+{
+    /// <summary>Figures taller than this on screen get the detailed mesh.</summary>
+    public const float DetailedAbovePixels = 110f;
+
+    private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
+
+    private readonly Detail[] details;
+    private readonly Mesh shadowMesh;
+    private readonly List<InstanceBatch> used = new();
+    private readonly Matrix4x4[] parts = new Matrix4x4[StickmanPose.PartCount];
+    private readonly MeshBuilder bake = new();
+    private Vector3 eye;
+    private float focalPixels = 800f;
+
+    public FigureRenderer()
+    {
+        // The crowd's mesh is 96 triangles: the software renderer's cost is per triangle, and at a mini's size
+        // on screen a four-sided limb reads as round.
+        details = [new Detail(3, 6, 4, 4, caps: false), new Detail(7, 12, 10, 8, caps: true)];
+        var b = new MeshBuilder();
+        Shapes.SoftDisc(b, 12);
+        shadowMesh = b.Upload();
+        Shadows = new InstanceBatch(shadowMesh, 256);
+    }
+
+    internal InstanceBatch Shadows { get; }
+    public int FigureCount { get; private set; }
+    public int BakedMeshes { get; private set; }
+
+    /// <summary>Triangles of one figure at the crowd's level of detail.</summary>
+    public int TrianglesPerFigure => details[0].Triangles;
+    public int DetailedTrianglesPerFigure => details[1].Triangles;
+
+    /// <summary>Distinct keyframe draws queued since the last <see cref="Draw"/>.</summary>
+    public int BatchCount => used.Count;
+
+    /// <summary>The view the next figures are seen from, to pick each one's level of detail.</summary>
+    public void SetView(in ViewCamera camera, float viewportHeight)
+    {
+        eye = camera.Position;
+        focalPixels = viewportHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+    }
+
+    /// <summary>Queues one figure at a game-space transform (feet at its origin, facing +z).</summary>
+    public void Add(in Matrix4x4 world, FigureState state, float stateTime, Vector4 color, float groundY, bool shadow = true)
+    {
+        float scale = new Vector3(world.M21, world.M22, world.M23).Length();
+        var position = world.Translation;
+        float distance = MathF.Max(0.01f, Vector3.Distance(position, eye));
+        int detail = scale * StickmanPose.Height * focalPixels / distance > DetailedAbovePixels ? 1 : 0;
+
+        int frame = StickmanPose.FrameAt(state, stateTime);
+        var batch = Batch(detail, state, frame);
+        if (batch.Count == 0) used.Add(batch);
+        batch.Add(StickmanPose.Root(state, stateTime) * world, color);
+        FigureCount++;
+
+        if (!shadow || state == FigureState.Water) return;
+        // The shadow shrinks and fades as the figure rises above the ground.
+        float height = MathF.Max(0f, position.Y - groundY);
+        float fade = Math.Clamp(1f - height / (2.5f * scale + 0.01f), 0f, 1f);
+        if (fade <= 0.02f) return;
+        float r = 0.42f * scale * (0.6f + 0.4f * fade);
+        var s = Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateTranslation(position.X, groundY + 0.015f, position.Z);
+        Shadows.Add(s, new Vector4(0.12f, 0.1f, 0.25f, 0.33f * fade * color.W));
+    }
+
+    /// <summary>Draws the queued shadows (blended, no depth write), then the figures; empties the queue.</summary>
+    public void Draw(LitShader shader)
+    {
+        if (Shadows.Count > 0)
+        {
+            shader.SetUnlit(true);
+            Rlgl.DisableDepthMask();
+            Shadows.Draw(shader.Material);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            shader.SetUnlit(false);
+        }
+
+        for (int i = 0; i < used.Count; i++) used[i].Draw(shader.Material);
+        Clear();
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < used.Count; i++) used[i].Clear();
+        used.Clear();
+        Shadows.Clear();
+        FigureCount = 0;
+    }
+
+    private InstanceBatch Batch(int detail, FigureState state, int frame)
+    {
+        var d = details[detail];
+        var frames = d.Frames[(int)state] ??= new InstanceBatch?[StickmanPose.FrameCount(state)];
+        return frames[frame] ??= new InstanceBatch(BakeFrame(d, state, frame), 16);
+    }
+
+    // One keyframe of a state as a single mesh in the renderer's mirrored space.
+    private Mesh BakeFrame(Detail d, FigureState state, int frame)
+    {
+        StickmanPose.Body(state, StickmanPose.FrameTime(frame), parts);
+        bake.Clear();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var source = (FigurePart)i switch
+            {
+                FigurePart.Head => d.Head,
+                FigurePart.Torso => d.Torso,
+                _ => d.Limb,
+            };
+            Append(source, parts[i]);
+        }
+
+        BakedMeshes++;
+        return bake.Upload();
+    }
+
+    // The part meshes are symmetric in x, so their vertices read the same in either space; the part matrix is
+    // game space, so mirror it (S·P·S). Normals take the inverse transpose because limbs scale unevenly.
+    private void Append(MeshBuilder part, in Matrix4x4 gamePart)
+    {
+        var m = Mirror(gamePart);
+        Matrix4x4.Invert(m, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        int first = bake.VertexCount;
+        var positions = part.Positions;
+        var normals = part.Normals;
+        for (int i = 0; i < positions.Count; i++)
+            bake.Vertex(Vector3.Transform(positions[i], m), Vector3.TransformNormal(normals[i], normalMatrix));
+        var indices = part.Indices;
+        for (int i = 0; i < indices.Count; i += 3) bake.Triangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
+    }
+
+    private static Matrix4x4 Mirror(in Matrix4x4 m) => new(
+        m.M11, -m.M12, -m.M13, -m.M14,
+        -m.M21, m.M22, m.M23, m.M24,
+        -m.M31, m.M32, m.M33, m.M34,
+        -m.M41, m.M42, m.M43, m.M44);
+
+    public void Dispose()
+    {
+        foreach (var d in details)
+        {
+            foreach (var frames in d.Frames)
+            {
+                if (frames is null) continue;
+                foreach (var b in frames)
+                {
+                    if (b is not null) Raylib.UnloadMesh(b.Mesh);
+                }
+            }
+        }
+
+        Raylib.UnloadMesh(shadowMesh);
+    }
+
+    // One level of detail: the part meshes kept on the managed side for baking, and its baked keyframes.
+    private sealed class Detail
+    {
+        public Detail(int headStacks, int headSlices, int torsoSides, int limbSides, bool caps)
+        {
+            Shapes.Sphere(Head, headStacks, headSlices, Color.White);
+            Shapes.Prism(Torso, torsoSides, 0f, 0.72f, 1f, 1f, capBottom: caps, capTop: caps, Color.White);
+            // Reaches a little above its joint so a bent elbow or knee shows no gap.
+            Shapes.Prism(Limb, limbSides, -1.04f, 0.82f, 0.12f, 1f, capBottom: caps, capTop: false, Color.White);
+            Triangles = Head.TriangleCount + Torso.TriangleCount + 8 * Limb.TriangleCount;
+            Frames = new InstanceBatch?[StateCount][];
+        }
+
+        public MeshBuilder Head { get; } = new();
+        public MeshBuilder Torso { get; } = new();
+        public MeshBuilder Limb { get; } = new();
+        public int Triangles { get; }
+        public InstanceBatch?[]?[] Frames { get; }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every mesh is drawn with: instanced, a sun and a sky/ground ambient, a rim light and a
+/// distance fade into the horizon colour. Each instance carries its colour in the projective row of its
+/// transform, so many differently tinted objects share one draw call. Lighting is per vertex: the software
+/// renderer pays for every value interpolated across a triangle, and the meshes are smooth enough.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    // Left to the linker, instanceTransform lands on the vertex-colour slot and later draws lose their colour.
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        uniform float unlit;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 base = vertexColor * tint;
+            vec3 n = normalize(mat3(m) * vertexNormal);
+            vec3 toEye = viewPosition - world.xyz;
+            float dist = length(toEye);
+            float ndl = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float rim = pow(1.0 - max(dot(n, toEye / max(dist, 0.0001)), 0.0), 3.0);
+            vec3 lit = base.rgb * (ambient + sunColor * ndl) + skyColor * rim * 0.22;
+            vec3 color = mix(lit, base.rgb, unlit);
+            float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = vec4(mix(color, fogColor, fog * fog), base.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly int sunDirection, sunColor, skyColor, groundColor, fogColor, fogRange, viewPosition, unlit;
+
+    public unsafe LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+        groundColor = Raylib.GetShaderLocation(Shader, "groundColor");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+    public Material Material;
+
+    /// <summary>Lighting of the frame, given in the renderer's (mirrored) space.</summary>
+    public void SetLighting(in Lighting l, Vector3 eye)
+    {
+        Raylib.SetShaderValue(Shader, sunDirection, Vector3.Normalize(l.SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunColor, l.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, skyColor, l.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, groundColor, l.GroundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColor, l.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+        SetUnlit(false);
+    }
+
+    public void SetUnlit(bool on) => Raylib.SetShaderValue(Shader, unlit, on ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>Frees the material and its shader; raylib keeps its own default texture.</summary>
+    public void Dispose() => Raylib.UnloadMaterial(Material);
+}
+
+/// <summary>Sun, ambient and fog of a frame; directions in the renderer's space.</summary>
+internal struct Lighting
+{
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public Vector3 SkyAmbient;
+    public Vector3 GroundAmbient;
+    public Vector3 FogColor;
+    public float FogStart;
+    public float FogEnd;
+}

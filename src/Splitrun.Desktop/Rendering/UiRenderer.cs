@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+using Splitrun.Engine;
+using Color = Raylib_cs.Color;
+using EngineColor = Splitrun.Engine.Color;
+
+namespace Splitrun.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's canvases over the 3D view: every graphic's mesh (with canvas-group alpha already in its
+/// colour), texts in a real font laid out in their box, pictures by sprite name, and buttons held down
+/// drawn pressed (darker and a little smaller).
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly UiFonts fonts = new();
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Graphic> graphics = new();
+    private readonly UiMesh mesh = new();
+
+    public UiFonts Fonts => fonts;
+
+    /// <summary>Gives every canvas the letterboxed area it covers, in window pixels; call before input and drawing.</summary>
+    public void Layout(World world, Rectangle area)
+    {
+        UiEventSystem.Get(world).CollectCanvases(canvases);
+        foreach (var canvas in canvases)
+        {
+            canvas.ScreenSize = new Vector2(area.Width, area.Height);
+            canvas.ScreenOrigin = new Vector2(area.X, area.Y);
+        }
+    }
+
+    public void Draw(World world, Rectangle area)
+    {
+        Layout(world, area);
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectGraphics(graphics);
+            float scale = canvas.ScaleFactor;
+            for (int i = 0; i < graphics.Count; i++) DrawGraphic(canvas, scale, graphics[i]);
+        }
+
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawGraphic(Canvas canvas, float scale, Graphic g)
+    {
+        g.PopulateMesh(mesh);
+        if (mesh.QuadCount == 0) return;
+        var button = PressedButton(g.SceneObject);
+        float press = button is null ? 1f : 0.94f;
+        Vector2 pivot = default;
+        if (button is not null)
+        {
+            var rect = button.SceneObject.GetComponent<UiRect>();
+            pivot = rect is null ? default : canvas.CanvasToScreen(rect.CanvasCenter);
+        }
+
+        var quads = mesh.Quads;
+        for (int q = 0; q < quads.Length; q++)
+        {
+            var quad = quads[q];
+            var bl = canvas.CanvasToScreen(quad.BottomLeft);
+            var tl = canvas.CanvasToScreen(quad.TopLeft);
+            var tr = canvas.CanvasToScreen(quad.TopRight);
+            var br = canvas.CanvasToScreen(quad.BottomRight);
+            if (button is not null)
+            {
+                bl = pivot + (bl - pivot) * press;
+                tl = pivot + (tl - pivot) * press;
+                tr = pivot + (tr - pivot) * press;
+                br = pivot + (br - pivot) * press;
+            }
+
+            var color = quad.Color;
+            if (button is not null) color = new EngineColor(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
+            if (color.A <= 0.003f) continue;
+            var c = SceneRenderer.ToColor(color);
+            switch (g)
+            {
+                case UiText text:
+                    DrawText(text, bl, tl, tr, scale * press, c);
+                    break;
+                case UiImage image when image.Sprite is { } sprite && Icons.Knows(sprite.Name):
+                    Icons.Draw(sprite.Name, Bounds(bl, tl, tr, br), c, sprite.Border * scale * press);
+                    break;
+                default:
+                    Quad(bl, tl, tr, br, c);
+                    break;
+            }
+        }
+    }
+
+    // Lays the text out in its box: lines split on '\n', aligned as asked, with a soft drop shadow.
+    private void DrawText(UiText text, Vector2 bl, Vector2 tl, Vector2 tr, float scale, Color color)
+    {
+        var s = text.Text.AsSpan();
+        if (s.Length == 0) return;
+        float boxHeight = Vector2.Distance(bl, tl), boxWidth = Vector2.Distance(tl, tr);
+        float rectHeight = text.UiRect.Height;
+        float rectScale = rectHeight > 0 ? boxHeight / (rectHeight * scale) : 1f;
+        float size = text.FontSize * scale * rectScale;
+        if (size < 1f) return;
+        var font = fonts.Get(text.Bold, (int)MathF.Round(size));
+        float lineHeight = size * 1.12f;
+        int lines = 1;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '\n') lines++;
+        }
+
+        float blockHeight = lines * lineHeight;
+        int row = (int)text.Alignment / 3, column = (int)text.Alignment % 3;
+        float top = row switch
+        {
+            0 => tl.Y,
+            1 => tl.Y + (boxHeight - blockHeight) / 2,
+            _ => tl.Y + boxHeight - blockHeight,
+        };
+        var shadow = new Color((byte)20, (byte)30, (byte)60, (byte)(color.A * 0.35f));
+        float offset = MathF.Max(1f, size * 0.05f);
+        int start = 0, line = 0;
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n') continue;
+            var piece = s[start..i];
+            float width = fonts.Measure(font, piece, size);
+            float x = column switch
+            {
+                0 => tl.X,
+                1 => tl.X + (boxWidth - width) / 2,
+                _ => tl.X + boxWidth - width,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight + (lineHeight - size) / 2));
+            fonts.Draw(font, piece, at + new Vector2(0, offset), size, shadow);
+            fonts.Draw(font, piece, at, size, color);
+            start = i + 1;
+            line++;
+        }
+    }
+
+    // The button whose press a graphic shows: its own object's, or one above it on the same canvas.
+    private static UiButton? PressedButton(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var b = t.SceneObject.GetComponent<UiButton>();
+            if (b is not null) return b.IsPressed ? b : null;
+            if (t.SceneObject.GetComponent<Canvas>() is not null) return null;
+        }
+
+        return null;
+    }
+
+    private static Rectangle Bounds(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static void Quad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color c)
+    {
+        Icons.Triangle(bl, tl, tr, c);
+        Icons.Triangle(bl, tr, br, c);
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

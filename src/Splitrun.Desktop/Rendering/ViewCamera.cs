@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Rendering;
+
+/// <summary>A perspective view in game space, and the raylib matrices that draw it into a rectangle.</summary>
+internal struct ViewCamera
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public float FieldOfView;
+    public float Near;
+    public float Far;
+
+    public ViewCamera(Vector3 position, Quaternion rotation, float fieldOfView = 60f, float near = 0.3f, float far = 1000f)
+    {
+        Position = position;
+        Rotation = rotation;
+        FieldOfView = fieldOfView;
+        Near = near;
+        Far = far;
+    }
+
+    public readonly Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public readonly Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The eye in the renderer's mirrored space.</summary>
+    public readonly Vector3 Eye => InstanceBatch.Mirror(Position);
+
+    public readonly Matrix4x4 View()
+    {
+        var eye = InstanceBatch.Mirror(Position);
+        var target = InstanceBatch.Mirror(Position + Forward);
+        return Raymath.MatrixLookAt(eye, target, InstanceBatch.Mirror(Up));
+    }
+
+    public readonly Matrix4x4 Projection(float aspect) =>
+        Raymath.MatrixPerspective(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
+
+    /// <summary>
+    /// Starts 3D drawing into a rectangle of the current framebuffer (top-left origin, pixels): viewport,
+    /// projection for its aspect, view, depth test.
+    /// </summary>
+    public readonly void Begin(Rectangle target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int fbHeight = Rlgl.GetFramebufferHeight();
+        Rlgl.Viewport((int)target.X, fbHeight - (int)(target.Y + target.Height), (int)target.Width, (int)target.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Projection(target.Width / MathF.Max(1f, target.Height)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(View());
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Back to 2D over the whole framebuffer.</summary>
+    public static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    /// <summary>Where a game-space point lands in the rectangle (pixels, top-left origin); z below 0 is behind.</summary>
+    public readonly Vector3 WorldToScreen(Vector3 point, Rectangle target)
+    {
+        var view = Matrix4x4.Transpose(View());
+        var proj = Matrix4x4.Transpose(Projection(target.Width / MathF.Max(1f, target.Height)));
+        var clip = Vector4.Transform(new Vector4(InstanceBatch.Mirror(point), 1f), view * proj);
+        if (clip.W <= 0) return new Vector3(0, 0, -1);
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        return new Vector3(target.X + (x + 1) / 2 * target.Width, target.Y + (1 - y) / 2 * target.Height, clip.Z / clip.W);
+    }
+}
