@@ -39,6 +39,8 @@ public class InputScriptTests
             return centre != default;
         }
 
+        public bool HasButton(string name) => name is "start" or "restart";
+
         public void Key(string name) => Log.Add($"{Frame} key {name}");
 
         private long Frame => World.FrameCount;
@@ -149,10 +151,12 @@ public class InputScriptTests
         Assert.Equal(70, summary.Frames);
         Assert.Equal(1, summary.Level);
         Assert.Equal(2, summary.Stored["level"]);
+        // Sounds (music, button clicks, win and lose) come and go with the screens; the level's flow is the rest.
+        var flow = summary.Events.Where(e => e.Type != PlayEvent.SoundType).ToList();
         Assert.Equal(
             new[] { "start", "end", "end" },
-            summary.Events.Select(e => e.Type));
-        Assert.Equal(0.5, summary.Events[0].T, 3);
+            flow.Select(e => e.Type));
+        Assert.Equal(0.5, flow[0].T, 3);
     }
 
     /// <summary>Fails the level at 2 s and wins it at 5 s.</summary>

@@ -49,6 +49,9 @@ public sealed class PlayerInput : Component, IPlayerInput
     /// <summary>The centre of the named button while a player could press it (see <see cref="ScreenButtons"/>).</summary>
     public bool TryGetButtonCentre(string name, out Vector2 centre) => ScreenButtons.TryGetCentre(World, name, out centre);
 
+    /// <summary>Whether the scene has the named button at all, shown or hidden.</summary>
+    public bool HasButton(string name) => World.Find(ScreenButtons.ObjectName(name) ?? name) is not null;
+
     public void Key(string name)
     {
         switch (name)

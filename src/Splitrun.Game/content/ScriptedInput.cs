@@ -61,7 +61,7 @@ public sealed class ScriptedInput(InputScript script)
                 if (!input.TryGetButtonCentre(action.Name, out var centre))
                 {
                     // A scene without any start button still starts its level the way that button would.
-                    if (action.Name == "start" && world.Find(ScreenButtons.Start) is null && LevelManager.instance is { IsLive: true } level && level.World == world)
+                    if (action.Name == "start" && !input.HasButton("start") && LevelManager.instance is { IsLive: true } level && level.World == world)
                     {
                         level.StartGame();
                         break;
