@@ -72,7 +72,7 @@ public static class Screens
             p.moneyText = moneyText;
         });
 
-        var start = Button(world, "StartButton", "start", obj.Transform, Bottom, new Vector2(0, 230), new Vector2(620, 180), Green, "START", 96);
+        var start = Button(world, "StartButton", obj.Transform, Bottom, new Vector2(0, 230), new Vector2(620, 180), Green, "START", 96);
         start.OnClick.AddListener(panel.OnPressStart);
         ClickSound(start);
         // The start prompt pulses to draw the eye.
@@ -85,13 +85,12 @@ public static class Screens
         var menu = Place(world, "Settings", parent, TopLeft, new Vector2(110, -115), new Vector2(150, 150));
 
         // The option buttons first: the settings button draws over them while they tuck in under it.
-        var sound = IconButton(world, "SoundButton", "sound", menu.Transform, new Vector2(0, -180), 130, SpriteNames.SoundOn);
-        var vibration = IconButton(world, "VibrationButton", "vibration", menu.Transform, new Vector2(0, -330), 130, SpriteNames.VibrationOn);
+        var sound = IconButton(world, "SoundButton", menu.Transform, new Vector2(0, -180), 130, SpriteNames.SoundOn);
+        var vibration = IconButton(world, "VibrationButton", menu.Transform, new Vector2(0, -330), 130, SpriteNames.VibrationOn);
 
         var settings = Place(world, "SettingsButton", menu.Transform, Centre, Vector2.Zero, new Vector2(150, 150));
         Image(settings, SpriteNames.Circle, Shade);
         var settingsButton = settings.SceneObject.AddComponent<UiButton>();
-        Name(settings.SceneObject, "settings");
         var icon = Place(world, "SettingsIcon", settings.Transform, Centre, Vector2.Zero, new Vector2(104, 104));
         Image(icon, SpriteNames.Gear, Color.White, raycast: false);
 
@@ -133,7 +132,6 @@ public static class Screens
         var restart = Place(world, "RestartButton", obj.Transform, TopLeft, new Vector2(110, -115), new Vector2(150, 150));
         Image(restart, SpriteNames.Circle, Shade);
         restart.SceneObject.AddComponent<UiButton>();
-        Name(restart.SceneObject, "restart");
         Image(Place(world, "RestartIcon", restart.Transform, Centre, Vector2.Zero, new Vector2(96, 96)), SpriteNames.Restart, Color.White, raycast: false);
         ClickSound(restart.SceneObject.GetComponent<UiButton>()!);
 
@@ -186,7 +184,7 @@ public static class Screens
             rewardText = Label(Stretch(world, "RewardText", row.Transform, left: 140, right: 30), "+" + Coins.WinReward, 80);
         }
 
-        var button = Button(world, "ContinueButton", "continue", self.Transform, Centre, new Vector2(0, -380), new Vector2(600, 180), buttonColor, buttonText, 90);
+        var button = Button(world, "ContinueButton", self.Transform, Centre, new Vector2(0, -380), new Vector2(600, 180), buttonColor, buttonText, 90);
         button.OnClick.AddListener(panel.OnPressRestart);
         ClickSound(button);
 
@@ -240,30 +238,25 @@ public static class Screens
         return rect.SceneObject;
     }
 
-    private static UiButton Button(World world, string name, string scriptName, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string text, float fontSize)
+    private static UiButton Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string text, float fontSize)
     {
         var rect = Place(world, name, parent, anchor, position, size);
         Image(rect, SpriteNames.RoundedPanel, color).Type = ImageType.Sliced;
         var button = rect.SceneObject.AddComponent<UiButton>();
-        Name(rect.SceneObject, scriptName);
         var label = Label(Stretch(world, "Label", rect.Transform, 0, 0), text, fontSize);
         label.RaycastTarget = false;
         return button;
     }
 
     /// <summary>An option button: a round shade that takes the press, and the picture the settings menu fades and swaps.</summary>
-    private static (UiRect Button, UiImage Icon) IconButton(World world, string name, string scriptName, Transform parent, Vector2 position, float size, string sprite)
+    private static (UiRect Button, UiImage Icon) IconButton(World world, string name, Transform parent, Vector2 position, float size, string sprite)
     {
         var rect = Place(world, name, parent, Centre, position, new Vector2(size, size));
         Image(rect, SpriteNames.Circle, Shade);
         rect.SceneObject.AddComponent<UiButton>();
-        Name(rect.SceneObject, scriptName);
         var icon = Image(Place(world, "Icon", rect.Transform, Centre, Vector2.Zero, new Vector2(size * 0.68f, size * 0.68f)), sprite, Color.White, raycast: false);
         return (rect, icon);
     }
-
-    /// <summary>The name a script's <c>press NAME</c> finds the button by.</summary>
-    private static void Name(SceneObject button, string scriptName) => button.AddComponent<NamedButton>(n => n.buttonName = scriptName);
 
     private static void ClickSound(UiButton button) => button.OnClick.AddListener(PlayClick);
 

@@ -71,29 +71,23 @@ public class SimCrowdTests
     }
 
     [Fact]
-    public void APressOfANamedButtonGoesThroughTheUiToIt()
+    public void ScriptedStartPressesTheRealStartButtonAndNeverStartsBehindItsBack()
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
-        // The start screen's own start button.
-        var obj = s.World.FindComponent<MainPanel>()!.SceneObject.Transform.Children
-            .Select(c => c.SceneObject).Single(o => o.GetComponent<NamedButton>() is { buttonName: "start" });
-        var button = obj.GetComponent<UiButton>()!;
-
-        var summaryInput = new ScriptedInput(InputScript.Parse("0 start"));
-        summaryInput.Update(s.World);
-        Assert.Equal(1, button.ClickCount);
-        Assert.True(s.Crowd.canMove);
-
-        var missing = new ScriptedInput(InputScript.Parse("0 press continue"));
-        Assert.Throws<InputScriptException>(() => missing.Update(s.World));
-
-        // A hidden start button is not pressed, and the level is not started behind its back either.
-        obj.SetActive(false);
+        var button = ScreenButtons.Find(s.World, "start")!;
         int starts = 0;
         LevelManager.instance!.startEvent.AddListener(() => starts++);
+
+        new ScriptedInput(InputScript.Parse("0 start")).Update(s.World);
+        Assert.Equal(1, button.ClickCount);
+        Assert.Equal(1, starts);
+        Assert.True(s.Crowd.canMove);
+
+        // Once the start screen is gone the button cannot be pressed, and the level is not started some other way.
+        s.Step(1);
         var again = new ScriptedInput(InputScript.Parse("0 start"));
         Assert.Throws<InputScriptException>(() => again.Update(s.World));
-        Assert.Equal(0, starts);
+        Assert.Equal(1, starts);
     }
 }
