@@ -6,7 +6,7 @@ namespace Splitrun.Game;
 
 /// <summary>
 /// The scene's bindings around the screens that the components leave to the scene: the win reward and the
-/// win and lose sounds at the end of a level, the swipe sound, and the first swipe completing the first-run tutorial.
+/// win and lose sounds at the end of a level, the swipe sound, and the start completing the first-run tutorial.
 /// </summary>
 public sealed class ScreenCues : Component
 {
@@ -24,19 +24,17 @@ public sealed class ScreenCues : Component
         levelLabel.Text = "LEVEL " + GameManager.instance!.level.ToString(CultureInfo.InvariantCulture);
         var level = LevelManager.instance!;
         level.endGameEvent.AddListener(OnEndGame);
+        // The tutorial is the start screen's first-run prompt: starting the level completes it, and the
+        // in-game hints teach the swipes from there.
+        level.startEvent.AddListener(CompleteTutorial);
         if (InputManager.instance is { IsLive: true } input && input.World == World)
         {
-            input.slideLeft.AddListener(OnSwipe);
-            input.slideRight.AddListener(OnSwipe);
+            input.slideLeft.AddListener(PlaySwipe);
+            input.slideRight.AddListener(PlaySwipe);
         }
     }
 
-    // The tutorial teaches the swipe: the first one completes it.
-    private void OnSwipe()
-    {
-        SoundManager.instance?.Play(SoundNames.Swipe);
-        CompleteTutorial();
-    }
+    private static void PlaySwipe() => SoundManager.instance?.Play(SoundNames.Swipe);
 
     private void OnEndGame(bool success)
     {
@@ -60,7 +58,7 @@ public sealed class ScreenCues : Component
 
     private void CompleteTutorial()
     {
-        // Once: a second swipe within the fade-out must not count the completion twice.
+        // Once: a second press of start during the fade-out must not count the completion twice.
         if (tutorialDone) return;
         tutorialDone = true;
         var tutorial = World.FindComponent<TutorialSample>();

@@ -173,7 +173,7 @@ public static class Screens
     {
         var self = Stretch(world, name, parent, 0, 0);
         var titleRect = Place(world, "Title", self.Transform, Centre, new Vector2(0, 430), new Vector2(1040, 200));
-        Label(titleRect, title, 112).Color = titleColor;
+        Label(titleRect, title, 100).Color = titleColor;
 
         rewardText = null;
         if (name == "Success")
@@ -213,7 +213,7 @@ public static class Screens
     private static SceneObject Hint(World world, string name, Transform parent, string text)
     {
         // The upper half: clear of the crowd and of the first-run tutorial below the centre.
-        var rect = Place(world, name, parent, Centre, new Vector2(0, 520), new Vector2(1000, 130));
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 600), new Vector2(1000, 130));
         var label = Label(rect, text, 84);
         label.RaycastTarget = false;
         rect.SceneObject.SetActive(false);
@@ -223,7 +223,7 @@ public static class Screens
     /// <summary>A hand with an arrow pointing the way to swipe; it pulses while shown.</summary>
     private static SceneObject HintHand(World world, string name, Transform parent, string arrow, int side)
     {
-        var rect = Place(world, name, parent, Centre, new Vector2(0, 270), new Vector2(360, 220));
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 380), new Vector2(360, 220));
         Image(Place(world, "Arrow", rect.Transform, Centre, new Vector2(side * 110, 40), new Vector2(150, 110)), arrow, Gold, raycast: false).PreserveAspect = true;
         Image(Place(world, "Hand", rect.Transform, Centre, new Vector2(-side * 40, -20), new Vector2(190, 190)), SpriteNames.Hand, Color.White, raycast: false).PreserveAspect = true;
         rect.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);

@@ -80,55 +80,38 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void The_first_swipe_completes_the_tutorial_stores_the_count_at_once_and_fades_it_out()
+    public void Starting_the_level_completes_the_tutorial_stores_the_count_at_once_and_fades_it_out()
     {
         var s = new ScreenScenario(File);
         s.Step(1);
-        s.Press("start");
-        s.Step(1);
-        // Starting is not what the tutorial teaches: it stays up into the run.
-        Assert.True(Shown(s.Tutorial));
-        Assert.Equal(-1, OnDisk());
-
+        // A swipe on the start screen is not the start.
         s.Swipe(-300);
-        Assert.Equal(1, OnDisk());
+        Assert.Equal(-1, OnDisk());
         var handScale = Scale(Hand(s));
         var textScale = Scale(Text(s));
-        Assert.True(Alpha(s.Tutorial) < 1f);
+
+        s.Press("start");
+        Assert.Equal(1, OnDisk());
         s.Step(0.25);
+        Assert.Equal(0.25f, Alpha(s.Tutorial), 3);
         // The animations stop where they were.
         Assert.Equal(handScale, Scale(Hand(s)));
         Assert.Equal(textScale, Scale(Text(s)));
-        s.Step(0.3);
+        s.Step(0.25);
         Assert.False(Shown(s.Tutorial));
         Assert.Null(s.World.FindComponent<TutorialSample>());
     }
 
     [Fact]
-    public void The_tutorial_fades_out_over_half_a_second_from_the_swipe()
+    public void A_second_press_of_start_during_the_fade_out_counts_the_completion_once()
     {
         var s = new ScreenScenario(File);
+        s.Press("start");
+        s.Step(0.2);
+        // The start screen is still fading out: its button takes the second press.
+        s.Press("start");
         s.Step(1);
-        var input = s.Input;
-        input.PointerDown(input.CanvasSize / 2);
-        input.PointerMove(input.CanvasSize / 2 - new Vector2(300, 0));
-        // The swipe input sees the drag in this frame, and the fade starts from it.
-        s.Frame();
-        input.PointerUp();
-        Assert.Equal(1, OnDisk());
-        s.Step(0.25);
-        Assert.Equal(0.25f, Alpha(s.Tutorial), 2);
-        s.Step(0.25);
-        Assert.False(Shown(s.Tutorial));
-    }
-
-    [Fact]
-    public void Two_swipes_within_the_fade_out_count_the_completion_once()
-    {
-        var s = new ScreenScenario(File);
-        s.Swipe(-300);
-        s.Swipe(300);
-        s.Step(1);
+        Assert.Equal(2, s.Recorder.Events.Count(e => e.Type == "start"));
         Assert.Equal(1, OnDisk());
     }
 
@@ -137,7 +120,6 @@ public sealed class TutorialTests : IDisposable
     {
         var s = new ScreenScenario(File);
         s.Press("start");
-        s.Swipe(-300);
         s.Step(1);
         s.Press("restart");
         s.Step(1);
@@ -150,7 +132,6 @@ public sealed class TutorialTests : IDisposable
         again.Step(1);
         Assert.False(Shown(again.Tutorial));
         again.Press("start");
-        again.Swipe(300);
         again.Step(1);
         Assert.Equal(1, OnDisk());
     }
