@@ -14,16 +14,17 @@ internal static class DemoScene
 {
     public const string Name = "Demo";
 
-    public static World Create(ILog log, int minis, bool moving = true)
+    /// <param name="extras">The UI and the vignette; the render benchmark leaves them out, drawing meshes only.</param>
+    public static World Create(ILog log, int minis, bool moving = true, bool extras = true)
     {
         var world = new World(new EngineServices { Log = log, Vibrator = new RecordingVibrator() });
-        world.AddScene(Name, w => Build(w, minis, moving));
+        world.AddScene(Name, w => Build(w, minis, moving, extras));
         return world;
     }
 
     public static void Boot(World world) => world.LoadScene(Name);
 
-    private static void Build(World world, int minis, bool moving)
+    private static void Build(World world, int minis, bool moving, bool extras)
     {
         var sun = world.CreateObject("Sun").AddComponent<Light>(l =>
         {
@@ -76,8 +77,8 @@ internal static class DemoScene
         }
 
         Obstacles(world, path);
-        Camera(world, runner);
-        Ui(world);
+        Camera(world, runner, extras);
+        if (extras) Ui(world);
     }
 
     private static SceneObject Figure(World world, Transform parent, string name, Material material, FigureKind kind, float scale)
@@ -124,7 +125,7 @@ internal static class DemoScene
         }
     }
 
-    private static void Camera(World world, DemoRunner target)
+    private static void Camera(World world, DemoRunner target, bool vignette)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Engine.Camera.MainCameraTag;
@@ -134,7 +135,7 @@ internal static class DemoScene
             c.ClearColor = new Color(0.36f, 0.66f, 1f);
         });
         cam.AddComponent<DemoFollow>(f => f.Target = target.Transform);
-        cam.AddComponent<PostProcessVolume>().Profile.Add<Vignette>().Intensity = 0.3f;
+        if (vignette) cam.AddComponent<PostProcessVolume>().Profile.Add<Vignette>().Intensity = 0.3f;
     }
 
     private static void Ui(World world)
@@ -196,45 +197,5 @@ internal static class DemoScene
             t.Bold = true;
             t.RaycastTarget = false;
         });
-    }
-}
-
-/// <summary>Moves its object along a path at a steady speed; the demo's stand-in for the crowd's runner.</summary>
-internal sealed class DemoRunner : Component
-{
-    public SplinePath? Path { get; set; }
-    public float Speed { get; set; } = 5f;
-    public float Distance { get; set; }
-
-    protected override void OnStart() => Place();
-
-    protected override void OnFrame()
-    {
-        Distance += Speed * World.DeltaTime;
-        if (Path is not null && Distance > Path.Length - 10f) Distance = 14f;
-        Place();
-    }
-
-    private void Place()
-    {
-        if (Path is null) return;
-        var s = Path.SampleAtDistance(Distance);
-        Transform.SetPositionAndRotation(s.Position, s.Rotation);
-    }
-}
-
-/// <summary>Keeps the camera behind and above its target, looking down at it.</summary>
-internal sealed class DemoFollow : Component
-{
-    public Transform? Target { get; set; }
-    public Vector3 Offset { get; set; } = new(0, 9f, -10f);
-
-    protected override void OnLate()
-    {
-        if (Target is null) return;
-        var rotation = Target.Rotation;
-        Transform.Position = Target.Position + Vector3.Transform(Offset, rotation);
-        var look = Target.Position + Vector3.Transform(new Vector3(0, 0, 6f), rotation) - Transform.Position;
-        Transform.Rotation = Euler.LookRotation(look, Vector3.UnitY);
     }
 }

@@ -27,11 +27,11 @@ internal sealed class FigureRenderer : IDisposable
 
     public FigureRenderer()
     {
-        // The crowd's mesh is 96 triangles: the software renderer's cost is per triangle, and at a mini's size
-        // on screen a four-sided limb reads as round.
-        details = [new Detail(3, 6, 4, 4, caps: false), new Detail(7, 12, 10, 8, caps: true)];
+        // The crowd's mesh is 74 triangles: the software renderer's cost is per triangle, and at a mini's size
+        // on screen a three-sided limb with smooth normals reads as round.
+        details = [new Detail(3, 5, 3, 3, caps: false), new Detail(7, 12, 10, 8, caps: true)];
         var b = new MeshBuilder();
-        Shapes.SoftDisc(b, 12);
+        Shapes.SoftDisc(b, 10);
         shadowMesh = b.Upload();
         Shadows = new InstanceBatch(shadowMesh, 256);
     }
@@ -84,14 +84,13 @@ internal sealed class FigureRenderer : IDisposable
         if (Shadows.Count > 0)
         {
             shader.SetUnlit(true);
-            Rlgl.DisableDepthMask();
-            Shadows.Draw(shader.Material);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            shader.SetDepthWrite(false);
+            Shadows.Draw(shader);
+            shader.SetDepthWrite(true);
             shader.SetUnlit(false);
         }
 
-        for (int i = 0; i < used.Count; i++) used[i].Draw(shader.Material);
+        for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         Clear();
     }
 

@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int PrimitiveCount = (int)MeshKind.Custom;
 
     private readonly LitShader shader = new();
+
+    public LitShader Shader => shader;
     private readonly FigureRenderer figures = new();
     private readonly InstanceBatch[] primitiveMeshes;
     private readonly Batches[] primitives;
@@ -63,6 +65,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public FigureRenderer Figures => figures;
 
+    /// <summary>The lighting and sky colours of the last frame drawn.</summary>
+    public Lighting LastLighting { get; private set; }
+    public (Color Zenith, Color Horizon) LastSky { get; private set; }
+
+    public static readonly Color SunGlow = new(255, 251, 228, 150);
+
     /// <summary>Stickman figures drawn in the last frame.</summary>
     public int LastFigureCount { get; private set; }
 
@@ -76,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         var zenith = ToColor(clear);
         var horizonColor = EngineColor.Lerp(clear, EngineColor.White, 0.72f);
         var horizon = ToColor(horizonColor);
-        Sky.Draw(viewport, zenith, horizon, new Color(255, 251, 228, 150));
+        Sky.Draw(viewport, zenith, horizon, SunGlow);
         LastView = null;
         if (camera is null) return;
 
@@ -88,25 +96,25 @@ internal sealed class SceneRenderer : IDisposable
         Gather(world);
 
         view.Begin(viewport);
-        shader.SetLighting(LightingOf(world, horizonColor), view.Eye);
+        LastLighting = LightingOf(world, horizonColor);
+        LastSky = (zenith, horizon);
+        shader.SetLighting(LastLighting, view.Eye);
         figures.SetView(view, viewport.Height);
         DrawSea(view);
-        foreach (var road in seenRoads) roads[road].Draw(shader.Material);
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader.Material);
-        foreach (var c in custom.Values) c?.Opaque.Draw(shader.Material);
+        foreach (var road in seenRoads) roads[road].Draw(shader);
+        for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader);
+        foreach (var c in custom.Values) c?.Opaque.Draw(shader);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
         figures.Draw(shader);
 
         shader.SetUnlit(true);
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader.Material);
-        foreach (var c in custom.Values) c?.Unlit.Draw(shader.Material);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Clear.Draw(shader.Material);
-        foreach (var c in custom.Values) c?.Clear.Draw(shader.Material);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader);
+        foreach (var c in custom.Values) c?.Unlit.Draw(shader);
+        shader.SetDepthWrite(false);
+        for (int i = 0; i < primitives.Length; i++) primitives[i].Clear.Draw(shader);
+        foreach (var c in custom.Values) c?.Clear.Draw(shader);
+        shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
         ClearBatches();
@@ -155,7 +163,7 @@ internal sealed class SceneRenderer : IDisposable
         var at = view.Position + view.Forward * 120f;
         sea.Clear();
         sea.Add(Matrix4x4.CreateScale(900f, 1f, 900f) * Matrix4x4.CreateTranslation(at.X, y, at.Z), new Vector4(0.42f, 0.8f, 0.93f, 1f));
-        sea.Draw(shader.Material);
+        sea.Draw(shader);
     }
 
     private void Gather(World world)
@@ -351,13 +359,13 @@ internal sealed class SceneRenderer : IDisposable
         public IReadOnlyList<Vector3> BuiltFrom { get; }
         public IReadOnlyList<RoadSample> Samples { get; }
 
-        public void Draw(Raylib_cs.Material material)
+        public void Draw(LitShader shader)
         {
             foreach (var p in parts)
             {
                 p.Clear();
                 p.Add(Matrix4x4.Identity, Vector4.One);
-                p.Draw(material);
+                p.Draw(shader);
             }
         }
 

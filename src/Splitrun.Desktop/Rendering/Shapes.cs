@@ -108,13 +108,6 @@ internal static class Shapes
     public static void SoftDisc(MeshBuilder b, int segments)
     {
         int center = b.Vertex(Vector3.Zero, Vector3.UnitY, Color.White);
-        int mid = b.VertexCount;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = 2 * MathF.PI * i / segments;
-            b.Vertex(new Vector3(MathF.Sin(a) * 0.55f, 0, MathF.Cos(a) * 0.55f), Vector3.UnitY, new Color(255, 255, 255, 170));
-        }
-
         int rim = b.VertexCount;
         for (int i = 0; i < segments; i++)
         {
@@ -122,12 +115,7 @@ internal static class Shapes
             b.Vertex(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), Vector3.UnitY, new Color(255, 255, 255, 0));
         }
 
-        for (int i = 0; i < segments; i++)
-        {
-            int j = (i + 1) % segments;
-            b.Triangle(center, mid + i, mid + j);
-            b.Quad(mid + i, rim + i, rim + j, mid + j);
-        }
+        for (int i = 0; i < segments; i++) b.Triangle(center, rim + i, rim + (i + 1) % segments);
     }
 
     /// <summary>A flat quad in the xz plane of the given size, facing up.</summary>
