@@ -45,6 +45,18 @@ internal sealed class HostPlayerInput : Component, IPlayerInput
         return false;
     }
 
+    public bool HasButton(string name)
+    {
+        others.Clear();
+        World.FindComponents(others);
+        foreach (var input in others)
+        {
+            if (input != this && input.HasButton(name)) return true;
+        }
+
+        return false;
+    }
+
     public void Key(string name) => Host?.Input.Key(name);
 
     private Vector2 ToScreen(Vector2 canvasPoint) => MainCanvas()?.CanvasToScreen(canvasPoint) ?? canvasPoint;

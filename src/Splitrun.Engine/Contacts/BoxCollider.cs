@@ -5,14 +5,25 @@ namespace Splitrun.Engine;
 /// <summary>A box in its object's local space, turned by the object's world rotation and sized by its lossy scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged(); }
+    }
 
     internal override bool IsSphere => false;
 
-    internal override void UpdateWorldShape()
+    private protected override void ComputeWorldShape(Transform t)
     {
-        var t = Transform;
         WorldCenter = Vector3.Transform(Center, t.WorldMatrix);
         var r = Matrix4x4.CreateFromQuaternion(t.Rotation);
         AxisX = new Vector3(r.M11, r.M12, r.M13);

@@ -17,6 +17,9 @@ public abstract class Collider : Component
     internal int ContactId;
     internal bool InContacts;
 
+    // The transform version the world shape was computed at; -1 after a change of the shape itself.
+    private int shapeVersion = -1;
+
     private protected Collider() { }
 
     /// <summary>Every collider is a trigger: overlaps are reported, nothing is pushed apart.</summary>
@@ -57,7 +60,19 @@ public abstract class Collider : Component
         return Overlap.Test(this, other);
     }
 
-    internal abstract void UpdateWorldShape();
+    /// <summary>Recomputes the world shape unless neither the shape nor the transform (or an ancestor) changed.</summary>
+    internal void UpdateWorldShape()
+    {
+        var t = Transform;
+        if (shapeVersion == t.Version) return;
+        ComputeWorldShape(t);
+        // Reading the world matrix cleaned the transform, so any later move bumps its version again.
+        shapeVersion = t.Version;
+    }
+
+    private protected void ShapeChanged() => shapeVersion = -1;
+
+    private protected abstract void ComputeWorldShape(Transform t);
 
     protected override void OnEnabledChanged()
     {

@@ -32,8 +32,8 @@ public sealed class ContactSystem
     private int addedSinceStep;
     private int[][] groups = Array.Empty<int[]>();
     private int[] groupCounts = Array.Empty<int>();
-    private HashSet<long> touching = new();
-    private HashSet<long> stillTouching = new();
+    private HashSet<long> touching = new(256);
+    private HashSet<long> stillTouching = new(256);
     private Pair[] enters = new Pair[16];
     private int enterCount;
     private int nextId = 1;

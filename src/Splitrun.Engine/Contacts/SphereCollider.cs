@@ -5,14 +5,25 @@ namespace Splitrun.Engine;
 /// <summary>A sphere in its object's local space; its radius grows with the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 center;
+    private float radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
 
     internal override bool IsSphere => true;
 
-    internal override void UpdateWorldShape()
+    private protected override void ComputeWorldShape(Transform t)
     {
-        var t = Transform;
         WorldCenter = Vector3.Transform(Center, t.WorldMatrix);
         var s = Vector3.Abs(t.LossyScale);
         WorldRadius = MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));

@@ -20,7 +20,7 @@ public sealed class SplinePath : Component
     private static readonly float[] GaussX = { -0.9061798459f, -0.5384693101f, 0f, 0.5384693101f, 0.9061798459f };
     private static readonly float[] GaussW = { 0.2369268851f, 0.4786286705f, 0.5688888889f, 0.4786286705f, 0.2369268851f };
 
-    private Vector3[] points = Array.Empty<Vector3>();
+    private IReadOnlyList<Vector3> pointsView = Array.Empty<Vector3>();
     // Per segment cubic a + b t + c t^2 + d t^3 in local space, t in 0..1.
     private Vector3[] ca = Array.Empty<Vector3>();
     private Vector3[] cb = Array.Empty<Vector3>();
@@ -32,7 +32,7 @@ public sealed class SplinePath : Component
     private Matrix4x4 tableMatrix;
     private bool tableValid;
 
-    public IReadOnlyList<Vector3> Points => points;
+    public IReadOnlyList<Vector3> Points => pointsView;
 
     /// <summary>Number of curve segments (one fewer than the distinct control points).</summary>
     public int SegmentCount => segments;
@@ -40,9 +40,10 @@ public sealed class SplinePath : Component
     public void SetPoints(IReadOnlyList<Vector3> localPoints)
     {
         ArgumentNullException.ThrowIfNull(localPoints);
-        points = new Vector3[localPoints.Count];
+        var points = new Vector3[localPoints.Count];
         for (int i = 0; i < points.Length; i++) points[i] = localPoints[i];
-        BuildSegments();
+        pointsView = Array.AsReadOnly(points);
+        BuildSegments(points);
         tableValid = false;
     }
 
@@ -117,7 +118,7 @@ public sealed class SplinePath : Component
         var world = Transform.WorldMatrix;
         if (segments == 0)
         {
-            var only = points.Length > 0 ? Vector3.Transform(points[0], world) : world.Translation;
+            var only = pointsView.Count > 0 ? Vector3.Transform(pointsView[0], world) : world.Translation;
             return Frame(only, Vector3.TransformNormal(Vector3.UnitZ, world));
         }
 
@@ -181,7 +182,7 @@ public sealed class SplinePath : Component
         }
     }
 
-    private void BuildSegments()
+    private void BuildSegments(Vector3[] points)
     {
         // Repeated points would give zero knot intervals; the curve goes through each distinct point once.
         var distinct = new List<Vector3>(points.Length);

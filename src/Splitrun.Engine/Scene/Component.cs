@@ -50,7 +50,7 @@ public abstract class Component
     /// <summary>Runs after tweens and timed sequences, so followers see this frame's positions.</summary>
     protected internal virtual void OnLate() { }
 
-    /// <summary>Another collider began to overlap one of this object's colliders.</summary>
+    /// <summary>Another collider began to overlap one of this object's colliders (or, on a body, a descendant's).</summary>
     protected internal virtual void OnContact(Collider other) { }
 
     protected internal virtual void OnDestroy() { }

@@ -21,7 +21,10 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip work.</summary>
+    /// <summary>
+    /// Bumped when this transform changes, and when an ancestor changes after its world matrix was read.
+    /// A cache keyed on it must read <see cref="WorldMatrix"/> whenever the version moves.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition

@@ -23,7 +23,8 @@ public sealed class PlayRecorder
 
     public void Haptic(long milliseconds) => Add(new PlayEvent(Clock(), PlayEvent.HapticType) { Milliseconds = milliseconds });
 
-    public void Sound(string name) => Add(new PlayEvent(Clock(), PlayEvent.SoundType) { Name = name });
+    /// <summary>A sound started, at the volume its source had then (0 while the sound switch is off).</summary>
+    public void Sound(string name, float volume) => Add(new PlayEvent(Clock(), PlayEvent.SoundType) { Name = name, Volume = volume });
 
     public void End(bool success) => Add(new PlayEvent(Clock(), PlayEvent.EndType) { Success = success });
 
@@ -49,5 +50,6 @@ public sealed record PlayEvent(double T, string Type)
     public int? CrowdSize { get; init; }
     public long? Milliseconds { get; init; }
     public string? Name { get; init; }
+    public float? Volume { get; init; }
     public bool? Success { get; init; }
 }

@@ -82,6 +82,14 @@ public sealed class StoredSettings
         File.Move(temp, FilePath, overwrite: true);
     }
 
+    /// <summary>"settings.json.bad", or "settings.json.bad.2" and up when an earlier one is still there.</summary>
+    private static string FreeAsidePath(string path)
+    {
+        var bad = path + ".bad";
+        for (int n = 2; File.Exists(bad); n++) bad = $"{path}.bad.{n}";
+        return bad;
+    }
+
     private void Read()
     {
         if (FilePath is null || !File.Exists(FilePath)) return;
@@ -101,10 +109,10 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            var bad = FilePath + ".bad";
+            var bad = FreeAsidePath(FilePath);
             try
             {
-                File.Move(FilePath, bad, overwrite: true);
+                File.Move(FilePath, bad);
                 log?.Warning($"settings file {FilePath} could not be read ({e.Message}); kept it as {bad} and started from the defaults");
             }
             catch (IOException moveError)

@@ -105,7 +105,7 @@ public readonly struct Sequence
     public Sequence SetTarget(object target)
     {
         var s = Node;
-        if (s is not null) s.Target = target;
+        if (s is not null) s.Target = TweenManager.TargetKey(target);
         return this;
     }
 

@@ -67,7 +67,7 @@ public readonly struct Tween
     public Tween SetTarget(object target)
     {
         var n = Node;
-        if (n is not null) n.Target = target;
+        if (n is not null) n.Target = TweenManager.TargetKey(target);
         return this;
     }
 

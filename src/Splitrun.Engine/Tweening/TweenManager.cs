@@ -82,17 +82,21 @@ public sealed class TweenManager
         return new Sequence(s);
     }
 
-    /// <summary>Kills every tween and sequence whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every tween and sequence whose target is <paramref name="target"/> (the same object, not an equal one);
+    /// returns how many. Tweens inside a sequence are reached through the sequence's target.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        var key = TargetKey(target);
         int killed = 0;
         // Completion steps may start tweens; those are new and stay.
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
             var n = running[i];
-            if (!IsTopLevel(n) || !ReferenceEquals(n.Target, target)) continue;
+            if (!IsTopLevel(n) || !ReferenceEquals(n.Target, key)) continue;
             n.Kill(complete);
             killed++;
         }
@@ -114,10 +118,11 @@ public sealed class TweenManager
     /// <summary>Whether a live tween or sequence has this target.</summary>
     public bool IsTweening(object target)
     {
+        var key = TargetKey(target);
         for (int i = 0; i < running.Count; i++)
         {
             var n = running[i];
-            if (IsTopLevel(n) && ReferenceEquals(n.Target, target)) return true;
+            if (IsTopLevel(n) && ReferenceEquals(n.Target, key)) return true;
         }
 
         return false;
@@ -188,12 +193,18 @@ public sealed class TweenManager
         return t;
     }
 
+    /// <summary>
+    /// A UI rectangle and its object's transform are one target: the rectangle's scale and rotation live on
+    /// the transform, so killing by either stops every tween of the rectangle.
+    /// </summary>
+    internal static object? TargetKey(object? target) => target is UiRect rect ? rect.Transform : target;
+
     private void Activate(TweenNode node, object? target)
     {
         node.Manager = this;
         node.Pooled = false;
         node.Dead = false;
-        node.Target = target;
+        node.Target = TargetKey(target);
         node.CreatedAt = world.Time;
         node.CreatedFrame = world.FrameCount;
         node.Listed = true;

@@ -3,7 +3,7 @@ namespace Splitrun.Engine;
 /// <summary>Pooled state behind a <see cref="Tween"/> handle: a value tween or a sequence.</summary>
 internal abstract class TweenNode
 {
-    // Frame times of 1/60 s do not add up exactly; without slack a 0.3 s tween would end a frame late.
+    // Frame times do not add up exactly in floating point; without slack a 0.3 s tween could end a frame late.
     internal const float Epsilon = 1e-5f;
 
     internal TweenManager Manager = null!;
@@ -51,7 +51,7 @@ internal abstract class TweenNode
     }
 
     /// <summary>Its target or link was destroyed: it ends quietly.</summary>
-    internal bool TargetGone => IsGone(Target) || Link is { IsDestroyed: true };
+    internal virtual bool TargetGone => IsGone(Target) || Link is { IsDestroyed: true };
 
     private static bool IsGone(object? target) => target switch
     {

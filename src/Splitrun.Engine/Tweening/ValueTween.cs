@@ -40,6 +40,9 @@ internal sealed class ValueTween : TweenNode
 
     internal override float Duration => Length;
 
+    // A transform tween stops with its transform even when it was given another target.
+    internal override bool TargetGone => base.TargetGone || Transform is { SceneObject.IsDestroyed: true };
+
     private bool EndsAtStart => LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
 
     protected override void OnFirstPlay() => Capture();

@@ -17,8 +17,11 @@ public interface IPlayerInput
 
     void PointerUp();
 
-    /// <summary>The centre of the named button (start, continue, restart, settings, sound, vibration), if the scene has it.</summary>
+    /// <summary>The centre of the named button (start, continue, restart, settings, sound, vibration), if the scene shows it.</summary>
     bool TryGetButtonCentre(string name, out Vector2 centre);
+
+    /// <summary>Whether the scene has the named button at all, shown or hidden.</summary>
+    bool HasButton(string name);
 
     void Key(string name);
 }

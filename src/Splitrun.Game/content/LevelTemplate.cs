@@ -5,6 +5,8 @@ namespace Splitrun.Game;
 /// <summary>Turns a checked level file into the level template that <c>LevelManager</c> instantiates.</summary>
 public static class LevelTemplate
 {
+    public static readonly Color RoadColour = Color.FromBytes(236, 226, 214);
+
     public static Template Create(LevelDefinition level) => new(level.Name, world => Build(world, level));
 
     private static SceneObject Build(World world, LevelDefinition level)
@@ -17,10 +19,17 @@ public static class LevelTemplate
         path.SetPoints(level.Path);
         content.Path = path;
 
-        content.Road = world.CreateObject("Road", root.Transform).AddComponent<Road>(r =>
+        var road = world.CreateObject("Road", root.Transform);
+        content.Road = road.AddComponent<Road>(r =>
         {
             r.path = path;
             r.width = level.RoadWidth;
+        });
+        // The renderer builds the "road" mesh from the Road component's edges.
+        road.AddComponent<MeshRenderer>(r =>
+        {
+            r.CustomMesh = Road.MeshName;
+            r.SetSharedMaterials(new Material("Road", RoadColour));
         });
         return root;
     }

@@ -9,7 +9,7 @@ public sealed class RecordingAudioBackend(IAudioBackend inner, PlayRecorder reco
 
     public void Play(AudioSource source)
     {
-        recorder.Sound(source.Clip?.Name ?? source.SceneObject.Name);
+        recorder.Sound(source.Clip?.Name ?? source.SceneObject.Name, source.Volume);
         inner.Play(source);
     }
 

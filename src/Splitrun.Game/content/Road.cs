@@ -9,6 +9,9 @@ namespace Splitrun.Game;
 /// </summary>
 public sealed class Road : Component
 {
+    /// <summary>The custom mesh name under which the renderer draws a road.</summary>
+    public const string MeshName = "road";
+
     public SplinePath? path;
     public float width = LevelFormat.DefaultRoadWidth;
     public float pieceLength = 1f;

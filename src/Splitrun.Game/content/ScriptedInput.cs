@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BraskTemplate;
 using Splitrun.Engine;
 
 namespace Splitrun.Game;
@@ -58,7 +59,17 @@ public sealed class ScriptedInput(InputScript script)
         {
             case ScriptActionKind.Press:
                 if (!input.TryGetButtonCentre(action.Name, out var centre))
+                {
+                    // A scene without any start button still starts its level the way that button would.
+                    if (action.Name == "start" && !input.HasButton("start") && LevelManager.instance is { IsLive: true } level && level.World == world)
+                    {
+                        level.StartGame();
+                        break;
+                    }
+
                     throw new InputScriptException($"action \"{action.Text}\" at {Seconds(world.Time)} s: the scene has no button '{action.Name}'");
+                }
+
                 input.PointerDown(centre);
                 input.PointerUp();
                 break;

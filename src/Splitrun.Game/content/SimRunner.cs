@@ -5,7 +5,7 @@ namespace Splitrun.Game;
 
 /// <summary>
 /// Runs the game headless: steps frames of a fixed time, plays the input script between them, and stops
-/// at the time limit, or a while after an end-game event once no scripted action is left.
+/// at the time limit, or a while after the level's end-game event once no scripted action is left.
 /// </summary>
 public static class SimRunner
 {
@@ -16,7 +16,6 @@ public static class SimRunner
     /// <exception cref="InputScriptException">A script action the scene cannot take.</exception>
     public static SimSummary Run(SimOptions options, ILog log)
     {
-        if (!(options.Dt > 0)) throw new ArgumentOutOfRangeException(nameof(options), "the frame time must be above 0");
         var recorder = new PlayRecorder();
         var session = new GameSession(new GameOptions
         {
@@ -28,29 +27,39 @@ public static class SimRunner
             Log = log,
             Recorder = recorder,
         });
+        return Run(session, options);
+    }
+
+    /// <summary>Boots a prepared session (with a recorder) and runs it as <paramref name="options"/> say.</summary>
+    public static SimSummary Run(GameSession session, SimOptions options)
+    {
+        if (!(options.Dt > 0)) throw new ArgumentOutOfRangeException(nameof(options), "the frame time must be above 0");
+        var recorder = session.Options.Recorder ?? throw new ArgumentException("the session needs a play recorder", nameof(session));
         var world = session.World;
         var input = new ScriptedInput(options.Script);
 
+        // Only an end of the level now being played counts: a script that goes on to the next level
+        // (continue, restart) runs until that one ends too.
+        double? end = null;
+        int endedScene = -1, seen = 0;
         session.Boot();
         while (world.Time < options.MaxTime - Epsilon)
         {
             session.Step(options.Dt);
+            for (; seen < recorder.Events.Count; seen++)
+            {
+                if (recorder.Events[seen].Type != PlayEvent.EndType) continue;
+                end = recorder.Events[seen].T;
+                endedScene = world.SceneLoads;
+            }
+
+            // Checked before this frame's input, so that what the last action set off (a scene load
+            // waits for the end of the next frame) has had its frame.
+            if (input.IsDone && end is double t && endedScene == world.SceneLoads && world.Time >= t + options.EndLinger - Epsilon) break;
             input.Update(world);
-            if (input.IsDone && LastEnd(recorder) is double end && world.Time >= end + options.EndLinger - Epsilon) break;
         }
 
         return Summarise(world, recorder);
-    }
-
-    private static double? LastEnd(PlayRecorder recorder)
-    {
-        var events = recorder.Events;
-        for (int i = events.Count - 1; i >= 0; i--)
-        {
-            if (events[i].Type == PlayEvent.EndType) return events[i].T;
-        }
-
-        return null;
     }
 
     private static SimSummary Summarise(World world, PlayRecorder recorder)
@@ -68,6 +77,7 @@ public static class SimRunner
         var level = LiveIn(world, LevelManager.instance);
         var game = LiveIn(world, GameManager.instance);
         bool built = level is { BuiltTemplate: > 0 };
+        var crowd = LiveIn(world, PlayerController.instance);
         return new SimSummary
         {
             Level = built ? level!.BuiltLevel : game?.level,
@@ -75,6 +85,10 @@ public static class SimRunner
             Outcomes = outcomes,
             Time = world.Time,
             Frames = world.FrameCount,
+            Formation = crowd?.stickmanLevel,
+            CrowdSize = crowd?.CrowdSize,
+            ShownGroups = crowd is null ? [] : crowd.ShownGroupNames(),
+            Distance = crowd?.distance,
             Stored = stored,
             Events = recorder.Events.ToList(),
         };

@@ -83,6 +83,7 @@ public sealed class SimSummary
                 break;
             case PlayEvent.SoundType:
                 o["name"] = e.Name;
+                o["volume"] = e.Volume is float v ? Math.Round(v, 3) : null;
                 break;
             case PlayEvent.EndType:
                 o["success"] = e.Success;

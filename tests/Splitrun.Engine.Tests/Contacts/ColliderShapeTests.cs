@@ -104,6 +104,38 @@ public class ColliderShapeTests
     }
 
     [Fact]
+    public void CachedShapeSeesEveryLaterChange()
+    {
+        var root = world.CreateObject("crowd");
+        var group = world.CreateObject("group", root.Transform);
+        var giant = world.CreateObject("giant", group.Transform);
+        var box = giant.AddComponent<BoxCollider>();
+        var sphere = giant.AddComponent<SphereCollider>();
+        Assert.Equal(Vector3.Zero, box.Bounds.Center);
+
+        box.Size = new Vector3(2, 2, 2);
+        sphere.Radius = 3;
+        Assert.Equal(new Vector3(2, 2, 2), box.Bounds.Size);
+        Assert.Equal(new Vector3(6, 6, 6), sphere.Bounds.Size);
+
+        // Two moves of an ancestor before the next look, then a turn of the middle one.
+        root.Transform.Position = new Vector3(0, 0, 5);
+        root.Transform.Position = new Vector3(0, 0, 7);
+        Assert.Equal(new Vector3(0, 0, 7), box.Bounds.Center);
+        group.Transform.LocalScale = new Vector3(1, 1, 3);
+        group.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        Assert.Equal(new Vector3(6, 2, 2), box.Bounds.Size, new Near(1e-4f));
+        box.Center = new Vector3(0, 1, 0);
+        Assert.Equal(new Vector3(0, 1, 7), box.Bounds.Center, new Near(1e-4f));
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void TurnedBoxesTouchThroughTheWorldStep()
     {
         var f = new ContactFixture();

@@ -4,6 +4,36 @@ namespace Splitrun.Engine.Tests;
 
 public class TweenKillTests
 {
+    private sealed class CrowdStart : Component
+    {
+        protected internal override void OnStart() => World.Tweens.KillAll();
+    }
+
+    [Fact]
+    public void KillAllAtSceneStartStopsTweensLeftByTheLastScene()
+    {
+        // The lose tween lifts the camera until the reloaded scene's crowd kills every tween at its start.
+        var world = new World();
+        world.AddScene("main", w => w.CreateObject("crowd").AddComponent<CrowdStart>());
+        world.LoadScene(0);
+        world.Step(1 / 60f);
+        float height = 1.4f;
+        world.Tweens.Float(height, 5f, 6f, v => height = v);
+        var puff = world.CreateObject("puff").Transform;
+        puff.TweenScale(3f, 6f);
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+
+        world.LoadScene(0);
+        world.Step(1 / 60f); // the switch happens at the end of this frame
+        float atReload = height;
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+
+        Assert.Equal(atReload, height);
+        Assert.Equal(0, world.Tweens.RunningCount);
+    }
+
     [Fact]
     public void KillWithoutCompletionKeepsTheLastValueWritten()
     {

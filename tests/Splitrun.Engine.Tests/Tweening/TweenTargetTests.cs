@@ -84,4 +84,24 @@ public class TweenTargetTests
         Assert.Same(t, t.TweenRotate(Vector3.Zero, 1f).Target);
         Assert.Equal(2, w.Tweens.Kill(t));
     }
+
+    [Fact]
+    public void KillingByARectAlsoStopsTheTweensOfItsTransform()
+    {
+        var w = new TweenWorld();
+        var text = w.World.CreateObject("text");
+        var rect = text.AddComponent<UiRect>();
+        text.Transform.TweenScale(1.1f, 2f).SetLoops(-1, LoopType.Yoyo);
+        rect.TweenAnchorPosY(-250, 1f);
+        w.Step(30);
+
+        Assert.Equal(2, w.Tweens.Kill(rect));
+        var scale = text.Transform.LocalScale;
+        var position = rect.AnchoredPosition;
+        w.Step(30);
+
+        Assert.Equal(scale, text.Transform.LocalScale);
+        Assert.Equal(position, rect.AnchoredPosition);
+        Assert.False(w.Tweens.IsTweening(text.Transform));
+    }
 }

@@ -130,6 +130,31 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void OverlappingTweensOfOneValueWriteInCreationOrder()
+    {
+        // Two scale steps on one giant, the second started a frame after the first: every frame the later one
+        // writes last, so the giant ends 0.25 below the scale it had at the second contact.
+        var w = new TweenWorld();
+        var giant = w.World.CreateObject("giant").Transform;
+        giant.LocalScale = new Vector3(1.2f);
+        void ScaleStep(float amount)
+        {
+            var captured = giant.LocalScale;
+            w.Tweens.Float(0f, MathF.Abs(amount), 0.05f, v => giant.LocalScale = captured - new Vector3(v));
+        }
+
+        ScaleStep(-0.25f);
+        w.Step();
+        var atSecond = giant.LocalScale;
+        ScaleStep(-0.25f);
+        w.Step(6);
+
+        // Had the first step written last, the giant would hold 1.2 - 0.25.
+        Assert.InRange(atSecond.X, 1.0f, 1.15f);
+        Assert.Equal(atSecond.X - 0.25f, giant.LocalScale.X, 5);
+    }
+
+    [Fact]
     public void DelayIsCountedFromCreation()
     {
         var w = new TweenWorld();

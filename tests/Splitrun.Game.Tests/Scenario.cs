@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using BraskTemplate;
+using Splitrun.Engine;
+
+namespace Splitrun.Game.Tests;
+
+public enum SwipeDirection
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}
+
+/// <summary>
+/// A booted game session driven like a player would: frames of a fixed time, presses on named buttons and
+/// swipes as pointer events through the UI event system. The level comes from a level file written for the
+/// test (<c>LevelText</c>), or from the game's own levels folder.
+/// </summary>
+public sealed class Scenario : IDisposable
+{
+    private readonly string? tempDirectory;
+
+    private Scenario(string levelsDirectory, string? tempDirectory, float dt, int level, Func<GameOptions, GameOptions>? configure)
+    {
+        this.tempDirectory = tempDirectory;
+        Dt = dt;
+        Recorder = new PlayRecorder();
+        Vibrator = new RecordingVibrator();
+        Log = new MemoryLog();
+        var options = new GameOptions
+        {
+            LevelsDirectory = levelsDirectory,
+            Recorder = Recorder,
+            Vibrator = Vibrator,
+            Log = Log,
+            Scene = new MainSceneValues
+            {
+                Level = level,
+                LevelCount = tempDirectory is null ? new MainSceneValues().LevelCount : 1,
+                LevelLoopFrom = tempDirectory is null ? new MainSceneValues().LevelLoopFrom : 1,
+            },
+        };
+        Session = new GameSession(configure is null ? options : configure(options));
+        Session.Boot();
+    }
+
+    /// <summary>A session playing the level file <paramref name="levelJson"/> (see <c>LevelText</c>).</summary>
+    public static Scenario WithLevel(string levelJson, float dt = 1 / 60f, Func<GameOptions, GameOptions>? configure = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "splitrun-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(1)), levelJson);
+        return new Scenario(dir, dir, dt, 1, configure);
+    }
+
+    /// <summary>A session playing level <paramref name="level"/> of the game's own levels folder.</summary>
+    public static Scenario WithGameLevel(int level, float dt = 1 / 60f, Func<GameOptions, GameOptions>? configure = null) =>
+        new(GameLevelsDirectory(), null, dt, level, configure);
+
+    public GameSession Session { get; }
+    public World World => Session.World;
+    public PlayRecorder Recorder { get; }
+    public RecordingVibrator Vibrator { get; }
+    public MemoryLog Log { get; }
+
+    /// <summary>The frame time of every step.</summary>
+    public float Dt { get; set; }
+
+    public double Time => World.Time;
+
+    public PlayerController Crowd => PlayerController.instance ?? throw new InvalidOperationException("the scene has no crowd");
+    public CameraManager Camera => CameraManager.instance ?? throw new InvalidOperationException("the scene has no camera");
+    public WinLoseController Outcome => WinLoseController.instance ?? throw new InvalidOperationException("the scene has no outcome controller");
+    public Canvas Canvas => World.FindComponent<Canvas>() ?? throw new InvalidOperationException("the scene has no canvas");
+    public UiEventSystem Events => UiEventSystem.Get(World);
+
+    public void Frame() => Session.Step(Dt);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Steps whole frames covering <paramref name="seconds"/> (rounded to the nearest frame).</summary>
+    public void Step(double seconds) => Frames((int)Math.Round(seconds / Dt));
+
+    /// <summary>Steps until <paramref name="condition"/> holds, checking before every frame; false if it never did within <paramref name="timeout"/> seconds.</summary>
+    public bool Until(Func<bool> condition, double timeout = 10)
+    {
+        double end = Time + timeout;
+        while (!condition())
+        {
+            if (Time >= end - 1e-9) return false;
+            Frame();
+        }
+
+        return true;
+    }
+
+    /// <summary>Presses and releases the named button between frames; "start" starts the level as its button would when the scene has none.</summary>
+    public void Press(string name)
+    {
+        var input = World.FindComponent<IPlayerInput>() ?? throw new InvalidOperationException("the scene takes no input");
+        if (!input.TryGetButtonCentre(name, out var centre))
+        {
+            if (name != "start") throw new InvalidOperationException($"the scene has no button '{name}'");
+            LevelManager.instance!.StartGame();
+            return;
+        }
+
+        input.PointerDown(centre);
+        input.PointerUp();
+    }
+
+    /// <summary>Where a swipe starts: the middle of the screen, in pixels.</summary>
+    public Vector2 ScreenMiddle => Canvas.ScreenSize / 2;
+
+    public void Down(Vector2 screenPx, int pointer = 0) => Events.PointerDown(pointer, screenPx);
+
+    public void Move(Vector2 screenPx, int pointer = 0) => Events.PointerMove(pointer, screenPx);
+
+    public void Up(int pointer = 0) => Events.PointerUp(pointer, Events.GetPointer(pointer).Position);
+
+    /// <summary>
+    /// A finger's swipe: down at the middle, then <paramref name="frames"/> frames each moving
+    /// <paramref name="pixelsPerFrame"/> screen pixels, then up. Returns the time of the frame that saw the
+    /// swipe (the recorder's swipe event), or null if none was seen.
+    /// </summary>
+    public double? Swipe(SwipeDirection direction, float pixelsPerFrame = 10, int frames = 8)
+    {
+        int before = Recorder.Events.Count;
+        // Screen pixels grow downwards.
+        var step = direction switch
+        {
+            SwipeDirection.Left => new Vector2(-1, 0),
+            SwipeDirection.Right => new Vector2(1, 0),
+            SwipeDirection.Up => new Vector2(0, -1),
+            _ => new Vector2(0, 1),
+        } * pixelsPerFrame;
+        var at = ScreenMiddle;
+        Down(at);
+        for (int i = 0; i < frames; i++)
+        {
+            at += step;
+            Move(at);
+            Frame();
+        }
+
+        Up();
+        for (int i = before; i < Recorder.Events.Count; i++)
+        {
+            if (Recorder.Events[i].Type == PlayEvent.SwipeType) return Recorder.Events[i].T;
+        }
+
+        return null;
+    }
+
+    /// <summary>A swipe recognised in the very frame after the press: down, one long move, one frame, up.</summary>
+    public void QuickSwipe(SwipeDirection direction)
+    {
+        var at = ScreenMiddle;
+        Down(at);
+        Move(at + (direction == SwipeDirection.Left ? new Vector2(-80, 0) : new Vector2(80, 0)));
+        Frame();
+        Up();
+    }
+
+    public void Dispose()
+    {
+        if (tempDirectory is null) return;
+        try
+        {
+            Directory.Delete(tempDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    /// <summary>
+    /// A straight level along +z of <paramref name="length"/> units with the given crowd, <paramref name="spawnPoints"/>
+    /// spawn points behind it, and extra items (JSON objects) besides the finish near the end.
+    /// </summary>
+    public static string LevelText(int startMinis = 10, float speed = 5, float offsetX = 0, float length = 400, int spawnPoints = 7, params string[] items) =>
+        LevelText([new Vector3(0, 0, 0), new Vector3(0, 0, length / 2), new Vector3(0, 0, length)], startMinis, speed, offsetX, spawnPoints, items);
+
+    /// <summary>A level along the given path points; the finish stands 5 units before the end of the polyline.</summary>
+    public static string LevelText(Vector3[] path, int startMinis = 10, float speed = 5, float offsetX = 0, int spawnPoints = 7, params string[] items)
+    {
+        static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+        float length = 0;
+        for (int i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        var sb = new StringBuilder();
+        sb.Append("{\"name\": \"test\", \"width\": 8, \"path\": [");
+        for (int i = 0; i < path.Length; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append("{\"x\": ").Append(N(path[i].X)).Append(", \"y\": ").Append(N(path[i].Y)).Append(", \"z\": ").Append(N(path[i].Z)).Append('}');
+        }
+
+        sb.Append("], ");
+        sb.Append("\"crowd\": {\"startMinis\": ").Append(startMinis).Append(", \"speed\": ").Append(N(speed));
+        sb.Append(", \"offsetX\": ").Append(N(offsetX)).Append(", \"spawnPoints\": [");
+        for (int i = 0; i < spawnPoints; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append("{\"x\": ").Append(N((i % 7 - 3) * 0.55f)).Append(", \"y\": 0, \"z\": ").Append(N(-0.55f * (1 + i / 7))).Append('}');
+        }
+
+        sb.Append("]}, \"items\": [");
+        foreach (var item in items) sb.Append(item).Append(", ");
+        sb.Append("{\"kind\": \"finish\", \"at\": ").Append(N(length - 5)).Append("}]}");
+        return sb.ToString();
+    }
+
+    /// <summary>The game's own levels folder, found above the test's output folder.</summary>
+    public static string GameLevelsDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "levels");
+            if (File.Exists(Path.Combine(candidate, LevelFiles.FileName(1)))) return candidate;
+        }
+
+        throw new DirectoryNotFoundException("the game's levels folder was not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using BraskTemplate;
+using Splitrun.Engine;
+using static Splitrun.Game.Tests.Screens.ScreenScenario;
+
+namespace Splitrun.Game.Tests.Screens;
+
+public class CoinCountTests
+{
+    private static ScreenScenario Playing(Action<StoredSettings>? seed = null)
+    {
+        var s = new ScreenScenario(seed: st =>
+        {
+            TutorialDone(st);
+            seed?.Invoke(st);
+        });
+        s.Press("start");
+        s.Step(0.6);
+        return s;
+    }
+
+    private static UiText MoneyText(ScreenScenario s) => s.Object("GamePanel").Transform.GetChild(0).GetChild(1).GetChild(0).SceneObject.GetComponent<UiText>()!;
+
+    private static int Shown(ScreenScenario s) => int.Parse(MoneyText(s).Text, CultureInfo.InvariantCulture);
+
+    /// <summary>Every number the counter shows, frame by frame, for the given time.</summary>
+    private static List<int> Watch(ScreenScenario s, double seconds)
+    {
+        var seen = new List<int>();
+        double until = s.World.Time + seconds - 1e-6;
+        while (s.World.Time < until)
+        {
+            s.Frame();
+            seen.Add(Shown(s));
+        }
+
+        return seen;
+    }
+
+    [Fact]
+    public void The_counter_starts_at_zero_whatever_the_stored_money()
+    {
+        var s = Playing(st => st.SetInt("money", 700));
+        Assert.Equal("0", MoneyText(s).Text);
+        Assert.Equal("700", s.Main.moneyText.Text);
+    }
+
+    [Fact]
+    public void A_count_to_25_shows_rising_whole_numbers_while_the_coin_panel_pulses_to_1_2_and_back()
+    {
+        var s = Playing();
+        var coin = s.Game.coinPanelRect;
+        double t0 = s.World.Time;
+        s.Game.SetMoney(25, 1);
+
+        var seen = new List<int>();
+        float peak = 0;
+        double peakAt = 0;
+        while (s.World.Time < t0 + 1.0 - 1e-6)
+        {
+            s.Frame();
+            seen.Add(Shown(s));
+            if (Scale(coin) > peak)
+            {
+                peak = Scale(coin);
+                peakAt = s.World.Time;
+            }
+        }
+
+        Assert.Equal(1.2f, peak, 3);
+        Assert.InRange(peakAt - t0, 0.49, 0.51);
+        Assert.Equal(1f, Scale(coin), 3);
+        Assert.Equal(25, seen[^1]);
+        Assert.True(seen.SequenceEqual(seen.Order()), "the count never goes back");
+        Assert.True(seen.Distinct().Count() > 10, "the count shows the numbers on the way");
+    }
+
+    [Theory]
+    [InlineData(7.9f, "7")]
+    [InlineData(-7.9f, "-7")]
+    [InlineData(0.99f, "0")]
+    public void The_end_value_is_truncated_toward_zero(float to, string shown)
+    {
+        var s = Playing();
+        s.Game.SetMoney(to, 1);
+        s.Step(1.1);
+        Assert.Equal(shown, MoneyText(s).Text);
+    }
+
+    [Fact]
+    public void A_new_count_half_way_stops_the_first_at_the_number_on_screen_and_goes_on_from_there()
+    {
+        var s = Playing();
+        s.Game.SetMoney(100, 1);
+        s.Step(0.5);
+        int halfway = Shown(s);
+        Assert.InRange(halfway, 60, 90);
+
+        s.Game.SetMoney(50, 1);
+        var seen = Watch(s, 1.5);
+
+        Assert.InRange(seen[0], halfway - 5, halfway);
+        Assert.DoesNotContain(100, seen);
+        Assert.True(seen.Max() <= halfway, "the first count never resumes");
+        Assert.True(seen.SequenceEqual(seen.OrderDescending()), "it counts down to the new amount");
+        Assert.Equal(50, seen[^1]);
+    }
+
+    [Fact]
+    public void Adding_money_counts_on_from_the_running_total()
+    {
+        var s = Playing();
+        s.Game.AddMoney(3);
+        s.Step(0.4);
+        Assert.Equal("3", MoneyText(s).Text);
+        s.Game.AddMoney(2);
+        s.Step(0.4);
+        Assert.Equal("5", MoneyText(s).Text);
+        Assert.Equal(5, s.Game.InGameCurrency);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_level_on_the_start_screen_and_stores_nothing()
+    {
+        var s = Playing();
+        int flushes = s.Settings.FlushCount;
+        int loads = s.World.SceneLoads;
+        s.Press("restart");
+        s.Frame();
+        Assert.Equal(loads + 1, s.World.SceneLoads);
+        s.Frame();
+
+        Assert.True(ScreenScenario.Shown(s.Main));
+        Assert.Equal("LEVEL 1", s.Main.levelText.Text);
+        Assert.Equal(flushes, s.Settings.FlushCount);
+    }
+
+    [Fact]
+    public void A_win_stores_the_reward_at_once_and_the_next_start_screen_shows_the_new_total()
+    {
+        var s = Playing(st => st.SetInt("money", 20));
+        Coins.Earn(Coins.PickUpReward);
+        Coins.Earn(Coins.PickUpReward);
+        LevelManager.instance!.Success();
+
+        Assert.Equal(20 + 2 + Coins.WinReward, s.Settings.GetInt("money"));
+        Assert.Equal("+" + (2 + Coins.WinReward), s.Object("RewardText").GetComponent<UiText>()!.Text);
+
+        s.Step(1);
+        s.Press("continue");
+        s.Step(0.1);
+        Assert.Equal((20 + 2 + Coins.WinReward).ToString(CultureInfo.InvariantCulture), s.Main.moneyText.Text);
+    }
+
+    [Fact]
+    public void A_loss_awards_nothing()
+    {
+        var s = Playing(st => st.SetInt("money", 20));
+        LevelManager.instance!.Fail();
+        s.Step(1);
+        Assert.Equal(20, s.Settings.GetInt("money"));
+    }
+}

@@ -1,0 +1,137 @@
+using BraskTemplate;
+using static Splitrun.Game.Tests.Screens.ScreenScenario;
+
+namespace Splitrun.Game.Tests.Screens;
+
+public class ScreenFlowTests
+{
+    [Fact]
+    public void Scene_start_shows_only_the_start_screen_with_level_and_money_of_an_empty_store()
+    {
+        var s = new ScreenScenario(seed: TutorialDone);
+
+        Assert.True(Shown(s.Main));
+        Assert.Equal(1f, Alpha(s.Main));
+        foreach (Panel p in new Panel[] { s.Game, s.End, s.Tutorial })
+        {
+            Assert.False(Shown(p));
+            Assert.Equal(0f, Alpha(p));
+        }
+
+        Assert.Equal("LEVEL 1", s.Main.levelText.Text);
+        Assert.Equal("0", s.Main.moneyText.Text);
+    }
+
+    [Fact]
+    public void Start_screen_shows_the_stored_level_and_money()
+    {
+        var s = new ScreenScenario(seed: st =>
+        {
+            TutorialDone(st);
+            st.SetInt("level", 14);
+            st.SetInt("money", 1234);
+        });
+
+        Assert.Equal("LEVEL 14", s.Main.levelText.Text);
+        Assert.Equal("1234", s.Main.moneyText.Text);
+    }
+
+    [Fact]
+    public void Start_fades_the_game_panel_in_and_the_start_screen_out_over_half_a_second()
+    {
+        var s = new ScreenScenario(seed: TutorialDone);
+        s.Press("start");
+
+        // Shown at once, fading from nothing; the start screen still up, fading out.
+        Assert.True(Shown(s.Game));
+        Assert.Equal(0f, Alpha(s.Game));
+        Assert.True(Shown(s.Main));
+
+        s.Step(0.25);
+        // Out-quad at half time: three quarters of the way.
+        Assert.Equal(0.75f, Alpha(s.Game), 3);
+        Assert.Equal(0.25f, Alpha(s.Main), 3);
+        Assert.True(Shown(s.Main));
+
+        s.Step(0.25);
+        Assert.Equal(1f, Alpha(s.Game));
+        Assert.Equal(0f, Alpha(s.Main));
+        Assert.False(Shown(s.Main));
+        Assert.False(Shown(s.End));
+        Assert.Single(s.Recorder.Events, e => e.Type == "start");
+    }
+
+    [Theory]
+    [InlineData(true, "Success", "Fail")]
+    [InlineData(false, "Fail", "Success")]
+    public void End_game_fades_the_end_panel_in_the_game_panel_out_and_shows_one_view(bool success, string shown, string hidden)
+    {
+        var s = new ScreenScenario(seed: TutorialDone);
+        s.Press("start");
+        s.Step(1);
+
+        if (success) s.World.FindComponent<LevelManager>()!.Success();
+        else s.World.FindComponent<LevelManager>()!.Fail();
+
+        Assert.True(Shown(s.End));
+        Assert.True(s.Object(shown).ActiveSelf);
+        Assert.False(s.Object(hidden).ActiveSelf);
+        s.Step(0.25);
+        Assert.Equal(0.75f, Alpha(s.End), 3);
+        Assert.Equal(0.25f, Alpha(s.Game), 3);
+        s.Step(0.25);
+        Assert.Equal(1f, Alpha(s.End));
+        Assert.False(Shown(s.Game));
+        Assert.False(Shown(s.Main));
+        Assert.False(s.Object(hidden).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_second_end_game_event_leaves_the_first_view_alone(bool first, bool second)
+    {
+        var s = new ScreenScenario(seed: TutorialDone);
+        s.Press("start");
+        s.Step(1);
+        var level = LevelManager.instance!;
+        level.endGameEvent.Invoke(first);
+        s.Step(0.3);
+        level.endGameEvent.Invoke(second);
+        s.Step(1);
+
+        Assert.Equal(first, UIManager.instance!.Outcome);
+        Assert.Equal(first, s.Object("Success").ActiveSelf);
+        Assert.Equal(!first, s.Object("Fail").ActiveSelf);
+        // The view that stands has finished its appear animation undisturbed.
+        var view = first ? s.End.success : s.End.fail;
+        Assert.Equal(1f, Scale(view.continueButton));
+        Assert.Equal(1f, Alpha(s.End));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void Continue_reloads_the_scene_on_the_start_screen_with_the_next_or_same_level(bool success, int levelShown)
+    {
+        var s = new ScreenScenario(seed: TutorialDone);
+        s.Press("start");
+        s.Step(1);
+        if (success) LevelManager.instance!.Success();
+        else LevelManager.instance!.Fail();
+        s.Step(0.6);
+        int loads = s.World.SceneLoads;
+
+        s.Press("continue");
+        // The reload happens at the end of the next frame; the new scene starts in the one after.
+        s.Frame();
+        Assert.Equal(loads + 1, s.World.SceneLoads);
+        s.Frame();
+
+        Assert.True(Shown(s.Main));
+        Assert.False(Shown(s.End));
+        Assert.Equal($"LEVEL {levelShown}", s.Main.levelText.Text);
+        Assert.Null(UIManager.instance!.Outcome);
+    }
+}

@@ -1,0 +1,139 @@
+using BraskTemplate;
+using Splitrun.Engine;
+using static Splitrun.Game.Tests.Screens.ScreenScenario;
+
+namespace Splitrun.Game.Tests.Screens;
+
+public sealed class SwitchTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "splitrun-switch-" + Guid.NewGuid().ToString("N"));
+
+    private string File => Path.Combine(dir, "settings.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    private static void OpenMenu(ScreenScenario s)
+    {
+        s.Press("settings");
+        s.Step(0.5);
+    }
+
+    private static void AssertAllSounds(ScreenScenario s, bool on)
+    {
+        var sounds = SoundManager.instance!.sounds;
+        Assert.NotEmpty(sounds);
+        foreach (var entry in sounds) Assert.Equal(on ? entry.volume : 0f, entry.source!.Volume);
+    }
+
+    /// <summary>What is on disk now, read as a new program run would.</summary>
+    private int OnDisk(string key) => StoredSettings.Open(File, new MemoryLog()).GetInt(key, -1);
+
+    [Fact]
+    public void Sound_off_is_stored_at_once_silences_every_sound_and_on_again_restores_each_own_volume()
+    {
+        var s = new ScreenScenario(File, TutorialDone);
+        OpenMenu(s);
+        AssertAllSounds(s, on: true);
+
+        s.Press("sound");
+        Assert.Equal(0, OnDisk("sound"));
+        Assert.False(DataManager.instance!.sound);
+        Assert.Equal(SpriteNames.SoundOff, s.SettingsMenu.soundImg.Sprite!.Name);
+        AssertAllSounds(s, on: false);
+        // The music keeps running silently.
+        Assert.True(SoundManager.instance!.Find(Splitrun.Game.SoundNames.Music)!.source!.IsPlaying);
+
+        s.Press("sound");
+        Assert.Equal(1, OnDisk("sound"));
+        Assert.Equal(SpriteNames.SoundOn, s.SettingsMenu.soundImg.Sprite!.Name);
+        AssertAllSounds(s, on: true);
+        Assert.True(SoundManager.instance.sounds.Select(e => e.volume).Distinct().Count() > 3, "the sounds have volumes of their own");
+    }
+
+    [Fact]
+    public void Sound_off_stays_off_across_a_reload_the_sources_outlive_it()
+    {
+        var s = new ScreenScenario(File, TutorialDone);
+        OpenMenu(s);
+        s.Press("sound");
+        var manager = SoundManager.instance;
+        var sources = manager!.sounds.Select(e => e.source).ToList();
+
+        s.Press("start");
+        s.Step(1);
+        s.Press("restart");
+        s.Step(0.1);
+
+        Assert.Same(manager, SoundManager.instance);
+        Assert.Equal(sources, SoundManager.instance!.sounds.Select(e => e.source));
+        Assert.Single(s.World.Roots, r => r.GetComponent<SoundManager>() is { IsRemoved: false });
+        AssertAllSounds(s, on: false);
+        Assert.Equal(SpriteNames.SoundOff, s.SettingsMenu.soundImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.VibrationOn, s.SettingsMenu.vibrationImg.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Switches_off_survive_a_program_restart_and_apply_from_the_first_frame()
+    {
+        var first = new ScreenScenario(File, TutorialDone);
+        OpenMenu(first);
+        first.Press("sound");
+        first.Press("vibration");
+
+        var again = new ScreenScenario(File);
+        Assert.False(DataManager.instance!.sound);
+        Assert.False(DataManager.instance.vibration);
+        AssertAllSounds(again, on: false);
+        Assert.Equal(0f, SoundManager.instance!.Find(Splitrun.Game.SoundNames.Music)!.source!.LastPlayVolume);
+        Assert.Equal(SpriteNames.SoundOff, again.SettingsMenu.soundImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.VibrationOff, again.SettingsMenu.vibrationImg.Sprite!.Name);
+
+        OpenMenu(again);
+        again.Press("sound");
+        AssertAllSounds(again, on: true);
+    }
+
+    [Fact]
+    public void Vibration_off_is_stored_shows_its_picture_and_silences_haptics_but_not_sound()
+    {
+        var s = new ScreenScenario(File, TutorialDone);
+        var vibrator = (RecordingVibrator)s.World.Services.Vibrator;
+        Haptic.MediumTaptic();
+        Assert.Single(vibrator.Requests);
+
+        OpenMenu(s);
+        s.Press("vibration");
+        Assert.Equal(0, OnDisk("vibration"));
+        Assert.Equal(SpriteNames.VibrationOff, s.SettingsMenu.vibrationImg.Sprite!.Name);
+        AssertAllSounds(s, on: true);
+        Haptic.MediumTaptic();
+        Haptic.NotificationErrorTaptic();
+        Assert.Single(vibrator.Requests);
+
+        s.Press("vibration");
+        Haptic.LightTaptic();
+        Assert.Equal([50L, 25L], vibrator.Requests);
+    }
+
+    [Fact]
+    public void Every_sound_after_switching_off_plays_at_volume_0()
+    {
+        var s = new ScreenScenario(File, TutorialDone);
+        OpenMenu(s);
+        s.Press("sound");
+        double off = s.World.Time;
+        s.Press("start");
+        s.Step(1);
+        LevelManager.instance!.Fail();
+        s.Step(0.5);
+
+        var later = s.Recorder.Events.Where(e => e.Type == "sound" && e.T >= off).ToList();
+        Assert.Contains(later, e => e.Name == "button");
+        Assert.Contains(later, e => e.Name == "lose");
+        Assert.All(later, e => Assert.Equal(0f, e.Volume));
+        Assert.Contains(s.Recorder.Events, e => e.Type == "sound" && e.T < off && e.Volume > 0);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using BraskTemplate;
+using Splitrun.Engine;
+using static Splitrun.Game.Tests.Screens.ScreenScenario;
+
+namespace Splitrun.Game.Tests.Screens;
+
+public sealed class TutorialTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "splitrun-tutorial-" + Guid.NewGuid().ToString("N"));
+
+    private string File => Path.Combine(dir, "settings.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    private int OnDisk() => StoredSettings.Open(File, new MemoryLog()).GetInt(TutorialSample.SettingsKey, -1);
+
+    private static UiRect Text(ScreenScenario s) => s.Tutorial.instruction.UiRect;
+
+    private static UiRect Hand(ScreenScenario s) => s.Tutorial.hand.UiRect;
+
+    [Fact]
+    public void A_first_run_lays_the_tutorial_out_and_fades_it_in_over_half_a_second()
+    {
+        var s = new ScreenScenario(File);
+
+        Assert.True(Shown(s.Tutorial));
+        Assert.Equal("TAP & HOLD TO CONTROL", s.Tutorial.instruction.Text);
+        Assert.Equal(new Vector2(0, -250), Pos(Text(s)));
+        Assert.Equal(new Vector2(0, -500), Pos(Hand(s)));
+        var tilt = Vector3.Transform(Vector3.UnitX, Hand(s).Transform.Rotation);
+        Assert.Equal(30f, MathF.Atan2(tilt.Y, tilt.X) * 180 / MathF.PI, 3);
+        Assert.Equal(Color.White, s.Tutorial.instruction.Color);
+
+        s.Step(0.25);
+        Assert.Equal(0.75f, Alpha(s.Tutorial), 3);
+        s.Step(0.25);
+        Assert.Equal(1f, Alpha(s.Tutorial));
+        // The start screen stays up underneath.
+        Assert.True(Shown(s.Main));
+    }
+
+    [Fact]
+    public void While_shown_the_text_pulses_up_to_1_1_and_the_hand_presses_between_0_8_and_1_2()
+    {
+        var s = new ScreenScenario(File);
+        float textMax = 0, handMin = 9, handMax = 0;
+        for (int frame = 0; frame < 60 * 10; frame++)
+        {
+            s.Frame();
+            textMax = MathF.Max(textMax, Scale(Text(s)));
+            handMin = MathF.Min(handMin, Scale(Hand(s)));
+            handMax = MathF.Max(handMax, Scale(Hand(s)));
+        }
+
+        Assert.InRange(textMax, 1.09f, 1.1f + 1e-5f);
+        Assert.InRange(handMin, 0.8f - 1e-5f, 0.81f);
+        Assert.InRange(handMax, 1.19f, 1.2f + 1e-5f);
+        Assert.True(Shown(s.Tutorial));
+    }
+
+    [Fact]
+    public void The_hand_cycle_restarts_from_full_size_every_2_3_seconds()
+    {
+        var s = new ScreenScenario(File);
+        // The scene's first frame started the hand: 0.3 s to 1.2, 0.5 s to 0.8, 1.5 s at rest.
+        double t0 = s.World.Time;
+        s.Until(() => s.World.Time >= t0 + 0.3 - 1e-6);
+        Assert.Equal(1.2f, Scale(Hand(s)), 2);
+        s.Until(() => s.World.Time >= t0 + 0.8 - 1e-6);
+        Assert.Equal(0.8f, Scale(Hand(s)), 2);
+        s.Until(() => s.World.Time >= t0 + 2.2);
+        Assert.Equal(0.8f, Scale(Hand(s)), 2);
+        s.Until(() => s.World.Time >= t0 + 2.3 + 0.15 - 1e-6);
+        // Half way up again from 1, not from 0.8.
+        Assert.Equal(1.1f, Scale(Hand(s)), 2);
+    }
+
+    [Fact]
+    public void Starting_the_level_completes_the_tutorial_stores_the_count_at_once_and_fades_it_out()
+    {
+        var s = new ScreenScenario(File);
+        s.Step(1);
+        var handScale = Scale(Hand(s));
+        var textScale = Scale(Text(s));
+
+        s.Press("start");
+        Assert.Equal(1, OnDisk());
+        s.Step(0.25);
+        Assert.Equal(0.25f, Alpha(s.Tutorial), 3);
+        // The animations stop where they were.
+        Assert.Equal(handScale, Scale(Hand(s)));
+        Assert.Equal(textScale, Scale(Text(s)));
+        s.Step(0.3);
+        Assert.False(Shown(s.Tutorial));
+        Assert.Null(s.World.FindComponent<TutorialSample>());
+    }
+
+    [Fact]
+    public void A_double_press_of_start_counts_the_completion_once()
+    {
+        var s = new ScreenScenario(File);
+        s.Press("start");
+        s.Frame();
+        s.Press("start");
+        s.Step(1);
+        Assert.Equal(1, OnDisk());
+    }
+
+    [Fact]
+    public void Once_completed_it_never_shows_again_after_a_reload_nor_after_a_restart_of_the_program()
+    {
+        var s = new ScreenScenario(File);
+        s.Press("start");
+        s.Step(1);
+        s.Press("restart");
+        s.Step(1);
+
+        Assert.False(Shown(s.Tutorial));
+        Assert.Equal(0f, Alpha(s.Tutorial));
+        Assert.Null(s.World.FindComponent<TutorialSample>());
+
+        var again = new ScreenScenario(File);
+        again.Step(1);
+        Assert.False(Shown(again.Tutorial));
+        again.Press("start");
+        again.Step(1);
+        Assert.Equal(1, OnDisk());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_stored_count_of_at_least_one_suppresses_it(int count)
+    {
+        var s = new ScreenScenario(seed: st => st.SetInt(TutorialSample.SettingsKey, count));
+        s.Step(1);
+        Assert.False(Shown(s.Tutorial));
+        Assert.Null(s.World.FindComponent<TutorialSample>());
+    }
+}
