@@ -37,11 +37,13 @@ internal static class DemoScene
         var points = new List<Vector3>();
         for (int i = 0; i <= 24; i++) points.Add(new Vector3(7f * MathF.Sin(i * 0.45f), 0, i * 12f));
         path.SetPoints(points);
-        world.CreateObject("Road").AddComponent<Road>(r =>
+        var road = world.CreateObject("Road");
+        road.AddComponent<Road>(r =>
         {
             r.path = path;
             r.width = 6f;
         });
+        road.AddComponent<MeshRenderer>(r => r.CustomMesh = Road.MeshName).SharedMaterial = new Material("Road", LevelTemplate.RoadColour);
 
         var crowd = world.CreateObject("Crowd");
         var runner = crowd.AddComponent<DemoRunner>(r =>

@@ -76,6 +76,7 @@ internal static class RenderBench
         var view = scene.LastView!.Value;
         var lighting = scene.LastLighting;
         var sky = scene.LastSky;
+        float horizonY = scene.LastHorizonY;
         int figuresShown = scene.LastFigureCount;
 
         var host = new List<double>();
@@ -96,7 +97,7 @@ internal static class RenderBench
             for (int i = 0; i < Block; i++)
             {
                 sw.Restart();
-                BareFrame(scene.Shader, record, view, lighting, sky, viewport);
+                BareFrame(scene.Shader, record, view, lighting, sky, horizonY, viewport);
                 bare.Add(sw.Elapsed.TotalMilliseconds);
             }
         }
@@ -125,11 +126,11 @@ internal static class RenderBench
     }
 
     private static unsafe void BareFrame(LitShader shader, List<DrawRecord> record, ViewCamera view, Lighting lighting,
-        (Color Zenith, Color Horizon) sky, Rectangle viewport)
+        (Color Zenith, Color Horizon) sky, float horizonY, Rectangle viewport)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Sky.Draw(viewport, sky.Zenith, sky.Horizon, SceneRenderer.SunGlow);
+        Sky.Draw(viewport, sky.Zenith, sky.Horizon, SceneRenderer.SunGlow, horizonY);
         view.Begin(viewport);
         shader.SetLighting(lighting, view.Eye);
         foreach (var d in record)
