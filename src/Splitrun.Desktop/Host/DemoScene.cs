@@ -1,4 +1,5 @@
 using System.Numerics;
+using BraskTemplate;
 using Splitrun.Engine;
 using Splitrun.Game;
 using Color = Splitrun.Engine.Color;
@@ -15,16 +16,18 @@ internal static class DemoScene
     public const string Name = "Demo";
 
     /// <param name="extras">The UI and the vignette; the render benchmark leaves them out, drawing meshes only.</param>
-    public static World Create(ILog log, int minis, bool moving = true, bool extras = true)
+    /// <param name="shotSize">The size of the F12 screenshot tool's pictures.</param>
+    public static World Create(ILog log, int minis, bool moving = true, bool extras = true, (int Width, int Height)? shotSize = null, IWallClock? clock = null)
     {
-        var world = new World(new EngineServices { Log = log, Vibrator = new RecordingVibrator() });
-        world.AddScene(Name, w => Build(w, minis, moving, extras));
+        var world = new World(new EngineServices { Log = log, Vibrator = new RecordingVibrator(), Clock = clock ?? new FixedClock(new TimeOnly(12, 0, 0)) });
+        var size = shotSize ?? (1024, 1024);
+        world.AddScene(Name, w => Build(w, minis, moving, extras, size));
         return world;
     }
 
     public static void Boot(World world) => world.LoadScene(Name);
 
-    private static void Build(World world, int minis, bool moving, bool extras)
+    private static void Build(World world, int minis, bool moving, bool extras, (int Width, int Height) shotSize)
     {
         var sun = world.CreateObject("Sun").AddComponent<Light>(l =>
         {
@@ -79,7 +82,7 @@ internal static class DemoScene
         }
 
         Obstacles(world, path);
-        Camera(world, runner, extras);
+        Camera(world, runner, extras, shotSize);
         if (extras) Ui(world);
     }
 
@@ -127,14 +130,20 @@ internal static class DemoScene
         }
     }
 
-    private static void Camera(World world, DemoRunner target, bool vignette)
+    private static void Camera(World world, DemoRunner target, bool vignette, (int Width, int Height) shotSize)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Engine.Camera.MainCameraTag;
-        cam.AddComponent<Camera>(c =>
+        var camera = cam.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;
             c.ClearColor = new Color(0.36f, 0.66f, 1f);
+        });
+        cam.AddComponent<ScreenShotHandler>(s =>
+        {
+            s.cam = camera;
+            s.screenshotKey = "f12";
+            (s.width, s.height) = shotSize;
         });
         cam.AddComponent<DemoFollow>(f => f.Target = target.Transform);
         if (vignette) cam.AddComponent<PostProcessVolume>().Profile.Add<Vignette>().Intensity = 0.3f;
