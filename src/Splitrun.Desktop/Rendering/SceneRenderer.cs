@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Action<string> warn;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
+    private int figureCount;
     private EngineColor vignetteColor;
     private Camera? viewCamera;
 
@@ -168,7 +169,7 @@ internal sealed class SceneRenderer : IDisposable
         if (light is { IsActiveAndEnabled: true })
         {
             direction = light.Direction;
-            sun = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity * 0.52f;
+            sun = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity * 0.55f;
             ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         }
 
@@ -176,8 +177,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             SunDirection = InstanceBatch.Mirror(direction),
             SunColor = sun,
-            SkyAmbient = ambient * 1.4f,
-            GroundAmbient = ambient * 0.85f,
+            SkyAmbient = ambient * 1.5f,
+            GroundAmbient = ambient * 1.05f,
             FogColor = new Vector3(horizon.R, horizon.G, horizon.B),
             FogStart = 45f,
             FogEnd = 190f,
@@ -312,20 +313,28 @@ internal sealed class SceneRenderer : IDisposable
     private void QueueFigures(World world)
     {
         var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i]);
+        figureCount = 0;
+        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: false);
+        figures.ExpectedFigures = figureCount;
+        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: true);
     }
 
-    private void WalkFigures(SceneObject obj)
+    // Two passes: the count picks the level of detail, then the figures are queued.
+    private void WalkFigures(SceneObject obj, bool queue)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr) QueueFigure(smr);
+            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr)
+            {
+                if (queue) QueueFigure(smr);
+                else figureCount++;
+            }
         }
 
         var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject);
+        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject, queue);
     }
 
     private void QueueFigure(SkinnedMeshRenderer smr)
