@@ -35,7 +35,7 @@ internal sealed class FigureRenderer : IDisposable
         // on screen a three-sided limb with smooth normals reads as round.
         details = [new Detail(3, 5, 3, 3, caps: false), new Detail(4, 8, 6, 5, caps: false), new Detail(7, 12, 10, 8, caps: true)];
         var b = new MeshBuilder();
-        Shapes.SoftDisc(b, 10);
+        Shapes.SoftDisc(b, 8);
         shadowMesh = b.Upload();
         Shadows = new InstanceBatch(shadowMesh, 256);
     }
@@ -86,9 +86,13 @@ internal sealed class FigureRenderer : IDisposable
         Shadows.Add(s, new Vector4(0.12f, 0.1f, 0.25f, 0.33f * fade * color.W));
     }
 
-    /// <summary>Draws the queued shadows (blended, no depth write), then the figures; empties the queue.</summary>
+    /// <summary>
+    /// Draws the queued figures, then their shadows (blended, no depth write: the figures standing on them
+    /// already hide the parts under their feet); empties the queue.
+    /// </summary>
     public void Draw(LitShader shader)
     {
+        for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         if (Shadows.Count > 0)
         {
             shader.SetUnlit(true);
@@ -98,7 +102,6 @@ internal sealed class FigureRenderer : IDisposable
             shader.SetUnlit(false);
         }
 
-        for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         Clear();
     }
 

@@ -107,13 +107,14 @@ internal sealed class SceneRenderer : IDisposable
         LastSky = (zenith, horizon);
         shader.SetLighting(LastLighting, view.Eye);
         figures.SetView(view, viewport.Height);
-        DrawSea(view);
         foreach (var road in seenRoads) roads[road].Draw(shader);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader);
         foreach (var c in custom.Values) c?.Opaque.Draw(shader);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
         figures.Draw(shader);
+        // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
+        DrawSea(view);
 
         shader.SetUnlit(true);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader);

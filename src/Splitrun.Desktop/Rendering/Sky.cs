@@ -19,9 +19,12 @@ internal static class Sky
             Raylib.DrawRectangleGradientV(x0, fadeTop, w, h - fadeTop, zenith, horizon);
         }
 
-        if (bottom > h) Raylib.DrawRectangle(x0, h, w, bottom - h, horizon);
+        // Below the horizon the sea covers the picture; a band is left for the haze past the sea's far edge.
+        int band = Math.Min(bottom, h + (int)(r.Height * 0.06f));
+        if (band > h) Raylib.DrawRectangle(x0, h, w, band - h, horizon);
+        float radius = r.Width * 0.35f;
         var c = new Vector2(r.X + r.Width * 0.78f, MathF.Min(h - r.Height * 0.08f, r.Y + r.Height * 0.14f));
-        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r.Width * 0.35f, glow, new Color(glow.R, glow.G, glow.B, (byte)0));
+        if (c.Y + radius * 0.5f > top) Raylib.DrawCircleGradient((int)c.X, (int)c.Y, radius, glow, new Color(glow.R, glow.G, glow.B, (byte)0));
     }
 
     /// <summary>The screen height of the horizon for a view, in the rectangle (may lie outside it).</summary>
