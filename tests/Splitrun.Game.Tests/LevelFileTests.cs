@@ -50,7 +50,7 @@ public class LevelFileTests
         { "path too short", l => l["path"] = Points((0, 0), (0, 10)), "field 'path': the path is 10 units long" },
         { "points on top of each other", l => l["path"] = Points((0, 0), (0, 50), (0, 50.2f), (0, 100)), "field 'path[2]': the point is closer than 0.5" },
         { "standing crowd", l => l["crowd"]!["speed"] = 0, "field 'crowd.speed' must be above 0" },
-        { "no minis", l => l["crowd"]!["startMinis"] = 0, "field 'crowd.startMinis' must be 1 to 60 (is 0)" },
+        { "no minis", l => l["crowd"]!["startMinis"] = 0, "field 'crowd.startMinis' must be 1 to 200 (is 0)" },
         { "a fraction of a mini", l => l["crowd"]!["startMinis"] = 2.5, "field 'crowd.startMinis' must be a whole number" },
         { "no spawn points", l => l["crowd"]!.AsObject().Remove("spawnPoints"), "field 'crowd.spawnPoints' is missing" },
         { "unknown top field", l => l["theme"] = "night", "unknown field 'theme'" },

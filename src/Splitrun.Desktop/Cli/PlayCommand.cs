@@ -40,7 +40,8 @@ public static class PlayCommand
             var log = new ConsoleLog(stderr);
             if (options.Demo)
             {
-                var demo = DemoScene.Create(log, minis: options.DemoMinis);
+                var demo = DemoScene.Create(log, options.DemoMinis, moving: !options.DemoStill, extras: !options.DemoStill,
+                    shotSize: (options.Width, options.Height), clock: new SystemClock());
                 host.Attach(demo);
                 DemoScene.Boot(demo);
                 host.Run(demo.Step, script is null ? null : new ScriptedInput(script));

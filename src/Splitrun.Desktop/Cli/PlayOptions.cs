@@ -23,6 +23,9 @@ internal sealed class PlayOptions
     /// <summary>The hidden demo scene instead of the game, for looking at the renderer on its own.</summary>
     public bool Demo { get; private set; }
 
+    /// <summary>The demo standing still, without UI or vignette: the window shows just the camera's view (hidden <c>--demo-still</c>).</summary>
+    public bool DemoStill { get; private set; }
+
     /// <summary>Minis in the demo's crowd (hidden <c>--demo-minis N</c>).</summary>
     public int DemoMinis { get; private set; } = 120;
 
@@ -79,6 +82,9 @@ internal sealed class PlayOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--demo-still":
+                    o.Demo = o.DemoStill = true;
                     break;
                 case "--demo-minis":
                     o.DemoMinis = PositiveInt(a, Value(args, ref i));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BraskTemplate;
 using Splitrun.Engine;
 using Splitrun.Game;
 using Color = Splitrun.Engine.Color;
@@ -14,16 +15,19 @@ internal static class DemoScene
 {
     public const string Name = "Demo";
 
-    public static World Create(ILog log, int minis, bool moving = true)
+    /// <param name="extras">The UI and the vignette; the render benchmark leaves them out, drawing meshes only.</param>
+    /// <param name="shotSize">The size of the F12 screenshot tool's pictures.</param>
+    public static World Create(ILog log, int minis, bool moving = true, bool extras = true, (int Width, int Height)? shotSize = null, IWallClock? clock = null)
     {
-        var world = new World(new EngineServices { Log = log, Vibrator = new RecordingVibrator() });
-        world.AddScene(Name, w => Build(w, minis, moving));
+        var world = new World(new EngineServices { Log = log, Vibrator = new RecordingVibrator(), Clock = clock ?? new FixedClock(new TimeOnly(12, 0, 0)) });
+        var size = shotSize ?? (1024, 1024);
+        world.AddScene(Name, w => Build(w, minis, moving, extras, size));
         return world;
     }
 
     public static void Boot(World world) => world.LoadScene(Name);
 
-    private static void Build(World world, int minis, bool moving)
+    private static void Build(World world, int minis, bool moving, bool extras, (int Width, int Height) shotSize)
     {
         var sun = world.CreateObject("Sun").AddComponent<Light>(l =>
         {
@@ -36,11 +40,13 @@ internal static class DemoScene
         var points = new List<Vector3>();
         for (int i = 0; i <= 24; i++) points.Add(new Vector3(7f * MathF.Sin(i * 0.45f), 0, i * 12f));
         path.SetPoints(points);
-        world.CreateObject("Road").AddComponent<Road>(r =>
+        var road = world.CreateObject("Road");
+        road.AddComponent<Road>(r =>
         {
             r.path = path;
             r.width = 6f;
         });
+        road.AddComponent<MeshRenderer>(r => r.CustomMesh = Road.MeshName).SharedMaterial = new Material("Road", LevelTemplate.RoadColour);
 
         var crowd = world.CreateObject("Crowd");
         var runner = crowd.AddComponent<DemoRunner>(r =>
@@ -76,8 +82,8 @@ internal static class DemoScene
         }
 
         Obstacles(world, path);
-        Camera(world, runner);
-        Ui(world);
+        Camera(world, runner, extras, shotSize);
+        if (extras) Ui(world);
     }
 
     private static SceneObject Figure(World world, Transform parent, string name, Material material, FigureKind kind, float scale)
@@ -124,17 +130,23 @@ internal static class DemoScene
         }
     }
 
-    private static void Camera(World world, DemoRunner target)
+    private static void Camera(World world, DemoRunner target, bool vignette, (int Width, int Height) shotSize)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Engine.Camera.MainCameraTag;
-        cam.AddComponent<Camera>(c =>
+        var camera = cam.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;
             c.ClearColor = new Color(0.36f, 0.66f, 1f);
         });
+        cam.AddComponent<ScreenShotHandler>(s =>
+        {
+            s.cam = camera;
+            s.screenshotKey = "f12";
+            (s.width, s.height) = shotSize;
+        });
         cam.AddComponent<DemoFollow>(f => f.Target = target.Transform);
-        cam.AddComponent<PostProcessVolume>().Profile.Add<Vignette>().Intensity = 0.3f;
+        if (vignette) cam.AddComponent<PostProcessVolume>().Profile.Add<Vignette>().Intensity = 0.3f;
     }
 
     private static void Ui(World world)
@@ -196,45 +208,5 @@ internal static class DemoScene
             t.Bold = true;
             t.RaycastTarget = false;
         });
-    }
-}
-
-/// <summary>Moves its object along a path at a steady speed; the demo's stand-in for the crowd's runner.</summary>
-internal sealed class DemoRunner : Component
-{
-    public SplinePath? Path { get; set; }
-    public float Speed { get; set; } = 5f;
-    public float Distance { get; set; }
-
-    protected override void OnStart() => Place();
-
-    protected override void OnFrame()
-    {
-        Distance += Speed * World.DeltaTime;
-        if (Path is not null && Distance > Path.Length - 10f) Distance = 14f;
-        Place();
-    }
-
-    private void Place()
-    {
-        if (Path is null) return;
-        var s = Path.SampleAtDistance(Distance);
-        Transform.SetPositionAndRotation(s.Position, s.Rotation);
-    }
-}
-
-/// <summary>Keeps the camera behind and above its target, looking down at it.</summary>
-internal sealed class DemoFollow : Component
-{
-    public Transform? Target { get; set; }
-    public Vector3 Offset { get; set; } = new(0, 9f, -10f);
-
-    protected override void OnLate()
-    {
-        if (Target is null) return;
-        var rotation = Target.Rotation;
-        Transform.Position = Target.Position + Vector3.Transform(Offset, rotation);
-        var look = Target.Position + Vector3.Transform(new Vector3(0, 0, 6f), rotation) - Transform.Position;
-        Transform.Rotation = Euler.LookRotation(look, Vector3.UnitY);
     }
 }

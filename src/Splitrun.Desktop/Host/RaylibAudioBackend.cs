@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; says so in one line when there is none.</summary>
     public static RaylibAudioBackend Open(Action<string> log)
     {
-        Raylib.InitAudioDevice();
+        using (new QuietNativeErrors()) Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) log("no sound device: the game runs silent");
         return new RaylibAudioBackend(ready);

@@ -7,13 +7,17 @@ namespace Splitrun.Desktop.Rendering;
 /// Draws stickman figures. A figure's body is one mesh per keyframe of its state's clip, baked on first use
 /// from the ten posed parts; every figure showing the same keyframe joins one instanced draw, so a crowd of
 /// hundreds costs a few draw calls (the software renderer pays per instance, so parts are not instanced one by
-/// one). Hops, falls and sinking move the whole figure and stay exact per figure. Figures that fill much of
-/// the screen use a rounder mesh. A soft shadow sits under each.
+/// one). Hops, falls and sinking move the whole figure and stay exact per figure. The level of detail follows a
+/// triangle budget: a few figures get the round mesh, a crowd the light one, and a figure that fills much of
+/// the screen the round one whatever the count. A soft shadow sits under each.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
     /// <summary>Figures taller than this on screen get the detailed mesh.</summary>
     public const float DetailedAbovePixels = 110f;
+
+    /// <summary>Triangles the figures of a frame may cost before they step down a level of detail.</summary>
+    public const int TriangleBudget = 24000;
 
     private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
 
@@ -27,11 +31,11 @@ internal sealed class FigureRenderer : IDisposable
 
     public FigureRenderer()
     {
-        // The crowd's mesh is 96 triangles: the software renderer's cost is per triangle, and at a mini's size
-        // on screen a four-sided limb reads as round.
-        details = [new Detail(3, 6, 4, 4, caps: false), new Detail(7, 12, 10, 8, caps: true)];
+        // The crowd's mesh is 74 triangles: the software renderer's cost is per triangle, and at a mini's size
+        // on screen a three-sided limb with smooth normals reads as round.
+        details = [new Detail(3, 5, 3, 3, caps: false), new Detail(4, 8, 6, 5, caps: false), new Detail(7, 12, 10, 8, caps: true)];
         var b = new MeshBuilder();
-        Shapes.SoftDisc(b, 12);
+        Shapes.SoftDisc(b, 8);
         shadowMesh = b.Upload();
         Shadows = new InstanceBatch(shadowMesh, 256);
     }
@@ -42,7 +46,11 @@ internal sealed class FigureRenderer : IDisposable
 
     /// <summary>Triangles of one figure at the crowd's level of detail.</summary>
     public int TrianglesPerFigure => details[0].Triangles;
-    public int DetailedTrianglesPerFigure => details[1].Triangles;
+    public int MediumTrianglesPerFigure => details[1].Triangles;
+    public int DetailedTrianglesPerFigure => details[^1].Triangles;
+
+    /// <summary>How many figures the coming frame will show; sets the level of detail the budget allows.</summary>
+    public int ExpectedFigures { get; set; }
 
     /// <summary>Distinct keyframe draws queued since the last <see cref="Draw"/>.</summary>
     public int BatchCount => used.Count;
@@ -60,7 +68,7 @@ internal sealed class FigureRenderer : IDisposable
         float scale = new Vector3(world.M21, world.M22, world.M23).Length();
         var position = world.Translation;
         float distance = MathF.Max(0.01f, Vector3.Distance(position, eye));
-        int detail = scale * StickmanPose.Height * focalPixels / distance > DetailedAbovePixels ? 1 : 0;
+        int detail = scale * StickmanPose.Height * focalPixels / distance > DetailedAbovePixels ? details.Length - 1 : BudgetDetail();
 
         int frame = StickmanPose.FrameAt(state, stateTime);
         var batch = Batch(detail, state, frame);
@@ -78,20 +86,22 @@ internal sealed class FigureRenderer : IDisposable
         Shadows.Add(s, new Vector4(0.12f, 0.1f, 0.25f, 0.33f * fade * color.W));
     }
 
-    /// <summary>Draws the queued shadows (blended, no depth write), then the figures; empties the queue.</summary>
+    /// <summary>
+    /// Draws the queued figures, then their shadows (blended, no depth write: the figures standing on them
+    /// already hide the parts under their feet); empties the queue.
+    /// </summary>
     public void Draw(LitShader shader)
     {
+        for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         if (Shadows.Count > 0)
         {
             shader.SetUnlit(true);
-            Rlgl.DisableDepthMask();
-            Shadows.Draw(shader.Material);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            shader.SetDepthWrite(false);
+            Shadows.Draw(shader);
+            shader.SetDepthWrite(true);
             shader.SetUnlit(false);
         }
 
-        for (int i = 0; i < used.Count; i++) used[i].Draw(shader.Material);
         Clear();
     }
 
@@ -101,6 +111,16 @@ internal sealed class FigureRenderer : IDisposable
         used.Clear();
         Shadows.Clear();
         FigureCount = 0;
+    }
+
+    private int BudgetDetail()
+    {
+        for (int d = details.Length - 1; d > 0; d--)
+        {
+            if (ExpectedFigures * details[d].Triangles <= TriangleBudget) return d;
+        }
+
+        return 0;
     }
 
     private InstanceBatch Batch(int detail, FigureState state, int frame)

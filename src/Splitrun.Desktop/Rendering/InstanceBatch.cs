@@ -35,10 +35,11 @@ internal sealed class InstanceBatch
         transforms[Count++] = gpu;
     }
 
-    public unsafe void Draw(Material material)
+    public unsafe void Draw(LitShader shader)
     {
         if (Count == 0) return;
-        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(Mesh, material, p, Count);
+        shader.Recording?.Add(new DrawRecord(Mesh, transforms.AsSpan(0, Count).ToArray(), shader.Unlit, shader.DepthWrite));
+        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(Mesh, shader.Material, p, Count);
     }
 
     public void Clear() => Count = 0;

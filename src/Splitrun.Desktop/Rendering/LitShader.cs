@@ -40,7 +40,8 @@ internal sealed class LitShader : IDisposable
             float dist = length(toEye);
             float ndl = max(dot(n, -sunDirection), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            float rim = pow(1.0 - max(dot(n, toEye / max(dist, 0.0001)), 0.0), 3.0);
+            float edge = 1.0 - max(dot(n, toEye) / max(dist, 0.0001), 0.0);
+            float rim = edge * edge * edge;
             vec3 lit = base.rgb * (ambient + sunColor * ndl) + skyColor * rim * 0.22;
             vec3 color = mix(lit, base.rgb, unlit);
             float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -94,11 +95,35 @@ internal sealed class LitShader : IDisposable
         SetUnlit(false);
     }
 
-    public void SetUnlit(bool on) => Raylib.SetShaderValue(Shader, unlit, on ? 1f : 0f, ShaderUniformDataType.Float);
+    /// <summary>Flat colour (effects, shadows) instead of lit.</summary>
+    public bool Unlit { get; private set; }
+
+    /// <summary>Whether drawing writes depth; see-through things do not.</summary>
+    public bool DepthWrite { get; private set; } = true;
+
+    /// <summary>When set, every instanced draw is also noted here (the render benchmark replays them).</summary>
+    public List<DrawRecord>? Recording { get; set; }
+
+    public void SetUnlit(bool on)
+    {
+        Unlit = on;
+        Raylib.SetShaderValue(Shader, unlit, on ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void SetDepthWrite(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        DepthWrite = on;
+        if (on) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+    }
 
     /// <summary>Frees the material and its shader; raylib keeps its own default texture.</summary>
     public void Dispose() => Raylib.UnloadMaterial(Material);
 }
+
+/// <summary>One instanced draw as it was made: mesh, transforms and the shader's state.</summary>
+internal sealed record DrawRecord(Mesh Mesh, Matrix4x4[] Transforms, bool Unlit, bool DepthWrite);
 
 /// <summary>Sun, ambient and fog of a frame; directions in the renderer's space.</summary>
 internal struct Lighting

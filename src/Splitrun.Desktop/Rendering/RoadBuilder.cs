@@ -9,9 +9,13 @@ internal readonly record struct RoadSample(Vector3 Position, Vector3 Right, floa
 /// <summary>Colours of the road's surface, stripes and sides.</summary>
 internal readonly record struct RoadStyle(Color TileA, Color TileB, Color Edge, Color Side, float Width, float Depth, float TileLength)
 {
-    public static RoadStyle Default => new(
-        new Color(250, 232, 214, 255), new Color(243, 219, 196, 255), new Color(255, 255, 255, 255),
-        new Color(232, 120, 146, 255), 6f, 1.2f, 3f);
+    public static RoadStyle Default => FromColor(new Color(236, 226, 214, 255));
+
+    /// <summary>Tiles of the surface colour and a slightly deeper shade, white edges, and sides of a deep rose.</summary>
+    public static RoadStyle FromColor(Color surface) => new(
+        surface, Shade(surface, 0.93f), new Color(255, 255, 255, 255), new Color(232, 112, 140, 255), 6f, 1.2f, 3f);
+
+    private static Color Shade(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
 }
 
 /// <summary>

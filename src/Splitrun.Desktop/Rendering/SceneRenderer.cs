@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int PrimitiveCount = (int)MeshKind.Custom;
 
     private readonly LitShader shader = new();
+
+    public LitShader Shader => shader;
     private readonly FigureRenderer figures = new();
     private readonly InstanceBatch[] primitiveMeshes;
     private readonly Batches[] primitives;
@@ -32,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Action<string> warn;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
+    private int figureCount;
     private EngineColor vignetteColor;
     private Camera? viewCamera;
 
@@ -47,12 +50,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var b = new MeshBuilder();
-        Shapes.Plane(b, 1f, 1f, Color.White);
+        Shapes.RingGrid(b, [0f, 12f, 25f, 40f, 60f, 85f, 115f, 150f, 200f, 270f, 360f, 480f], 24);
         sea = new InstanceBatch(b.Upload(), 1);
-        var image = Raylib.GenImageGradientRadial(256, 256, 0.25f, new Color(0, 0, 0, 0), new Color(0, 0, 0, 255));
-        vignette = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(vignette, TextureFilter.Bilinear);
+        vignette = VignetteTexture(128);
     }
 
     /// <summary>Added to the camera's position in its own axes: the haptic shake.</summary>
@@ -63,6 +63,15 @@ internal sealed class SceneRenderer : IDisposable
 
     public FigureRenderer Figures => figures;
 
+    /// <summary>The lighting and sky colours of the last frame drawn.</summary>
+    public Lighting LastLighting { get; private set; }
+    public (Color Zenith, Color Horizon) LastSky { get; private set; }
+    public float LastHorizonY { get; private set; }
+
+    public static readonly Color SunGlow = new(255, 251, 228, 150);
+    private static readonly EngineColor DefaultClearColor = new Camera().ClearColor;
+    private static readonly EngineColor BrightSky = new(0.36f, 0.66f, 1f);
+
     /// <summary>Stickman figures drawn in the last frame.</summary>
     public int LastFigureCount { get; private set; }
 
@@ -72,50 +81,79 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, Camera? camera, Rectangle viewport)
     {
         viewCamera = camera;
-        var clear = camera?.ClearColor ?? new EngineColor(0.42f, 0.72f, 1f);
+        // A camera left at the engine's default clear colour gets the game's bright sky.
+        var clear = camera is null || camera.ClearColor == DefaultClearColor ? BrightSky : camera.ClearColor;
         var zenith = ToColor(clear);
         var horizonColor = EngineColor.Lerp(clear, EngineColor.White, 0.72f);
         var horizon = ToColor(horizonColor);
-        Sky.Draw(viewport, zenith, horizon, new Color(255, 251, 228, 150));
         LastView = null;
-        if (camera is null) return;
+        if (camera is null)
+        {
+            Sky.Draw(viewport, zenith, horizon, SunGlow, viewport.Y + viewport.Height * 0.6f);
+            return;
+        }
 
         var view = new ViewCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far);
         view.Position += Vector3.Transform(CameraOffset, view.Rotation);
+        LastHorizonY = Sky.HorizonY(view, viewport);
+        Sky.Draw(viewport, zenith, horizon, SunGlow, LastHorizonY);
         LastView = view;
 
         vignetteIntensity = 0;
         Gather(world);
 
         view.Begin(viewport);
-        shader.SetLighting(LightingOf(world, horizonColor), view.Eye);
+        LastLighting = LightingOf(world, horizonColor);
+        LastSky = (zenith, horizon);
+        shader.SetLighting(LastLighting, view.Eye);
         figures.SetView(view, viewport.Height);
-        DrawSea(view);
-        foreach (var road in seenRoads) roads[road].Draw(shader.Material);
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader.Material);
-        foreach (var c in custom.Values) c?.Opaque.Draw(shader.Material);
+        foreach (var road in seenRoads) roads[road].Draw(shader);
+        for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader);
+        foreach (var c in custom.Values) c?.Opaque.Draw(shader);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
         figures.Draw(shader);
+        // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
+        DrawSea(view);
 
         shader.SetUnlit(true);
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader.Material);
-        foreach (var c in custom.Values) c?.Unlit.Draw(shader.Material);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Clear.Draw(shader.Material);
-        foreach (var c in custom.Values) c?.Clear.Draw(shader.Material);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader);
+        foreach (var c in custom.Values) c?.Unlit.Draw(shader);
+        shader.SetDepthWrite(false);
+        for (int i = 0; i < primitives.Length; i++) primitives[i].Clear.Draw(shader);
+        foreach (var c in custom.Values) c?.Clear.Draw(shader);
+        shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
         ClearBatches();
 
         if (vignetteIntensity > 0.001f)
         {
-            var tint = ToColor(vignetteColor.WithAlpha(Math.Clamp(vignetteIntensity * 1.6f, 0f, 1f)));
+            var tint = ToColor(vignetteColor.WithAlpha(Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f)));
             Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height), viewport, Vector2.Zero, 0, tint);
         }
+    }
+
+    // White with an alpha that is clear over the middle and rises smoothly into the corners.
+    private static unsafe Texture2D VignetteTexture(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, Color.White);
+        var pixels = (Color*)image.Data;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+                float t = Math.Clamp((r - 0.42f) / 0.58f, 0f, 1f);
+                pixels[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(t * t * (3 - 2 * t) * 255));
+            }
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private void ClearBatches()
@@ -132,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
         if (light is { IsActiveAndEnabled: true })
         {
             direction = light.Direction;
-            sun = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity * 0.52f;
+            sun = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity * 0.55f;
             ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         }
 
@@ -140,22 +178,22 @@ internal sealed class SceneRenderer : IDisposable
         {
             SunDirection = InstanceBatch.Mirror(direction),
             SunColor = sun,
-            SkyAmbient = ambient * 1.4f,
-            GroundAmbient = ambient * 0.85f,
+            SkyAmbient = ambient * 1.5f,
+            GroundAmbient = ambient * 1.05f,
             FogColor = new Vector3(horizon.R, horizon.G, horizon.B),
             FogStart = 45f,
             FogEnd = 190f,
         };
     }
 
-    // A wide sea below the road that fades into the horizon.
+    // A wide sea below the road, centred under the eye; its rings are close near the eye and wide far off, so
+    // the fade into the horizon, worked out per vertex, stays smooth.
     private void DrawSea(in ViewCamera view)
     {
         float y = ground.Lowest - 9f;
-        var at = view.Position + view.Forward * 120f;
         sea.Clear();
-        sea.Add(Matrix4x4.CreateScale(900f, 1f, 900f) * Matrix4x4.CreateTranslation(at.X, y, at.Z), new Vector4(0.42f, 0.8f, 0.93f, 1f));
-        sea.Draw(shader.Material);
+        sea.Add(Matrix4x4.CreateTranslation(view.Position.X, y, view.Position.Z), new Vector4(0.4f, 0.78f, 0.93f, 1f));
+        sea.Draw(shader);
     }
 
     private void Gather(World world)
@@ -195,9 +233,6 @@ internal sealed class SceneRenderer : IDisposable
                 case MeshRenderer mr when mr.Visible:
                     QueueMesh(mr);
                     break;
-                case Road road:
-                    QueueRoad(road);
-                    break;
                 case PostProcessVolume volume:
                     ReadVolume(volume);
                     break;
@@ -215,6 +250,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             var name = mr.CustomMesh;
             if (name is null) return;
+            if (name == Road.MeshName)
+            {
+                if (mr.GetComponent<Road>() is { } road) QueueRoad(road, mr.HasMaterial ? mr.ResolveBaseColor() : LevelTemplate.RoadColour);
+                return;
+            }
+
             if (!custom.TryGetValue(name, out target))
             {
                 target = CustomMeshes.TryBuild(name, out var builder) ? new Batches(builder.Upload()) : null;
@@ -246,13 +287,14 @@ internal sealed class SceneRenderer : IDisposable
         batch.Add(mr.Transform.WorldMatrix, color.ToVector4());
     }
 
-    private void QueueRoad(Road road)
+    // The road's mesh is built from its edges, again only when they or its colour change.
+    private void QueueRoad(Road road, EngineColor color)
     {
         if (road.Left.Count < 2) return;
         seenRoads.Add(road);
-        if (roads.TryGetValue(road, out var mesh) && mesh.BuiltFrom == road.Left) return;
+        if (roads.TryGetValue(road, out var mesh) && mesh.BuiltFrom == road.Left && mesh.Color == color) return;
         mesh?.Dispose();
-        roads[road] = new RoadMesh(road);
+        roads[road] = new RoadMesh(road, color);
         ground.Rebuild(roads.Values);
     }
 
@@ -272,20 +314,28 @@ internal sealed class SceneRenderer : IDisposable
     private void QueueFigures(World world)
     {
         var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i]);
+        figureCount = 0;
+        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: false);
+        figures.ExpectedFigures = figureCount;
+        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: true);
     }
 
-    private void WalkFigures(SceneObject obj)
+    // Two passes: the count picks the level of detail, then the figures are queued.
+    private void WalkFigures(SceneObject obj, bool queue)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr) QueueFigure(smr);
+            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr)
+            {
+                if (queue) QueueFigure(smr);
+                else figureCount++;
+            }
         }
 
         var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject);
+        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject, queue);
     }
 
     private void QueueFigure(SkinnedMeshRenderer smr)
@@ -338,26 +388,28 @@ internal sealed class SceneRenderer : IDisposable
     {
         private readonly List<InstanceBatch> parts = new();
 
-        public RoadMesh(Road road)
+        public RoadMesh(Road road, EngineColor color)
         {
             BuiltFrom = road.Left;
+            Color = color;
             var samples = RoadBuilder.FromEdges(road.Left, road.Right, out float width);
             Samples = samples;
             var builders = new List<MeshBuilder>();
-            RoadBuilder.Build(samples, RoadStyle.Default with { Width = width }, builders);
+            RoadBuilder.Build(samples, RoadStyle.FromColor(ToColor(color)) with { Width = width }, builders);
             foreach (var b in builders) parts.Add(new InstanceBatch(b.Upload(), 1));
         }
 
         public IReadOnlyList<Vector3> BuiltFrom { get; }
+        public EngineColor Color { get; }
         public IReadOnlyList<RoadSample> Samples { get; }
 
-        public void Draw(Raylib_cs.Material material)
+        public void Draw(LitShader shader)
         {
             foreach (var p in parts)
             {
                 p.Clear();
                 p.Add(Matrix4x4.Identity, Vector4.One);
-                p.Draw(material);
+                p.Draw(shader);
             }
         }
 

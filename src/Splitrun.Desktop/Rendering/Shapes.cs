@@ -108,13 +108,6 @@ internal static class Shapes
     public static void SoftDisc(MeshBuilder b, int segments)
     {
         int center = b.Vertex(Vector3.Zero, Vector3.UnitY, Color.White);
-        int mid = b.VertexCount;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = 2 * MathF.PI * i / segments;
-            b.Vertex(new Vector3(MathF.Sin(a) * 0.55f, 0, MathF.Cos(a) * 0.55f), Vector3.UnitY, new Color(255, 255, 255, 170));
-        }
-
         int rim = b.VertexCount;
         for (int i = 0; i < segments; i++)
         {
@@ -122,11 +115,31 @@ internal static class Shapes
             b.Vertex(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), Vector3.UnitY, new Color(255, 255, 255, 0));
         }
 
-        for (int i = 0; i < segments; i++)
+        for (int i = 0; i < segments; i++) b.Triangle(center, rim + i, rim + (i + 1) % segments);
+    }
+
+    /// <summary>A flat disc facing up, made of rings at the given radii (the first 0) and equal sectors.</summary>
+    public static void RingGrid(MeshBuilder b, float[] radii, int sectors)
+    {
+        int center = b.Vertex(Vector3.Zero, Vector3.UnitY, Color.White);
+        int previous = -1;
+        for (int r = 1; r < radii.Length; r++)
         {
-            int j = (i + 1) % segments;
-            b.Triangle(center, mid + i, mid + j);
-            b.Quad(mid + i, rim + i, rim + j, mid + j);
+            int ring = b.VertexCount;
+            for (int i = 0; i < sectors; i++)
+            {
+                float a = 2 * MathF.PI * i / sectors;
+                b.Vertex(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radii[r], Vector3.UnitY, Color.White);
+            }
+
+            for (int i = 0; i < sectors; i++)
+            {
+                int j = (i + 1) % sectors;
+                if (previous < 0) b.Triangle(center, ring + i, ring + j);
+                else b.Quad(previous + i, ring + i, ring + j, previous + j);
+            }
+
+            previous = ring;
         }
     }
 

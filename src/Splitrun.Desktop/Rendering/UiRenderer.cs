@@ -119,8 +119,8 @@ internal sealed class UiRenderer : IDisposable
             1 => tl.Y + (boxHeight - blockHeight) / 2,
             _ => tl.Y + boxHeight - blockHeight,
         };
-        var shadow = new Color((byte)20, (byte)30, (byte)60, (byte)(color.A * 0.35f));
-        float offset = MathF.Max(1f, size * 0.05f);
+        var shadow = new Color((byte)16, (byte)24, (byte)56, (byte)(color.A * 0.5f));
+        float offset = MathF.Max(1f, MathF.Round(size * 0.06f));
         int start = 0, line = 0;
         for (int i = 0; i <= s.Length; i++)
         {

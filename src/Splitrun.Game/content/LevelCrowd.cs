@@ -13,7 +13,7 @@ public sealed class LevelCrowd : Component
     /// <summary>The object beside the mini group whose children are the spawn points.</summary>
     public Transform spawnPoints = null!;
 
-    /// <summary>Set for the level followers that keep level with the crowd along the same path.</summary>
+    /// <summary>A follower that keeps level with the crowd along the same path; it is given the level's path.</summary>
     public CameraFollow? follower;
 
     protected override void OnStart()

@@ -10,8 +10,8 @@ public static class LevelFormat
     public const float MaxPathLength = 5000f;
     public const float MinPointSpacing = 0.5f;
 
-    /// <summary>A giant of a bigger crowd would tower over the road and reach across it.</summary>
-    public const int MaxStartMinis = 60;
+    /// <summary>The largest crowd a level may start with (200 minis make a giant of 57 units: a stress case, not a level).</summary>
+    public const int MaxStartMinis = 200;
 
     public const float MaxSpeed = 40f;
     public const float MinStretch = 1f;

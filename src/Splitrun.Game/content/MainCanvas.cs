@@ -30,10 +30,9 @@ public static class MainCanvas
         pressArea.AddComponent<NonDrawingGraphic>();
         pressArea.AddComponent<InputManager>();
 
-        // Panels are added here, after the press area, in draw order (later ones on top). A full-screen
+        // The panels (Screens.Build) go after the press area, in draw order (later ones on top). A full-screen
         // graphic of a panel shown during play must not take presses (RaycastTarget off), or it hides the
-        // press area. Buttons that scripts press carry a NamedButton.
-
+        // press area. Buttons that scripts press are named as ScreenButtons says.
         return canvas;
     }
 

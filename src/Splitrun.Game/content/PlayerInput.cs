@@ -20,7 +20,6 @@ public sealed class PlayerInput : Component, IPlayerInput
     /// <summary>How far a key swipe drags, in canvas units: well past the swipe distance at any window size.</summary>
     public const float KeySwipeLength = 400f;
 
-    private readonly List<NamedButton> named = new();
     private Vector2 lastPosition;
     private bool keySwipeHeld;
 
@@ -47,30 +46,11 @@ public sealed class PlayerInput : Component, IPlayerInput
 
     public void PointerUp() => Events.PointerUp(PointerId, Canvas.CanvasToScreen(lastPosition));
 
-    public bool TryGetButtonCentre(string name, out Vector2 centre)
-    {
-        var button = Find(name, shownOnly: true);
-        centre = button?.SceneObject.GetComponent<UiRect>() is { } rect ? rect.CanvasCenter : default;
-        return button is not null;
-    }
+    /// <summary>The centre of the named button while a player could press it (see <see cref="ScreenButtons"/>).</summary>
+    public bool TryGetButtonCentre(string name, out Vector2 centre) => ScreenButtons.TryGetCentre(World, name, out centre);
 
-    public bool HasButton(string name) => Find(name, shownOnly: false) is not null;
-
-    private NamedButton? Find(string name, bool shownOnly)
-    {
-        named.Clear();
-        World.FindComponents(named);
-        NamedButton? found = null;
-        foreach (var button in named)
-        {
-            if (button.buttonName != name || !button.IsLive || (shownOnly && !button.SceneObject.ActiveInHierarchy)) continue;
-            found = button;
-            break;
-        }
-
-        named.Clear();
-        return found;
-    }
+    /// <summary>Whether the scene has the named button at all, shown or hidden.</summary>
+    public bool HasButton(string name) => World.Find(ScreenButtons.ObjectName(name) ?? name) is not null;
 
     public void Key(string name)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine;
 
@@ -72,36 +71,23 @@ public class SimCrowdTests
     }
 
     [Fact]
-    public void APressOfANamedButtonGoesThroughTheUiToIt()
+    public void ScriptedStartPressesTheRealStartButtonAndNeverStartsBehindItsBack()
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
-        var canvas = s.Canvas;
-        var obj = s.World.CreateObject("StartButton", canvas.Transform);
-        obj.AddComponent<UiRect>(r =>
-        {
-            r.AnchoredPosition = new Vector2(0, -300);
-            r.SizeDelta = new Vector2(400, 150);
-        });
-        obj.AddComponent<UiImage>();
-        var button = obj.AddComponent<UiButton>();
-        obj.AddComponent<NamedButton>(n => n.buttonName = "start");
-        button.OnClick.AddListener(() => LevelManager.instance!.StartGame());
         s.Frame();
-
-        var summaryInput = new ScriptedInput(InputScript.Parse("0 start"));
-        summaryInput.Update(s.World);
-        Assert.Equal(1, button.ClickCount);
-        Assert.True(s.Crowd.canMove);
-
-        var missing = new ScriptedInput(InputScript.Parse("0 press continue"));
-        Assert.Throws<InputScriptException>(() => missing.Update(s.World));
-
-        // A hidden start button is not pressed, and the level is not started behind its back either.
-        obj.SetActive(false);
+        var button = ScreenButtons.Find(s.World, "start")!;
         int starts = 0;
         LevelManager.instance!.startEvent.AddListener(() => starts++);
+
+        new ScriptedInput(InputScript.Parse("0 start")).Update(s.World);
+        Assert.Equal(1, button.ClickCount);
+        Assert.Equal(1, starts);
+        Assert.True(s.Crowd.canMove);
+
+        // Once the start screen is gone the button cannot be pressed, and the level is not started some other way.
+        s.Step(1);
         var again = new ScriptedInput(InputScript.Parse("0 start"));
         Assert.Throws<InputScriptException>(() => again.Update(s.World));
-        Assert.Equal(0, starts);
+        Assert.Equal(1, starts);
     }
 }

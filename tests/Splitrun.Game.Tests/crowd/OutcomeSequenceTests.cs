@@ -123,4 +123,25 @@ public class OutcomeSequenceTests
         Assert.Equal([true], Ends(s).Select(e => e.Success));
         Assert.Equal(2, s.World.Services.Settings.GetInt("level"));
     }
+
+    [Fact]
+    public void AReloadAfterALossStartsAFreshCrowdUnderAStillCamera()
+    {
+        using var s = Running();
+        SplitTimelineTests.GoTo(s, 2);
+        s.Outcome.Lose();
+        s.Step(1.5);
+        GameManager.instance!.RestartScene();
+        s.Frame();
+        s.Frame();
+        Assert.Null(s.Outcome.Outcome);
+        Assert.False(s.Outcome.isLose);
+        Assert.Equal(0f, s.Crowd.distance);
+        Assert.Equal(10, s.Crowd.CrowdSize);
+        Assert.Equal(["StickmanLevel1"], s.Crowd.ShownGroupNames());
+        // The rising camera tween of the lost level died with the scene start.
+        s.Step(2);
+        Assert.Equal(1.4f, s.Camera.direction.Y);
+        Assert.True(s.Camera.Transform.GetChild(0).SceneObject.ActiveSelf);
+    }
 }

@@ -1,0 +1,81 @@
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Tests;
+
+/// <summary>A PNG's pixels, read with raylib's image loader (no window needed).</summary>
+internal sealed class Picture
+{
+    private readonly Color[] pixels;
+
+    private Picture(int width, int height, Color[] pixels)
+    {
+        Width = width;
+        Height = height;
+        this.pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Color this[int x, int y] => pixels[y * Width + x];
+
+    public static Picture Load(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0) throw new InvalidDataException($"{file} is not a picture");
+        try
+        {
+            var copy = new Color[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++) copy[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+            }
+
+            return new Picture(image.Width, image.Height, copy);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The share of pixels the test accepts.</summary>
+    public double Share(Func<Color, bool> test)
+    {
+        int n = 0;
+        foreach (var c in pixels)
+        {
+            if (test(c)) n++;
+        }
+
+        return (double)n / pixels.Length;
+    }
+
+    /// <summary>The share of pixels of the region (fractions of the picture) the test accepts.</summary>
+    public double Share(float x0, float y0, float x1, float y1, Func<Color, bool> test)
+    {
+        int n = 0, all = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+        {
+            for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++, all++)
+            {
+                if (test(this[x, y])) n++;
+            }
+        }
+
+        return all == 0 ? 0 : (double)n / all;
+    }
+
+    /// <summary>Mean absolute difference of the channels, 0..255.</summary>
+    public double Difference(Picture other)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException("the pictures differ in size");
+        double sum = 0;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            sum += Math.Abs(pixels[i].R - other.pixels[i].R) + Math.Abs(pixels[i].G - other.pixels[i].G) + Math.Abs(pixels[i].B - other.pixels[i].B);
+        }
+
+        return sum / (pixels.Length * 3.0);
+    }
+}
