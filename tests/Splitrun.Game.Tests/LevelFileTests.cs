@@ -66,7 +66,7 @@ public class LevelFileTests
         { "spawn point off the road", l => l["crowd"]!["spawnPoints"]![0]!["x"] = 3.5, "field 'crowd.spawnPoints[0].x' is 3.5: with the crowd's offset of 0 the point must stay on the road (6 wide)" },
         { "spawn point far from the crowd", l => l["crowd"]!["spawnPoints"]![0]!["z"] = -12, "field 'crowd.spawnPoints[0].z' must be -10 to 10 (is -12)" },
         { "spawn point in the air", l => l["crowd"]!["spawnPoints"]![0]!["y"] = 4, "field 'crowd.spawnPoints[0].y' must be 0 to 3 (is 4)" },
-        { "a giant too big for the road", l => l["crowd"]!["startMinis"] = 61, "field 'crowd.startMinis' must be 1 to 60 (is 61)" },
+        { "a crowd too big", l => l["crowd"]!["startMinis"] = 201, "field 'crowd.startMinis' must be 1 to 200 (is 201)" },
     };
 
     private static JsonArray Items(JsonObject level) => level["items"]!.AsArray();
