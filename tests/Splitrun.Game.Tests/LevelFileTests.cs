@@ -159,9 +159,20 @@ public class LevelFileTests
         Assert.Equal(
             new[] { LevelItemKind.Tuto1, LevelItemKind.Tuto2, LevelItemKind.Tuto3, LevelItemKind.Tuto4 },
             levels[0].Items.Where(i => i.Kind is >= LevelItemKind.Tuto1 and <= LevelItemKind.Tuto4).Select(i => i.Kind));
-        // Shapes differ: how far each path swings sideways, and whether it ever heads back.
+        // Shapes differ: some paths run straight, others swing. The camera keeps to x = 0 and follows the
+        // crowd's z only, so every path stays within 3 of that line and always heads on along +z.
         Assert.Contains(levels, l => l.Path.Max(p => MathF.Abs(p.X)) < 0.01f);
-        Assert.Contains(levels, l => Enumerable.Range(1, l.Path.Count - 1).Any(i => l.Path[i].Z < l.Path[i - 1].Z - 1));
+        Assert.Contains(levels, l => l.Path.Max(p => MathF.Abs(p.X)) > 2);
+        Assert.All(levels, l =>
+        {
+            var path = new LevelPath(l.Path);
+            for (float d = 0; d < l.PathLength; d += 1)
+            {
+                var sample = path.At(d);
+                Assert.True(MathF.Abs(sample.Position.X + l.Crowd.OffsetX) <= 3, $"{l.File}: the crowd leaves the camera's view at {d}");
+                Assert.True(sample.Forward.Z > 0.9f, $"{l.File}: the path turns away from +z at {d}");
+            }
+        });
     }
 
     [Fact]
