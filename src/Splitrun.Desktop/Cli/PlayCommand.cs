@@ -64,6 +64,7 @@ public static class PlayCommand
         {
             var steps = string.Join(", ", host.StartupSteps.Select(s => $"{s.Step} {s.Milliseconds:0}"));
             stderr.WriteLine($"splitrun: first frame after {host.StartupMilliseconds:0} ms ({steps}), {host.FramesDrawn} frames drawn");
+            if (host.SteadyFrames > 0) stderr.WriteLine($"splitrun: drawing allocated {host.SteadyDrawBytes / host.SteadyFrames} bytes a frame over {host.SteadyFrames} steady frames");
         }
         return CommandLine.Ok;
     }

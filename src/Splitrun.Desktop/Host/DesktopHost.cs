@@ -52,6 +52,10 @@ internal sealed class DesktopHost : IDisposable
 
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Bytes the drawing code allocated over the steady frames, and how many frames those were.</summary>
+    public long SteadyDrawBytes { get; private set; }
+    public long SteadyFrames { get; private set; }
+
     /// <summary>Milliseconds since process start at each step of start-up, for <c>--timing</c>.</summary>
     public List<(string Step, double Milliseconds)> StartupSteps { get; } = new();
 
@@ -127,11 +131,19 @@ internal sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             scene!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui.Draw(w, box);
             if (FramesDrawn == 0) Mark("first ui");
             if (Paused) DrawPause(box);
+            // Frames after the first two seconds count as steady: every keyframe and font size is made by then.
+            if (FramesDrawn >= 120)
+            {
+                SteadyDrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                SteadyFrames++;
+            }
+
             TakeDueScreenshots(w, box);
             Raylib.EndDrawing();
             FramesDrawn++;
