@@ -30,7 +30,7 @@ public class CommandLineTests
         Assert.Collection(
             run.ErrLines,
             l => Assert.StartsWith(one + ": item ", l),
-            l => Assert.StartsWith(five + ": item 7 (water): field 'length' must be 1 to 100 (is 0)", l),
+            l => Assert.StartsWith(five + ": item 5 (lava): field 'length' must be 1 to 100 (is 0)", l),
             l => Assert.StartsWith(nine + ": not valid JSON", l));
         Assert.Contains("unknown kind 'goal'", run.ErrLines[0]);
     }

@@ -151,8 +151,9 @@ public class InputScriptTests
         Assert.Equal(70, summary.Frames);
         Assert.Equal(1, summary.Level);
         Assert.Equal(2, summary.Stored["level"]);
-        // Sounds (music, button clicks, win and lose) come and go with the screens; the level's flow is the rest.
-        var flow = summary.Events.Where(e => e.Type != PlayEvent.SoundType).ToList();
+        // Sounds (music, button clicks, win and lose) come and go with the screens, contacts with the level's
+        // items; the level's flow is the rest.
+        var flow = summary.Events.Where(e => e.Type is not (PlayEvent.SoundType or PlayEvent.ContactType)).ToList();
         Assert.Equal(
             new[] { "start", "end", "end" },
             flow.Select(e => e.Type));

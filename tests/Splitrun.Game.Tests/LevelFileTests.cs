@@ -31,7 +31,8 @@ public class LevelFileTests
         { "no at", l => Items(l)[0]!.AsObject().Remove("at"), "item 0 (axe): field 'at' is missing" },
         { "no length", l => Items(l)[1]!.AsObject().Remove("length"), "item 1 (lava): field 'length' is missing" },
         { "text for a number", l => Items(l)[0]!["at"] = "ten", "item 0 (axe): field 'at' must be a number" },
-        { "negative at", l => Items(l)[0]!["at"] = -1, "item 0 (axe): field 'at' must be 0 or more" },
+        { "negative at", l => Items(l)[0]!["at"] = -1, "item 0 (axe): field 'at' must be at least 8 (is -1)" },
+        { "where the crowd stands", l => Items(l)[0]!["at"] = 3, "item 0 (axe): field 'at' must be at least 8 (is 3): the crowd stands on the first 8 units" },
         { "off the road", l => Items(l)[0]!["x"] = 3.5, "item 0 (axe): field 'x' is 3.5" },
         { "spike wider than the road allows there", l => Items(l)[3]!["x"] = 2, "item 3 (spike): field 'x' is 2 with its width of 4" },
         { "spike wider than the road", l => Items(l)[3]!["width"] = 7, "item 3 (spike): field 'width' must be 0.5 to 6 (is 7)" },
@@ -135,8 +136,9 @@ public class LevelFileTests
 
         Assert.All(levels, l =>
         {
-            Assert.InRange(l.PathLength, 120, 420);
-            Assert.InRange(l.Finish.At, l.PathLength - 12, l.PathLength);
+            Assert.InRange(l.PathLength, 120, 620);
+            // The path runs on past the finish for the crowd's run while the win plays.
+            Assert.InRange(l.Finish.At, l.PathLength - 15, l.PathLength - 10);
             Assert.All(l.Items, i => Assert.True(i.End <= l.Finish.At || i.Kind == LevelItemKind.Finish, $"{l.File}: item {i.Index} lies past the finish"));
         });
         Assert.Equal(10, levels.Select(l => l.Name).Distinct().Count());

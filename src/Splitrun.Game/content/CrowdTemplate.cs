@@ -82,6 +82,7 @@ public static class CrowdTemplate
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
         AddFigure(world, giant, FigureKind.Giant);
+        giant.AddComponent<GiantStickman>();
         return giant;
     }
 
@@ -97,6 +98,7 @@ public static class CrowdTemplate
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
         AddFigure(world, mini, FigureKind.Mini);
+        mini.AddComponent<MiniStickman>();
         return mini;
     }
 

@@ -54,7 +54,7 @@ public sealed record LevelItem(int Index, LevelItemKind Kind, float At, float X)
     /// <summary>Lava and water: how far the stretch runs along the path.</summary>
     public float Length { get; init; }
 
-    /// <summary>Spikes: how wide the row is across the road.</summary>
+    /// <summary>Spikes, rollers, lava and water: how wide the item is across the road.</summary>
     public float Width { get; init; }
 
     /// <summary>Rollers: roll the other way.</summary>

@@ -73,24 +73,62 @@ public static class LevelFileReader
         float width = OptionalFloat(root, "width", "", LevelFormat.DefaultRoadWidth);
         InRange(width, LevelFormat.MinRoadWidth, LevelFormat.MaxRoadWidth, "field 'width'");
 
-        var path = ReadPath(Required(root, "path", ""));
-        float length = LevelPath.Measure(path);
+        var points = ReadPath(Required(root, "path", ""));
+        var path = new LevelPath(points);
+        float length = path.Length;
         if (length < LevelFormat.MinPathLength || length > LevelFormat.MaxPathLength)
             throw new FormatError($"field 'path': the path is {Num(length)} units long; it must be {Num(LevelFormat.MinPathLength)} to {Num(LevelFormat.MaxPathLength)}");
 
         var crowd = ReadCrowd(Required(root, "crowd", ""), width);
         var items = ReadItems(Required(root, "items", ""), width, length);
+        CheckPlacement(items, path, crowd);
 
         return new LevelDefinition
         {
             File = file,
             Name = name,
-            Path = path,
+            Path = points,
             PathLength = length,
             RoadWidth = width,
             Crowd = crowd,
             Items = items,
         };
+    }
+
+    /// <summary>What only the whole level shows: items past the finish, hazards off straight flat ground, a fan's run to the finish.</summary>
+    private static void CheckPlacement(List<LevelItem> items, LevelPath path, CrowdSetup crowd)
+    {
+        var finish = items.Find(i => i.Kind == LevelItemKind.Finish)!;
+        foreach (var item in items)
+        {
+            var where = $"item {item.Index} ({LevelFormat.KindName(item.Kind)}): ";
+            if (item.Kind != LevelItemKind.Finish && item.End > finish.At)
+            {
+                var field = item.At > finish.At ? "at" : item.Kind == LevelItemKind.Mini ? "count" : "length";
+                throw new FormatError($"{where}field '{field}': the item reaches {Num(item.End)}, past the finish at {Num(finish.At)}; the level ends at the finish");
+            }
+
+            if (item.Kind is LevelItemKind.Lava or LevelItemKind.Water)
+            {
+                float stray = path.Stray(item.At, item.End);
+                if (stray > LevelFormat.MaxStray)
+                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies on a bend (the path strays {Num(stray)} from a straight line; at most {Num(LevelFormat.MaxStray)})");
+                float height = path.Height(item.At, item.End);
+                if (height > LevelFormat.MaxHazardHeight)
+                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies off the ground (the path reaches height {Num(height)} there; {LevelFormat.KindName(item.Kind)} needs height 0)");
+            }
+
+            if (item.Kind == LevelItemKind.Fan && finish.At > item.At)
+            {
+                float landing = item.At + LevelFormat.FanFlightReach(crowd.Speed);
+                if (finish.At < landing + LevelFormat.FanFinishMargin)
+                    throw new FormatError($"{where}field 'at': the finish at {Num(finish.At)} comes before the flying crowd lands (at about {Num(landing)} at speed {Num(crowd.Speed)}); it must lie at least {Num(LevelFormat.FanFinishMargin)} beyond");
+                var start = path.At(item.At);
+                float stray = path.Stray(item.At, finish.At, start.Forward);
+                if (stray > LevelFormat.MaxStray)
+                    throw new FormatError($"{where}field 'at': the path bends between the fan at {Num(item.At)} and the finish at {Num(finish.At)} (it strays {Num(stray)} from a straight line; at most {Num(LevelFormat.MaxStray)}); after a flight the crowd runs straight on");
+            }
+        }
     }
 
     private static List<Vector3> ReadPath(JsonElement e)
@@ -138,7 +176,19 @@ public static class LevelFileReader
         var list = Required(e, "spawnPoints", "crowd.");
         if (list.ValueKind != JsonValueKind.Array) throw new FormatError("field 'crowd.spawnPoints' must be a list of points");
         int i = 0;
-        foreach (var p in list.EnumerateArray()) spawn.Add(ReadPoint(p, $"crowd.spawnPoints[{i++}]"));
+        foreach (var p in list.EnumerateArray())
+        {
+            var label = $"crowd.spawnPoints[{i++}]";
+            var point = ReadPoint(p, label);
+            if (MathF.Abs(offsetX + point.X) > width / 2 + 1e-4f)
+                throw new FormatError($"field '{label}.x' is {Num(point.X)}: with the crowd's offset of {Num(offsetX)} the point must stay on the road ({Num(width)} wide)");
+            if (point.Y < 0 || point.Y > LevelFormat.MaxSpawnHeight)
+                throw new FormatError($"field '{label}.y' must be 0 to {Num(LevelFormat.MaxSpawnHeight)} (is {Num(point.Y)})");
+            if (MathF.Abs(point.Z) > LevelFormat.MaxSpawnReach)
+                throw new FormatError($"field '{label}.z' must be {Num(-LevelFormat.MaxSpawnReach)} to {Num(LevelFormat.MaxSpawnReach)} (is {Num(point.Z)}): spawn points stand with the crowd");
+            spawn.Add(point);
+        }
+
         return new CrowdSetup(startMinis, speed, offsetX, spawn);
     }
 
@@ -179,7 +229,8 @@ public static class LevelFileReader
         {
             CheckFields(e, FieldsOf(kind), "");
             float at = RequiredFloat(e, "at", "");
-            if (at < 0) throw new FormatError($"field 'at' must be 0 or more (is {Num(at)})");
+            if (at < LevelFormat.MinItemAt)
+                throw new FormatError($"field 'at' must be at least {Num(LevelFormat.MinItemAt)} (is {Num(at)}): the crowd stands on the first {Num(LevelFormat.MinItemAt)} units before the start");
             float x = OptionalFloat(e, "x", "", 0f);
             var item = new LevelItem(index, kind, at, x);
 
@@ -189,15 +240,13 @@ public static class LevelFileReader
                 case LevelItemKind.Water:
                     float stretch = RequiredFloat(e, "length", "");
                     InRange(stretch, LevelFormat.MinStretch, LevelFormat.MaxStretch, "field 'length'");
-                    item = item with { Length = stretch };
+                    item = item with { Length = stretch, Width = ReadWidth(e, width) };
                     break;
                 case LevelItemKind.Spike:
-                    float w = OptionalFloat(e, "width", "", width);
-                    InRange(w, LevelFormat.MinSpikeWidth, width, "field 'width'");
-                    item = item with { Width = w };
+                    item = item with { Width = ReadWidth(e, width) };
                     break;
                 case LevelItemKind.Roller:
-                    item = item with { Reverse = OptionalBool(e, "reverse", false) };
+                    item = item with { Reverse = OptionalBool(e, "reverse", false), Width = ReadWidth(e, width) };
                     break;
                 case LevelItemKind.Mini:
                     int count = OptionalInt(e, "count", 1);
@@ -207,7 +256,7 @@ public static class LevelFileReader
             }
 
             float half = width / 2;
-            float reach = kind == LevelItemKind.Spike ? item.Width / 2 : 0f;
+            float reach = item.Width / 2;
             if (MathF.Abs(x) + reach > half + 1e-4f)
             {
                 var span = reach > 0 ? $" with its width of {Num(item.Width)}" : "";
@@ -228,11 +277,19 @@ public static class LevelFileReader
         }
     }
 
+    /// <summary>The width of a spike row, roller or stretch: the whole road unless the item says less.</summary>
+    private static float ReadWidth(JsonElement e, float road)
+    {
+        float w = OptionalFloat(e, "width", "", road);
+        InRange(w, LevelFormat.MinItemWidth, road, "field 'width'");
+        return w;
+    }
+
     private static string[] FieldsOf(LevelItemKind kind) => kind switch
     {
-        LevelItemKind.Lava or LevelItemKind.Water => [.. CommonItemFields, "length"],
+        LevelItemKind.Lava or LevelItemKind.Water => [.. CommonItemFields, "length", "width"],
         LevelItemKind.Spike => [.. CommonItemFields, "width"],
-        LevelItemKind.Roller => [.. CommonItemFields, "reverse"],
+        LevelItemKind.Roller => [.. CommonItemFields, "reverse", "width"],
         LevelItemKind.Mini => [.. CommonItemFields, "count"],
         _ => CommonItemFields,
     };

@@ -31,6 +31,7 @@ public static class LevelTemplate
             r.CustomMesh = Road.MeshName;
             r.SetSharedMaterials(new Material("Road", RoadColour));
         });
+        LevelItems.Build(world, root.Transform, path, level);
         return root;
     }
 }

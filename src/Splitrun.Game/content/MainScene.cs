@@ -31,6 +31,7 @@ public static class MainScene
         // before the screens start theirs. It also comes after LevelManager, whose start builds the level
         // that the crowd takes its path and minis from.
         CrowdTemplate.RegisterTemplates(world);
+        EffectTemplates.Register(world);
         CameraRig.Build(world);
         var crowd = CrowdTemplate.Build(world);
         crowd.GetComponent<LevelCrowd>()!.follower = CameraRig.BuildBackdrop(world);

@@ -14,4 +14,8 @@ public sealed class PlayReporter : Component
         level.startEvent.AddListener(recorder.Start);
         level.endGameEvent.AddListener(recorder.End);
     }
+
+    /// <summary>A contact rule that was applied: which, the tag it answered, the formation and crowd size it left.</summary>
+    public static void Contact(World world, string rule, string tag, int formation, int crowdSize) =>
+        world.Services.Recorder?.Contact(rule, tag, formation, crowdSize);
 }

@@ -25,7 +25,7 @@ public static class Screens
     public static void Build(World world, SceneObject canvas)
     {
         // Draw order, later on top: the tutorial overlay above the start screen, the end screen above all.
-        var game = BuildGamePanel(world, canvas.Transform);
+        var game = BuildGamePanel(world, canvas.Transform, out var levelLabel);
         var main = BuildMainPanel(world, canvas.Transform);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
@@ -40,7 +40,11 @@ public static class Screens
             m.endPanel = end;
             m.tutorialPanel = tutorial;
         });
-        manager.AddComponent<ScreenCues>(c => c.rewardText = rewardText);
+        manager.AddComponent<ScreenCues>(c =>
+        {
+            c.rewardText = rewardText;
+            c.levelLabel = levelLabel;
+        });
 
         var sample = world.CreateObject("TutorialSample", canvas.Transform);
         sample.AddComponent<CanvasGroup>();
@@ -94,26 +98,26 @@ public static class Screens
         {
             p.settingsIcon = icon;
             p.settingsButton = settings;
-            p.soundButton = sound.UiRect;
-            p.vibrationButton = vibration.UiRect;
-            p.soundImg = sound;
-            p.vibrationImg = vibration;
+            p.soundButton = sound.Button;
+            p.vibrationButton = vibration.Button;
+            p.soundImg = sound.Icon;
+            p.vibrationImg = vibration.Icon;
             p.soundSprites = new SettingsSprite { on = new Sprite(SpriteNames.SoundOn), off = new Sprite(SpriteNames.SoundOff) };
             p.vibrationSprites = new SettingsSprite { on = new Sprite(SpriteNames.VibrationOn), off = new Sprite(SpriteNames.VibrationOff) };
         });
 
         settingsButton.OnClick.AddListener(panel.OnPressSettingsButton);
         ClickSound(settingsButton);
-        var soundButton = sound.SceneObject.GetComponent<UiButton>()!;
+        var soundButton = sound.Button.SceneObject.GetComponent<UiButton>()!;
         // Toggle first, then the click: switching sound on is heard, switching it off is not.
         soundButton.OnClick.AddListener(panel.OnPressSoundButton);
         ClickSound(soundButton);
-        var vibrationButton = vibration.SceneObject.GetComponent<UiButton>()!;
+        var vibrationButton = vibration.Button.SceneObject.GetComponent<UiButton>()!;
         vibrationButton.OnClick.AddListener(panel.OnPressVibrationButton);
         ClickSound(vibrationButton);
     }
 
-    private static GamePanel BuildGamePanel(World world, Transform canvas)
+    private static GamePanel BuildGamePanel(World world, Transform canvas, out UiText levelLabel)
     {
         var obj = FullPanel(world, "GamePanel", canvas);
 
@@ -130,6 +134,8 @@ public static class Screens
         restart.SceneObject.AddComponent<UiButton>();
         Image(Place(world, "RestartIcon", restart.Transform, Centre, Vector2.Zero, new Vector2(96, 96)), SpriteNames.Restart, Color.White, raycast: false);
         ClickSound(restart.SceneObject.GetComponent<UiButton>()!);
+
+        levelLabel = Label(Place(world, "LevelLabel", obj.Transform, Top, new Vector2(0, -110), new Vector2(500, 110)), "LEVEL 1", 72);
 
         var tuto1 = Hint(world, "Tuto1", obj.Transform, "SWIPE LEFT TO SPLIT");
         var left = HintHand(world, "LeftHandle", obj.Transform, SpriteNames.ArrowLeft, -1);
@@ -167,7 +173,7 @@ public static class Screens
     {
         var self = Stretch(world, name, parent, 0, 0);
         var titleRect = Place(world, "Title", self.Transform, Centre, new Vector2(0, 430), new Vector2(1040, 200));
-        Label(titleRect, title, 112).Color = titleColor;
+        Label(titleRect, title, 100).Color = titleColor;
 
         rewardText = null;
         if (name == "Success")
@@ -192,7 +198,8 @@ public static class Screens
         var obj = FullPanel(world, "TutorialPanel", canvas);
         // An overlay that teaches, never one that takes the press meant for the game.
         obj.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
-        var instruction = Label(Place(world, "Instruction", obj.Transform, Centre, Vector2.Zero, new Vector2(1000, 140)), "", 80);
+        // Room for the 1.1 pulse inside the narrowest screen.
+        var instruction = Label(Place(world, "Instruction", obj.Transform, Centre, Vector2.Zero, new Vector2(900, 140)), "", 70);
         instruction.RaycastTarget = false;
         var hand = Image(Place(world, "Hand", obj.Transform, Centre, Vector2.Zero, new Vector2(220, 220)), SpriteNames.Hand, Color.White, raycast: false);
         hand.PreserveAspect = true;
@@ -206,7 +213,7 @@ public static class Screens
     private static SceneObject Hint(World world, string name, Transform parent, string text)
     {
         // The upper half: clear of the crowd and of the first-run tutorial below the centre.
-        var rect = Place(world, name, parent, Centre, new Vector2(0, 520), new Vector2(1000, 130));
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 600), new Vector2(1000, 130));
         var label = Label(rect, text, 84);
         label.RaycastTarget = false;
         rect.SceneObject.SetActive(false);
@@ -216,7 +223,7 @@ public static class Screens
     /// <summary>A hand with an arrow pointing the way to swipe; it pulses while shown.</summary>
     private static SceneObject HintHand(World world, string name, Transform parent, string arrow, int side)
     {
-        var rect = Place(world, name, parent, Centre, new Vector2(0, 270), new Vector2(360, 220));
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 380), new Vector2(360, 220));
         Image(Place(world, "Arrow", rect.Transform, Centre, new Vector2(side * 110, 40), new Vector2(150, 110)), arrow, Gold, raycast: false).PreserveAspect = true;
         Image(Place(world, "Hand", rect.Transform, Centre, new Vector2(-side * 40, -20), new Vector2(190, 190)), SpriteNames.Hand, Color.White, raycast: false).PreserveAspect = true;
         rect.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);
@@ -241,13 +248,14 @@ public static class Screens
         return button;
     }
 
-    /// <summary>An option button that is its own picture (the settings menu fades and swaps it).</summary>
-    private static UiImage IconButton(World world, string name, Transform parent, Vector2 position, float size, string sprite)
+    /// <summary>An option button: a round shade that takes the press, and the picture the settings menu fades and swaps.</summary>
+    private static (UiRect Button, UiImage Icon) IconButton(World world, string name, Transform parent, Vector2 position, float size, string sprite)
     {
         var rect = Place(world, name, parent, Centre, position, new Vector2(size, size));
-        var image = Image(rect, sprite, Color.White);
+        Image(rect, SpriteNames.Circle, Shade);
         rect.SceneObject.AddComponent<UiButton>();
-        return image;
+        var icon = Image(Place(world, "Icon", rect.Transform, Centre, Vector2.Zero, new Vector2(size * 0.68f, size * 0.68f)), sprite, Color.White, raycast: false);
+        return (rect, icon);
     }
 
     private static void ClickSound(UiButton button) => button.OnClick.AddListener(PlayClick);

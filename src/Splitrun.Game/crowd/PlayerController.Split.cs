@@ -72,7 +72,9 @@ public sealed partial class PlayerController
         var stretches = StretchDurations[level];
         splitOld = old;
         splitLevel = level;
-        for (int k = 0; k < tints.Length; k++)
+        // A giant that sank in lava has left its group: animate the giants still there.
+        int animated = Math.Min(tints.Length, old.ChildCount);
+        for (int k = 0; k < animated; k++)
         {
             var stickman = old.GetChild(k);
             splitting[k] = stickman;

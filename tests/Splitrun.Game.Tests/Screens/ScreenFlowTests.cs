@@ -34,6 +34,7 @@ public class ScreenFlowTests
 
         Assert.Equal("LEVEL 14", s.Main.levelText.Text);
         Assert.Equal("1234", s.Main.moneyText.Text);
+        Assert.Equal("LEVEL 14", s.Object("LevelLabel").GetComponent<Splitrun.Engine.UiText>()!.Text);
     }
 
     [Fact]

@@ -77,13 +77,34 @@ public sealed class ScreenScenario
         }
     }
 
-    /// <summary>A click on the named button (start, continue, restart, settings, sound, vibration) where it is drawn.</summary>
+    public IPlayerInput Input => World.FindComponent<IPlayerInput>() ?? throw new InvalidOperationException("the scene takes no input");
+
+    /// <summary>
+    /// A click on the named button (start, continue, restart, settings, sound, vibration) at its centre, the
+    /// way a script's <c>press NAME</c> does it: pointer down and up through the UI event system.
+    /// </summary>
     public void Press(string name)
     {
-        var button = ScreenButtons.Find(World, name) ?? throw new InvalidOperationException($"no pressable button '{name}' on screen");
-        var rect = button.SceneObject.GetComponent<UiRect>()!;
-        var canvas = rect.Canvas!;
-        UiEventSystem.Get(World).Tap(0, canvas.CanvasToScreen(rect.Rect.Center));
+        if (!Input.TryGetButtonCentre(name, out var centre)) throw new InvalidOperationException($"no button '{name}' shown");
+        Input.PointerDown(centre);
+        Input.PointerUp();
+    }
+
+    /// <summary>Whether the named button is shown, so that a press can reach it.</summary>
+    public bool CanPress(string name) => Input.TryGetButtonCentre(name, out _);
+
+    /// <summary>A drag from the middle of the play area, <paramref name="dx"/> canvas units in 8 frames, then let go.</summary>
+    public void Swipe(float dx)
+    {
+        var at = Input.CanvasSize / 2;
+        Input.PointerDown(at);
+        for (int i = 1; i <= 8; i++)
+        {
+            Input.PointerMove(at + new Vector2(dx * i / 8, 0));
+            Frame();
+        }
+
+        Input.PointerUp();
     }
 
     public SceneObject Object(string name) => World.Find(name) ?? throw new InvalidOperationException($"no object '{name}'");

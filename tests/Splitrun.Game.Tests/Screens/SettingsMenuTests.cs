@@ -43,7 +43,7 @@ public class SettingsMenuTests
         Assert.Equal(0f, m.Panel.vibrationImg.Color.A);
         Assert.Equal(SpriteNames.SoundOn, m.Panel.soundImg.Sprite!.Name);
         Assert.Equal(SpriteNames.VibrationOn, m.Panel.vibrationImg.Sprite!.Name);
-        Assert.Null(ScreenButtons.Find(s.World, "sound"));
+        Assert.False(s.CanPress("sound"));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class SettingsMenuTests
         Assert.Equal(1f, m.Panel.soundImg.Color.A);
         Assert.Equal(1f, m.Panel.vibrationImg.Color.A);
         Assert.Equal(0f, m.IconAngle, 2);
-        Assert.NotNull(ScreenButtons.Find(s.World, "sound"));
+        Assert.True(s.CanPress("sound"));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class SettingsMenuTests
         Assert.Equal(0.25f, m.Panel.soundImg.Color.A, 3);
         s.Step(0.15);
         Assert.Equal(0f, m.Panel.vibrationImg.Color.A);
-        Assert.Null(ScreenButtons.Find(s.World, "vibration"));
+        Assert.False(s.CanPress("vibration"));
     }
 
     [Theory]

@@ -84,6 +84,9 @@ public sealed class TutorialTests : IDisposable
     {
         var s = new ScreenScenario(File);
         s.Step(1);
+        // A swipe on the start screen is not the start.
+        s.Swipe(-300);
+        Assert.Equal(-1, OnDisk());
         var handScale = Scale(Hand(s));
         var textScale = Scale(Text(s));
 
@@ -94,19 +97,21 @@ public sealed class TutorialTests : IDisposable
         // The animations stop where they were.
         Assert.Equal(handScale, Scale(Hand(s)));
         Assert.Equal(textScale, Scale(Text(s)));
-        s.Step(0.3);
+        s.Step(0.25);
         Assert.False(Shown(s.Tutorial));
         Assert.Null(s.World.FindComponent<TutorialSample>());
     }
 
     [Fact]
-    public void A_double_press_of_start_counts_the_completion_once()
+    public void A_second_press_of_start_during_the_fade_out_counts_the_completion_once()
     {
         var s = new ScreenScenario(File);
         s.Press("start");
-        s.Frame();
+        s.Step(0.2);
+        // The start screen is still fading out: its button takes the second press.
         s.Press("start");
         s.Step(1);
+        Assert.Equal(2, s.Recorder.Events.Count(e => e.Type == "start"));
         Assert.Equal(1, OnDisk());
     }
 
