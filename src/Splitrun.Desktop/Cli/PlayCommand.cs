@@ -36,34 +36,20 @@ public static class PlayCommand
         using var host = new DesktopHost(options, stderr);
         try
         {
-            host.Open();
+            host.OpenAudio();
             var log = new ConsoleLog(stderr);
-            if (options.Demo)
+            // The game boots (scene, level, sounds, its first frame's step) while the window opens: neither
+            // needs the other, and no input can come before there is a window.
+            var boot = Task.Run(() =>
             {
-                var demo = DemoScene.Create(log, options.DemoMinis, moving: !options.DemoStill, extras: !options.DemoStill,
-                    shotSize: (options.Width, options.Height), clock: new SystemClock());
-                host.Attach(demo);
-                DemoScene.Boot(demo);
-                host.Run(demo.Step, script is null ? null : new ScriptedInput(script));
-            }
-            else
-            {
-                var session = new GameSession(new GameOptions
-                {
-                    Platform = SimCommand.ParsePlatform(options.Platform),
-                    SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
-                    LevelsDirectory = options.LevelsDirectory,
-                    Seed = options.Seed ?? 1,
-                    Scene = new MainSceneValues { Level = options.Level ?? -1 },
-                    Log = log,
-                    Audio = host.Audio,
-                    Vibrator = new RecordingVibrator(),
-                    Clock = new SystemClock(),
-                });
-                host.Attach(session.World);
-                session.Boot();
-                host.Run(session.Step, script is null ? null : new ScriptedInput(script));
-            }
+                var step = Boot(options, host, log);
+                step(DesktopHost.FixedFrameTime);
+                return step;
+            });
+            host.OpenWindow();
+            var step = boot.GetAwaiter().GetResult();
+            host.Mark("scene");
+            host.Run(step, script is null ? null : new ScriptedInput(script), firstStepTaken: true);
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException or UsageException)
         {
@@ -74,7 +60,41 @@ public static class PlayCommand
             return CommandLine.Fail(stderr, "splitrun play", $"settings file: {e.Message}");
         }
 
-        if (options.Timing) stderr.WriteLine($"splitrun: first frame after {host.StartupMilliseconds:0} ms, {host.FramesDrawn} frames drawn");
+        if (options.Timing)
+        {
+            var steps = string.Join(", ", host.StartupSteps.Select(s => $"{s.Step} {s.Milliseconds:0}"));
+            stderr.WriteLine($"splitrun: first frame after {host.StartupMilliseconds:0} ms ({steps}), {host.FramesDrawn} frames drawn");
+            if (host.SteadyFrames > 0) stderr.WriteLine($"splitrun: drawing allocated {host.SteadyDrawBytes / host.SteadyFrames} bytes a frame over {host.SteadyFrames} steady frames");
+        }
         return CommandLine.Ok;
+    }
+
+    // Builds the world, attaches the host and loads the scene; returns the world's step.
+    private static Action<float> Boot(PlayOptions options, DesktopHost host, ILog log)
+    {
+        if (options.Demo)
+        {
+            var demo = DemoScene.Create(log, options.DemoMinis, moving: !options.DemoStill, extras: !options.DemoStill,
+                shotSize: (options.Width, options.Height), clock: new SystemClock());
+            host.Attach(demo);
+            DemoScene.Boot(demo);
+            return demo.Step;
+        }
+
+        var session = new GameSession(new GameOptions
+        {
+            Platform = SimCommand.ParsePlatform(options.Platform),
+            SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
+            LevelsDirectory = options.LevelsDirectory,
+            Seed = options.Seed ?? 1,
+            Scene = new MainSceneValues { Level = options.Level ?? -1 },
+            Log = log,
+            Audio = host.Audio,
+            Vibrator = new RecordingVibrator(),
+            Clock = new SystemClock(),
+        });
+        host.Attach(session.World);
+        session.Boot();
+        return session.Step;
     }
 }

@@ -52,13 +52,37 @@ internal sealed class DesktopHost : IDisposable
 
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Opens the window and the sound device; the game's services need the latter.</summary>
-    public void Open()
+    /// <summary>Bytes the drawing code allocated over the steady frames, and how many frames those were.</summary>
+    public long SteadyDrawBytes { get; private set; }
+    public long SteadyFrames { get; private set; }
+
+    /// <summary>Milliseconds since process start at each step of start-up, for <c>--timing</c>.</summary>
+    public List<(string Step, double Milliseconds)> StartupSteps { get; } = new();
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public void Mark(string step) => StartupSteps.Add((step, SinceStart()));
+
+    /// <summary>The drawing of the open window, or none before it opens.</summary>
+    public SceneRenderer? Scene => scene;
+
+    /// <summary>Opens the sound device (the game's services need it); a window is not needed for that.</summary>
+    public void OpenAudio()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Mark("runtime");
+        Audio = RaylibAudioBackend.Open(Warn);
+        Mark("audio");
+    }
+
+    /// <summary>Opens the window and everything that draws into it.</summary>
+    public void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Splitrun");
         windowOpen = true;
+        Mark("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -66,24 +90,28 @@ internal sealed class DesktopHost : IDisposable
         scene = new SceneRenderer(Warn);
         ui = new UiRenderer();
         if (!ui.Fonts.HasTrueType) Warn("no TrueType font found: texts use the built-in font");
-        Audio = RaylibAudioBackend.Open(Warn);
+        Mark("renderer");
     }
 
-    /// <summary>The host's own object: how scripts and the screenshot tool reach the window. Add it before the scene loads.</summary>
+    /// <summary>
+    /// The host's own object: how scripts and the screenshot tool reach the window. Add it before the scene
+    /// loads; it needs no window yet, so the game can boot while the window opens.
+    /// </summary>
     public void Attach(World world)
     {
         this.world = world;
         var bridge = world.CreateObject("DesktopHost");
         bridge.KeepAcrossLoads();
         bridge.AddComponent<HostPlayerInput>(c => c.Host = this);
-        bridge.AddComponent<HostScreenshotRenderer>(c => c.Scene = scene);
+        bridge.AddComponent<HostScreenshotRenderer>(c => c.Host = this);
         if (world.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
     }
 
     /// <summary>Runs frames until the window closes or the frame limit is reached.</summary>
     /// <param name="step">One world step of the given frame time.</param>
     /// <param name="script">Scripted input played between frames, if any.</param>
-    public void Run(Action<float> step, ScriptedInput? script)
+    /// <param name="firstStepTaken">The first frame's step (of <see cref="FixedFrameTime"/>) ran while the window opened.</param>
+    public void Run(Action<float> step, ScriptedInput? script, bool firstStepTaken = false)
     {
         var w = world ?? throw new InvalidOperationException("attach a world first");
         while (!Raylib.WindowShouldClose())
@@ -93,8 +121,9 @@ internal sealed class DesktopHost : IDisposable
             Input.Poll(w, box);
             if (!Paused)
             {
-                float dt = options.FixedStep ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 1f / 15f);
-                step(dt);
+                float dt = options.FixedStep || FramesDrawn == 0 ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 1f / 15f);
+                if (FramesDrawn > 0 || !firstStepTaken) step(dt);
+                if (FramesDrawn == 0) Mark("first step");
                 script?.Update(w);
                 AdvanceShake(dt);
                 Audio?.Pump();
@@ -102,13 +131,27 @@ internal sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             scene!.Draw(w, box);
+            if (FramesDrawn == 0) Mark("first scene");
             ui.Draw(w, box);
+            if (FramesDrawn == 0) Mark("first ui");
             if (Paused) DrawPause(box);
+            // Frames after the first two seconds count as steady: every keyframe and font size is made by then.
+            if (FramesDrawn >= 120)
+            {
+                SteadyDrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                SteadyFrames++;
+            }
+
             TakeDueScreenshots(w, box);
             Raylib.EndDrawing();
             FramesDrawn++;
-            if (FramesDrawn == 1) StartupMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (FramesDrawn == 1)
+            {
+                StartupMilliseconds = SinceStart();
+                Mark("first frame");
+            }
             if (options.Frames is long max && FramesDrawn >= max) break;
         }
 

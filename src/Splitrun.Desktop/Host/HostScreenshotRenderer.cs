@@ -1,6 +1,5 @@
 using BraskTemplate;
 using Raylib_cs;
-using Splitrun.Desktop.Rendering;
 using Splitrun.Engine;
 using RenderTexture = Splitrun.Engine.RenderTexture;
 
@@ -15,18 +14,18 @@ internal sealed class HostScreenshotRenderer : Component, IScreenshotRenderer
     // The driver refuses larger textures, and raylib still calls the refused one valid.
     public const int MaxSize = 16384;
 
-    public SceneRenderer? Scene { get; set; }
+    public DesktopHost? Host { get; set; }
 
     public void Render(Camera cam)
     {
         var target = cam.TargetTexture ?? throw new InvalidOperationException("the camera has no target texture");
-        if (Scene is null) throw new InvalidOperationException("no renderer is attached");
+        var scene = Host?.Scene ?? throw new InvalidOperationException("the window is not open");
         if (target.Width > MaxSize || target.Height > MaxSize)
             throw new InvalidOperationException($"a {target.Width}x{target.Height} picture is larger than the {MaxSize} pixels the graphics driver allows");
         var rt = Texture(target);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Scene.Draw(World, cam, new Rectangle(0, 0, target.Width, target.Height));
+        scene.Draw(World, cam, new Rectangle(0, 0, target.Width, target.Height));
         Raylib.EndTextureMode();
     }
 

@@ -195,7 +195,16 @@ internal sealed class FigureRenderer : IDisposable
         public Detail(int headStacks, int headSlices, int torsoSides, int limbSides, bool caps)
         {
             Shapes.Sphere(Head, headStacks, headSlices, Color.White);
-            Shapes.Prism(Torso, torsoSides, 0f, 0.72f, 1f, 1f, capBottom: caps, capTop: caps, Color.White);
+            if (torsoSides > 4)
+            {
+                // Chest widest below the shoulders, rounding in at the top so the arms meet a shoulder, not a shelf.
+                Shapes.Prism(Torso, torsoSides, 0f, 0.85f, 0.72f, 1f, capBottom: caps, capTop: false, Color.White);
+                Shapes.Prism(Torso, torsoSides, 0.72f, 1f, 1f, 0.74f, capBottom: false, capTop: true, Color.White);
+            }
+            else
+            {
+                Shapes.Prism(Torso, torsoSides, 0f, 0.85f, 1f, 1f, capBottom: false, capTop: false, Color.White);
+            }
             // Reaches a little above its joint so a bent elbow or knee shows no gap.
             Shapes.Prism(Limb, limbSides, -1.04f, 0.82f, 0.12f, 1f, capBottom: caps, capTop: false, Color.White);
             Triangles = Head.TriangleCount + Torso.TriangleCount + 8 * Limb.TriangleCount;

@@ -69,7 +69,6 @@ internal sealed class SceneRenderer : IDisposable
     public float LastHorizonY { get; private set; }
 
     public static readonly Color SunGlow = new(255, 251, 228, 150);
-    private static readonly EngineColor DefaultClearColor = new Camera().ClearColor;
     private static readonly EngineColor BrightSky = new(0.36f, 0.66f, 1f);
 
     /// <summary>Stickman figures drawn in the last frame.</summary>
@@ -81,8 +80,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, Camera? camera, Rectangle viewport)
     {
         viewCamera = camera;
-        // A camera left at the engine's default clear colour gets the game's bright sky.
-        var clear = camera is null || camera.ClearColor == DefaultClearColor ? BrightSky : camera.ClearColor;
+        var clear = camera?.ClearColor ?? BrightSky;
         var zenith = ToColor(clear);
         var horizonColor = EngineColor.Lerp(clear, EngineColor.White, 0.72f);
         var horizon = ToColor(horizonColor);

@@ -15,7 +15,7 @@ internal static class StickmanPose
     private const float TorsoLength = 0.52f;
     private const float ShoulderX = 0.17f;
     private const float ShoulderY = 0.46f;
-    private const float HipX = 0.085f;
+    private const float HipX = 0.075f;
     private const float HeadY = 0.71f;
     private const float HeadRadius = 0.16f;
     private const float UpperArm = 0.29f;

@@ -30,7 +30,18 @@ public static class CameraRig
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.Position = target.Transform.Position + Direction * Distance;
         cameraObject.Transform.Rotation = Euler.LookRotation(-Direction, Vector3.UnitY);
-        cameraObject.AddComponent<Camera>(c => c.FieldOfView = 55f);
+        var view = cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.ClearColor = new Color(0.36f, 0.66f, 1f);
+        });
+        // The developer's store-size screenshot, on F12 (space is the game's own key on phones, not here).
+        cameraObject.AddComponent<ScreenShotHandler>(s =>
+        {
+            s.cam = view;
+            s.screenshotKey = "f12";
+            s.device = DeviceInfo.iPhone_6_5;
+        });
         cameraObject.AddComponent<PostProcessVolume>(v =>
         {
             v.IsGlobal = false;

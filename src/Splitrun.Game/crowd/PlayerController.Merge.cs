@@ -20,6 +20,7 @@ public sealed partial class PlayerController
         int level = stickmanLevel;
         if (level < 0 || level > 3) return;
         SettleFormation();
+        CrowdRules.Sound(Splitrun.Game.SoundNames.Merge);
 
         if (level == 0) CameraManager.instance!.direction.Y = 1.4f;
 

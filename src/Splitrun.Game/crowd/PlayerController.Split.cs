@@ -54,6 +54,7 @@ public sealed partial class PlayerController
 
         if (level < 1) return;
         SettleFormation();
+        CrowdRules.Sound(Splitrun.Game.SoundNames.Split);
 
         if (level == 2) CameraManager.instance!.direction.Y = 1.1f;
 

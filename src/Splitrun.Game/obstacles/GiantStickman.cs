@@ -62,6 +62,7 @@ public sealed class GiantStickman : Component
                     Absorb(other);
                     ScaleStep.Start(pc, AbsorbAmount, this);
                     CrowdRules.Sound(SoundNames.PickUp);
+                    Coins.Earn(Coins.PickUpReward);
                 }
 
                 CrowdRules.Report(pc, "absorb", tag);

@@ -41,6 +41,7 @@ public sealed class MiniStickman : Component
             case ObstacleTags.Mini:
                 PickUp(crowd!, other);
                 CrowdRules.Sound(SoundNames.PickUp);
+                Coins.Earn(Coins.PickUpReward);
                 CrowdRules.Report(crowd, "pick-up", tag);
                 break;
             case ObstacleTags.Fan:

@@ -8,6 +8,7 @@ public sealed class MainPanel : Panel
 {
     public UiText levelText = null!;
     public UiText moneyText = null!;
+    private bool pressed;
 
     protected override void OnStart()
     {
@@ -16,6 +17,12 @@ public sealed class MainPanel : Panel
         moneyText.Text = game.money.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Bound to the start button.</summary>
-    public void OnPressStart() => LevelManager.instance!.startEvent.Invoke();
+    /// <summary>Bound to the start button. The button stays pressable while the screen fades out; a second
+    /// press must not start the level again (that would reset a formation the player already swiped to).</summary>
+    public void OnPressStart()
+    {
+        if (pressed) return;
+        pressed = true;
+        LevelManager.instance!.startEvent.Invoke();
+    }
 }

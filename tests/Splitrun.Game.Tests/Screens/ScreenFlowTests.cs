@@ -135,4 +135,15 @@ public class ScreenFlowTests
         Assert.Equal($"LEVEL {levelShown}", s.Main.levelText.Text);
         Assert.Null(UIManager.instance!.Outcome);
     }
+
+    [Fact]
+    public void The_screens_looping_animations_allocate_nothing_in_a_steady_frame()
+    {
+        // First run: the pulsing start button, the tutorial's text and hand, the music.
+        var s = new ScreenScenario();
+        s.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) s.Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

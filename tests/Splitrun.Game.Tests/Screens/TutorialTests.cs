@@ -108,10 +108,10 @@ public sealed class TutorialTests : IDisposable
         var s = new ScreenScenario(File);
         s.Press("start");
         s.Step(0.2);
-        // The start screen is still fading out: its button takes the second press.
+        // The start screen is still fading out: its button takes the second press, which starts nothing.
         s.Press("start");
         s.Step(1);
-        Assert.Equal(2, s.Recorder.Events.Count(e => e.Type == "start"));
+        Assert.Equal(1, s.Recorder.Events.Count(e => e.Type == "start"));
         Assert.Equal(1, OnDisk());
     }
 

@@ -1,0 +1,23 @@
+using Splitrun.Engine;
+
+namespace Splitrun.Game.Tests.Screens;
+
+public class StartPressTests
+{
+    [Fact]
+    public void A_second_press_during_the_fade_out_does_not_start_the_level_again()
+    {
+        using var s = Scenario.WithGameLevel(1);
+        s.Frame();
+        s.Press("start");
+        s.Step(0.1);
+        s.Swipe(SwipeDirection.Left);
+        Assert.Equal(1, s.Crowd.stickmanLevel);
+
+        s.Press("start");
+        s.Step(0.5);
+
+        Assert.Single(s.Recorder.Events, e => e.Type == PlayEvent.StartType);
+        Assert.Equal(1, s.Crowd.stickmanLevel);
+    }
+}
