@@ -5,7 +5,7 @@ public class CommandLineTests
     [Fact]
     public void TheShippedLevelsPassTheCheck()
     {
-        var run = CliRun.Of("levels", "check", GameHarness.ShippedLevels);
+        var run = CliRun.Of("levels", "check", Scenario.GameLevelsDirectory());
 
         Assert.Equal(0, run.Code);
         Assert.Equal("", run.Err);

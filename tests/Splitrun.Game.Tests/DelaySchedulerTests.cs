@@ -5,7 +5,7 @@ namespace Splitrun.Game.Tests;
 public class DelaySchedulerTests
 {
     /// <summary>Steps until both kinds are idle; returns, for each call, the frame step (1-based) it ran in.</summary>
-    private static List<(string Name, int Step)> Run(GameHarness game, float dt, int maxSteps = 50)
+    private static List<(string Name, int Step)> Run(Scenario game, float dt, int maxSteps = 50)
     {
         var calls = Calls;
         calls.Clear();
@@ -31,7 +31,7 @@ public class DelaySchedulerTests
     [InlineData(-5, 1)]
     public void AFrameCallRunsAtTheNthFrameStep(int frames, int ranAt)
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         DelayManager.instance!.Delay(frames, Note("f"));
 
         Assert.Equal(new[] { ("f", ranAt) }, Run(game, 0.02f));
@@ -45,7 +45,7 @@ public class DelaySchedulerTests
     [InlineData(1f, 1 / 64f, 64)]
     public void ADurationCallRunsWhenItsTimeIsUsedUp(float seconds, float dt, int ranAt)
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         DelayManager.instance!.Delay(seconds, Note("d"));
 
         Assert.Equal(new[] { ("d", ranAt) }, Run(game, dt, maxSteps: 200));
@@ -54,7 +54,7 @@ public class DelaySchedulerTests
     [Fact]
     public void BothKindsDueInOneStepRunDurationFirst()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         DelayManager.instance!.Delay(2, Note("frames"));
         DelayManager.instance.Delay(0.2f, Note("duration"));
 
@@ -64,7 +64,7 @@ public class DelaySchedulerTests
     [Fact]
     public void SchedulingReplacesThePendingCallOfThatKindOnly()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         var delay = DelayManager.instance!;
         delay.Delay(0.25f, Note("first duration"));
         delay.Delay(5, Note("frames"));
@@ -76,7 +76,7 @@ public class DelaySchedulerTests
     [Fact]
     public void ACallScheduledFromInsideItsOwnKindIsLost()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         var delay = DelayManager.instance!;
         delay.Delay(1, () =>
         {
@@ -100,7 +100,7 @@ public class DelaySchedulerTests
     [Fact]
     public void CancelledCallsNeverRun()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         var delay = DelayManager.instance!;
         delay.CancelAll();
         delay.Delay(1, Note("frames"));

@@ -8,7 +8,7 @@ public class GameStateTests
     [Fact]
     public void FirstRunOnAPhoneStartsAtLevelOneWithEverythingOn()
     {
-        using var game = new GameHarness(RuntimePlatform.Android).Start();
+        using var game = Scenario.Unbooted(platform: RuntimePlatform.Android).Start();
 
         var data = DataManager.instance!;
         Assert.Equal((1, 0, true, true), (data.level, data.money, data.sound, data.vibration));
@@ -23,7 +23,7 @@ public class GameStateTests
     [InlineData(-1, false)]
     public void OnlyAStoredOneCountsAsOn(int stored, bool on)
     {
-        using var game = new GameHarness(seed: s =>
+        using var game = Scenario.Unbooted(seed: s =>
         {
             s.SetInt("sound", stored);
             s.SetInt("vibration", stored);
@@ -41,7 +41,7 @@ public class GameStateTests
     [InlineData(RuntimePlatform.Ios, -1, 8, 8)]
     public void ASceneLevelStandsOnlyOffThePhone(RuntimePlatform platform, int sceneLevel, int storedLevel, int played)
     {
-        using var game = new GameHarness(platform, new MainSceneValues { Level = sceneLevel }, seed: s => s.SetInt("level", storedLevel)).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = sceneLevel }, platform, seed: s => s.SetInt("level", storedLevel)).Start();
 
         Assert.Equal(played, GameManager.instance!.level);
         Assert.Equal(played, LevelManager.instance!.BuiltLevel);
@@ -51,7 +51,7 @@ public class GameStateTests
     [Fact]
     public void SceneLevelFiveWithStoredEightStoresSixAfterASuccess()
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 5 }, seed: s => s.SetInt("level", 8)).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 5 }, settingsOnDisk: true, seed: s => s.SetInt("level", 8)).Start();
 
         LevelManager.instance!.Success();
 
@@ -62,7 +62,7 @@ public class GameStateTests
     [Fact]
     public void MoneyComesFromTheStoreWhateverTheSceneSays()
     {
-        using var game = new GameHarness(seed: s => s.SetInt("money", 40));
+        using var game = Scenario.Unbooted(seed: s => s.SetInt("money", 40));
         game.World.AddScene("with money", w =>
         {
             w.CreateObject("DataManager").AddComponent<DataManager>();
@@ -76,7 +76,7 @@ public class GameStateTests
     [Fact]
     public void LevelUpPastTheLastTemplateIsNotWrappedHere()
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 10 }).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 10 }, settingsOnDisk: true).Start();
 
         GameManager.instance!.LevelUp();
 
@@ -87,13 +87,13 @@ public class GameStateTests
     [Fact]
     public void EveryChangeIsOnDiskAtOnceEvenAZeroAmountOfMoney()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted(settingsOnDisk: true).Start();
         var data = DataManager.instance!;
-        int flushes = game.Store.FlushCount;
+        int flushes = game.Settings.FlushCount;
 
         GameManager.instance!.AddMoney(0);
         Assert.True(game.Reopen().HasKey("money"));
-        Assert.True(game.Store.FlushCount > flushes);
+        Assert.True(game.Settings.FlushCount > flushes);
 
         GameManager.instance.AddMoney(25);
         GameManager.instance.AddMoney(-5);

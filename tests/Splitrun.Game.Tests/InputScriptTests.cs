@@ -99,10 +99,10 @@ public class InputScriptTests
     [Fact]
     public void ASwipeIsADragFromTheMiddleAFewUnitsAFrame()
     {
-        using var game = new GameHarness();
+        using var game = Scenario.Unbooted();
         var hands = AddHands(game.World);
         var input = new ScriptedInput(InputScript.Parse("0.1 swipe left; 0.1 key escape"));
-        game.Session.Boot();
+        game.Boot();
 
         for (int i = 0; i < 30; i++)
         {
@@ -120,7 +120,7 @@ public class InputScriptTests
     [Fact]
     public void APressOfAButtonTheSceneLacksIsAnError()
     {
-        using var game = new GameHarness();
+        using var game = Scenario.Unbooted();
         AddHands(game.World);
         var input = new ScriptedInput(InputScript.Parse("0 press settings"));
         game.Start();

@@ -143,7 +143,7 @@ public class LevelFileTests
     public void EveryShippedLevelIsValidDistinctAndEndsInAFinish()
     {
         var levels = Enumerable.Range(1, 10)
-            .Select(n => LevelFileReader.Read(Path.Combine(GameHarness.ShippedLevels, LevelFiles.FileName(n))))
+            .Select(n => LevelFileReader.Read(Path.Combine(Scenario.GameLevelsDirectory(), LevelFiles.FileName(n))))
             .ToList();
 
         Assert.All(levels, l =>
@@ -178,7 +178,7 @@ public class LevelFileTests
     [Fact]
     public void TheBuiltLevelHoldsItsPathAndARoadAlongIt()
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 4 }).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 4 }).Start();
         var level = game.Live<LevelContent>().Single();
 
         Assert.Equal(level.Definition.PathLength, level.Path.Length, 2);

@@ -19,7 +19,7 @@ public class LevelFlowTests
     [InlineData(100, 4)]
     public void LevelsAboveTheCountLoopFromTheThirdTemplate(int level, int template)
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = level }).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = level }).Start();
 
         Assert.Equal(template, LevelManager.instance!.BuiltTemplate);
         var built = game.Live<LevelContent>().Single();
@@ -38,7 +38,7 @@ public class LevelFlowTests
     [InlineData(5, 2, 9, 5)]
     public void TheLoopSettingsChooseTheTemplate(int count, int loopFrom, int level, int template)
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = level, LevelCount = count, LevelLoopFrom = loopFrom }).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = level, LevelCount = count, LevelLoopFrom = loopFrom }).Start();
 
         Assert.Equal(template, LevelManager.instance!.BuiltTemplate);
     }
@@ -51,10 +51,10 @@ public class LevelFlowTests
     [InlineData(-2, -2, "levelCount is -2")]
     public async Task ALoopThatCouldNeverEndIsRefused(int count, int loopFrom, string message)
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 30, LevelCount = count, LevelLoopFrom = loopFrom });
-        game.Session.Boot();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 30, LevelCount = count, LevelLoopFrom = loopFrom });
+        game.Boot();
 
-        var run = Task.Run(() => Record.Exception(() => game.Session.Step(GameHarness.Frame)));
+        var run = Task.Run(() => Record.Exception(() => game.Frame()));
         var error = await run.WaitAsync(TimeSpan.FromSeconds(10));
         var e = Assert.IsType<LevelConfigurationException>(error);
         Assert.Contains(message, e.Message);
@@ -63,10 +63,10 @@ public class LevelFlowTests
     [Fact]
     public void AnInRangeLevelWithABrokenLoopIsRefusedToo()
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 2, LevelCount = 10, LevelLoopFrom = 12 });
-        game.Session.Boot();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 2, LevelCount = 10, LevelLoopFrom = 12 });
+        game.Boot();
 
-        Assert.Throws<LevelConfigurationException>(() => game.Session.Step(GameHarness.Frame));
+        Assert.Throws<LevelConfigurationException>(() => game.Frame());
     }
 
     [Fact]
@@ -74,10 +74,10 @@ public class LevelFlowTests
     {
         using var levels = LevelFolder.CopyOfShipped();
         File.Delete(Path.Combine(levels.Path, "level-4.json"));
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 12 }, levels: levels.Path);
-        game.Session.Boot();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 12 }, levels: levels.Path);
+        game.Boot();
 
-        var e = Assert.Throws<LevelConfigurationException>(() => game.Session.Step(GameHarness.Frame));
+        var e = Assert.Throws<LevelConfigurationException>(() => game.Frame());
         Assert.Contains("\"levels/level-4\" is missing", e.Message);
         Assert.Contains(Path.Combine(levels.Path, "level-4.json"), e.Message);
     }
@@ -88,17 +88,17 @@ public class LevelFlowTests
         using var levels = LevelFolder.CopyOfShipped();
         var file = Path.Combine(levels.Path, "level-2.json");
         File.WriteAllText(file, "{ \"name\": \"half a level\", \"path\": [");
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 2 }, levels: levels.Path);
-        game.Session.Boot();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 2 }, levels: levels.Path);
+        game.Boot();
 
-        var e = Assert.Throws<LevelConfigurationException>(() => game.Session.Step(GameHarness.Frame));
+        var e = Assert.Throws<LevelConfigurationException>(() => game.Frame());
         Assert.StartsWith(file + ": not valid JSON", e.Message);
     }
 
     [Fact]
     public void AFailLeavesTheLevelAsItWasAndTheReloadBuildsTheSameTemplate()
     {
-        using var game = new GameHarness(seed: s => s.SetInt("level", 12)).Start();
+        using var game = Scenario.Unbooted(settingsOnDisk: true, seed: s => s.SetInt("level", 12)).Start();
         var ends = new List<bool>();
         LevelManager.instance!.endGameEvent.AddListener(ends.Add);
 
@@ -108,14 +108,14 @@ public class LevelFlowTests
         Assert.Equal(12, GameManager.instance!.level);
         Assert.Equal(12, game.Reopen().GetInt("level"));
         GameManager.instance.RestartScene();
-        game.Step(2 * GameHarness.Frame);
+        game.Frames(2);
         Assert.Equal(4, LevelManager.instance!.BuiltTemplate);
     }
 
     [Fact]
     public void ASuccessIsStoredBeforeAnyListenerHearsOfIt()
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 3 }).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 3 }, settingsOnDisk: true).Start();
         var heard = new List<(bool Success, int Level, int Stored)>();
         LevelManager.instance!.endGameEvent.AddListener(s => heard.Add((s, GameManager.instance!.level, game.Reopen().GetInt("level"))));
 
@@ -127,7 +127,7 @@ public class LevelFlowTests
     [Fact]
     public void TheStartEventAndTheEndsReachTheRecorder()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         game.Step(0.5f);
 
         LevelManager.instance!.StartGame();

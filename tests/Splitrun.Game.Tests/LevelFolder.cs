@@ -12,7 +12,7 @@ public sealed class LevelFolder : IDisposable
     public static LevelFolder CopyOfShipped()
     {
         var folder = Empty();
-        foreach (var file in Directory.EnumerateFiles(GameHarness.ShippedLevels, "*.json"))
+        foreach (var file in Directory.EnumerateFiles(Scenario.GameLevelsDirectory(), "*.json"))
             File.Copy(file, System.IO.Path.Combine(folder.Path, System.IO.Path.GetFileName(file)));
         return folder;
     }

@@ -7,7 +7,7 @@ public class RegistrationTests
     [Fact]
     public void AReloadKeepsTheFirstManagersAndTheirValues()
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 4 }).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 4 }).Start();
         var data = DataManager.instance!;
         var manager = GameManager.instance!;
         var delay = DelayManager.instance!;
@@ -15,9 +15,9 @@ public class RegistrationTests
 
         LevelManager.instance!.Success();
         // Behind the game's back: a reload must not read the store again.
-        game.Store.SetInt("level", 50);
+        game.Settings.SetInt("level", 50);
         manager.RestartScene();
-        game.Step(2 * GameHarness.Frame);
+        game.Frames(2);
 
         Assert.Same(data, DataManager.instance);
         Assert.Same(manager, GameManager.instance);
@@ -31,7 +31,7 @@ public class RegistrationTests
     [Fact]
     public void DuplicatesRemoveOnlyTheirComponentAndAnalyticsStartsOnce()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         for (int i = 0; i < 3; i++)
         {
             GameManager.instance!.RestartScene();
@@ -54,13 +54,13 @@ public class RegistrationTests
     [Fact]
     public void ADestroyedManagerCountsAsNone()
     {
-        using var game = new GameHarness(scene: new MainSceneValues { Level = 2 }).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 2 }).Start();
         var first = GameManager.instance!;
         first.SceneObject.Destroy();
-        game.Step(GameHarness.Frame);
+        game.Frame();
 
         game.World.LoadScene(0);
-        game.Step(2 * GameHarness.Frame);
+        game.Frames(2);
 
         Assert.NotSame(first, GameManager.instance);
         Assert.True(GameManager.instance!.IsLive);
@@ -72,7 +72,7 @@ public class RegistrationTests
     [Fact]
     public void ASecondLiveLevelManagerIsNeitherRegisteredNorRemoved()
     {
-        using var game = new GameHarness();
+        using var game = Scenario.Unbooted();
         game.World.AddScene("two level managers", w =>
         {
             w.CreateObject("DataManager").AddComponent<DataManager>();
@@ -92,9 +92,9 @@ public class RegistrationTests
     [Fact]
     public void AManagerOfAnEarlierSessionDoesNotBlockANewOne()
     {
-        using var first = new GameHarness().Start();
+        using var first = Scenario.Unbooted().Start();
         var old = GameManager.instance!;
-        using var second = new GameHarness().Start();
+        using var second = Scenario.Unbooted().Start();
 
         Assert.NotSame(old, GameManager.instance);
         Assert.Same(second.World, GameManager.instance!.World);
@@ -104,7 +104,7 @@ public class RegistrationTests
     [Fact]
     public void ThePendingDelayedCallSurvivesASceneLoad()
     {
-        using var game = new GameHarness().Start();
+        using var game = Scenario.Unbooted().Start();
         int calls = 0;
         DelayManager.instance!.Delay(0.5f, () => calls++);
 

@@ -15,56 +15,80 @@ public enum SwipeDirection
 }
 
 /// <summary>
-/// A booted game session driven like a player would: frames of a fixed time, presses on named buttons and
-/// swipes as pointer events through the UI event system. The level comes from a level file written for the
-/// test (<c>LevelText</c>), or from the game's own levels folder.
+/// A game session driven like a player would: frames of a fixed time, presses on named buttons and swipes
+/// as pointer events through the UI event system. The level comes from a level file written for the test
+/// (<see cref="WithLevel"/>, <c>LevelText</c>) or from the game's own levels folder.
 /// </summary>
 public sealed class Scenario : IDisposable
 {
-    private readonly string? tempDirectory;
+    private readonly string? ownFolder;
 
-    private Scenario(string levelsDirectory, string? tempDirectory, float dt, int level, Func<GameOptions, GameOptions>? configure)
+    private Scenario(GameOptions options, float dt, string? ownFolder, Action<StoredSettings>? seed)
     {
-        this.tempDirectory = tempDirectory;
+        this.ownFolder = ownFolder;
         Dt = dt;
-        Recorder = new PlayRecorder();
-        Vibrator = new RecordingVibrator();
-        Log = new MemoryLog();
+        Session = new GameSession(options with { Recorder = Recorder, Vibrator = Vibrator, Log = Log, Analytics = Analytics });
+        seed?.Invoke(Settings);
+    }
+
+    /// <summary>A booted session playing the level file <paramref name="levelJson"/> (see <c>LevelText</c>).</summary>
+    public static Scenario WithLevel(string levelJson, float dt = 1 / 60f, RuntimePlatform platform = RuntimePlatform.Desktop)
+    {
+        var dir = NewFolder();
+        File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(1)), levelJson);
         var options = new GameOptions
         {
-            LevelsDirectory = levelsDirectory,
-            Recorder = Recorder,
-            Vibrator = Vibrator,
-            Log = Log,
-            Scene = new MainSceneValues
-            {
-                Level = level,
-                LevelCount = tempDirectory is null ? new MainSceneValues().LevelCount : 1,
-                LevelLoopFrom = tempDirectory is null ? new MainSceneValues().LevelLoopFrom : 1,
-            },
+            Platform = platform,
+            LevelsDirectory = dir,
+            Scene = new MainSceneValues { Level = 1, LevelCount = 1, LevelLoopFrom = 1 },
         };
-        Session = new GameSession(configure is null ? options : configure(options));
-        Session.Boot();
+        return new Scenario(options, dt, dir, null).Boot();
     }
 
-    /// <summary>A session playing the level file <paramref name="levelJson"/> (see <c>LevelText</c>).</summary>
-    public static Scenario WithLevel(string levelJson, float dt = 1 / 60f, Func<GameOptions, GameOptions>? configure = null)
+    /// <summary>A booted session playing level <paramref name="level"/> of the game's own levels folder.</summary>
+    public static Scenario WithGameLevel(int level, float dt = 1 / 60f) =>
+        Unbooted(new MainSceneValues { Level = level }, dt: dt).Boot();
+
+    /// <summary>
+    /// A session not booted yet, so a test may add scenes of its own first; <see cref="Start"/> boots it.
+    /// <paramref name="seed"/> writes to the store before the scene reads it. The settings stay in memory,
+    /// or go to <paramref name="settingsFile"/>, or with <paramref name="settingsOnDisk"/> to a file of the
+    /// scenario's own temporary folder, so that <see cref="Reopen"/> reads them as a fresh run would.
+    /// </summary>
+    public static Scenario Unbooted(
+        MainSceneValues? scene = null,
+        RuntimePlatform platform = RuntimePlatform.Desktop,
+        string? levels = null,
+        Action<StoredSettings>? seed = null,
+        string? settingsFile = null,
+        bool settingsOnDisk = false,
+        float dt = 1 / 60f)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "splitrun-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(1)), levelJson);
-        return new Scenario(dir, dir, dt, 1, configure);
+        var dir = settingsOnDisk ? NewFolder() : null;
+        var options = new GameOptions
+        {
+            Platform = platform,
+            SettingsFile = dir is null ? settingsFile : Path.Combine(dir, "settings.json"),
+            LevelsDirectory = levels ?? GameLevelsDirectory(),
+            Scene = scene ?? new MainSceneValues(),
+        };
+        return new Scenario(options, dt, dir, seed);
     }
 
-    /// <summary>A session playing level <paramref name="level"/> of the game's own levels folder.</summary>
-    public static Scenario WithGameLevel(int level, float dt = 1 / 60f, Func<GameOptions, GameOptions>? configure = null) =>
-        new(GameLevelsDirectory(), null, dt, level, configure);
+    /// <summary>The start screen as a player first sees it: the game's own levels, booted, its first frame stepped.</summary>
+    public static Scenario Started(Action<StoredSettings>? seed = null, string? settingsFile = null) =>
+        Unbooted(seed: seed, settingsFile: settingsFile).Start();
+
+    /// <summary>A seed for tests that are not about the tutorial: it counts as completed.</summary>
+    public static void TutorialDone(StoredSettings s) => s.SetInt(TutorialSample.SettingsKey, 1);
 
     public GameSession Session { get; }
     public World World => Session.World;
-    public PlayRecorder Recorder { get; }
-    public RecordingVibrator Vibrator { get; }
-    public MemoryLog Log { get; }
+    public PlayRecorder Recorder { get; } = new();
+    public RecordingVibrator Vibrator { get; } = new();
+    public MemoryLog Log { get; } = new();
+    public LocalAnalytics Analytics { get; } = new();
+    public StoredSettings Settings => World.Services.Settings;
 
     /// <summary>The frame time of every step.</summary>
     public float Dt { get; set; }
@@ -76,6 +100,43 @@ public sealed class Scenario : IDisposable
     public WinLoseController Outcome => WinLoseController.instance ?? throw new InvalidOperationException("the scene has no outcome controller");
     public Canvas Canvas => World.FindComponent<Canvas>() ?? throw new InvalidOperationException("the scene has no canvas");
     public UiEventSystem Events => UiEventSystem.Get(World);
+    public IPlayerInput Input => World.FindComponent<IPlayerInput>() ?? throw new InvalidOperationException("the scene takes no input");
+
+    public UIManager UI => UIManager.instance ?? throw new InvalidOperationException("the scene has no UI manager");
+    public MainPanel MainPanel => UI.mainPanel;
+    public GamePanel GamePanel => UI.gamePanel;
+    public EndPanel EndPanel => UI.endPanel;
+    public TutorialPanel TutorialPanel => UI.tutorialPanel;
+    public SettingsPanel SettingsPanel => World.FindComponent<SettingsPanel>() ?? throw new InvalidOperationException("the scene has no settings menu");
+
+    public SceneObject Object(string name) => World.Find(name) ?? throw new InvalidOperationException($"no object '{name}'");
+
+    /// <summary>The live components of type <typeparamref name="T"/>.</summary>
+    public List<T> Live<T>() where T : class
+    {
+        var found = new List<T>();
+        World.FindComponents(found);
+        return found;
+    }
+
+    /// <summary>The settings as a fresh process would read them from disk.</summary>
+    public StoredSettings Reopen() =>
+        StoredSettings.Open(Settings.FilePath ?? throw new InvalidOperationException("the settings are kept in memory"), new MemoryLog());
+
+    /// <summary>Loads the main scene: every creation step runs now, the scene starts with the first frame.</summary>
+    public Scenario Boot()
+    {
+        Session.Boot();
+        return this;
+    }
+
+    /// <summary>Boots and steps the first frame, in which the scene starts and the level is built.</summary>
+    public Scenario Start()
+    {
+        Boot();
+        Frame();
+        return this;
+    }
 
     public void Frame() => Session.Step(Dt);
 
@@ -100,13 +161,16 @@ public sealed class Scenario : IDisposable
         return true;
     }
 
-    /// <summary>Presses and releases the named button between frames; "start" starts the level as its button would when the scene has none.</summary>
+    /// <summary>
+    /// A click on the named button at its centre, pointer down and up between frames, the way a script's
+    /// <c>press NAME</c> does it. "start" starts the level as its button would when the scene has no start button.
+    /// </summary>
     public void Press(string name)
     {
-        var input = World.FindComponent<IPlayerInput>() ?? throw new InvalidOperationException("the scene takes no input");
+        var input = Input;
         if (!input.TryGetButtonCentre(name, out var centre))
         {
-            if (name != "start") throw new InvalidOperationException($"the scene has no button '{name}'");
+            if (name != "start" || input.HasButton(name)) throw new InvalidOperationException($"no button '{name}' shown");
             LevelManager.instance!.StartGame();
             return;
         }
@@ -114,6 +178,9 @@ public sealed class Scenario : IDisposable
         input.PointerDown(centre);
         input.PointerUp();
     }
+
+    /// <summary>Whether the named button is shown, so that a press can reach it.</summary>
+    public bool CanPress(string name) => Input.TryGetButtonCentre(name, out _);
 
     /// <summary>Where a swipe starts: the middle of the screen, in pixels.</summary>
     public Vector2 ScreenMiddle => Canvas.ScreenSize / 2;
@@ -170,16 +237,18 @@ public sealed class Scenario : IDisposable
 
     public void Dispose()
     {
-        if (tempDirectory is null) return;
+        if (ownFolder is null) return;
         try
         {
-            Directory.Delete(tempDirectory, recursive: true);
+            Directory.Delete(ownFolder, recursive: true);
         }
         catch (IOException)
         {
             // A leftover temporary folder is harmless.
         }
     }
+
+    private static string NewFolder() => Directory.CreateTempSubdirectory("splitrun-test-").FullName;
 
     /// <summary>
     /// A straight level along +z of <paramref name="length"/> units with the given crowd, <paramref name="spawnPoints"/>

@@ -5,14 +5,7 @@ namespace Splitrun.Engine;
 /// <summary>A box in its object's local space, turned by the object's world rotation and sized by its lossy scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => center;
-        set { center = value; ShapeChanged(); }
-    }
 
     public Vector3 Size
     {

@@ -19,8 +19,16 @@ public abstract class Collider : Component
 
     // The transform version the world shape was computed at; -1 after a change of the shape itself.
     private int shapeVersion = -1;
+    private Vector3 center;
 
     private protected Collider() { }
+
+    /// <summary>The middle of the shape in its object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
 
     /// <summary>Every collider is a trigger: overlaps are reported, nothing is pushed apart.</summary>
     public bool IsTrigger => true;

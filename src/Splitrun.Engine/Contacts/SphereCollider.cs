@@ -5,14 +5,7 @@ namespace Splitrun.Engine;
 /// <summary>A sphere in its object's local space; its radius grows with the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 center;
     private float radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => center;
-        set { center = value; ShapeChanged(); }
-    }
 
     public float Radius
     {

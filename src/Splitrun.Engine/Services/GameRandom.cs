@@ -3,7 +3,7 @@ namespace Splitrun.Engine;
 /// <summary>The seeded random source; the same seed gives the same game.</summary>
 public sealed class GameRandom
 {
-    private Random random;
+    private readonly Random random;
 
     public GameRandom(int seed)
     {
@@ -11,13 +11,7 @@ public sealed class GameRandom
         random = new Random(seed);
     }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        random = new Random(seed);
-    }
+    public int Seed { get; }
 
     /// <summary>An integer from <paramref name="min"/> (inclusive) to <paramref name="max"/> (exclusive).</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);

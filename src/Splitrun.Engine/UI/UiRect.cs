@@ -91,20 +91,6 @@ public sealed class UiRect : Component
         corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
     }
 
-    /// <summary>The point in the object's own space; false when the rect is scaled to nothing.</summary>
-    public bool CanvasToLocal(Vector2 canvasPoint, out Vector2 local)
-    {
-        Compute(out _, out var m);
-        if (!Matrix3x2.Invert(m, out var inverse))
-        {
-            local = default;
-            return false;
-        }
-
-        local = Vector2.Transform(canvasPoint, inverse);
-        return true;
-    }
-
     /// <summary>Whether the point (canvas units) lies inside the rect as drawn, rotated and scaled.</summary>
     public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {
@@ -112,13 +98,6 @@ public sealed class UiRect : Component
         // A rect scaled to zero on either axis covers no area and is never hit.
         if (MathF.Abs(m.GetDeterminant()) < 1e-9f || !Matrix3x2.Invert(m, out var inverse)) return false;
         return r.Contains(Vector2.Transform(canvasPoint, inverse));
-    }
-
-    /// <summary>Whether the screen point (pixels) lies inside the rect; false off any canvas.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPx)
-    {
-        var canvas = Canvas;
-        return canvas is not null && ContainsCanvasPoint(canvas.ScreenToCanvas(screenPx));
     }
 
     /// <summary>The rotation about z of a transform, in radians (a tilt out of the screen plane is ignored).</summary>

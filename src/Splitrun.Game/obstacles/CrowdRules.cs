@@ -95,7 +95,7 @@ public static class CrowdRules
     }
 
     /// <summary>The finish, touched by a giant or a mini through <paramref name="other"/>.</summary>
-    public static void Finish(PlayerController crowd, Collider other)
+    private static void Finish(PlayerController crowd, Collider other)
     {
         var box = other.SceneObject.GetComponent<BoxCollider>();
         if (box is not null) box.Enabled = false;
@@ -103,6 +103,25 @@ public static class CrowdRules
         crowd.isFanEnd = false;
         crowd.isLav = true;
         FireAll(crowd.Group(crowd.stickmanLevel), "Win");
+    }
+
+    /// <summary>The rules giants and minis share: the finish wins the level, a tutorial marker steps the hints.</summary>
+    public static void FinishOrTutorial(PlayerController crowd, Collider other, string tag)
+    {
+        switch (tag)
+        {
+            case ObstacleTags.Finish:
+                Finish(crowd, other);
+                Report(crowd, "finish", tag);
+                break;
+            case ObstacleTags.Tuto1:
+            case ObstacleTags.Tuto2:
+            case ObstacleTags.Tuto3:
+            case ObstacleTags.Tuto4:
+                TutorialHints.Step(tag);
+                Report(crowd, "tutorial", tag);
+                break;
+        }
     }
 
     /// <summary>Plays a sound of the sound table, when the scene has its sound manager.</summary>

@@ -72,16 +72,8 @@ public sealed class GiantStickman : Component
                 CrowdRules.Sound(SoundNames.Hit);
                 CrowdRules.Report(pc, "spike", tag);
                 break;
-            case ObstacleTags.Finish:
-                CrowdRules.Finish(pc, other);
-                CrowdRules.Report(pc, "finish", tag);
-                break;
-            case ObstacleTags.Tuto1:
-            case ObstacleTags.Tuto2:
-            case ObstacleTags.Tuto3:
-            case ObstacleTags.Tuto4:
-                TutorialHints.Step(tag);
-                CrowdRules.Report(pc, "tutorial", tag);
+            default:
+                CrowdRules.FinishOrTutorial(pc, other, tag);
                 break;
         }
     }

@@ -1,5 +1,4 @@
 using Splitrun.Engine;
-using Splitrun.Game;
 
 /// <summary>A lava zone: the first mini to enter it burns and sinks out of the crowd, and the zone is spent.</summary>
 public sealed class Lava : Component
@@ -11,12 +10,6 @@ public sealed class Lava : Component
         var stickman = other.Transform;
         var fire = World.Resources.Load<Template>(CrowdRules.FirePath);
         if (fire is not null) World.Instantiate(fire, stickman.Position, System.Numerics.Quaternion.Identity).Transform.SetParent(stickman);
-        other.Enabled = false;
-        var own = GetComponent<Collider>();
-        if (own is not null) own.Enabled = false;
-        var crowd = PlayerController.instance;
-        HazardZones.Sink(stickman);
-        CrowdRules.Sound(SoundNames.Splash);
-        CrowdRules.Report(crowd, "lava", other.SceneObject.Tag);
+        HazardZones.Catch(this, other, "lava");
     }
 }

@@ -48,16 +48,8 @@ public sealed class MiniStickman : Component
                 StartRoutine(DelayFanEnd());
                 CrowdRules.Report(crowd, "fan", tag);
                 break;
-            case ObstacleTags.Finish:
-                CrowdRules.Finish(crowd!, other);
-                CrowdRules.Report(crowd, "finish", tag);
-                break;
-            case ObstacleTags.Tuto1:
-            case ObstacleTags.Tuto2:
-            case ObstacleTags.Tuto3:
-            case ObstacleTags.Tuto4:
-                TutorialHints.Step(tag);
-                CrowdRules.Report(crowd, "tutorial", tag);
+            default:
+                CrowdRules.FinishOrTutorial(crowd!, other, tag);
                 break;
         }
     }

@@ -1,17 +1,17 @@
 using System.Globalization;
 using BraskTemplate;
 using Splitrun.Engine;
-using static Splitrun.Game.Tests.Screens.ScreenScenario;
+using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
 
 public class CoinCountTests
 {
-    private static ScreenScenario Playing(Action<StoredSettings>? seed = null)
+    private static Scenario Playing(Action<StoredSettings>? seed = null)
     {
-        var s = new ScreenScenario(seed: st =>
+        var s = Scenario.Started(st =>
         {
-            TutorialDone(st);
+            Scenario.TutorialDone(st);
             seed?.Invoke(st);
         });
         s.Press("start");
@@ -19,12 +19,12 @@ public class CoinCountTests
         return s;
     }
 
-    private static UiText MoneyText(ScreenScenario s) => s.Object("GamePanel").Transform.GetChild(0).GetChild(1).GetChild(0).SceneObject.GetComponent<UiText>()!;
+    private static UiText MoneyText(Scenario s) => s.Object("GamePanel").Transform.GetChild(0).GetChild(1).GetChild(0).SceneObject.GetComponent<UiText>()!;
 
-    private static int Shown(ScreenScenario s) => int.Parse(MoneyText(s).Text, CultureInfo.InvariantCulture);
+    private static int Shown(Scenario s) => int.Parse(MoneyText(s).Text, CultureInfo.InvariantCulture);
 
     /// <summary>Every number the counter shows, frame by frame, for the given time.</summary>
-    private static List<int> Watch(ScreenScenario s, double seconds)
+    private static List<int> Watch(Scenario s, double seconds)
     {
         var seen = new List<int>();
         double until = s.World.Time + seconds - 1e-6;
@@ -40,18 +40,18 @@ public class CoinCountTests
     [Fact]
     public void The_counter_starts_at_zero_whatever_the_stored_money()
     {
-        var s = Playing(st => st.SetInt("money", 700));
+        using var s = Playing(st => st.SetInt("money", 700));
         Assert.Equal("0", MoneyText(s).Text);
-        Assert.Equal("700", s.Main.moneyText.Text);
+        Assert.Equal("700", s.MainPanel.moneyText.Text);
     }
 
     [Fact]
     public void A_count_to_25_shows_rising_whole_numbers_while_the_coin_panel_pulses_to_1_2_and_back()
     {
-        var s = Playing();
-        var coin = s.Game.coinPanelRect;
+        using var s = Playing();
+        var coin = s.GamePanel.coinPanelRect;
         double t0 = s.World.Time;
-        s.Game.SetMoney(25, 1);
+        s.GamePanel.SetMoney(25, 1);
 
         var seen = new List<int>();
         float peak = 0;
@@ -81,8 +81,8 @@ public class CoinCountTests
     [InlineData(0.99f, "0")]
     public void The_end_value_is_truncated_toward_zero(float to, string shown)
     {
-        var s = Playing();
-        s.Game.SetMoney(to, 1);
+        using var s = Playing();
+        s.GamePanel.SetMoney(to, 1);
         s.Step(1.1);
         Assert.Equal(shown, MoneyText(s).Text);
     }
@@ -90,13 +90,13 @@ public class CoinCountTests
     [Fact]
     public void A_new_count_half_way_stops_the_first_at_the_number_on_screen_and_goes_on_from_there()
     {
-        var s = Playing();
-        s.Game.SetMoney(100, 1);
+        using var s = Playing();
+        s.GamePanel.SetMoney(100, 1);
         s.Step(0.5);
         int halfway = Shown(s);
         Assert.InRange(halfway, 60, 90);
 
-        s.Game.SetMoney(50, 1);
+        s.GamePanel.SetMoney(50, 1);
         var seen = Watch(s, 1.5);
 
         Assert.InRange(seen[0], halfway - 5, halfway);
@@ -109,20 +109,20 @@ public class CoinCountTests
     [Fact]
     public void Adding_money_counts_on_from_the_running_total()
     {
-        var s = Playing();
-        s.Game.AddMoney(3);
+        using var s = Playing();
+        s.GamePanel.AddMoney(3);
         s.Step(0.4);
         Assert.Equal("3", MoneyText(s).Text);
-        s.Game.AddMoney(2);
+        s.GamePanel.AddMoney(2);
         s.Step(0.4);
         Assert.Equal("5", MoneyText(s).Text);
-        Assert.Equal(5, s.Game.InGameCurrency);
+        Assert.Equal(5, s.GamePanel.InGameCurrency);
     }
 
     [Fact]
     public void Restart_reloads_the_level_on_the_start_screen_and_stores_nothing()
     {
-        var s = Playing();
+        using var s = Playing();
         int flushes = s.Settings.FlushCount;
         int loads = s.World.SceneLoads;
         s.Press("restart");
@@ -130,15 +130,15 @@ public class CoinCountTests
         Assert.Equal(loads + 1, s.World.SceneLoads);
         s.Frame();
 
-        Assert.True(ScreenScenario.Shown(s.Main));
-        Assert.Equal("LEVEL 1", s.Main.levelText.Text);
+        Assert.True(PanelLooks.Shown(s.MainPanel));
+        Assert.Equal("LEVEL 1", s.MainPanel.levelText.Text);
         Assert.Equal(flushes, s.Settings.FlushCount);
     }
 
     [Fact]
     public void A_win_stores_the_reward_at_once_and_the_next_start_screen_shows_the_new_total()
     {
-        var s = Playing(st => st.SetInt("money", 20));
+        using var s = Playing(st => st.SetInt("money", 20));
         Coins.Earn(Coins.PickUpReward);
         Coins.Earn(Coins.PickUpReward);
         LevelManager.instance!.Success();
@@ -149,13 +149,13 @@ public class CoinCountTests
         s.Step(1);
         s.Press("continue");
         s.Step(0.1);
-        Assert.Equal((20 + 2 + Coins.WinReward).ToString(CultureInfo.InvariantCulture), s.Main.moneyText.Text);
+        Assert.Equal((20 + 2 + Coins.WinReward).ToString(CultureInfo.InvariantCulture), s.MainPanel.moneyText.Text);
     }
 
     [Fact]
     public void A_loss_awards_nothing()
     {
-        var s = Playing(st => st.SetInt("money", 20));
+        using var s = Playing(st => st.SetInt("money", 20));
         LevelManager.instance!.Fail();
         s.Step(1);
         Assert.Equal(20, s.Settings.GetInt("money"));

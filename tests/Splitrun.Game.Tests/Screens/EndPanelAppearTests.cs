@@ -1,6 +1,6 @@
 using System.Numerics;
 using BraskTemplate;
-using static Splitrun.Game.Tests.Screens.ScreenScenario;
+using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -11,8 +11,8 @@ public class EndPanelAppearTests
     [InlineData(false)]
     public void Title_slides_down_from_1000_units_above_its_place_while_the_button_grows_with_an_overshoot(bool success)
     {
-        var s = new ScreenScenario(seed: TutorialDone);
-        var view = success ? s.End.success : s.End.fail;
+        using var s = Scenario.Started(Scenario.TutorialDone);
+        var view = success ? s.EndPanel.success : s.EndPanel.fail;
         var rest = Pos(view.title);
         s.Press("start");
         s.Step(1);
@@ -45,8 +45,8 @@ public class EndPanelAppearTests
     [InlineData(false)]
     public void The_other_view_stays_exactly_as_the_scene_set_it(bool success)
     {
-        var s = new ScreenScenario(seed: TutorialDone);
-        var other = success ? s.End.fail : s.End.success;
+        using var s = Scenario.Started(Scenario.TutorialDone);
+        var other = success ? s.EndPanel.fail : s.EndPanel.success;
         var title = Pos(other.title);
         var scale = other.continueButton.Transform.LocalScale;
         s.Press("start");

@@ -1,4 +1,4 @@
-using static Splitrun.Game.Tests.Screens.ScreenScenario;
+using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -7,58 +7,58 @@ public class PanelTests
     [Fact]
     public void Showing_a_panel_that_is_fully_shown_keeps_it_shown()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         bool done = false;
-        s.Main.ActiveSmooth(true, 0.5f, () => done = true);
+        s.MainPanel.ActiveSmooth(true, 0.5f, () => done = true);
         for (int i = 0; i < 40; i++)
         {
             s.Frame();
-            Assert.Equal(1f, Alpha(s.Main));
+            Assert.Equal(1f, Alpha(s.MainPanel));
         }
 
         Assert.True(done);
-        Assert.True(Shown(s.Main));
+        Assert.True(Shown(s.MainPanel));
     }
 
     [Fact]
     public void Hiding_smoothly_switches_the_object_off_before_the_callback_runs()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         bool? activeInCallback = null;
-        s.Main.ActiveSmooth(false, 0.3f, () => activeInCallback = s.Main.SceneObject.ActiveSelf);
+        s.MainPanel.ActiveSmooth(false, 0.3f, () => activeInCallback = s.MainPanel.SceneObject.ActiveSelf);
         s.Step(0.2);
         Assert.Null(activeInCallback);
-        Assert.True(Shown(s.Main));
+        Assert.True(Shown(s.MainPanel));
         s.Step(0.1);
         Assert.False(activeInCallback);
-        Assert.Equal(0f, Alpha(s.Main));
+        Assert.Equal(0f, Alpha(s.MainPanel));
     }
 
     [Fact]
     public void A_panel_hidden_at_once_fades_in_from_nothing()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
-        s.Main.Active(false);
-        Assert.Equal(0f, Alpha(s.Main));
-        Assert.False(Shown(s.Main));
+        using var s = Scenario.Started(Scenario.TutorialDone);
+        s.MainPanel.Active(false);
+        Assert.Equal(0f, Alpha(s.MainPanel));
+        Assert.False(Shown(s.MainPanel));
 
-        s.Main.ActiveSmooth(true, 1f, null);
-        Assert.True(Shown(s.Main));
+        s.MainPanel.ActiveSmooth(true, 1f, null);
+        Assert.True(Shown(s.MainPanel));
         s.Step(0.5);
-        Assert.Equal(0.75f, Alpha(s.Main), 3);
+        Assert.Equal(0.75f, Alpha(s.MainPanel), 3);
         s.Step(0.5);
-        Assert.Equal(1f, Alpha(s.Main));
+        Assert.Equal(1f, Alpha(s.MainPanel));
     }
 
     [Fact]
     public void A_later_fade_does_not_stop_an_earlier_one()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         // Out over 0.2 s, then in over 1 s: the fade-out still ends by switching the panel off.
-        s.Main.ActiveSmooth(false, 0.2f, null);
+        s.MainPanel.ActiveSmooth(false, 0.2f, null);
         s.Frame();
-        s.Main.ActiveSmooth(true, 1f, null);
+        s.MainPanel.ActiveSmooth(true, 1f, null);
         s.Step(0.3);
-        Assert.False(Shown(s.Main));
+        Assert.False(Shown(s.MainPanel));
     }
 }

@@ -1,5 +1,5 @@
 using BraskTemplate;
-using static Splitrun.Game.Tests.Screens.ScreenScenario;
+using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -8,57 +8,57 @@ public class ScreenFlowTests
     [Fact]
     public void Scene_start_shows_only_the_start_screen_with_level_and_money_of_an_empty_store()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
 
-        Assert.True(Shown(s.Main));
-        Assert.Equal(1f, Alpha(s.Main));
-        foreach (Panel p in new Panel[] { s.Game, s.End, s.Tutorial })
+        Assert.True(Shown(s.MainPanel));
+        Assert.Equal(1f, Alpha(s.MainPanel));
+        foreach (Panel p in new Panel[] { s.GamePanel, s.EndPanel, s.TutorialPanel })
         {
             Assert.False(Shown(p));
             Assert.Equal(0f, Alpha(p));
         }
 
-        Assert.Equal("LEVEL 1", s.Main.levelText.Text);
-        Assert.Equal("0", s.Main.moneyText.Text);
+        Assert.Equal("LEVEL 1", s.MainPanel.levelText.Text);
+        Assert.Equal("0", s.MainPanel.moneyText.Text);
     }
 
     [Fact]
     public void Start_screen_shows_the_stored_level_and_money()
     {
-        var s = new ScreenScenario(seed: st =>
+        using var s = Scenario.Started(st =>
         {
-            TutorialDone(st);
+            Scenario.TutorialDone(st);
             st.SetInt("level", 14);
             st.SetInt("money", 1234);
         });
 
-        Assert.Equal("LEVEL 14", s.Main.levelText.Text);
-        Assert.Equal("1234", s.Main.moneyText.Text);
+        Assert.Equal("LEVEL 14", s.MainPanel.levelText.Text);
+        Assert.Equal("1234", s.MainPanel.moneyText.Text);
         Assert.Equal("LEVEL 14", s.Object("LevelLabel").GetComponent<Splitrun.Engine.UiText>()!.Text);
     }
 
     [Fact]
     public void Start_fades_the_game_panel_in_and_the_start_screen_out_over_half_a_second()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
 
         // Shown at once, fading from nothing; the start screen still up, fading out.
-        Assert.True(Shown(s.Game));
-        Assert.Equal(0f, Alpha(s.Game));
-        Assert.True(Shown(s.Main));
+        Assert.True(Shown(s.GamePanel));
+        Assert.Equal(0f, Alpha(s.GamePanel));
+        Assert.True(Shown(s.MainPanel));
 
         s.Step(0.25);
         // Out-quad at half time: three quarters of the way.
-        Assert.Equal(0.75f, Alpha(s.Game), 3);
-        Assert.Equal(0.25f, Alpha(s.Main), 3);
-        Assert.True(Shown(s.Main));
+        Assert.Equal(0.75f, Alpha(s.GamePanel), 3);
+        Assert.Equal(0.25f, Alpha(s.MainPanel), 3);
+        Assert.True(Shown(s.MainPanel));
 
         s.Step(0.25);
-        Assert.Equal(1f, Alpha(s.Game));
-        Assert.Equal(0f, Alpha(s.Main));
-        Assert.False(Shown(s.Main));
-        Assert.False(Shown(s.End));
+        Assert.Equal(1f, Alpha(s.GamePanel));
+        Assert.Equal(0f, Alpha(s.MainPanel));
+        Assert.False(Shown(s.MainPanel));
+        Assert.False(Shown(s.EndPanel));
         Assert.Single(s.Recorder.Events, e => e.Type == "start");
     }
 
@@ -67,23 +67,23 @@ public class ScreenFlowTests
     [InlineData(false, "Fail", "Success")]
     public void End_game_fades_the_end_panel_in_the_game_panel_out_and_shows_one_view(bool success, string shown, string hidden)
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
         s.Step(1);
 
         if (success) s.World.FindComponent<LevelManager>()!.Success();
         else s.World.FindComponent<LevelManager>()!.Fail();
 
-        Assert.True(Shown(s.End));
+        Assert.True(Shown(s.EndPanel));
         Assert.True(s.Object(shown).ActiveSelf);
         Assert.False(s.Object(hidden).ActiveSelf);
         s.Step(0.25);
-        Assert.Equal(0.75f, Alpha(s.End), 3);
-        Assert.Equal(0.25f, Alpha(s.Game), 3);
+        Assert.Equal(0.75f, Alpha(s.EndPanel), 3);
+        Assert.Equal(0.25f, Alpha(s.GamePanel), 3);
         s.Step(0.25);
-        Assert.Equal(1f, Alpha(s.End));
-        Assert.False(Shown(s.Game));
-        Assert.False(Shown(s.Main));
+        Assert.Equal(1f, Alpha(s.EndPanel));
+        Assert.False(Shown(s.GamePanel));
+        Assert.False(Shown(s.MainPanel));
         Assert.False(s.Object(hidden).ActiveSelf);
     }
 
@@ -93,7 +93,7 @@ public class ScreenFlowTests
     [InlineData(false, false)]
     public void A_second_end_game_event_leaves_the_first_view_alone(bool first, bool second)
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
         s.Step(1);
         var level = LevelManager.instance!;
@@ -106,9 +106,9 @@ public class ScreenFlowTests
         Assert.Equal(first, s.Object("Success").ActiveSelf);
         Assert.Equal(!first, s.Object("Fail").ActiveSelf);
         // The view that stands has finished its appear animation undisturbed.
-        var view = first ? s.End.success : s.End.fail;
+        var view = first ? s.EndPanel.success : s.EndPanel.fail;
         Assert.Equal(1f, Scale(view.continueButton));
-        Assert.Equal(1f, Alpha(s.End));
+        Assert.Equal(1f, Alpha(s.EndPanel));
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public class ScreenFlowTests
     [InlineData(false, 1)]
     public void Continue_reloads_the_scene_on_the_start_screen_with_the_next_or_same_level(bool success, int levelShown)
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
         s.Step(1);
         if (success) LevelManager.instance!.Success();
@@ -130,9 +130,9 @@ public class ScreenFlowTests
         Assert.Equal(loads + 1, s.World.SceneLoads);
         s.Frame();
 
-        Assert.True(Shown(s.Main));
-        Assert.False(Shown(s.End));
-        Assert.Equal($"LEVEL {levelShown}", s.Main.levelText.Text);
+        Assert.True(Shown(s.MainPanel));
+        Assert.False(Shown(s.EndPanel));
+        Assert.Equal($"LEVEL {levelShown}", s.MainPanel.levelText.Text);
         Assert.Null(UIManager.instance!.Outcome);
     }
 
@@ -140,7 +140,7 @@ public class ScreenFlowTests
     public void The_screens_looping_animations_allocate_nothing_in_a_steady_frame()
     {
         // First run: the pulsing start button, the tutorial's text and hand, the music.
-        var s = new ScreenScenario();
+        using var s = Scenario.Started();
         s.Step(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) s.Frame();

@@ -1,15 +1,15 @@
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine;
-using static Splitrun.Game.Tests.Screens.ScreenScenario;
+using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
 
 public class SettingsMenuTests
 {
-    private sealed class Menu(ScreenScenario s)
+    private sealed class Menu(Scenario s)
     {
-        public SettingsPanel Panel { get; } = s.SettingsMenu;
+        public SettingsPanel Panel { get; } = s.SettingsPanel;
         public UiRect Sound => Panel.soundButton;
         public UiRect Vibration => Panel.vibrationButton;
         public UiRect Settings => Panel.settingsButton;
@@ -29,7 +29,7 @@ public class SettingsMenuTests
     [Fact]
     public void At_scene_start_the_options_are_hidden_inside_the_settings_button()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
 
         Assert.False(m.Panel.IsOpen);
@@ -49,7 +49,7 @@ public class SettingsMenuTests
     [Fact]
     public void Opening_spins_the_icon_once_clockwise_and_springs_the_options_out_in_0_15_s_while_they_fade_in_over_0_3_s()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
         s.Press("settings");
         Assert.True(m.Panel.IsOpen);
@@ -74,7 +74,7 @@ public class SettingsMenuTests
     [Fact]
     public void The_option_buttons_overshoot_as_they_grow()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
         s.Press("settings");
         float peak = 0;
@@ -90,7 +90,7 @@ public class SettingsMenuTests
     [Fact]
     public void Closing_pulls_the_options_to_half_their_height_below_the_menu_and_fades_them_out()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
         s.Press("settings");
         s.Step(0.5);
@@ -114,7 +114,7 @@ public class SettingsMenuTests
     [InlineData(12)]    // the second while they still fade in
     public void A_second_press_within_0_3_s_closes_the_menu_over_the_running_open(int framesBetween)
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
         s.Press("settings");
         for (int i = 0; i < framesBetween; i++) s.Frame();
@@ -132,7 +132,7 @@ public class SettingsMenuTests
     [Fact]
     public void A_third_press_opens_again_from_the_closed_place()
     {
-        var s = new ScreenScenario(seed: TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
         s.Press("settings");
         s.Frame();

@@ -1,6 +1,5 @@
 using BraskTemplate;
 using Splitrun.Engine;
-using static Splitrun.Game.Tests.Screens.ScreenScenario;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -15,13 +14,13 @@ public sealed class SwitchTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
-    private static void OpenMenu(ScreenScenario s)
+    private static void OpenMenu(Scenario s)
     {
         s.Press("settings");
         s.Step(0.5);
     }
 
-    private static void AssertAllSounds(ScreenScenario s, bool on)
+    private static void AssertAllSounds(Scenario s, bool on)
     {
         var sounds = SoundManager.instance!.sounds;
         Assert.NotEmpty(sounds);
@@ -34,21 +33,21 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void Sound_off_is_stored_at_once_silences_every_sound_and_on_again_restores_each_own_volume()
     {
-        var s = new ScreenScenario(File, TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(s);
         AssertAllSounds(s, on: true);
 
         s.Press("sound");
         Assert.Equal(0, OnDisk("sound"));
         Assert.False(DataManager.instance!.sound);
-        Assert.Equal(SpriteNames.SoundOff, s.SettingsMenu.soundImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.SoundOff, s.SettingsPanel.soundImg.Sprite!.Name);
         AssertAllSounds(s, on: false);
         // The music keeps running silently.
         Assert.True(SoundManager.instance!.Find(Splitrun.Game.SoundNames.Music)!.source!.IsPlaying);
 
         s.Press("sound");
         Assert.Equal(1, OnDisk("sound"));
-        Assert.Equal(SpriteNames.SoundOn, s.SettingsMenu.soundImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.SoundOn, s.SettingsPanel.soundImg.Sprite!.Name);
         AssertAllSounds(s, on: true);
         Assert.True(SoundManager.instance.sounds.Select(e => e.volume).Distinct().Count() > 3, "the sounds have volumes of their own");
     }
@@ -56,7 +55,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void Sound_off_stays_off_across_a_reload_the_sources_outlive_it()
     {
-        var s = new ScreenScenario(File, TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(s);
         s.Press("sound");
         var manager = SoundManager.instance;
@@ -71,25 +70,25 @@ public sealed class SwitchTests : IDisposable
         Assert.Equal(sources, SoundManager.instance!.sounds.Select(e => e.source));
         Assert.Single(s.World.Roots, r => r.GetComponent<SoundManager>() is { IsRemoved: false });
         AssertAllSounds(s, on: false);
-        Assert.Equal(SpriteNames.SoundOff, s.SettingsMenu.soundImg.Sprite!.Name);
-        Assert.Equal(SpriteNames.VibrationOn, s.SettingsMenu.vibrationImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.SoundOff, s.SettingsPanel.soundImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.VibrationOn, s.SettingsPanel.vibrationImg.Sprite!.Name);
     }
 
     [Fact]
     public void Switches_off_survive_a_program_restart_and_apply_from_the_first_frame()
     {
-        var first = new ScreenScenario(File, TutorialDone);
+        using var first = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(first);
         first.Press("sound");
         first.Press("vibration");
 
-        var again = new ScreenScenario(File);
+        using var again = Scenario.Started(settingsFile: File);
         Assert.False(DataManager.instance!.sound);
         Assert.False(DataManager.instance.vibration);
         AssertAllSounds(again, on: false);
         Assert.Equal(0f, SoundManager.instance!.Find(Splitrun.Game.SoundNames.Music)!.source!.LastPlayVolume);
-        Assert.Equal(SpriteNames.SoundOff, again.SettingsMenu.soundImg.Sprite!.Name);
-        Assert.Equal(SpriteNames.VibrationOff, again.SettingsMenu.vibrationImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.SoundOff, again.SettingsPanel.soundImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.VibrationOff, again.SettingsPanel.vibrationImg.Sprite!.Name);
 
         OpenMenu(again);
         again.Press("sound");
@@ -99,7 +98,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void Vibration_off_is_stored_shows_its_picture_and_silences_haptics_but_not_sound()
     {
-        var s = new ScreenScenario(File, TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone, File);
         var vibrator = (RecordingVibrator)s.World.Services.Vibrator;
         Haptic.MediumTaptic();
         Assert.Single(vibrator.Requests);
@@ -107,7 +106,7 @@ public sealed class SwitchTests : IDisposable
         OpenMenu(s);
         s.Press("vibration");
         Assert.Equal(0, OnDisk("vibration"));
-        Assert.Equal(SpriteNames.VibrationOff, s.SettingsMenu.vibrationImg.Sprite!.Name);
+        Assert.Equal(SpriteNames.VibrationOff, s.SettingsPanel.vibrationImg.Sprite!.Name);
         AssertAllSounds(s, on: true);
         Haptic.MediumTaptic();
         Haptic.NotificationErrorTaptic();
@@ -121,7 +120,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void Every_sound_after_switching_off_plays_at_volume_0()
     {
-        var s = new ScreenScenario(File, TutorialDone);
+        using var s = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(s);
         s.Press("sound");
         double off = s.World.Time;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine;
-using static Splitrun.Game.Tests.Screens.ScreenScenario;
+using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -18,35 +18,35 @@ public sealed class TutorialTests : IDisposable
 
     private int OnDisk() => StoredSettings.Open(File, new MemoryLog()).GetInt(TutorialSample.SettingsKey, -1);
 
-    private static UiRect Text(ScreenScenario s) => s.Tutorial.instruction.UiRect;
+    private static UiRect Text(Scenario s) => s.TutorialPanel.instruction.UiRect;
 
-    private static UiRect Hand(ScreenScenario s) => s.Tutorial.hand.UiRect;
+    private static UiRect Hand(Scenario s) => s.TutorialPanel.hand.UiRect;
 
     [Fact]
     public void A_first_run_lays_the_tutorial_out_and_fades_it_in_over_half_a_second()
     {
-        var s = new ScreenScenario(File);
+        using var s = Scenario.Started(settingsFile: File);
 
-        Assert.True(Shown(s.Tutorial));
-        Assert.Equal("TAP & HOLD TO CONTROL", s.Tutorial.instruction.Text);
+        Assert.True(Shown(s.TutorialPanel));
+        Assert.Equal("TAP & HOLD TO CONTROL", s.TutorialPanel.instruction.Text);
         Assert.Equal(new Vector2(0, -250), Pos(Text(s)));
         Assert.Equal(new Vector2(0, -500), Pos(Hand(s)));
         var tilt = Vector3.Transform(Vector3.UnitX, Hand(s).Transform.Rotation);
         Assert.Equal(30f, MathF.Atan2(tilt.Y, tilt.X) * 180 / MathF.PI, 3);
-        Assert.Equal(Color.White, s.Tutorial.instruction.Color);
+        Assert.Equal(Color.White, s.TutorialPanel.instruction.Color);
 
         s.Step(0.25);
-        Assert.Equal(0.75f, Alpha(s.Tutorial), 3);
+        Assert.Equal(0.75f, Alpha(s.TutorialPanel), 3);
         s.Step(0.25);
-        Assert.Equal(1f, Alpha(s.Tutorial));
+        Assert.Equal(1f, Alpha(s.TutorialPanel));
         // The start screen stays up underneath.
-        Assert.True(Shown(s.Main));
+        Assert.True(Shown(s.MainPanel));
     }
 
     [Fact]
     public void While_shown_the_text_pulses_up_to_1_1_and_the_hand_presses_between_0_8_and_1_2()
     {
-        var s = new ScreenScenario(File);
+        using var s = Scenario.Started(settingsFile: File);
         float textMax = 0, handMin = 9, handMax = 0;
         for (int frame = 0; frame < 60 * 10; frame++)
         {
@@ -59,22 +59,22 @@ public sealed class TutorialTests : IDisposable
         Assert.InRange(textMax, 1.09f, 1.1f + 1e-5f);
         Assert.InRange(handMin, 0.8f - 1e-5f, 0.81f);
         Assert.InRange(handMax, 1.19f, 1.2f + 1e-5f);
-        Assert.True(Shown(s.Tutorial));
+        Assert.True(Shown(s.TutorialPanel));
     }
 
     [Fact]
     public void The_hand_cycle_restarts_from_full_size_every_2_3_seconds()
     {
-        var s = new ScreenScenario(File);
+        using var s = Scenario.Started(settingsFile: File);
         // The scene's first frame started the hand: 0.3 s to 1.2, 0.5 s to 0.8, 1.5 s at rest.
         double t0 = s.World.Time;
-        s.Until(() => s.World.Time >= t0 + 0.3 - 1e-6);
+        Assert.True(s.Until(() => s.World.Time >= t0 + 0.3 - 1e-6));
         Assert.Equal(1.2f, Scale(Hand(s)), 2);
-        s.Until(() => s.World.Time >= t0 + 0.8 - 1e-6);
+        Assert.True(s.Until(() => s.World.Time >= t0 + 0.8 - 1e-6));
         Assert.Equal(0.8f, Scale(Hand(s)), 2);
-        s.Until(() => s.World.Time >= t0 + 2.2);
+        Assert.True(s.Until(() => s.World.Time >= t0 + 2.2));
         Assert.Equal(0.8f, Scale(Hand(s)), 2);
-        s.Until(() => s.World.Time >= t0 + 2.3 + 0.15 - 1e-6);
+        Assert.True(s.Until(() => s.World.Time >= t0 + 2.3 + 0.15 - 1e-6));
         // Half way up again from 1, not from 0.8.
         Assert.Equal(1.1f, Scale(Hand(s)), 2);
     }
@@ -82,10 +82,10 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void Starting_the_level_completes_the_tutorial_stores_the_count_at_once_and_fades_it_out()
     {
-        var s = new ScreenScenario(File);
+        using var s = Scenario.Started(settingsFile: File);
         s.Step(1);
         // A swipe on the start screen is not the start.
-        s.Swipe(-300);
+        s.Swipe(SwipeDirection.Left, pixelsPerFrame: 300 * s.Canvas.ScaleFactor / 8);
         Assert.Equal(-1, OnDisk());
         var handScale = Scale(Hand(s));
         var textScale = Scale(Text(s));
@@ -93,19 +93,19 @@ public sealed class TutorialTests : IDisposable
         s.Press("start");
         Assert.Equal(1, OnDisk());
         s.Step(0.25);
-        Assert.Equal(0.25f, Alpha(s.Tutorial), 3);
+        Assert.Equal(0.25f, Alpha(s.TutorialPanel), 3);
         // The animations stop where they were.
         Assert.Equal(handScale, Scale(Hand(s)));
         Assert.Equal(textScale, Scale(Text(s)));
         s.Step(0.25);
-        Assert.False(Shown(s.Tutorial));
+        Assert.False(Shown(s.TutorialPanel));
         Assert.Null(s.World.FindComponent<TutorialSample>());
     }
 
     [Fact]
     public void A_second_press_of_start_during_the_fade_out_counts_the_completion_once()
     {
-        var s = new ScreenScenario(File);
+        using var s = Scenario.Started(settingsFile: File);
         s.Press("start");
         s.Step(0.2);
         // The start screen is still fading out: its button takes the second press, which starts nothing.
@@ -118,19 +118,19 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void Once_completed_it_never_shows_again_after_a_reload_nor_after_a_restart_of_the_program()
     {
-        var s = new ScreenScenario(File);
+        using var s = Scenario.Started(settingsFile: File);
         s.Press("start");
         s.Step(1);
         s.Press("restart");
         s.Step(1);
 
-        Assert.False(Shown(s.Tutorial));
-        Assert.Equal(0f, Alpha(s.Tutorial));
+        Assert.False(Shown(s.TutorialPanel));
+        Assert.Equal(0f, Alpha(s.TutorialPanel));
         Assert.Null(s.World.FindComponent<TutorialSample>());
 
-        var again = new ScreenScenario(File);
+        using var again = Scenario.Started(settingsFile: File);
         again.Step(1);
-        Assert.False(Shown(again.Tutorial));
+        Assert.False(Shown(again.TutorialPanel));
         again.Press("start");
         again.Step(1);
         Assert.Equal(1, OnDisk());
@@ -141,9 +141,9 @@ public sealed class TutorialTests : IDisposable
     [InlineData(5)]
     public void A_stored_count_of_at_least_one_suppresses_it(int count)
     {
-        var s = new ScreenScenario(seed: st => st.SetInt(TutorialSample.SettingsKey, count));
+        using var s = Scenario.Started(st => st.SetInt(TutorialSample.SettingsKey, count));
         s.Step(1);
-        Assert.False(Shown(s.Tutorial));
+        Assert.False(Shown(s.TutorialPanel));
         Assert.Null(s.World.FindComponent<TutorialSample>());
     }
 }

@@ -89,7 +89,7 @@ public class HapticTests
     public void OnlyAnAndroidBuildSaysItIsAndroid()
     {
         using (Booted()) Assert.False(Haptic.isAndroid());
-        using var android = Scenario.WithLevel(Scenario.LevelText(), configure: o => o with { Platform = RuntimePlatform.Android });
+        using var android = Scenario.WithLevel(Scenario.LevelText(), platform: RuntimePlatform.Android);
         android.Frame();
         Assert.True(Haptic.isAndroid());
     }
