@@ -78,27 +78,41 @@ internal sealed class UiRenderer : IDisposable
             if (button is not null) color = new EngineColor(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
             if (color.A <= 0.003f) continue;
             var c = SceneRenderer.ToColor(color);
-            switch (g)
-            {
-                case UiText text:
-                    DrawText(text, bl, tl, tr, scale * press, c);
-                    break;
-                case UiImage image when image.Sprite is { } sprite && Icons.Knows(sprite.Name):
-                    Icons.Draw(sprite.Name, Bounds(bl, tl, tr, br), c, sprite.Border * scale * press);
-                    break;
-                default:
-                    Quad(bl, tl, tr, br, c);
-                    break;
-            }
+            if (g is UiText || g is UiImage { Sprite: { } known } && Icons.Knows(known.Name))
+                DrawInFrame(g, ScreenFrame.FromCorners(bl, tl, tr, br), scale * press, c);
+            else
+                Quad(bl, tl, tr, br, c);
         }
     }
 
+    // Texts and icons are laid out upright in the quad's own box, then turned and placed with it; an upright
+    // box is drawn without the transform so its text stays on whole pixels.
+    private void DrawInFrame(Graphic g, in ScreenFrame frame, float scale, Color c)
+    {
+        if (frame.Size.X < 0.5f || frame.Size.Y < 0.5f) return;
+        bool turned = frame.IsTurned;
+        var origin = turned ? Vector2.Zero : frame.Center;
+        var box = new Rectangle(origin.X + frame.Left, origin.Y + frame.Top, frame.Size.X, frame.Size.Y);
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(frame.Center.X, frame.Center.Y, 0);
+            Rlgl.Rotatef(frame.AngleDegrees, 0, 0, 1);
+        }
+
+        if (g is UiText text) DrawText(text, box, scale, c, snap: !turned);
+        else if (g is UiImage { Sprite: { } sprite }) Icons.Draw(sprite.Name, box, c, sprite.Border * scale);
+
+        if (turned) Rlgl.PopMatrix();
+    }
+
     // Lays the text out in its box: lines split on '\n', aligned as asked, with a soft drop shadow.
-    private void DrawText(UiText text, Vector2 bl, Vector2 tl, Vector2 tr, float scale, Color color)
+    private void DrawText(UiText text, Rectangle box, float scale, Color color, bool snap)
     {
         var s = text.Text.AsSpan();
         if (s.Length == 0) return;
-        float boxHeight = Vector2.Distance(bl, tl), boxWidth = Vector2.Distance(tl, tr);
+        float boxHeight = box.Height, boxWidth = box.Width;
+        var tl = new Vector2(box.X, box.Y);
         float rectHeight = text.UiRect.Height;
         float rectScale = rectHeight > 0 ? boxHeight / (rectHeight * scale) : 1f;
         float size = text.FontSize * scale * rectScale;
@@ -133,7 +147,8 @@ internal sealed class UiRenderer : IDisposable
                 1 => tl.X + (boxWidth - width) / 2,
                 _ => tl.X + boxWidth - width,
             };
-            var at = new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight + (lineHeight - size) / 2));
+            var at = new Vector2(x, top + line * lineHeight + (lineHeight - size) / 2);
+            if (snap) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
             fonts.Draw(font, piece, at + new Vector2(0, offset), size, shadow);
             fonts.Draw(font, piece, at, size, color);
             start = i + 1;
@@ -152,13 +167,6 @@ internal sealed class UiRenderer : IDisposable
         }
 
         return null;
-    }
-
-    private static Rectangle Bounds(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static void Quad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color c)
