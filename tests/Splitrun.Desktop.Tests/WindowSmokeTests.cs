@@ -85,6 +85,22 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void Solid_meshes_draw_without_blending_and_leave_it_on_for_the_next_frames_soft_edges()
+    {
+        // The sun glow is drawn first in every frame, fading to clear at its rim; were blending still off from
+        // the last frame's solid meshes, it would be a hard cream disc over the sky's top right.
+        var r = SplitrunProcess.Run(folder, ["play", "--demo-still", "--frames", "30", "--screenshot-at", "0.3:sky.png"]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var p = Picture.Load(File("sky.png"));
+        static bool Cream(Color c) => c.R > 245 && c.G > 240 && c.B < c.R - 15;
+        double cream = p.Share(0.55f, 0f, 0.95f, 0.04f, Cream);
+        Assert.True(cream < 0.2, $"{cream:P0} of the sun's corner is a flat cream disc");
+        // The crowd is there, so the solid pass did run.
+        static bool Blue(Color c) => c.B > 150 && c.R < 90 && c.G < 150;
+        Assert.True(p.Share(Blue) > 0.01);
+    }
+
+    [WindowFact]
     public void With_a_sound_device_the_game_plays_its_sounds_through_it()
     {
         var config = File("alsa.conf");

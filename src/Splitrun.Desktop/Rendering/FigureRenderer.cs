@@ -95,9 +95,12 @@ internal sealed class FigureRenderer : IDisposable
         for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         if (Shadows.Count > 0)
         {
+            bool blend = shader.Blend;
             shader.SetUnlit(true);
             shader.SetDepthWrite(false);
+            shader.SetBlend(true);
             Shadows.Draw(shader);
+            shader.SetBlend(blend);
             shader.SetDepthWrite(true);
             shader.SetUnlit(false);
         }

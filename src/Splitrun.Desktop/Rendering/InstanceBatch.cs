@@ -38,7 +38,7 @@ internal sealed class InstanceBatch
     public unsafe void Draw(LitShader shader)
     {
         if (Count == 0) return;
-        shader.Recording?.Add(new DrawRecord(Mesh, transforms.AsSpan(0, Count).ToArray(), shader.Unlit, shader.DepthWrite));
+        shader.Recording?.Add(new DrawRecord(Mesh, transforms.AsSpan(0, Count).ToArray(), shader.Unlit, shader.DepthWrite, shader.Blend));
         fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(Mesh, shader.Material, p, Count);
     }
 

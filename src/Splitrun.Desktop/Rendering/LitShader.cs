@@ -101,6 +101,12 @@ internal sealed class LitShader : IDisposable
     /// <summary>Whether drawing writes depth; see-through things do not.</summary>
     public bool DepthWrite { get; private set; } = true;
 
+    /// <summary>
+    /// Whether drawing blends into what is behind. Solid meshes are opaque to the last vertex, so they draw
+    /// without: the software renderer then skips reading back every pixel they cover.
+    /// </summary>
+    public bool Blend { get; private set; } = true;
+
     /// <summary>When set, every instanced draw is also noted here (the render benchmark replays them).</summary>
     public List<DrawRecord>? Recording { get; set; }
 
@@ -118,12 +124,20 @@ internal sealed class LitShader : IDisposable
         else Rlgl.DisableDepthMask();
     }
 
+    public void SetBlend(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Blend = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     /// <summary>Frees the material and its shader; raylib keeps its own default texture.</summary>
     public void Dispose() => Raylib.UnloadMaterial(Material);
 }
 
 /// <summary>One instanced draw as it was made: mesh, transforms and the shader's state.</summary>
-internal sealed record DrawRecord(Mesh Mesh, Matrix4x4[] Transforms, bool Unlit, bool DepthWrite);
+internal sealed record DrawRecord(Mesh Mesh, Matrix4x4[] Transforms, bool Unlit, bool DepthWrite, bool Blend);
 
 /// <summary>Sun, ambient and fog of a frame; directions in the renderer's space.</summary>
 internal struct Lighting

@@ -105,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         LastSky = (zenith, horizon);
         shader.SetLighting(LastLighting, view.Eye);
         figures.SetView(view, viewport.Height);
+        shader.SetBlend(false);
         foreach (var road in seenRoads) roads[road].Draw(shader);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader);
         foreach (var c in custom.Values) c?.Opaque.Draw(shader);
@@ -113,6 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         figures.Draw(shader);
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
         DrawSea(view);
+        shader.SetBlend(true);
 
         shader.SetUnlit(true);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader);
