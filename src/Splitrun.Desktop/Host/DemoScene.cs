@@ -185,17 +185,8 @@ internal static class DemoScene
         Text(world, button.Transform, "TAP TO START", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150), 64, TextAlignment.MiddleCenter);
     }
 
-    private static UiRect Rect(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = world.CreateObject(name, parent);
-        return obj.AddComponent<UiRect>(r =>
-        {
-            r.AnchorMin = anchor;
-            r.AnchorMax = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-    }
+    private static UiRect Rect(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiRect.Create(world, name, parent, anchor, position, size);
 
     private static void Text(World world, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
     {

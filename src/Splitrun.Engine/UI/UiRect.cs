@@ -16,6 +16,19 @@ namespace Splitrun.Engine;
 /// </remarks>
 public sealed class UiRect : Component
 {
+    /// <summary>A new UI object under <paramref name="parent"/>, anchored at one point of it.</summary>
+    public static UiRect Create(World world, string name, Transform parent, Vector2 anchor, Vector2 anchoredPosition, Vector2 size)
+    {
+        var obj = world.CreateObject(name, parent);
+        return obj.AddComponent<UiRect>(r =>
+        {
+            r.AnchorMin = anchor;
+            r.AnchorMax = anchor;
+            r.AnchoredPosition = anchoredPosition;
+            r.SizeDelta = size;
+        });
+    }
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);

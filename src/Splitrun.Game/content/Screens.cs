@@ -262,17 +262,8 @@ public static class Screens
 
     private static void PlayClick() => SoundManager.instance?.Play(SoundNames.Button);
 
-    private static UiRect Place(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = world.CreateObject(name, parent);
-        return obj.AddComponent<UiRect>(r =>
-        {
-            r.AnchorMin = anchor;
-            r.AnchorMax = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-    }
+    private static UiRect Place(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiRect.Create(world, name, parent, anchor, position, size);
 
     /// <summary>A rect covering its parent, inset from the left and right edges.</summary>
     private static UiRect Stretch(World world, string name, Transform parent, float left, float right)
