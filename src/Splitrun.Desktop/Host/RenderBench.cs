@@ -138,7 +138,7 @@ internal static class RenderBench
             if (d.Unlit != shader.Unlit) shader.SetUnlit(d.Unlit);
             if (d.DepthWrite != shader.DepthWrite) shader.SetDepthWrite(d.DepthWrite);
             if (d.Blend != shader.Blend) shader.SetBlend(d.Blend);
-            fixed (System.Numerics.Matrix4x4* p = d.Transforms) Raylib.DrawMeshInstanced(d.Mesh, shader.Material, p, d.Transforms.Length);
+            fixed (System.Numerics.Matrix4x4* p = d.Transforms) Raylib.DrawMeshInstanced(d.Mesh, d.Material, p, d.Transforms.Length);
         }
 
         shader.SetUnlit(false);

@@ -35,7 +35,7 @@ internal sealed class FigureRenderer : IDisposable
         // on screen a three-sided limb with smooth normals reads as round.
         details = [new Detail(3, 5, 3, 3, caps: false), new Detail(4, 8, 6, 5, caps: false), new Detail(7, 12, 10, 8, caps: true)];
         var b = new MeshBuilder();
-        Shapes.SoftDisc(b, 8);
+        Shapes.BlobQuad(b);
         shadowMesh = b.Upload();
         Shadows = new InstanceBatch(shadowMesh, 256);
     }
@@ -99,7 +99,7 @@ internal sealed class FigureRenderer : IDisposable
             shader.SetUnlit(true);
             shader.SetDepthWrite(false);
             shader.SetBlend(true);
-            Shadows.Draw(shader);
+            Shadows.Draw(shader, shader.BlobMaterial);
             shader.SetBlend(blend);
             shader.SetDepthWrite(true);
             shader.SetUnlit(false);

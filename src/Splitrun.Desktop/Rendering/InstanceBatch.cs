@@ -35,11 +35,14 @@ internal sealed class InstanceBatch
         transforms[Count++] = gpu;
     }
 
-    public unsafe void Draw(LitShader shader)
+    public void Draw(LitShader shader) => Draw(shader, shader.Material);
+
+    /// <summary>Draws with another of the shader's materials (its lighting and state still apply).</summary>
+    public unsafe void Draw(LitShader shader, Material material)
     {
         if (Count == 0) return;
-        shader.Recording?.Add(new DrawRecord(Mesh, transforms.AsSpan(0, Count).ToArray(), shader.Unlit, shader.DepthWrite, shader.Blend));
-        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(Mesh, shader.Material, p, Count);
+        shader.Recording?.Add(new DrawRecord(Mesh, transforms.AsSpan(0, Count).ToArray(), material, shader.Unlit, shader.DepthWrite, shader.Blend));
+        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(Mesh, material, p, Count);
     }
 
     public void Clear() => Count = 0;

@@ -60,7 +60,47 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Soft blobs on the ground: the mesh is the unit square in x-z, and its own coordinates give the distance
+    // from the centre, so a two-triangle quad draws a round blob that fades out smoothly to its rim. The
+    // software renderer's cost is per triangle far more than per pixel, so this beats a many-sided disc.
+    private const string BlobVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        out vec4 fragColor;
+        out vec2 local;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            float fog = clamp((length(viewPosition - world.xyz) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = vertexColor * tint * vec4(1.0, 1.0, 1.0, 1.0 - fog * fog);
+            local = vertexPosition.xz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string BlobFragmentCode = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 local;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = 1.0 - dot(local, local);
+            if (a <= 0.0) discard;
+            finalColor = vec4(fragColor.rgb, fragColor.a * a * a);
+        }
+        """;
+
     private readonly int sunDirection, sunColor, skyColor, groundColor, fogColor, fogRange, viewPosition, unlit;
+    private readonly int blobFogRange, blobViewPosition;
 
     public unsafe LitShader()
     {
@@ -77,10 +117,22 @@ internal sealed class LitShader : IDisposable
         unlit = Raylib.GetShaderLocation(Shader, "unlit");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
+
+        BlobShader = Raylib.LoadShaderFromMemory(BlobVertexCode, BlobFragmentCode);
+        if (!Raylib.IsShaderValid(BlobShader)) throw new InvalidOperationException("the blob shader did not compile");
+        BlobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(BlobShader, "instanceTransform");
+        blobFogRange = Raylib.GetShaderLocation(BlobShader, "fogRange");
+        blobViewPosition = Raylib.GetShaderLocation(BlobShader, "viewPosition");
+        BlobMaterial = Raylib.LoadMaterialDefault();
+        BlobMaterial.Shader = BlobShader;
     }
 
     public Shader Shader { get; }
     public Material Material;
+
+    /// <summary>Soft round blobs (shadows) from the unit quad; tinted and faded into the distance, unlit.</summary>
+    public Shader BlobShader { get; }
+    public Material BlobMaterial;
 
     /// <summary>Lighting of the frame, given in the renderer's (mirrored) space.</summary>
     public void SetLighting(in Lighting l, Vector3 eye)
@@ -92,6 +144,8 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogColor, l.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(BlobShader, blobFogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(BlobShader, blobViewPosition, eye, ShaderUniformDataType.Vec3);
         SetUnlit(false);
     }
 
@@ -132,12 +186,16 @@ internal sealed class LitShader : IDisposable
         else Rlgl.DisableColorBlend();
     }
 
-    /// <summary>Frees the material and its shader; raylib keeps its own default texture.</summary>
-    public void Dispose() => Raylib.UnloadMaterial(Material);
+    /// <summary>Frees the materials and their shaders; raylib keeps its own default texture.</summary>
+    public void Dispose()
+    {
+        Raylib.UnloadMaterial(Material);
+        Raylib.UnloadMaterial(BlobMaterial);
+    }
 }
 
-/// <summary>One instanced draw as it was made: mesh, transforms and the shader's state.</summary>
-internal sealed record DrawRecord(Mesh Mesh, Matrix4x4[] Transforms, bool Unlit, bool DepthWrite, bool Blend);
+/// <summary>One instanced draw as it was made: mesh, transforms, material and the shader's state.</summary>
+internal sealed record DrawRecord(Mesh Mesh, Matrix4x4[] Transforms, Material Material, bool Unlit, bool DepthWrite, bool Blend);
 
 /// <summary>Sun, ambient and fog of a frame; directions in the renderer's space.</summary>
 internal struct Lighting

@@ -104,18 +104,12 @@ internal static class Shapes
         b.FlatQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
     }
 
-    /// <summary>A horizontal disc of radius 1 facing up, opaque at the centre and fading to clear at the rim.</summary>
-    public static void SoftDisc(MeshBuilder b, int segments)
+    /// <summary>The unit square in x-z (corners at ±1) facing up: the blob shader draws a round blob on it.</summary>
+    public static void BlobQuad(MeshBuilder b)
     {
-        int center = b.Vertex(Vector3.Zero, Vector3.UnitY, Color.White);
-        int rim = b.VertexCount;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = 2 * MathF.PI * i / segments;
-            b.Vertex(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), Vector3.UnitY, new Color(255, 255, 255, 0));
-        }
-
-        for (int i = 0; i < segments; i++) b.Triangle(center, rim + i, rim + (i + 1) % segments);
+        int a = b.Vertex(new Vector3(-1, 0, -1), Vector3.UnitY), c = b.Vertex(new Vector3(1, 0, -1), Vector3.UnitY);
+        int d = b.Vertex(new Vector3(1, 0, 1), Vector3.UnitY), e = b.Vertex(new Vector3(-1, 0, 1), Vector3.UnitY);
+        b.Quad(a, e, d, c);
     }
 
     /// <summary>A flat disc facing up, made of rings at the given radii (the first 0) and equal sectors.</summary>
