@@ -45,12 +45,15 @@ internal static class RoadBuilder
         return samples;
     }
 
+    /// <summary>How far a skipped sample may lie off the straight piece that replaces it.</summary>
+    public const float StraightTolerance = 0.004f;
+
     public static void Build(IReadOnlyList<RoadSample> samples, RoadStyle style, List<MeshBuilder> into)
     {
         if (samples.Count < 2) return;
         var b = new MeshBuilder();
         float half = style.Width / 2, stripe = style.Width * 0.045f;
-        for (int i = 0; i + 1 < samples.Count; i++)
+        for (int i = 0; i + 1 < samples.Count;)
         {
             if (b.VertexCount > MaxVerticesPerMesh)
             {
@@ -59,11 +62,15 @@ internal static class RoadBuilder
                 b = new MeshBuilder();
             }
 
+            // Straight runs of one tile become one piece: the software renderer pays for every triangle.
+            var tile = TileOf(samples, i, style);
+            int end = i + 1;
+            while (end + 1 < samples.Count && TileOf(samples, end, style).Equals(tile) && Straight(samples, i, end + 1, half)) end++;
+
             var s0 = samples[i];
-            var s1 = samples[i + 1];
-            var tile = ((int)MathF.Floor((s0.Distance + s1.Distance) * 0.5f / style.TileLength) & 1) == 0 ? style.TileA : style.TileB;
+            var s1 = samples[end];
             var up0 = Vector3.Normalize(Vector3.Cross(Forward(samples, i), s0.Right));
-            var up1 = Vector3.Normalize(Vector3.Cross(Forward(samples, i + 1), s1.Right));
+            var up1 = Vector3.Normalize(Vector3.Cross(Forward(samples, end), s1.Right));
             Vector3 L0(float across) => s0.Position + s0.Right * across;
             Vector3 L1(float across) => s1.Position + s1.Right * across;
 
@@ -78,12 +85,37 @@ internal static class RoadBuilder
             b.FlatQuad(L0(-half) + down0, L1(-half) + down1, L1(-half), L0(-half), style.Side);
             b.FlatQuad(L1(half) + down1, L0(half) + down0, L0(half), L1(half), style.Side);
             b.FlatQuad(L0(half) + down0, L1(half) + down1, L1(-half) + down1, L0(-half) + down0, shade);
+            i = end;
         }
 
         CapEnd(b, samples[0], style, facingForward: false);
         CapEnd(b, samples[^1], style, facingForward: true);
         b.MirrorX();
         into.Add(b);
+    }
+
+    // The tile colour of the piece from sample i to i + 1, by its middle.
+    private static Color TileOf(IReadOnlyList<RoadSample> samples, int i, RoadStyle style) =>
+        ((int)MathF.Floor((samples[i].Distance + samples[i + 1].Distance) * 0.5f / style.TileLength) & 1) == 0 ? style.TileA : style.TileB;
+
+    // Whether every sample between first and last lies, edges included, on the straight piece between them.
+    private static bool Straight(IReadOnlyList<RoadSample> samples, int first, int last, float half)
+    {
+        var a = samples[first];
+        var c = samples[last];
+        float span = c.Distance - a.Distance;
+        if (span <= 0) return false;
+        for (int k = first + 1; k < last; k++)
+        {
+            var s = samples[k];
+            float t = (s.Distance - a.Distance) / span;
+            var p = Vector3.Lerp(a.Position, c.Position, t);
+            var r = Vector3.Lerp(a.Right, c.Right, t);
+            if (Vector3.Distance(s.Position, p) > StraightTolerance) return false;
+            if (Vector3.Distance(s.Right, r) * half > StraightTolerance) return false;
+        }
+
+        return true;
     }
 
     private static Vector3 Forward(IReadOnlyList<RoadSample> samples, int i)
