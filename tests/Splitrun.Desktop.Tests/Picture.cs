@@ -25,18 +25,24 @@ internal sealed class Picture
         if (image.Width == 0) throw new InvalidDataException($"{file} is not a picture");
         try
         {
-            var copy = new Color[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-            {
-                for (int x = 0; x < image.Width; x++) copy[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            }
-
-            return new Picture(image.Width, image.Height, copy);
+            return FromImage(image);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>A copy of an image's pixels; the image stays the caller's.</summary>
+    public static Picture FromImage(Image image)
+    {
+        var copy = new Color[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++) copy[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+        }
+
+        return new Picture(image.Width, image.Height, copy);
     }
 
     /// <summary>The share of pixels the test accepts.</summary>
@@ -64,6 +70,34 @@ internal sealed class Picture
         }
 
         return all == 0 ? 0 : (double)n / all;
+    }
+
+    /// <summary>Mean absolute difference of the channels of the averages of square blocks, 0..255.</summary>
+    public double BlockDifference(Picture other, int block)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException("the pictures differ in size");
+        double sum = 0;
+        int blocks = 0;
+        for (int by = 0; by + block <= Height; by += block)
+        {
+            for (int bx = 0; bx + block <= Width; bx += block, blocks++)
+            {
+                long r = 0, g = 0, b = 0;
+                for (int y = by; y < by + block; y++)
+                {
+                    for (int x = bx; x < bx + block; x++)
+                    {
+                        r += this[x, y].R - other[x, y].R;
+                        g += this[x, y].G - other[x, y].G;
+                        b += this[x, y].B - other[x, y].B;
+                    }
+                }
+
+                sum += (Math.Abs(r) + Math.Abs(g) + Math.Abs(b)) / (double)(block * block);
+            }
+        }
+
+        return blocks == 0 ? 0 : sum / (blocks * 3.0);
     }
 
     /// <summary>Mean absolute difference of the channels, 0..255.</summary>

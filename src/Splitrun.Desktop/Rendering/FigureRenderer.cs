@@ -26,6 +26,7 @@ internal sealed class FigureRenderer : IDisposable
     private readonly List<InstanceBatch> used = new();
     private readonly Matrix4x4[] parts = new Matrix4x4[StickmanPose.PartCount];
     private readonly MeshBuilder bake = new();
+    private readonly Func<FigureState, int, Mesh> crowdMesh;
     private Vector3 eye;
     private float focalPixels = 800f;
 
@@ -38,9 +39,16 @@ internal sealed class FigureRenderer : IDisposable
         Shapes.BlobQuad(b);
         shadowMesh = b.Upload();
         Shadows = new InstanceBatch(shadowMesh, 256);
+        crowdMesh = (state, frame) => Batch(0, state, frame).Mesh;
     }
 
     internal InstanceBatch Shadows { get; }
+
+    /// <summary>The crowd's figures drawn as pictures.</summary>
+    internal FigureImpostors Impostors { get; } = new();
+
+    /// <summary>Whether a crowd at the lightest level of detail may be drawn as pictures (on unless compared).</summary>
+    public bool UseImpostors { get; set; } = true;
     public int FigureCount { get; private set; }
     public int BakedMeshes { get; private set; }
 
@@ -71,10 +79,14 @@ internal sealed class FigureRenderer : IDisposable
         int detail = scale * StickmanPose.Height * focalPixels / distance > DetailedAbovePixels ? details.Length - 1 : BudgetDetail();
 
         int frame = StickmanPose.FrameAt(state, stateTime);
-        var batch = Batch(detail, state, frame);
-        if (batch.Count == 0) used.Add(batch);
-        batch.Add(StickmanPose.Root(state, stateTime) * world, color);
         FigureCount++;
+        if (detail > 0 || !UseImpostors || !Impostors.TryAdd(world, state, frame, color, scale))
+        {
+            var batch = Batch(detail, state, frame);
+            if (batch.Count == 0) used.Add(batch);
+            batch.Add(StickmanPose.Root(state, stateTime) * world, color);
+        }
+
 
         if (!shadow || state == FigureState.Water) return;
         // The shadow shrinks and fades as the figure rises above the ground.
@@ -90,9 +102,14 @@ internal sealed class FigureRenderer : IDisposable
     /// Draws the queued figures, then their shadows (blended, no depth write: the figures standing on them
     /// already hide the parts under their feet); empties the queue.
     /// </summary>
+    /// <summary>Before the 3D pass: pictures of the crowd's keyframes asked for last frame are rendered.</summary>
+    public void Prepare(LitShader shader, in ViewCamera camera, in Lighting lighting) =>
+        Impostors.Prepare(shader, camera, lighting, crowdMesh);
+
     public void Draw(LitShader shader)
     {
         for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
+        Impostors.Draw(shader);
         if (Shadows.Count > 0)
         {
             bool blend = shader.Blend;
@@ -112,6 +129,7 @@ internal sealed class FigureRenderer : IDisposable
     {
         for (int i = 0; i < used.Count; i++) used[i].Clear();
         used.Clear();
+        Impostors.Clear();
         Shadows.Clear();
         FigureCount = 0;
     }
@@ -190,6 +208,7 @@ internal sealed class FigureRenderer : IDisposable
         }
 
         Raylib.UnloadMesh(shadowMesh);
+        Impostors.Dispose();
     }
 
     // One level of detail: the part meshes kept on the managed side for baking, and its baked keyframes.

@@ -9,6 +9,7 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Color> colors = new();
+    private readonly List<Vector2> texCoords = new();
     private readonly List<ushort> indices = new();
 
     public int VertexCount => positions.Count;
@@ -17,12 +18,15 @@ internal sealed class MeshBuilder
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<ushort> Indices => indices;
 
-    public int Vertex(Vector3 position, Vector3 normal, Color color)
+    public int Vertex(Vector3 position, Vector3 normal, Color color) => Vertex(position, normal, color, Vector2.Zero);
+
+    public int Vertex(Vector3 position, Vector3 normal, Color color, Vector2 texCoord)
     {
         if (positions.Count >= ushort.MaxValue) throw new InvalidOperationException("mesh exceeds 65535 vertices");
         positions.Add(position);
         normals.Add(normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY);
         colors.Add(color);
+        texCoords.Add(texCoord);
         return positions.Count - 1;
     }
 
@@ -85,6 +89,7 @@ internal sealed class MeshBuilder
         positions.Clear();
         normals.Clear();
         colors.Clear();
+        texCoords.Clear();
         indices.Clear();
     }
 
@@ -117,6 +122,8 @@ internal sealed class MeshBuilder
             mesh.Colors[i * 4 + 1] = c.G;
             mesh.Colors[i * 4 + 2] = c.B;
             mesh.Colors[i * 4 + 3] = c.A;
+            mesh.TexCoords[i * 2] = texCoords[i].X;
+            mesh.TexCoords[i * 2 + 1] = texCoords[i].Y;
         }
 
         for (int i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];

@@ -100,8 +100,9 @@ internal sealed class SceneRenderer : IDisposable
         vignetteIntensity = 0;
         Gather(world);
 
-        view.Begin(viewport);
         LastLighting = LightingOf(world, horizonColor);
+        figures.Prepare(shader, view, LastLighting);
+        view.Begin(viewport);
         LastSky = (zenith, horizon);
         shader.SetLighting(LastLighting, view.Eye);
         figures.SetView(view, viewport.Height);

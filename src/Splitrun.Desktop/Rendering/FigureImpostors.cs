@@ -1,0 +1,323 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Rendering;
+
+/// <summary>
+/// Pictures of the crowd's keyframes, drawn as one textured quad per figure. The software renderer pays for
+/// every triangle on its one submitting thread, while its pixels are shared out over many, so a big crowd of
+/// small figures costs far less as quads than as meshes.
+/// </summary>
+/// <remarks>
+/// Each keyframe is rendered once into a cell of an atlas, lit, seen from behind at the camera's pitch. A figure
+/// whose keyframe has no picture yet is drawn as a mesh that frame and its picture is rendered before the next.
+/// A new pitch or light starts the atlas over, and so does a full one. Only figures the camera sees from
+/// behind, upright, get a quad; the rest stay meshes.
+/// </remarks>
+internal sealed class FigureImpostors : IDisposable
+{
+    public const int CellWidth = 80, CellHeight = 160, Columns = 25, Rows = 12;
+
+    /// <summary>Half the size of a cell in figure units (a figure is 1.8 tall), and the point it is centred on.</summary>
+    public const float HalfWidth = 0.875f, HalfHeight = 1.75f, CentreY = 1.15f;
+
+    /// <summary>How far, in degrees, the camera's pitch may move before the pictures are rendered again.</summary>
+    public const float PitchTolerance = 2f;
+
+    /// <summary>Largest turn, in degrees, between a figure's facing and the camera's for it to be drawn as a quad.</summary>
+    public const float MaxTurn = 35f;
+
+    private const int Unbaked = -1, Pending = -2;
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        uniform vec2 cells;
+        uniform vec2 cellSize;
+        out vec2 uv;
+        out vec3 tint;
+        out float fog;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            tint = vec3(m[0][3], m[1][3], m[2][3]);
+            // The quad is flat (z = 0), so its third axis is free: the cell and the picture's rectangle in it,
+            // in texels, packed as x + 256 * width and y + 256 * height.
+            float cell = -m[2][0];
+            vec2 rect = vec2(m[2][1], m[2][2]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition.xy, 0.0, 1.0);
+            float row = floor((cell + 0.5) / cells.x);
+            vec2 size = floor((rect + 0.5) / 256.0);
+            vec2 corner = rect - size * 256.0;
+            uv = (vec2(cell - row * cells.x, row) * cellSize + corner + vertexTexCoord * size) / (cells * cellSize);
+            float f = clamp((length(viewPosition - world.xyz) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fog = f * f;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec2 uv;
+        in vec3 tint;
+        in float fog;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, uv);
+            if (t.a < 0.5) discard;
+            finalColor = vec4(mix(t.rgb * tint, fogColor, fog), 1.0);
+        }
+        """;
+
+    private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
+
+    private readonly int[][] cells;
+    // Per cell: the rectangle the picture covers, in texels from the cell's lower left corner.
+    private readonly (int X, int Y, int Width, int Height)[] rects = new (int, int, int, int)[Columns * Rows];
+    private readonly List<(FigureState State, int Frame)> pending = new();
+    private readonly List<(FigureState State, int Frame)> baked = new();
+    private readonly InstanceBatch quads;
+    private readonly Mesh quad;
+    private readonly Shader shader;
+    private readonly int fogRange, fogColor, viewPosition, cellGrid;
+    private RenderTexture2D atlas;
+    private Material material;
+    private float bakedPitch = float.NaN;
+    private bool full;
+    private Lighting bakedLighting;
+    private Vector3 right, up, facing;
+
+    public FigureImpostors()
+    {
+        cells = new int[StateCount][];
+        for (int s = 0; s < StateCount; s++) cells[s] = Enumerable.Repeat(Unbaked, StickmanPose.FrameCount((FigureState)s)).ToArray();
+
+        var b = new MeshBuilder();
+        // Wound clockwise in these coordinates: the instance transform mirrors x, so it faces the camera.
+        int p0 = b.Vertex(new Vector3(-0.5f, -0.5f, 0), -Vector3.UnitZ, Color.White, new Vector2(1, 0));
+        int p1 = b.Vertex(new Vector3(-0.5f, 0.5f, 0), -Vector3.UnitZ, Color.White, new Vector2(1, 1));
+        int p2 = b.Vertex(new Vector3(0.5f, 0.5f, 0), -Vector3.UnitZ, Color.White, new Vector2(0, 1));
+        int p3 = b.Vertex(new Vector3(0.5f, -0.5f, 0), -Vector3.UnitZ, Color.White, new Vector2(0, 0));
+        b.Triangle(p0, p1, p2);
+        b.Triangle(p0, p2, p3);
+        quad = b.Upload();
+        quads = new InstanceBatch(quad, 256);
+
+        shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the impostor shader did not compile");
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+        cellGrid = Raylib.GetShaderLocation(shader, "cells");
+        Raylib.SetShaderValue(shader, cellGrid, new Vector2(Columns, Rows), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cellSize"), new Vector2(CellWidth, CellHeight), ShaderUniformDataType.Vec2);
+
+        atlas = Raylib.LoadRenderTexture(Columns * CellWidth, Rows * CellHeight);
+        if (atlas.Id == 0) throw new InvalidOperationException("the graphics driver gave no render texture for the crowd's pictures");
+        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlas.Texture);
+    }
+
+    /// <summary>Keyframes that have a picture.</summary>
+    public int BakedCount => baked.Count;
+
+    /// <summary>
+    /// Before the scene's 3D pass: renders the pictures asked for last frame, after starting over if the
+    /// camera's pitch or the light changed. <paramref name="meshOf"/> gives a keyframe's mesh.
+    /// </summary>
+    public void Prepare(LitShader lit, in ViewCamera view, in Lighting lighting, Func<FigureState, int, Mesh> meshOf)
+    {
+        var forward = view.Forward;
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        right = Vector3.Transform(Vector3.UnitX, view.Rotation);
+        up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        facing = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+
+        if (full || float.IsNaN(bakedPitch) || MathF.Abs(pitch - bakedPitch) > PitchTolerance || !SameLight(lighting, bakedLighting))
+        {
+            full = false;
+            StartOver();
+            bakedPitch = pitch;
+            bakedLighting = lighting;
+        }
+
+        Raylib.SetShaderValue(shader, fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, fogColor, lighting.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, viewPosition, view.Eye, ShaderUniformDataType.Vec3);
+        if (pending.Count > 0) Bake(lit, lighting, meshOf);
+    }
+
+    /// <summary>
+    /// Queues a figure as a quad if its keyframe has a picture and the camera sees it from behind; otherwise
+    /// asks for the picture and returns false, and the figure is drawn as a mesh.
+    /// </summary>
+    public bool TryAdd(in Matrix4x4 world, FigureState state, int frame, Vector4 color, float scale)
+    {
+        if (float.IsNaN(bakedPitch) || state is FigureState.Dead or FigureState.Water) return false;
+        var forward = new Vector3(world.M31, 0, world.M33);
+        if (forward.LengthSquared() < 1e-8f || Vector3.Dot(Vector3.Normalize(forward), facing) < MathF.Cos(MaxTurn * MathF.PI / 180f)) return false;
+        // Upright only: a figure tipped over by its parents would not match its picture.
+        if (world.M22 < 0.97f * scale) return false;
+
+        ref int cell = ref cells[(int)state][frame];
+        if (cell < 0)
+        {
+            if (cell == Unbaked && baked.Count + pending.Count < Columns * Rows)
+            {
+                cell = Pending;
+                pending.Add((state, frame));
+            }
+            else if (cell == Unbaked)
+            {
+                full = true;
+            }
+
+            return false;
+        }
+
+        // The quad covers the picture's rectangle only: the pixels are what a quad costs.
+        var r = rects[cell];
+        const float TexelX = 2 * HalfWidth / CellWidth, TexelY = 2 * HalfHeight / CellHeight;
+        float w = r.Width * TexelX * scale, h = r.Height * TexelY * scale;
+        float across = (-HalfWidth + (r.X + r.Width * 0.5f) * TexelX) * scale;
+        float along = (-HalfHeight + (r.Y + r.Height * 0.5f) * TexelY) * scale;
+        var centre = world.Translation + new Vector3(world.M21, world.M22, world.M23) * CentreY + right * across + up * along;
+        var m = new Matrix4x4(
+            right.X * w, right.Y * w, right.Z * w, 0,
+            up.X * h, up.Y * h, up.Z * h, 0,
+            cell, r.X + 256 * r.Width, r.Y + 256 * r.Height, 0,
+            centre.X, centre.Y, centre.Z, 1);
+        quads.Add(m, new Vector4(color.X, color.Y, color.Z, 1));
+        return true;
+    }
+
+    /// <summary>Figures the last draw showed as quads.</summary>
+    public int LastCount { get; private set; }
+
+    public void Draw(LitShader lit)
+    {
+        LastCount = quads.Count;
+        quads.Draw(lit, material);
+    }
+
+    public void Clear() => quads.Clear();
+
+    private void StartOver()
+    {
+        foreach (var (state, frame) in baked) cells[(int)state][frame] = Unbaked;
+        foreach (var (state, frame) in pending) cells[(int)state][frame] = Unbaked;
+        baked.Clear();
+        pending.Clear();
+    }
+
+    // Renders every pending keyframe into its cell: an orthographic view from behind at the camera's pitch,
+    // lit as the scene is but without fog. Drawn into whatever target is bound, then restored.
+    private unsafe void Bake(LitShader lit, in Lighting lighting, Func<FigureState, int, Mesh> meshOf)
+    {
+        float p = bakedPitch * MathF.PI / 180f;
+        var forward = new Vector3(0, -MathF.Sin(p), MathF.Cos(p));
+        var viewUp = new Vector3(0, MathF.Cos(p), MathF.Sin(p));
+        var centre = new Vector3(0, CentreY, 0);
+        var eye = centre - forward * 50f;
+
+        Rlgl.DrawRenderBatchActive();
+        uint previous = Rlgl.GetActiveFramebuffer();
+        bool blend = lit.Blend;
+        Rlgl.EnableFramebuffer(atlas.Id);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixOrtho(-HalfWidth, HalfWidth, -HalfHeight, HalfHeight, 1, 100));
+        // Not pushed: rlgl pushes a model-view into its batch transform, which meshes do not use.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(InstanceBatch.Mirror(eye), InstanceBatch.Mirror(centre), InstanceBatch.Mirror(viewUp)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableScissorTest();
+        lit.SetLighting(lighting with { FogStart = 1e6f, FogEnd = 2e6f }, InstanceBatch.Mirror(eye));
+        lit.SetBlend(false);
+        foreach (var (state, frame) in pending)
+        {
+            int cell = baked.Count;
+            int x = cell % Columns * CellWidth, y = cell / Columns * CellHeight;
+            Rlgl.Viewport(x, y, CellWidth, CellHeight);
+            Rlgl.Scissor(x, y, CellWidth, CellHeight);
+            // Clear to the figure's own light grey: bilinear filtering at the edge then blends towards it, not black.
+            Rlgl.ClearColor(210, 210, 210, 0);
+            Rlgl.ClearScreenBuffers();
+            var root = StickmanPose.Root(state, StickmanPose.FrameTime(frame));
+            var transform = InstanceBatch.ToGpu(root, Vector4.One);
+            var mesh = meshOf(state, frame);
+            Raylib.DrawMeshInstanced(mesh, lit.Material, &transform, 1);
+            rects[cell] = Bounds(mesh, root, centre, viewUp);
+            cells[(int)state][frame] = cell;
+            baked.Add((state, frame));
+        }
+
+        pending.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        if (previous == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(previous);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        lit.SetBlend(blend);
+    }
+
+    // The texels of a cell the posed mesh covers, with a texel to spare on every side.
+    private static unsafe (int X, int Y, int Width, int Height) Bounds(in Mesh mesh, in Matrix4x4 root, Vector3 centre, Vector3 viewUp)
+    {
+        float minU = float.MaxValue, maxU = float.MinValue, minW = float.MaxValue, maxW = float.MinValue;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            // Baked meshes are in the renderer's mirrored space.
+            var p = Vector3.Transform(new Vector3(-mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]), root);
+            float u = p.X, w = Vector3.Dot(p - centre, viewUp);
+            minU = MathF.Min(minU, u);
+            maxU = MathF.Max(maxU, u);
+            minW = MathF.Min(minW, w);
+            maxW = MathF.Max(maxW, w);
+        }
+
+        int x0 = Math.Clamp((int)MathF.Floor((minU + HalfWidth) / (2 * HalfWidth) * CellWidth) - 1, 0, CellWidth - 1);
+        int x1 = Math.Clamp((int)MathF.Ceiling((maxU + HalfWidth) / (2 * HalfWidth) * CellWidth) + 1, x0 + 1, CellWidth);
+        int y0 = Math.Clamp((int)MathF.Floor((minW + HalfHeight) / (2 * HalfHeight) * CellHeight) - 1, 0, CellHeight - 1);
+        int y1 = Math.Clamp((int)MathF.Ceiling((maxW + HalfHeight) / (2 * HalfHeight) * CellHeight) + 1, y0 + 1, CellHeight);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool SameLight(in Lighting a, in Lighting b) =>
+        a.SunDirection == b.SunDirection && a.SunColor == b.SunColor && a.SkyAmbient == b.SkyAmbient && a.GroundAmbient == b.GroundAmbient;
+
+    public void Dispose()
+    {
+        Raylib.UnloadRenderTexture(atlas);
+        Raylib.UnloadShader(shader);
+        unsafe
+        {
+            Raylib.MemFree(material.Maps);
+        }
+
+        Raylib.UnloadMesh(quad);
+    }
+}
