@@ -16,7 +16,7 @@ namespace Splitrun.Desktop.Rendering;
 /// </remarks>
 internal sealed class FigureImpostors : IDisposable
 {
-    public const int CellWidth = 80, CellHeight = 160, Columns = 25, Rows = 12;
+    public const int CellWidth = 80, CellHeight = 160, Columns = 32, Rows = 16;
 
     /// <summary>Half the size of a cell in figure units (a figure is 1.8 tall), and the point it is centred on.</summary>
     public const float HalfWidth = 0.875f, HalfHeight = 1.75f, CentreY = 1.15f;
@@ -82,8 +82,8 @@ internal sealed class FigureImpostors : IDisposable
     private readonly int[][] cells;
     // Per cell: the rectangle the picture covers, in texels from the cell's lower left corner.
     private readonly (int X, int Y, int Width, int Height)[] rects = new (int, int, int, int)[Columns * Rows];
-    private readonly List<(FigureState State, int Frame)> pending = new();
-    private readonly List<(FigureState State, int Frame)> baked = new();
+    private readonly List<(FigureState State, int Frame)> pending = new(Columns * Rows);
+    private readonly List<(FigureState State, int Frame)> baked = new(Columns * Rows);
     private readonly InstanceBatch quads;
     private readonly Mesh quad;
     private readonly Shader shader;
@@ -218,8 +218,12 @@ internal sealed class FigureImpostors : IDisposable
 
     public void Clear() => quads.Clear();
 
+    /// <summary>How many times the pictures were thrown away and started again.</summary>
+    public int StartedOver { get; private set; }
+
     private void StartOver()
     {
+        if (baked.Count + pending.Count > 0) StartedOver++;
         foreach (var (state, frame) in baked) cells[(int)state][frame] = Unbaked;
         foreach (var (state, frame) in pending) cells[(int)state][frame] = Unbaked;
         baked.Clear();

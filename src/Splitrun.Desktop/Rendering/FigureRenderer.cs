@@ -8,8 +8,10 @@ namespace Splitrun.Desktop.Rendering;
 /// from the ten posed parts; every figure showing the same keyframe joins one instanced draw, so a crowd of
 /// hundreds costs a few draw calls (the software renderer pays per instance, so parts are not instanced one by
 /// one). Hops, falls and sinking move the whole figure and stay exact per figure. The level of detail follows a
-/// triangle budget: a few figures get the round mesh, a crowd the light one, and a figure that fills much of
-/// the screen the round one whatever the count. A soft shadow sits under each.
+/// triangle budget: a few figures get the round mesh, more the medium one, and a crowd past the budget is drawn
+/// as pictures of the medium mesh (<see cref="FigureImpostors"/>), with the light mesh for any figure a picture
+/// cannot show. A figure that fills much of the screen gets the round mesh whatever the count. A soft shadow
+/// sits under each.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
@@ -17,7 +19,7 @@ internal sealed class FigureRenderer : IDisposable
     public const float DetailedAbovePixels = 110f;
 
     /// <summary>Triangles the figures of a frame may cost before they step down a level of detail.</summary>
-    public const int TriangleBudget = 24000;
+    public const int TriangleBudget = 12000;
 
     private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
 
@@ -39,7 +41,8 @@ internal sealed class FigureRenderer : IDisposable
         Shapes.BlobQuad(b);
         shadowMesh = b.Upload();
         Shadows = new InstanceBatch(shadowMesh, 256);
-        crowdMesh = (state, frame) => Batch(0, state, frame).Mesh;
+        // Pictures cost the same whatever mesh they show, so they show the medium one.
+        crowdMesh = (state, frame) => Batch(1, state, frame).Mesh;
     }
 
     internal InstanceBatch Shadows { get; }
