@@ -9,14 +9,18 @@ namespace Splitrun.Desktop.Rendering;
 /// small figures costs far less as quads than as meshes.
 /// </summary>
 /// <remarks>
-/// Each keyframe is rendered once into a cell of an atlas, lit, seen from behind at the camera's pitch. A figure
+/// Each keyframe is rendered once into a cell of an atlas page, lit, seen from behind at the camera's pitch. A figure
 /// whose keyframe has no picture yet is drawn as a mesh that frame and its picture is rendered before the next.
-/// A new pitch or light starts the atlas over, and so does a full one. Only figures the camera sees from
+/// Pages are made as they are needed (each costs the driver a few milliseconds, so not all at start-up). A new
+/// pitch or light starts the pictures over, and so does a full atlas. Only figures the camera sees from
 /// behind, upright, get a quad; the rest stay meshes.
 /// </remarks>
 internal sealed class FigureImpostors : IDisposable
 {
-    public const int CellWidth = 80, CellHeight = 160, Columns = 32, Rows = 16;
+    public const int CellWidth = 80, CellHeight = 160, Columns = 16, Rows = 8, CellsPerPage = Columns * Rows;
+
+    /// <summary>Pages at most: room for every keyframe of every clip.</summary>
+    public const int MaxPages = 4;
 
     /// <summary>Half the size of a cell in figure units (a figure is 1.8 tall), and the point it is centred on.</summary>
     public const float HalfWidth = 0.875f, HalfHeight = 1.75f, CentreY = 1.15f;
@@ -81,15 +85,13 @@ internal sealed class FigureImpostors : IDisposable
 
     private readonly int[][] cells;
     // Per cell: the rectangle the picture covers, in texels from the cell's lower left corner.
-    private readonly (int X, int Y, int Width, int Height)[] rects = new (int, int, int, int)[Columns * Rows];
-    private readonly List<(FigureState State, int Frame)> pending = new(Columns * Rows);
-    private readonly List<(FigureState State, int Frame)> baked = new(Columns * Rows);
-    private readonly InstanceBatch quads;
+    private readonly (int X, int Y, int Width, int Height)[] rects = new (int, int, int, int)[MaxPages * CellsPerPage];
+    private readonly List<(FigureState State, int Frame)> pending = new(MaxPages * CellsPerPage);
+    private readonly List<(FigureState State, int Frame)> baked = new(MaxPages * CellsPerPage);
+    private readonly List<Page> pages = new(MaxPages);
     private readonly Mesh quad;
     private readonly Shader shader;
     private readonly int fogRange, fogColor, viewPosition, cellGrid;
-    private RenderTexture2D atlas;
-    private Material material;
     private float bakedPitch = float.NaN;
     private bool full;
     private Lighting bakedLighting;
@@ -109,7 +111,6 @@ internal sealed class FigureImpostors : IDisposable
         b.Triangle(p0, p1, p2);
         b.Triangle(p0, p2, p3);
         quad = b.Upload();
-        quads = new InstanceBatch(quad, 256);
 
         shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the impostor shader did not compile");
@@ -124,13 +125,6 @@ internal sealed class FigureImpostors : IDisposable
         cellGrid = Raylib.GetShaderLocation(shader, "cells");
         Raylib.SetShaderValue(shader, cellGrid, new Vector2(Columns, Rows), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cellSize"), new Vector2(CellWidth, CellHeight), ShaderUniformDataType.Vec2);
-
-        atlas = Raylib.LoadRenderTexture(Columns * CellWidth, Rows * CellHeight);
-        if (atlas.Id == 0) throw new InvalidOperationException("the graphics driver gave no render texture for the crowd's pictures");
-        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlas.Texture);
     }
 
     /// <summary>Keyframes that have a picture.</summary>
@@ -178,7 +172,7 @@ internal sealed class FigureImpostors : IDisposable
         ref int cell = ref cells[(int)state][frame];
         if (cell < 0)
         {
-            if (cell == Unbaked && baked.Count + pending.Count < Columns * Rows)
+            if (cell == Unbaked && baked.Count + pending.Count < MaxPages * CellsPerPage)
             {
                 cell = Pending;
                 pending.Add((state, frame));
@@ -193,6 +187,7 @@ internal sealed class FigureImpostors : IDisposable
 
         // The quad covers the picture's rectangle only: the pixels are what a quad costs.
         var r = rects[cell];
+        var page = pages[cell / CellsPerPage];
         const float TexelX = 2 * HalfWidth / CellWidth, TexelY = 2 * HalfHeight / CellHeight;
         float w = r.Width * TexelX * scale, h = r.Height * TexelY * scale;
         float across = (-HalfWidth + (r.X + r.Width * 0.5f) * TexelX) * scale;
@@ -201,9 +196,9 @@ internal sealed class FigureImpostors : IDisposable
         var m = new Matrix4x4(
             right.X * w, right.Y * w, right.Z * w, 0,
             up.X * h, up.Y * h, up.Z * h, 0,
-            cell, r.X + 256 * r.Width, r.Y + 256 * r.Height, 0,
+            cell % CellsPerPage, r.X + 256 * r.Width, r.Y + 256 * r.Height, 0,
             centre.X, centre.Y, centre.Z, 1);
-        quads.Add(m, new Vector4(color.X, color.Y, color.Z, 1));
+        page.Quads.Add(m, new Vector4(color.X, color.Y, color.Z, 1));
         return true;
     }
 
@@ -212,11 +207,18 @@ internal sealed class FigureImpostors : IDisposable
 
     public void Draw(LitShader lit)
     {
-        LastCount = quads.Count;
-        quads.Draw(lit, material);
+        LastCount = 0;
+        foreach (var page in pages)
+        {
+            LastCount += page.Quads.Count;
+            page.Quads.Draw(lit, page.Material);
+        }
     }
 
-    public void Clear() => quads.Clear();
+    public void Clear()
+    {
+        foreach (var page in pages) page.Quads.Clear();
+    }
 
     /// <summary>How many times the pictures were thrown away and started again.</summary>
     public int StartedOver { get; private set; }
@@ -243,7 +245,7 @@ internal sealed class FigureImpostors : IDisposable
         Rlgl.DrawRenderBatchActive();
         uint previous = Rlgl.GetActiveFramebuffer();
         bool blend = lit.Blend;
-        Rlgl.EnableFramebuffer(atlas.Id);
+        int bound = -1;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -259,7 +261,16 @@ internal sealed class FigureImpostors : IDisposable
         foreach (var (state, frame) in pending)
         {
             int cell = baked.Count;
-            int x = cell % Columns * CellWidth, y = cell / Columns * CellHeight;
+            int index = cell / CellsPerPage, local = cell % CellsPerPage;
+            if (index == pages.Count) pages.Add(new Page(quad, shader));
+            if (index != bound)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableFramebuffer(pages[index].Target.Id);
+                bound = index;
+            }
+
+            int x = local % Columns * CellWidth, y = local / Columns * CellHeight;
             Rlgl.Viewport(x, y, CellWidth, CellHeight);
             Rlgl.Scissor(x, y, CellWidth, CellHeight);
             // Clear to the figure's own light grey: bilinear filtering at the edge then blends towards it, not black.
@@ -315,13 +326,37 @@ internal sealed class FigureImpostors : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadRenderTexture(atlas);
+        foreach (var page in pages) page.Dispose();
+        pages.Clear();
         Raylib.UnloadShader(shader);
-        unsafe
+        Raylib.UnloadMesh(quad);
+    }
+
+    // One render texture of cells, and the quads that show its pictures.
+    private sealed class Page : IDisposable
+    {
+        private Material material;
+
+        public Page(Mesh quad, Shader shader)
         {
-            Raylib.MemFree(material.Maps);
+            Target = Raylib.LoadRenderTexture(Columns * CellWidth, Rows * CellHeight);
+            if (Target.Id == 0) throw new InvalidOperationException("the graphics driver gave no render texture for the crowd's pictures");
+            Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, Target.Texture);
+            Quads = new InstanceBatch(quad, 256);
         }
 
-        Raylib.UnloadMesh(quad);
+        public RenderTexture2D Target { get; }
+        public Material Material => material;
+        public InstanceBatch Quads { get; }
+
+        // The shader is shared and the texture is the target's: only the maps are the material's own.
+        public unsafe void Dispose()
+        {
+            Raylib.UnloadRenderTexture(Target);
+            Raylib.MemFree(material.Maps);
+        }
     }
 }
