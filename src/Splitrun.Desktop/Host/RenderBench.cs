@@ -78,6 +78,7 @@ internal static class RenderBench
         var sky = scene.LastSky;
         float horizonY = scene.LastHorizonY;
         int figuresShown = scene.LastFigureCount;
+        int pictures = scene.Figures.Impostors.LastCount;
 
         var host = new List<double>();
         var bare = new List<double>();
@@ -104,7 +105,7 @@ internal static class RenderBench
 
         double hostMedian = Median(host), bareMedian = Median(bare);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"minis\": {minis}, \"figuresDrawn\": {figuresShown}, \"trianglesPerMini\": {scene.Figures.TrianglesPerFigure}, " +
+            $"{{\"minis\": {minis}, \"figuresDrawn\": {figuresShown}, \"asPictures\": {pictures}, " +
             $"\"frames\": {host.Count}, \"size\": \"{width}x{height}\", \"hostMedianMs\": {hostMedian:0.00}, " +
             $"\"baselineMedianMs\": {bareMedian:0.00}, \"ratio\": {hostMedian / bareMedian:0.000}, " +
             $"\"drawCalls\": {record.Count}, \"drawBytesPerFrame\": {allocated / Math.Max(1, allocFrames)}}}"));

@@ -55,11 +55,6 @@ internal sealed class FigureRenderer : IDisposable
     public int FigureCount { get; private set; }
     public int BakedMeshes { get; private set; }
 
-    /// <summary>Triangles of one figure at the crowd's level of detail.</summary>
-    public int TrianglesPerFigure => details[0].Triangles;
-    public int MediumTrianglesPerFigure => details[1].Triangles;
-    public int DetailedTrianglesPerFigure => details[^1].Triangles;
-
     /// <summary>How many figures the coming frame will show; sets the level of detail the budget allows.</summary>
     public int ExpectedFigures { get; set; }
 
