@@ -16,52 +16,48 @@ public sealed class ImpostorTests
     private static bool Crowd(Color c) => c.B > 120 && c.B > c.R + 60 && c.B > c.G + 30;
 
     [WindowFact]
-    public void A_crowd_of_300_drawn_as_pictures_looks_like_the_crowd_drawn_as_meshes()
+    public void A_crowd_of_300_drawn_as_pictures_looks_like_the_crowd_drawn_as_meshes() => WithCrowd((scene, world, target) =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "impostor test");
-        try
-        {
-            using var scene = new SceneRenderer();
-            var world = DemoScene.Create(new MemoryLog(), 300, moving: false, extras: false);
-            DemoScene.Boot(world);
-            world.Step(1f / 60);
-            // Drawn into a render texture, as a screenshot is: the pictures are rendered while it is bound.
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            try
-            {
-                scene.Figures.UseImpostors = false;
-                var meshes = Draw(scene, world, target, frames: 2);
-                Assert.Equal(0, scene.Figures.Impostors.LastCount);
+        scene.Figures.UseImpostors = false;
+        var meshes = Draw(scene, world, target, frames: 2);
+        Assert.Equal(0, scene.Figures.Impostors.LastCount);
 
-                scene.Figures.UseImpostors = true;
-                Draw(scene, world, target, frames: 1);
-                Assert.Equal(0, scene.Figures.Impostors.LastCount);
-                Assert.True(scene.Figures.Impostors.BakedCount == 0, "pictures are rendered the frame after they are asked for");
-                var pictures = Draw(scene, world, target, frames: 1);
-                Assert.True(scene.Figures.Impostors.LastCount >= 290, $"only {scene.Figures.Impostors.LastCount} figures drawn as pictures");
+        scene.Figures.UseImpostors = true;
+        Draw(scene, world, target, frames: 1);
+        Assert.Equal(0, scene.Figures.Impostors.LastCount);
+        Assert.True(scene.Figures.Impostors.BakedCount == 0, "pictures are rendered the frame after they are asked for");
+        var pictures = Draw(scene, world, target, frames: 1);
+        Assert.True(scene.Figures.Impostors.LastCount >= 290, $"only {scene.Figures.Impostors.LastCount} figures drawn as pictures");
 
-                double crowdMeshes = meshes.Share(Crowd), crowdPictures = pictures.Share(Crowd);
-                Assert.True(crowdMeshes > 0.08, $"the crowd covers {crowdMeshes:P1} of the picture");
-                Assert.InRange(crowdPictures, crowdMeshes * 0.85, crowdMeshes * 1.15);
-                // A picture may sit a pixel or two off its mesh (thin limbs make that a big pixel-by-pixel
-                // difference in a dense crowd), but block by block the two agree.
-                double difference = meshes.BlockDifference(pictures, 12);
-                Assert.True(difference < 4, $"mean difference of 12-pixel blocks {difference:0.0}");
-            }
-            finally
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        double crowdMeshes = meshes.Share(Crowd), crowdPictures = pictures.Share(Crowd);
+        Assert.True(crowdMeshes > 0.08, $"the crowd covers {crowdMeshes:P1} of the picture");
+        Assert.InRange(crowdPictures, crowdMeshes * 0.85, crowdMeshes * 1.15);
+        // A picture may sit a pixel or two off its mesh (thin limbs make that a big pixel-by-pixel
+        // difference in a dense crowd), but block by block the two agree.
+        double difference = meshes.BlockDifference(pictures, 12);
+        Assert.True(difference < 4, $"mean difference of 12-pixel blocks {difference:0.0}");
+    });
 
     [WindowFact]
-    public void A_new_camera_pitch_renders_the_pictures_again()
+    public void A_new_camera_pitch_renders_the_pictures_again() => WithCrowd((scene, world, target) =>
+    {
+        Draw(scene, world, target, frames: 2);
+        int baked = scene.Figures.Impostors.BakedCount;
+        Assert.True(baked > 0);
+
+        var camera = Camera.FindMain(world)!.Transform;
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * MathF.PI / 180f) * camera.Rotation;
+        Draw(scene, world, target, frames: 1);
+        Assert.Equal(0, scene.Figures.Impostors.LastCount);
+        Assert.Equal(0, scene.Figures.Impostors.BakedCount);
+        Draw(scene, world, target, frames: 1);
+        Assert.Equal(baked, scene.Figures.Impostors.BakedCount);
+        Assert.True(scene.Figures.Impostors.LastCount >= 290);
+    });
+
+    // A window, the still demo with 300 minis, and a render texture to draw into, as a screenshot is: the
+    // pictures are rendered while it is bound.
+    private static void WithCrowd(Action<SceneRenderer, World, RenderTexture2D> test)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "impostor test");
@@ -74,18 +70,7 @@ public sealed class ImpostorTests
             var target = Raylib.LoadRenderTexture(Width, Height);
             try
             {
-                Draw(scene, world, target, frames: 2);
-                int baked = scene.Figures.Impostors.BakedCount;
-                Assert.True(baked > 0);
-
-                var camera = Camera.FindMain(world)!.Transform;
-                camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * MathF.PI / 180f) * camera.Rotation;
-                Draw(scene, world, target, frames: 1);
-                Assert.Equal(0, scene.Figures.Impostors.LastCount);
-                Assert.Equal(0, scene.Figures.Impostors.BakedCount);
-                Draw(scene, world, target, frames: 1);
-                Assert.Equal(baked, scene.Figures.Impostors.BakedCount);
-                Assert.True(scene.Figures.Impostors.LastCount >= 290);
+                test(scene, world, target);
             }
             finally
             {

@@ -112,13 +112,7 @@ internal sealed class FigureImpostors : IDisposable
         b.Triangle(p0, p2, p3);
         quad = b.Upload();
 
-        shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the impostor shader did not compile");
-        unsafe
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        }
-
+        shader = LitShader.LoadInstanced(VertexCode, FragmentCode, "impostor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");

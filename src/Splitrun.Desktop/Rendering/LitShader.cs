@@ -104,9 +104,7 @@ internal sealed class LitShader : IDisposable
 
     public unsafe LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader = LoadInstanced(VertexCode, FragmentCode, "lit");
         sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -118,13 +116,23 @@ internal sealed class LitShader : IDisposable
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
 
-        BlobShader = Raylib.LoadShaderFromMemory(BlobVertexCode, BlobFragmentCode);
-        if (!Raylib.IsShaderValid(BlobShader)) throw new InvalidOperationException("the blob shader did not compile");
-        BlobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(BlobShader, "instanceTransform");
+        BlobShader = LoadInstanced(BlobVertexCode, BlobFragmentCode, "blob");
         blobFogRange = Raylib.GetShaderLocation(BlobShader, "fogRange");
         blobViewPosition = Raylib.GetShaderLocation(BlobShader, "viewPosition");
         BlobMaterial = Raylib.LoadMaterialDefault();
         BlobMaterial.Shader = BlobShader;
+    }
+
+    /// <summary>
+    /// Compiles a shader whose vertex stage reads a per-instance <c>mat4 instanceTransform</c> (the colour in its
+    /// projective row, as <see cref="InstanceBatch"/> writes it), and points raylib's instancing at it.
+    /// </summary>
+    public static unsafe Shader LoadInstanced(string vertex, string fragment, string name)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"the {name} shader did not compile");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
     }
 
     public Shader Shader { get; }
