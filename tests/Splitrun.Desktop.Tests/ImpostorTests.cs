@@ -39,20 +39,26 @@ public sealed class ImpostorTests
     });
 
     [WindowFact]
-    public void A_new_camera_pitch_renders_the_pictures_again() => WithCrowd((scene, world, target) =>
+    public void A_new_camera_pitch_renders_the_pictures_on_screen_again_at_once() => WithCrowd((scene, world, target) =>
     {
+        var impostors = scene.Figures.Impostors;
         Draw(scene, world, target, frames: 2);
-        int baked = scene.Figures.Impostors.BakedCount;
-        Assert.True(baked > 0);
+        Assert.True(impostors.LastCount >= 290);
+        int startedOver = impostors.StartedOver;
 
+        // A small tilt keeps the pictures; past the tolerance they are rendered again, in the same frame.
         var camera = Camera.FindMain(world)!.Transform;
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f * MathF.PI / 180f) * camera.Rotation;
+        Draw(scene, world, target, frames: 1);
+        Assert.Equal(startedOver, impostors.StartedOver);
+
         camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * MathF.PI / 180f) * camera.Rotation;
-        Draw(scene, world, target, frames: 1);
-        Assert.Equal(0, scene.Figures.Impostors.LastCount);
-        Assert.Equal(0, scene.Figures.Impostors.BakedCount);
-        Draw(scene, world, target, frames: 1);
-        Assert.Equal(baked, scene.Figures.Impostors.BakedCount);
-        Assert.True(scene.Figures.Impostors.LastCount >= 290);
+        var pictures = Draw(scene, world, target, frames: 1);
+        Assert.Equal(startedOver + 1, impostors.StartedOver);
+        Assert.True(impostors.LastCount >= 290, $"only {impostors.LastCount} figures drawn as pictures");
+        scene.Figures.UseImpostors = false;
+        var meshes = Draw(scene, world, target, frames: 1);
+        Assert.True(meshes.BlockDifference(pictures, 12) < 4);
     });
 
     // A window, the still demo with 300 minis, and a render texture to draw into, as a screenshot is: the

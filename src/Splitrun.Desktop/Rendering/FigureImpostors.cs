@@ -12,8 +12,8 @@ namespace Splitrun.Desktop.Rendering;
 /// Each keyframe is rendered once into a cell of an atlas page, lit, seen from behind at the camera's pitch. A figure
 /// whose keyframe has no picture yet is drawn as a mesh that frame and its picture is rendered before the next.
 /// Pages are made as they are needed (each costs the driver a few milliseconds, so not all at start-up). A new
-/// pitch or light starts the pictures over, and so does a full atlas. Only figures the camera sees from
-/// behind, upright, get a quad; the rest stay meshes.
+/// pitch or light starts the pictures over (those on screen are rendered again at once), and so does a full
+/// atlas. Only figures the camera sees from behind, upright, get a quad; the rest stay meshes.
 /// </remarks>
 internal sealed class FigureImpostors : IDisposable
 {
@@ -89,6 +89,11 @@ internal sealed class FigureImpostors : IDisposable
     private readonly List<(FigureState State, int Frame)> pending = new(MaxPages * CellsPerPage);
     private readonly List<(FigureState State, int Frame)> baked = new(MaxPages * CellsPerPage);
     private readonly List<Page> pages = new(MaxPages);
+    // Keyframes shown as pictures this frame and the last: a start-over renders last frame's again at once.
+    private readonly int[] shownIn = new int[MaxPages * CellsPerPage];
+    private List<(FigureState State, int Frame)> shown = new(MaxPages * CellsPerPage);
+    private List<(FigureState State, int Frame)> shownBefore = new(MaxPages * CellsPerPage);
+    private int frameNumber;
     private readonly Mesh quad;
     private readonly Shader shader;
     private readonly int fogRange, fogColor, viewPosition, cellGrid;
@@ -137,12 +142,21 @@ internal sealed class FigureImpostors : IDisposable
         var flat = new Vector3(forward.X, 0, forward.Z);
         facing = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
 
+        (shown, shownBefore) = (shownBefore, shown);
+        shown.Clear();
+        frameNumber++;
         if (full || float.IsNaN(bakedPitch) || MathF.Abs(pitch - bakedPitch) > PitchTolerance || !SameLight(lighting, bakedLighting))
         {
             full = false;
             StartOver();
             bakedPitch = pitch;
             bakedLighting = lighting;
+            // What was on screen a frame ago is most likely on screen now: no frame of meshes in between.
+            foreach (var (state, frame) in shownBefore)
+            {
+                cells[(int)state][frame] = Pending;
+                pending.Add((state, frame));
+            }
         }
 
         Raylib.SetShaderValue(shader, fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
@@ -193,6 +207,12 @@ internal sealed class FigureImpostors : IDisposable
             cell % CellsPerPage, r.X + 256 * r.Width, r.Y + 256 * r.Height, 0,
             centre.X, centre.Y, centre.Z, 1);
         page.Quads.Add(m, new Vector4(color.X, color.Y, color.Z, 1));
+        if (shownIn[cell] != frameNumber)
+        {
+            shownIn[cell] = frameNumber;
+            shown.Add((state, frame));
+        }
+
         return true;
     }
 
