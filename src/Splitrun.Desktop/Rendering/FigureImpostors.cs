@@ -93,10 +93,10 @@ internal sealed class FigureImpostors : IDisposable
     private readonly int[] shownIn = new int[MaxPages * CellsPerPage];
     private List<(FigureState State, int Frame)> shown = new(MaxPages * CellsPerPage);
     private List<(FigureState State, int Frame)> shownBefore = new(MaxPages * CellsPerPage);
-    private int frameNumber;
     private readonly Mesh quad;
     private readonly Shader shader;
-    private readonly int fogRange, fogColor, viewPosition, cellGrid;
+    private readonly int fogRange, fogColor, viewPosition;
+    private int frameNumber;
     private float bakedPitch = float.NaN;
     private bool full;
     private Lighting bakedLighting;
@@ -121,8 +121,7 @@ internal sealed class FigureImpostors : IDisposable
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-        cellGrid = Raylib.GetShaderLocation(shader, "cells");
-        Raylib.SetShaderValue(shader, cellGrid, new Vector2(Columns, Rows), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cells"), new Vector2(Columns, Rows), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cellSize"), new Vector2(CellWidth, CellHeight), ShaderUniformDataType.Vec2);
     }
 
