@@ -82,6 +82,7 @@ internal sealed class FigureImpostors : IDisposable
         """;
 
     private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
+    private static readonly float MinFacingDot = MathF.Cos(MaxTurn * MathF.PI / 180f);
 
     private readonly int[][] cells;
     // Per cell: the rectangle the picture covers, in texels from the cell's lower left corner.
@@ -172,7 +173,7 @@ internal sealed class FigureImpostors : IDisposable
     {
         if (float.IsNaN(bakedPitch) || state is FigureState.Dead or FigureState.Water) return false;
         var forward = new Vector3(world.M31, 0, world.M33);
-        if (forward.LengthSquared() < 1e-8f || Vector3.Dot(Vector3.Normalize(forward), facing) < MathF.Cos(MaxTurn * MathF.PI / 180f)) return false;
+        if (forward.LengthSquared() < 1e-8f || Vector3.Dot(Vector3.Normalize(forward), facing) < MinFacingDot) return false;
         // Upright only: a figure tipped over by its parents would not match its picture.
         if (world.M22 < 0.97f * scale) return false;
 

@@ -85,7 +85,6 @@ internal sealed class FigureRenderer : IDisposable
             batch.Add(StickmanPose.Root(state, stateTime) * world, color);
         }
 
-
         if (!shadow || state == FigureState.Water) return;
         // The shadow shrinks and fades as the figure rises above the ground.
         float height = MathF.Max(0f, position.Y - groundY);
@@ -96,14 +95,14 @@ internal sealed class FigureRenderer : IDisposable
         Shadows.Add(s, new Vector4(0.12f, 0.1f, 0.25f, 0.33f * fade * color.W));
     }
 
-    /// <summary>
-    /// Draws the queued figures, then their shadows (blended, no depth write: the figures standing on them
-    /// already hide the parts under their feet); empties the queue.
-    /// </summary>
     /// <summary>Before the 3D pass: pictures of the crowd's keyframes asked for last frame are rendered.</summary>
     public void Prepare(LitShader shader, in ViewCamera camera, in Lighting lighting) =>
         Impostors.Prepare(shader, camera, lighting, crowdMesh);
 
+    /// <summary>
+    /// Draws the queued figures and pictures, then their shadows (blended, no depth write: the figures standing
+    /// on them already hide the parts under their feet); empties the queue.
+    /// </summary>
     public void Draw(LitShader shader)
     {
         for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
