@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Splitrun.Engine;
+using Splitrun.Engine.Contacts;
+using Splitrun.Engine.Scene;
 
 namespace Splitrun.Bench;
 

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Splitrun.Engine;
-using Splitrun.Game;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Splitrun.Engine;
+using Splitrun.Engine.Diagnostics;
+using Splitrun.Engine.Scene;
 
 namespace Splitrun.Bench;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Splitrun.Engine;
-using Splitrun.Game;
+using Splitrun.Engine.Services;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
 
 namespace Splitrun.Bench;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Splitrun.Engine;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
 
 namespace Splitrun.Bench;
 

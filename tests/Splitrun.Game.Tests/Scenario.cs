@@ -2,7 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BraskTemplate;
-using Splitrun.Engine;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests;
 
@@ -287,14 +293,5 @@ public sealed class Scenario : IDisposable
     }
 
     /// <summary>The game's own levels folder, found above the test's output folder.</summary>
-    public static string GameLevelsDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "levels");
-            if (File.Exists(Path.Combine(candidate, LevelFiles.FileName(1)))) return candidate;
-        }
-
-        throw new DirectoryNotFoundException("the game's levels folder was not found above " + AppContext.BaseDirectory);
-    }
+    public static string GameLevelsDirectory() => LevelFolder.ShippedDirectory();
 }

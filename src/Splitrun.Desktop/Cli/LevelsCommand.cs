@@ -1,4 +1,5 @@
-using Splitrun.Game;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Desktop.Cli;
 

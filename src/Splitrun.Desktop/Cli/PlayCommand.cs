@@ -1,7 +1,9 @@
 using BraskTemplate;
 using Splitrun.Desktop.Host;
-using Splitrun.Engine;
-using Splitrun.Game;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
 
 namespace Splitrun.Desktop.Cli;
 

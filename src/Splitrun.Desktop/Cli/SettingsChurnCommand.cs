@@ -1,4 +1,5 @@
-using Splitrun.Engine;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Cli;
 

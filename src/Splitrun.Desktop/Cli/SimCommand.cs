@@ -1,7 +1,8 @@
 using System.Text.Json;
 using BraskTemplate;
-using Splitrun.Engine;
-using Splitrun.Game;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
+using Splitrun.Game.Sim;
 
 namespace Splitrun.Desktop.Cli;
 

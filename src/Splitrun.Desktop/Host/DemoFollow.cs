@@ -1,5 +1,5 @@
 using System.Numerics;
-using Splitrun.Engine;
+using Splitrun.Engine.Scene;
 
 namespace Splitrun.Desktop.Host;
 

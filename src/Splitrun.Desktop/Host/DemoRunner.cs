@@ -1,4 +1,5 @@
-using Splitrun.Engine;
+using Splitrun.Engine.Paths;
+using Splitrun.Engine.Scene;
 
 namespace Splitrun.Desktop.Host;
 

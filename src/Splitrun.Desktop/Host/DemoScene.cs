@@ -1,8 +1,13 @@
 using System.Numerics;
 using BraskTemplate;
-using Splitrun.Engine;
-using Splitrun.Game;
-using Color = Splitrun.Engine.Color;
+using Splitrun.Engine.Animation;
+using Splitrun.Engine.Paths;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Levels;
+using Color = Splitrun.Engine.Scene.Color;
 
 namespace Splitrun.Desktop.Host;
 
@@ -133,7 +138,7 @@ internal static class DemoScene
     private static void Camera(World world, DemoRunner target, bool vignette, (int Width, int Height) shotSize)
     {
         var cam = world.CreateObject("Main Camera");
-        cam.Tag = Engine.Camera.MainCameraTag;
+        cam.Tag = Splitrun.Engine.Rendering.Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;

@@ -4,8 +4,10 @@ using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
-using Splitrun.Engine;
-using Splitrun.Game;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
 
 namespace Splitrun.Desktop.Host;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Splitrun.Engine;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
 
 namespace Splitrun.Desktop.Host;
 

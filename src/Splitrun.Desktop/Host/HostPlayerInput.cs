@@ -1,6 +1,7 @@
 using System.Numerics;
-using Splitrun.Engine;
-using Splitrun.Game;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Desktop.Host;
 

@@ -1,7 +1,8 @@
 using BraskTemplate;
 using Raylib_cs;
-using Splitrun.Engine;
-using RenderTexture = Splitrun.Engine.RenderTexture;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using RenderTexture = Splitrun.Engine.Rendering.RenderTexture;
 
 namespace Splitrun.Desktop.Host;
 

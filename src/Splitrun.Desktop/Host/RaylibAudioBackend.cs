@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Splitrun.Engine;
+using Splitrun.Engine.Audio;
 
 namespace Splitrun.Desktop.Host;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Splitrun.Desktop.Rendering;
-using Splitrun.Engine;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
 using Color = Raylib_cs.Color;
 
 namespace Splitrun.Desktop.Host;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Splitrun.Engine;
+using Splitrun.Engine.UI;
 using Color = Raylib_cs.Color;
 
 namespace Splitrun.Desktop.Rendering;

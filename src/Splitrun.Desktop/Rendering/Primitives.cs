@@ -1,5 +1,5 @@
 using System.Numerics;
-using Splitrun.Engine;
+using Splitrun.Engine.Rendering;
 using Color = Raylib_cs.Color;
 
 namespace Splitrun.Desktop.Rendering;

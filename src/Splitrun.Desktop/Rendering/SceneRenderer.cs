@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Material = Splitrun.Engine.Material;
-using Splitrun.Engine;
-using Splitrun.Game;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using Splitrun.Game.Levels;
 using Color = Raylib_cs.Color;
-using EngineColor = Splitrun.Engine.Color;
+using EngineColor = Splitrun.Engine.Scene.Color;
+using Material = Splitrun.Engine.Rendering.Material;
 
 namespace Splitrun.Desktop.Rendering;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Splitrun.Engine;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
 using Color = Raylib_cs.Color;
-using EngineColor = Splitrun.Engine.Color;
+using EngineColor = Splitrun.Engine.Scene.Color;
 
 namespace Splitrun.Desktop.Rendering;
 

@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Animation;
 
 /// <summary>
 /// The animation state of a figure, driven by named triggers: a trigger enters the state of the same name

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Audio;
 
 /// <summary>Plays audio sources; the host supplies a real one, headless runs the silent one.</summary>
 public interface IAudioBackend

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Audio;
 
 /// <summary>A mono clip of 32-bit float samples.</summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate)

@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Audio;
 
 /// <summary>Plays one clip with its own volume, pitch and loop flag.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Contacts;
 
 /// <summary>
 /// Marks a kinematic body: every collider on this object and below it belongs to the body. Colliders of one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Contacts;
 
 /// <summary>An axis-aligned box in world space; touching faces count as overlapping.</summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)

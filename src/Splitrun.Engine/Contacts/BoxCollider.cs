@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Contacts;
 
 /// <summary>A box in its object's local space, turned by the object's world rotation and sized by its lossy scale.</summary>
 public sealed class BoxCollider : Collider

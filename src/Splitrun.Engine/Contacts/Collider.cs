@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Contacts;
 
 /// <summary>A trigger volume; contacts are reported when two colliders of different bodies begin to overlap.</summary>
 public abstract class Collider : Component

@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Contacts;
 
 /// <summary>
 /// Finds collider pairs that began to overlap since the last step and delivers them to both sides.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Contacts;
 
 /// <summary>Exact overlap tests on the world shapes colliders computed for this step; touching counts.</summary>
 internal static class Overlap

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Contacts;
 
 /// <summary>A sphere in its object's local space; its radius grows with the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Splitrun.Engine.Contacts;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Diagnostics;
 
 /// <summary>
 /// A synthetic scene that loads every engine subsystem at once: a body of 200 stickmen running through

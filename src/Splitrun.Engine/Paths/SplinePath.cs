@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Paths;
 
 /// <summary>
 /// A smooth path through control points given in its object's local space (centripetal Catmull-Rom, which

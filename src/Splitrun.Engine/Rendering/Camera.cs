@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>A perspective view from its object's transform, looking along the object's forward (+z).</summary>
 public sealed class Camera : Component

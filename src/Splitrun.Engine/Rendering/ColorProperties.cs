@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>A small name-to-colour table, searched in order; growth aside it allocates nothing.</summary>
 internal sealed class ColorProperties

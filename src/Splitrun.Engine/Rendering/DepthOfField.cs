@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>Blurs what lies away from the focus distance.</summary>
 public sealed class DepthOfField : PostProcessEffect

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>The scene's sun: a directional light along its object's forward, plus an ambient fill.</summary>
 public sealed class Light : Component

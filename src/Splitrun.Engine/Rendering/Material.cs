@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>
 /// How a surface is drawn: a shader name, a main colour and named colour properties. The main colour is the

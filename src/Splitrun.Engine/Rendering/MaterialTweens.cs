@@ -1,4 +1,7 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>Tweens of material colours.</summary>
 public static class MaterialTweens

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>
 /// The shapes a mesh renderer draws. Primitives fit the unit box centred on the object's origin: the cube

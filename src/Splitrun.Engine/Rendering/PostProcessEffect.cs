@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>A screen effect with its parameters, held by a <see cref="PostProcessProfile"/>.</summary>
 public abstract class PostProcessEffect

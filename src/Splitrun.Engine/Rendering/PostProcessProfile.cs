@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>The screen effects of a volume, at most one of each kind.</summary>
 public sealed class PostProcessProfile

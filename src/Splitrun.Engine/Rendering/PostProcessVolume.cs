@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>Screen effects applied to what a camera on the same object sees (or to every camera, if global).</summary>
 public sealed class PostProcessVolume : Component

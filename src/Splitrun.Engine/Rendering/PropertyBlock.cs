@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>Per-renderer colour overrides that leave the shared material untouched.</summary>
 public sealed class PropertyBlock

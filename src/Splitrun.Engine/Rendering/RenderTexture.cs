@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>An off-screen picture a camera can render into; the host keeps the real texture in <see cref="HostHandle"/>.</summary>
 public sealed class RenderTexture

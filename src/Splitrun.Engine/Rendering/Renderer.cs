@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>
 /// Draws its object with one or more materials. The materials are shared (several renderers may draw with

@@ -1,4 +1,7 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Animation;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>The stickman figures the renderer poses.</summary>
 public enum FigureKind

@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>Darkens the edges of the screen.</summary>
 public sealed class Vignette : PostProcessEffect

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>A colour of four floats, red, green, blue and alpha, nominally 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

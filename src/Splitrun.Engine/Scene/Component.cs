@@ -1,6 +1,7 @@
 using System.Collections;
+using Splitrun.Engine.Contacts;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>Behaviour attached to a scene object; the world calls its steps at fixed points of the frame.</summary>
 public abstract class Component

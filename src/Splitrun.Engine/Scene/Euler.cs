@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>Euler angles in degrees, applied z first, then x, then y (the game's convention).</summary>
 public static class Euler

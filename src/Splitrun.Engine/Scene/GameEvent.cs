@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>An event with listeners, called synchronously in the order they were added.</summary>
 public sealed class GameEvent

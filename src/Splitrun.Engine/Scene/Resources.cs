@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>Loads resources by path: registered objects first, then the providers in the order added.</summary>
 public sealed class Resources

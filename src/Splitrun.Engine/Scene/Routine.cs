@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>What a timed sequence waits for before it resumes.</summary>
 public readonly struct Wait

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>A named, tagged object in the scene graph carrying a transform and components.</summary>
 public sealed class SceneObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>A recipe for a scene-object tree, instantiated by <see cref="World.Instantiate(Template, Transform?)"/>.</summary>
 public sealed class Template

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Reflection;
+using Splitrun.Engine.Contacts;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Tweening;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Scene;
 
 /// <summary>
 /// The engine: the scene graph, its components and the frame loop. One <see cref="Step"/> is one frame;

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Services;
 
 /// <summary>The analytics service; the desktop build keeps it local and sends nothing anywhere.</summary>
 public interface IAnalytics

@@ -1,4 +1,7 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Audio;
+using Splitrun.Engine.Storage;
+
+namespace Splitrun.Engine.Services;
 
 /// <summary>The platform facilities the engine hands to the game; a headless run gets quiet defaults.</summary>
 public sealed class EngineServices

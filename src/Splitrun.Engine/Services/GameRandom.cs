@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Services;
 
 /// <summary>The seeded random source; the same seed gives the same game.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Services;
 
 /// <summary>The engine's warning log; a context object says which object the warning is about.</summary>
 public interface ILog

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Services;
 
 /// <summary>
 /// Collects what happened during a play-through (start, swipes, contacts, haptics, sounds, ends) for tools

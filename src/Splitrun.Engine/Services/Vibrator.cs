@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Services;
 
 /// <summary>The device's vibrator as the platform exposes it.</summary>
 public interface IVibrator

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Services;
 
 /// <summary>The time of day, injected so that engine and game code never read the system clock.</summary>
 public interface IWallClock

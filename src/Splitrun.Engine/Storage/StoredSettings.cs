@@ -1,7 +1,8 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using Splitrun.Engine.Services;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Storage;
 
 /// <summary>
 /// Integer settings kept in one JSON file. Every change is written through to disk at once, atomically

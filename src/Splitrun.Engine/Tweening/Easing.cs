@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>The easing curves as pure functions of progress t in 0..1.</summary>
 public static class Easing

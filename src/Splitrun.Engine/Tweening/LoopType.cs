@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>How a looping tween begins its next pass.</summary>
 public enum LoopType

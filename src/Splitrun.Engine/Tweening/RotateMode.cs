@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>How a rotation tween travels from its start to its target angles.</summary>
 public enum RotateMode

@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>
 /// A handle onto a pooled sequence: tweens and callbacks laid out on one timeline, built top to bottom and

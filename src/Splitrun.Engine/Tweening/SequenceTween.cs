@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>
 /// A timeline of value tweens and callbacks. The tweens capture their start values when the timeline first reaches

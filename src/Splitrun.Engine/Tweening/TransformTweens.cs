@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>Tweens of a transform's scale, position and rotation; each tween's target is the transform.</summary>
 public static class TransformTweens

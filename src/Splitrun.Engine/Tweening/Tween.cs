@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>
 /// A handle onto a pooled tween. Once the tween is killed or completed its node goes back to the pool and the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>
 /// Creates tweens and sequences from pools and advances them once per frame, in the tween phase of

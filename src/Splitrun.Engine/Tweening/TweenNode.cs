@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>Pooled state behind a <see cref="Tween"/> handle: a value tween or a sequence.</summary>
 internal abstract class TweenNode

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.Tweening;
 
 /// <summary>What a value tween reads and writes.</summary>
 internal enum TweenKind : byte

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space UI tree. Its rectangle is the whole screen, measured in canvas units that

@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.UI;
 
 /// <summary>Fades, locks or lets presses through a whole UI subtree at once.</summary>
 public sealed class CanvasGroup : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>
 /// Base of every drawn UI element: a tint, a rect (the <see cref="UiRect"/> on the same object, added when

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>
 /// The record of one pointer (mouse or finger), kept by the <see cref="UiEventSystem"/> and updated on every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: X, Y is the minimum corner (bottom-left in canvas units).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

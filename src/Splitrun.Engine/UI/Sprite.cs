@@ -1,4 +1,4 @@
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>
 /// A UI picture, named: the renderer draws or generates the picture for the name (see

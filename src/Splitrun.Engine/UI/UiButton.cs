@@ -1,4 +1,6 @@
-namespace Splitrun.Engine;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.UI;
 
 /// <summary>
 /// A pressable button: <see cref="OnClick"/> fires when a press that went down on it is released over it.

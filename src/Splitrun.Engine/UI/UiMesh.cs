@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>One textured, tinted quad of a UI mesh; corners in canvas units, UVs 0..1 with v up.</summary>
 public readonly record struct UiQuad(

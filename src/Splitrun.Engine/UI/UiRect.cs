@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI object, laid out against its parent's rectangle (or the canvas) by anchors, pivot,

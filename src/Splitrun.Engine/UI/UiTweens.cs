@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
 
-namespace Splitrun.Engine;
+namespace Splitrun.Engine.UI;
 
 /// <summary>Tweens of UI values; each tween's target is the component it animates.</summary>
 public static class UiTweens

@@ -1,4 +1,7 @@
-namespace Splitrun.Engine.Tests;
+using Splitrun.Engine.Animation;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Tests.Animation;
 
 public class AnimatorTests
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Contacts;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Contacts;
 
 public class ContactBroadPhaseTests
 {

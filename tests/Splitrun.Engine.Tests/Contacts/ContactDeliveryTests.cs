@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Contacts;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Contacts;
 
 public class ContactDeliveryTests
 {

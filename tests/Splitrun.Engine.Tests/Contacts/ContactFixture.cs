@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Contacts;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Contacts;
 
 /// <summary>Records the contacts its object hears, as "receiver&lt;other", and can act on them.</summary>
 internal sealed class ContactProbe : Component

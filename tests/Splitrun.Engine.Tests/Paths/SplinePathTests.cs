@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Paths;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Paths;
 
 public class SplinePathTests
 {

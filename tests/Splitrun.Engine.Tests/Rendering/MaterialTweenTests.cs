@@ -1,4 +1,8 @@
-namespace Splitrun.Engine.Tests;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
+
+namespace Splitrun.Engine.Tests.Rendering;
 
 public class MaterialTweenTests
 {

@@ -1,4 +1,7 @@
-namespace Splitrun.Engine.Tests;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Engine.Tests.Rendering;
 
 public class RendererMaterialTests
 {

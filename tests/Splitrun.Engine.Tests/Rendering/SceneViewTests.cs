@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Rendering;
 
 public class SceneViewTests
 {

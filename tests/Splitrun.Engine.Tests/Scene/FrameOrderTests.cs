@@ -1,6 +1,7 @@
 using System.Collections;
+using Splitrun.Engine.Scene;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Scene;
 
 public class FrameOrderTests
 {

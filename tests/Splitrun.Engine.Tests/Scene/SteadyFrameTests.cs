@@ -1,4 +1,6 @@
-namespace Splitrun.Engine.Tests;
+using Splitrun.Engine.Diagnostics;
+
+namespace Splitrun.Engine.Tests.Scene;
 
 public class SteadyFrameTests
 {

@@ -1,4 +1,6 @@
-namespace Splitrun.Engine.Tests;
+using Splitrun.Engine.Tweening;
+
+namespace Splitrun.Engine.Tests.Tweening;
 
 public class EasingTests
 {

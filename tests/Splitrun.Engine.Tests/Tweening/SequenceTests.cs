@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.Tweening;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Tweening;
 
 public class SequenceTests
 {

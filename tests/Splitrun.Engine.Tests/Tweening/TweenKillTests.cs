@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Tweening;
 
 public class TweenKillTests
 {

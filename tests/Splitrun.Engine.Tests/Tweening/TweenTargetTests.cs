@@ -1,6 +1,9 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
+using Splitrun.Engine.UI;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.Tweening;
 
 public class TweenTargetTests
 {

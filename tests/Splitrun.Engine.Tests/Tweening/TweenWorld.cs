@@ -1,4 +1,7 @@
-namespace Splitrun.Engine.Tests;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
+
+namespace Splitrun.Engine.Tests.Tweening;
 
 /// <summary>A world stepped at a fixed 1/60 s, with a hook that runs code inside a chosen frame's frame step.</summary>
 internal sealed class TweenWorld

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.UI;
 
 public class UiEventSystemTests
 {

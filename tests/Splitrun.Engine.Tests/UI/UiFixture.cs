@@ -1,6 +1,8 @@
 using System.Numerics;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.UI;
 
 /// <summary>A world with one 1080x1920 canvas shown on a 540x960 screen (half a pixel per unit).</summary>
 internal sealed class UiFixture

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Splitrun.Engine.UI;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.UI;
 
 public class UiRectLayoutTests
 {

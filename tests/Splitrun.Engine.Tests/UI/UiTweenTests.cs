@@ -1,6 +1,10 @@
 using System.Numerics;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Tweening;
+using Splitrun.Engine.UI;
 
-namespace Splitrun.Engine.Tests;
+namespace Splitrun.Engine.Tests.UI;
 
 public class UiTweenTests
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using BraskTemplate;
-using Splitrun.Engine;
+using Splitrun.Engine.Storage;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using BraskTemplate;
-using Splitrun.Engine;
-using static Splitrun.Game.Tests.ObstacleScene;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Tests.Obstacles;
+using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
 
 namespace Splitrun.Game.Tests.Screens;
 

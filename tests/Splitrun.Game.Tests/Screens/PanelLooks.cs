@@ -1,6 +1,6 @@
 using System.Numerics;
 using BraskTemplate;
-using Splitrun.Engine;
+using Splitrun.Engine.UI;
 
 namespace Splitrun.Game.Tests.Screens;
 

@@ -34,7 +34,7 @@ public class ScreenFlowTests
 
         Assert.Equal("LEVEL 14", s.MainPanel.levelText.Text);
         Assert.Equal("1234", s.MainPanel.moneyText.Text);
-        Assert.Equal("LEVEL 14", s.Object("LevelLabel").GetComponent<Splitrun.Engine.UiText>()!.Text);
+        Assert.Equal("LEVEL 14", s.Object("LevelLabel").GetComponent<Splitrun.Engine.UI.UiText>()!.Text);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BraskTemplate;
-using Splitrun.Engine;
+using Splitrun.Engine.UI;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;

@@ -1,4 +1,4 @@
-using Splitrun.Engine;
+using Splitrun.Engine.Services;
 
 namespace Splitrun.Game.Tests.Screens;
 

@@ -1,5 +1,8 @@
 using BraskTemplate;
-using Splitrun.Engine;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -43,7 +46,7 @@ public sealed class SwitchTests : IDisposable
         Assert.Equal(SpriteNames.SoundOff, s.SettingsPanel.soundImg.Sprite!.Name);
         AssertAllSounds(s, on: false);
         // The music keeps running silently.
-        Assert.True(SoundManager.instance!.Find(Splitrun.Game.SoundNames.Music)!.source!.IsPlaying);
+        Assert.True(SoundManager.instance!.Find(SoundNames.Music)!.source!.IsPlaying);
 
         s.Press("sound");
         Assert.Equal(1, OnDisk("sound"));
@@ -86,7 +89,7 @@ public sealed class SwitchTests : IDisposable
         Assert.False(DataManager.instance!.sound);
         Assert.False(DataManager.instance.vibration);
         AssertAllSounds(again, on: false);
-        Assert.Equal(0f, SoundManager.instance!.Find(Splitrun.Game.SoundNames.Music)!.source!.LastPlayVolume);
+        Assert.Equal(0f, SoundManager.instance!.Find(SoundNames.Music)!.source!.LastPlayVolume);
         Assert.Equal(SpriteNames.SoundOff, again.SettingsPanel.soundImg.Sprite!.Name);
         Assert.Equal(SpriteNames.VibrationOff, again.SettingsPanel.vibrationImg.Sprite!.Name);
 

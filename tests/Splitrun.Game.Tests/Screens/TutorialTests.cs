@@ -1,6 +1,9 @@
 using System.Numerics;
 using BraskTemplate;
-using Splitrun.Engine;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
+using Splitrun.Engine.UI;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;

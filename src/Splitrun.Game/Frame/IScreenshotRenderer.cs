@@ -1,0 +1,25 @@
+using Splitrun.Engine.Rendering;
+
+namespace BraskTemplate;
+
+/// <summary>
+/// The host's off-screen drawing for the screenshot tool, offered by a component in the world: a camera
+/// rendered once into its target texture, and the texture's pixels read back.
+/// </summary>
+public interface IScreenshotRenderer
+{
+    /// <summary>Draws what <paramref name="cam"/> sees into its <see cref="Camera.TargetTexture"/>.</summary>
+    void Render(Camera cam);
+
+    /// <summary>
+    /// Copies a rectangle of the texture into <paramref name="picture"/>, top row first, four bytes a pixel in
+    /// the order alpha, red, green, blue; (0, 0) is the top-left corner.
+    /// </summary>
+    void ReadPixels(RenderTexture texture, int x, int y, int width, int height, byte[] picture);
+
+    /// <summary>The PNG file of a picture read by <see cref="ReadPixels"/>.</summary>
+    byte[] EncodePng(byte[] picture, int width, int height);
+
+    /// <summary>Frees what the host made for the texture.</summary>
+    void Release(RenderTexture texture);
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+
+namespace BraskTemplate;
+
+/// <summary>
+/// A developer's tool: when <see cref="screenshotKey"/> goes down, renders <see cref="cam"/> off screen at a
+/// store-screenshot size and writes it as a PNG named after the time of day.
+/// </summary>
+public sealed class ScreenShotHandler : Component
+{
+    public Camera? cam;
+    public DeviceInfo device = DeviceInfo.custom;
+    public int width = 1024;
+    public int height = 1024;
+    public string? path;
+
+    /// <summary>The key's name as the host reports it ("space", "f12", ...).</summary>
+    public string screenshotKey = "space";
+
+    private bool keyWentDown;
+
+    /// <summary>The local time of day as "HH-mm-ss.png", from the world's clock.</summary>
+    public string imageName => World.Services.Clock.TimeOfDay.ToString("HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>The file the last screenshot went to, or none.</summary>
+    public string? LastFile { get; private set; }
+
+    /// <summary>The host reports a key that went down since the last frame.</summary>
+    public void KeyDown(string key)
+    {
+        if (string.Equals(key, screenshotKey, StringComparison.OrdinalIgnoreCase)) keyWentDown = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!keyWentDown) return;
+        keyWentDown = false;
+        try
+        {
+            TakeScreenShot();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
+        {
+            // A developer's key press must not stop the game: the shot is lost, the game goes on.
+            World.Services.Log.Warning($"screenshot not taken: {e.Message}", this);
+        }
+    }
+
+    /// <summary>Takes one screenshot and writes it, replacing a file of the same name.</summary>
+    /// <exception cref="InvalidOperationException">No camera is set, or the host has no off-screen renderer.</exception>
+    public void TakeScreenShot()
+    {
+        var camera = cam ?? throw new InvalidOperationException("no camera is set");
+        var renderer = World.FindComponent<IScreenshotRenderer>()
+            ?? throw new InvalidOperationException("this host cannot render off screen");
+        switch (device)
+        {
+            case DeviceInfo.iPhone_5_5:
+                (width, height) = (1242, 2208);
+                break;
+            case DeviceInfo.iPhone_6_5:
+                (width, height) = (1242, 2688);
+                break;
+            case DeviceInfo.iPad:
+                (width, height) = (2048, 2732);
+                break;
+        }
+
+        // The texture checks the size first: a size below one pixel throws before anything is drawn.
+        var target = new RenderTexture(width, height, 24);
+        var picture = new byte[checked(width * height * 4)];
+        byte[] png;
+        try
+        {
+            camera.TargetTexture = target;
+            renderer.Render(camera);
+            renderer.ReadPixels(target, 0, 0, width, height, picture);
+            png = renderer.EncodePng(picture, width, height);
+        }
+        finally
+        {
+            camera.TargetTexture = null;
+            renderer.Release(target);
+        }
+
+        var file = (path ?? "") + imageName;
+        File.WriteAllBytes(file, png);
+        LastFile = file;
+    }
+}

@@ -1,0 +1,366 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using BraskTemplate;
+
+namespace Splitrun.Game.Levels;
+
+/// <summary>
+/// Reads and checks a level file. Any fault gives one <see cref="LevelConfigurationException"/> whose
+/// message names the file, the item (index and kind) and the field.
+/// </summary>
+public static class LevelFileReader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static readonly string[] TopFields = { "name", "width", "path", "crowd", "items" };
+    private static readonly string[] CrowdFields = { "startMinis", "speed", "offsetX", "spawnPoints" };
+    private static readonly string[] PointFields = { "x", "y", "z" };
+    private static readonly string[] CommonItemFields = { "kind", "at", "x" };
+
+    public static LevelDefinition Read(string filePath)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelConfigurationException($"{filePath}: cannot be read ({e.Message})", e);
+        }
+
+        return Parse(text, filePath);
+    }
+
+    /// <summary>Parses level text; <paramref name="file"/> names it in messages.</summary>
+    public static LevelDefinition Parse(string text, string file)
+    {
+        try
+        {
+            using var doc = ParseJson(text, file);
+            return ReadLevel(doc.RootElement, file);
+        }
+        catch (FormatError e)
+        {
+            throw new LevelConfigurationException($"{file}: {e.Message}");
+        }
+    }
+
+    private static JsonDocument ParseJson(string text, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is long line ? $" at line {line + 1}" : "";
+            throw new LevelConfigurationException($"{file}: not valid JSON{where} ({FirstSentence(e.Message)})", e);
+        }
+    }
+
+    private static LevelDefinition ReadLevel(JsonElement root, string file)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatError("the file must hold one JSON object");
+        CheckFields(root, TopFields, "");
+
+        var name = RequiredString(root, "name", "");
+        float width = OptionalFloat(root, "width", "", LevelFormat.DefaultRoadWidth);
+        InRange(width, LevelFormat.MinRoadWidth, LevelFormat.MaxRoadWidth, "field 'width'");
+
+        var points = ReadPath(Required(root, "path", ""));
+        var path = new LevelPath(points);
+        float length = path.Length;
+        if (length < LevelFormat.MinPathLength || length > LevelFormat.MaxPathLength)
+            throw new FormatError($"field 'path': the path is {Num(length)} units long; it must be {Num(LevelFormat.MinPathLength)} to {Num(LevelFormat.MaxPathLength)}");
+
+        var crowd = ReadCrowd(Required(root, "crowd", ""), width);
+        var items = ReadItems(Required(root, "items", ""), width, length);
+        CheckPlacement(items, path, crowd);
+
+        return new LevelDefinition
+        {
+            File = file,
+            Name = name,
+            Path = points,
+            PathLength = length,
+            RoadWidth = width,
+            Crowd = crowd,
+            Items = items,
+        };
+    }
+
+    /// <summary>What only the whole level shows: items past the finish, hazards off straight flat ground, a fan's run to the finish.</summary>
+    private static void CheckPlacement(List<LevelItem> items, LevelPath path, CrowdSetup crowd)
+    {
+        var finish = items.Find(i => i.Kind == LevelItemKind.Finish)!;
+        foreach (var item in items)
+        {
+            var where = $"item {item.Index} ({LevelFormat.KindName(item.Kind)}): ";
+            if (item.Kind != LevelItemKind.Finish && item.End > finish.At)
+            {
+                var field = item.At > finish.At ? "at" : item.Kind == LevelItemKind.Mini ? "count" : "length";
+                throw new FormatError($"{where}field '{field}': the item reaches {Num(item.End)}, past the finish at {Num(finish.At)}; the level ends at the finish");
+            }
+
+            if (item.Kind is LevelItemKind.Lava or LevelItemKind.Water)
+            {
+                float stray = path.Stray(item.At, item.End);
+                if (stray > LevelFormat.MaxStray)
+                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies on a bend (the path strays {Num(stray)} from a straight line; at most {Num(LevelFormat.MaxStray)})");
+                float height = path.Height(item.At, item.End);
+                if (height > LevelFormat.MaxHazardHeight)
+                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies off the ground (the path reaches height {Num(height)} there; {LevelFormat.KindName(item.Kind)} needs height 0)");
+            }
+
+            if (item.Kind == LevelItemKind.Fan && finish.At > item.At)
+            {
+                float landing = item.At + LevelFormat.FanFlightReach(crowd.Speed);
+                if (finish.At < landing + LevelFormat.FanFinishMargin)
+                    throw new FormatError($"{where}field 'at': the finish at {Num(finish.At)} comes before the flying crowd lands (at about {Num(landing)} at speed {Num(crowd.Speed)}); it must lie at least {Num(LevelFormat.FanFinishMargin)} beyond");
+                var start = path.At(item.At);
+                float stray = path.Stray(item.At, finish.At, start.Forward);
+                if (stray > LevelFormat.MaxStray)
+                    throw new FormatError($"{where}field 'at': the path bends between the fan at {Num(item.At)} and the finish at {Num(finish.At)} (it strays {Num(stray)} from a straight line; at most {Num(LevelFormat.MaxStray)}); after a flight the crowd runs straight on");
+            }
+        }
+    }
+
+    private static List<Vector3> ReadPath(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new FormatError("field 'path' must be a list of points");
+        var points = new List<Vector3>();
+        int i = 0;
+        foreach (var p in e.EnumerateArray())
+        {
+            var label = $"path[{i}]";
+            var point = ReadPoint(p, label);
+            if (points.Count > 0 && Vector3.Distance(points[^1], point) < LevelFormat.MinPointSpacing)
+                throw new FormatError($"field '{label}': the point is closer than {Num(LevelFormat.MinPointSpacing)} to the one before it");
+            points.Add(point);
+            i++;
+        }
+
+        if (points.Count < 2) throw new FormatError("field 'path' needs at least two points");
+        return points;
+    }
+
+    private static Vector3 ReadPoint(JsonElement p, string label)
+    {
+        if (p.ValueKind != JsonValueKind.Object) throw new FormatError($"field '{label}' must be a point {{\"x\", \"y\", \"z\"}}");
+        CheckFields(p, PointFields, label + ".");
+        return new Vector3(
+            RequiredFloat(p, "x", label + "."),
+            RequiredFloat(p, "y", label + "."),
+            RequiredFloat(p, "z", label + "."));
+    }
+
+    private static CrowdSetup ReadCrowd(JsonElement e, float width)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatError("field 'crowd' must be an object");
+        CheckFields(e, CrowdFields, "crowd.");
+        int startMinis = RequiredInt(e, "startMinis", "crowd.");
+        InRange(startMinis, 1, LevelFormat.MaxStartMinis, "field 'crowd.startMinis'");
+        float speed = RequiredFloat(e, "speed", "crowd.");
+        if (speed <= 0 || speed > LevelFormat.MaxSpeed)
+            throw new FormatError($"field 'crowd.speed' must be above 0 and at most {Num(LevelFormat.MaxSpeed)} (is {Num(speed)})");
+        float offsetX = OptionalFloat(e, "offsetX", "crowd.", 0f);
+        InRange(offsetX, -width / 2, width / 2, "field 'crowd.offsetX'");
+
+        var spawn = new List<Vector3>();
+        var list = Required(e, "spawnPoints", "crowd.");
+        if (list.ValueKind != JsonValueKind.Array) throw new FormatError("field 'crowd.spawnPoints' must be a list of points");
+        int i = 0;
+        foreach (var p in list.EnumerateArray())
+        {
+            var label = $"crowd.spawnPoints[{i++}]";
+            var point = ReadPoint(p, label);
+            if (MathF.Abs(offsetX + point.X) > width / 2 + 1e-4f)
+                throw new FormatError($"field '{label}.x' is {Num(point.X)}: with the crowd's offset of {Num(offsetX)} the point must stay on the road ({Num(width)} wide)");
+            if (point.Y < 0 || point.Y > LevelFormat.MaxSpawnHeight)
+                throw new FormatError($"field '{label}.y' must be 0 to {Num(LevelFormat.MaxSpawnHeight)} (is {Num(point.Y)})");
+            if (MathF.Abs(point.Z) > LevelFormat.MaxSpawnReach)
+                throw new FormatError($"field '{label}.z' must be {Num(-LevelFormat.MaxSpawnReach)} to {Num(LevelFormat.MaxSpawnReach)} (is {Num(point.Z)}): spawn points stand with the crowd");
+            spawn.Add(point);
+        }
+
+        return new CrowdSetup(startMinis, speed, offsetX, spawn);
+    }
+
+    private static List<LevelItem> ReadItems(JsonElement e, float width, float length)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new FormatError("field 'items' must be a list");
+        var items = new List<LevelItem>();
+        int index = 0;
+        LevelItem? finish = null;
+        foreach (var element in e.EnumerateArray())
+        {
+            var item = ReadItem(element, index, width, length);
+            if (item.Kind == LevelItemKind.Finish)
+            {
+                if (finish is not null) throw new FormatError($"item {index} (finish): a second finish; item {finish.Index} is the finish already");
+                finish = item;
+            }
+
+            items.Add(item);
+            index++;
+        }
+
+        if (finish is null) throw new FormatError("no item of kind 'finish': a level needs exactly one");
+        return items;
+    }
+
+    private static LevelItem ReadItem(JsonElement e, int index, float width, float length)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatError($"item {index} must be an object");
+        if (!e.TryGetProperty("kind", out var kindElement)) throw new FormatError($"item {index}: field 'kind' is missing");
+        if (kindElement.ValueKind != JsonValueKind.String) throw new FormatError($"item {index}: field 'kind' must be a text");
+        var kindText = kindElement.GetString()!;
+        if (!LevelFormat.TryParseKind(kindText, out var kind))
+            throw new FormatError($"item {index}: unknown kind '{kindText}' (known: {string.Join(", ", Enum.GetValues<LevelItemKind>().Select(LevelFormat.KindName))})");
+
+        var where = $"item {index} ({kindText}): ";
+        try
+        {
+            CheckFields(e, FieldsOf(kind), "");
+            float at = RequiredFloat(e, "at", "");
+            if (at < LevelFormat.MinItemAt)
+                throw new FormatError($"field 'at' must be at least {Num(LevelFormat.MinItemAt)} (is {Num(at)}): the crowd stands on the first {Num(LevelFormat.MinItemAt)} units before the start");
+            float x = OptionalFloat(e, "x", "", 0f);
+            var item = new LevelItem(index, kind, at, x);
+
+            switch (kind)
+            {
+                case LevelItemKind.Lava:
+                case LevelItemKind.Water:
+                    float stretch = RequiredFloat(e, "length", "");
+                    InRange(stretch, LevelFormat.MinStretch, LevelFormat.MaxStretch, "field 'length'");
+                    item = item with { Length = stretch, Width = ReadWidth(e, width) };
+                    break;
+                case LevelItemKind.Spike:
+                    item = item with { Width = ReadWidth(e, width) };
+                    break;
+                case LevelItemKind.Roller:
+                    item = item with { Reverse = OptionalBool(e, "reverse", false), Width = ReadWidth(e, width) };
+                    break;
+                case LevelItemKind.Mini:
+                    int count = OptionalInt(e, "count", 1);
+                    InRange(count, 1, LevelFormat.MaxMiniCount, "field 'count'");
+                    item = item with { Count = count };
+                    break;
+            }
+
+            float half = width / 2;
+            float reach = item.Width / 2;
+            if (MathF.Abs(x) + reach > half + 1e-4f)
+            {
+                var span = reach > 0 ? $" with its width of {Num(item.Width)}" : "";
+                throw new FormatError($"field 'x' is {Num(x)}{span}: the item must stay on the road ({Num(width)} wide, x from {Num(-half)} to {Num(half)})");
+            }
+
+            if (item.End > length + 1e-3f)
+            {
+                var field = at > length ? "at" : kind == LevelItemKind.Mini ? "count" : "length";
+                throw new FormatError($"field '{field}': the item reaches {Num(item.End)}, beyond the path's end at {Num(length)}");
+            }
+
+            return item;
+        }
+        catch (FormatError inner)
+        {
+            throw new FormatError(where + inner.Message);
+        }
+    }
+
+    /// <summary>The width of a spike row, roller or stretch: the whole road unless the item says less.</summary>
+    private static float ReadWidth(JsonElement e, float road)
+    {
+        float w = OptionalFloat(e, "width", "", road);
+        InRange(w, LevelFormat.MinItemWidth, road, "field 'width'");
+        return w;
+    }
+
+    private static string[] FieldsOf(LevelItemKind kind) => kind switch
+    {
+        LevelItemKind.Lava or LevelItemKind.Water => [.. CommonItemFields, "length", "width"],
+        LevelItemKind.Spike => [.. CommonItemFields, "width"],
+        LevelItemKind.Roller => [.. CommonItemFields, "reverse", "width"],
+        LevelItemKind.Mini => [.. CommonItemFields, "count"],
+        _ => CommonItemFields,
+    };
+
+    private static void CheckFields(JsonElement obj, string[] known, string prefix)
+    {
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (Array.IndexOf(known, p.Name) < 0)
+                throw new FormatError($"unknown field '{prefix}{p.Name}' (known here: {string.Join(", ", known)})");
+        }
+    }
+
+    private static JsonElement Required(JsonElement obj, string name, string prefix) =>
+        obj.TryGetProperty(name, out var v) ? v : throw new FormatError($"field '{prefix}{name}' is missing");
+
+    private static string RequiredString(JsonElement obj, string name, string prefix)
+    {
+        var v = Required(obj, name, prefix);
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+            throw new FormatError($"field '{prefix}{name}' must be a text that is not empty");
+        return v.GetString()!;
+    }
+
+    private static float RequiredFloat(JsonElement obj, string name, string prefix) => ToFloat(Required(obj, name, prefix), prefix + name);
+
+    private static float OptionalFloat(JsonElement obj, string name, string prefix, float fallback) =>
+        obj.TryGetProperty(name, out var v) ? ToFloat(v, prefix + name) : fallback;
+
+    private static int RequiredInt(JsonElement obj, string name, string prefix) => ToInt(Required(obj, name, prefix), prefix + name);
+
+    private static int OptionalInt(JsonElement obj, string name, int fallback) =>
+        obj.TryGetProperty(name, out var v) ? ToInt(v, name) : fallback;
+
+    private static bool OptionalBool(JsonElement obj, string name, bool fallback)
+    {
+        if (!obj.TryGetProperty(name, out var v)) return fallback;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatError($"field '{name}' must be true or false"),
+        };
+    }
+
+    private static float ToFloat(JsonElement v, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > 1e6)
+            throw new FormatError($"field '{field}' must be a number");
+        return (float)d;
+    }
+
+    private static int ToInt(JsonElement v, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw new FormatError($"field '{field}' must be a whole number");
+        return i;
+    }
+
+    private static void InRange(float value, float min, float max, string what)
+    {
+        if (value < min || value > max) throw new FormatError($"{what} must be {Num(min)} to {Num(max)} (is {Num(value)})");
+    }
+
+    private static string Num(float v) => MathF.Round(v, 2).ToString(CultureInfo.InvariantCulture);
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message.TrimEnd('.');
+    }
+
+    /// <summary>A fault found while reading; the message gets the file name in front.</summary>
+    private sealed class FormatError(string message) : Exception(message);
+}

@@ -1,0 +1,68 @@
+namespace Splitrun.Game.Levels;
+
+/// <summary>The limits of the level file format (docs/levels.md); the checker holds every file to them.</summary>
+public static class LevelFormat
+{
+    public const float DefaultRoadWidth = 6f;
+    public const float MinRoadWidth = 2f;
+    public const float MaxRoadWidth = 20f;
+    public const float MinPathLength = 20f;
+    public const float MaxPathLength = 5000f;
+    public const float MinPointSpacing = 0.5f;
+
+    /// <summary>The largest crowd a level may start with (200 minis make a giant of 57 units: a stress case, not a level).</summary>
+    public const int MaxStartMinis = 200;
+
+    public const float MaxSpeed = 40f;
+    public const float MinStretch = 1f;
+    public const float MaxStretch = 100f;
+
+    /// <summary>The narrowest spike row, roller, lava or water stretch.</summary>
+    public const float MinItemWidth = 0.5f;
+
+    public const int MaxMiniCount = 50;
+
+    /// <summary>The crowd stands on the first units of the path before the start; nothing may stand there with it.</summary>
+    public const float MinItemAt = 8f;
+
+    /// <summary>How far a lava or water stretch, or the run after a fan, may stray from a straight line on the ground.</summary>
+    public const float MaxStray = 0.5f;
+
+    /// <summary>How far from height 0 the path may be under lava and water, which put caught stickmen down at 0.</summary>
+    public const float MaxHazardHeight = 0.05f;
+
+    /// <summary>Spawn points lie in the crowd's frame, on the road and near the crowd.</summary>
+    public const float MaxSpawnHeight = 3f;
+    public const float MaxSpawnReach = 10f;
+
+    /// <summary>Distance along the path between the loose minis of one item.</summary>
+    public const float MiniSpacing = 1f;
+
+    /// <summary>Seconds after a mini touches a fan before the crowd lifts off, how long it flies, and how fast it advances meanwhile.</summary>
+    public const float FanDelay = 1.35f;
+    public const float FanFlight = 0.73f;
+    public const float FanFlightSpeed = 12.5f;
+
+    /// <summary>How far past a fan the crowd comes down at <paramref name="speed"/>: its run before the lift and its flight.</summary>
+    public static float FanFlightReach(float speed) => speed * FanDelay + FanFlightSpeed * FanFlight;
+
+    /// <summary>The finish must lie this far beyond where the crowd lands after a fan.</summary>
+    public const float FanFinishMargin = 3f;
+
+    public static string KindName(LevelItemKind kind) => kind.ToString().ToLowerInvariant();
+
+    public static bool TryParseKind(string text, out LevelItemKind kind)
+    {
+        foreach (var k in Enum.GetValues<LevelItemKind>())
+        {
+            if (KindName(k) == text)
+            {
+                kind = k;
+                return true;
+            }
+        }
+
+        kind = default;
+        return false;
+    }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using Splitrun.Engine.Paths;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using Splitrun.Game.Effects;
+using Splitrun.Game.Scene;
+
+namespace Splitrun.Game.Levels;
+
+/// <summary>
+/// Builds a checked level's items along its path: each stands at its distance along the path, shifted
+/// sideways along the path's right direction and turned with the path there. Every obstacle carries the
+/// tag its contact rule tests and a trigger collider; the rest of each is its look.
+/// </summary>
+public sealed class LevelItems
+{
+    /// <summary>Across and along sizes of the cells a lava or water stretch catches minis with; each cell catches one.</summary>
+    public const float ZoneCellWidth = 1.5f;
+    public const float ZoneCellLength = 0.8f;
+    public const float LavaRowSpacing = 2.5f;
+    public const float WaterRowSpacing = 2f;
+
+    /// <summary>How high the crowd runs after a fan flight: 0.73 s rising at 10 units a second (the flight ends on a whole frame).</summary>
+    public const float DeckHeight = 7.3f;
+
+    private const float MarkerHeight = 12f;
+    private const float MarkerDepth = 0.3f;
+
+    private readonly Parts parts;
+    private readonly ObstacleLooks looks;
+    private readonly Transform root;
+    private readonly SplinePath path;
+    private readonly LevelDefinition level;
+    private readonly float width;
+
+    private LevelItems(Parts parts, Transform root, SplinePath path, LevelDefinition level)
+    {
+        this.parts = parts;
+        looks = new ObstacleLooks(parts);
+        this.root = root;
+        this.path = path;
+        this.level = level;
+        width = level.RoadWidth;
+    }
+
+    public static void Build(World world, Transform root, SplinePath path, LevelDefinition level)
+    {
+        var items = new LevelItems(new Parts(world), root, path, level);
+        foreach (var item in level.Items) items.Add(item);
+    }
+
+    private World World => parts.World;
+
+    private void Add(LevelItem item)
+    {
+        switch (item.Kind)
+        {
+            case LevelItemKind.Axe: Axe(item); break;
+            case LevelItemKind.Tunnel: Tunnel(item); break;
+            case LevelItemKind.Pin: Pin(item); break;
+            case LevelItemKind.Spike: Spike(item); break;
+            case LevelItemKind.Roller: Roller(item); break;
+            case LevelItemKind.Lava: LavaStretch(item); break;
+            case LevelItemKind.Water: WaterStretch(item); break;
+            case LevelItemKind.Fan: Fan(item); break;
+            case LevelItemKind.Mini: Minis(item); break;
+            case LevelItemKind.Tuto1: Marker(item, ObstacleTags.Tuto1); break;
+            case LevelItemKind.Tuto2: Marker(item, ObstacleTags.Tuto2); break;
+            case LevelItemKind.Tuto3: Marker(item, ObstacleTags.Tuto3); break;
+            case LevelItemKind.Tuto4: Marker(item, ObstacleTags.Tuto4); break;
+            case LevelItemKind.Finish: Finish(item); break;
+        }
+    }
+
+    /// <summary>A root object for an item, placed on the path at <paramref name="at"/>, <paramref name="x"/> to the right.</summary>
+    private SceneObject Place(string name, float at, float x, string? tag = null)
+    {
+        var s = path.SampleAtDistance(at);
+        var o = World.CreateObject(name, root);
+        o.Transform.SetPositionAndRotation(s.Position + s.Right * x, s.Rotation);
+        if (tag is not null) o.Tag = tag;
+        return o;
+    }
+
+    private void Axe(LevelItem item)
+    {
+        var axe = Place("Axe", item.At, item.X, ObstacleTags.Axe);
+        Parts.GroundBox(axe, new Vector3(width, 5f, 0.6f));
+        axe.AddComponent<TrapAxe>();
+
+        float post = width / 2 + 0.45f;
+        const float Top = 6.5f;
+        parts.Shape(axe.Transform, "Post", MeshKind.Cylinder, looks.Frame, new Vector3(-post, Top / 2, 0), new Vector3(0.35f, Top, 0.35f));
+        parts.Shape(axe.Transform, "Post", MeshKind.Cylinder, looks.Frame, new Vector3(post, Top / 2, 0), new Vector3(0.35f, Top, 0.35f));
+        parts.Shape(axe.Transform, "Beam", MeshKind.Cylinder, looks.Frame, new Vector3(0, Top, 0), new Vector3(0.35f, 2 * post + 0.35f, 0.35f), new Vector3(0, 0, 90));
+
+        var arm = parts.Empty(axe.Transform, "Arm", new Vector3(0, Top, 0));
+        arm.AddComponent<AxeSwing>(s => s.phase = (item.Index * 0.37f) % 1f);
+        const float Reach = 4.6f;
+        parts.Shape(arm.Transform, "Handle", MeshKind.Cylinder, looks.Wood, new Vector3(0, -Reach / 2, 0), new Vector3(0.16f, Reach, 0.16f));
+        // A double blade: two broad wedges either side of the handle's end, with bright edges.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            parts.Shape(arm.Transform, "Blade", MeshKind.Cube, looks.Steel, new Vector3(side * 0.55f, -Reach + 0.2f, 0), new Vector3(0.9f, 1.1f, 0.1f), new Vector3(0, 0, side * 8f));
+            parts.Shape(arm.Transform, "Edge", MeshKind.Cube, looks.Edge, new Vector3(side * 1.02f, -Reach + 0.2f, 0), new Vector3(0.1f, 1.3f, 0.12f), new Vector3(0, 0, side * 8f));
+        }
+    }
+
+    private void Tunnel(LevelItem item)
+    {
+        var tunnel = Place("Tunnel", item.At, item.X, ObstacleTags.Tunnel);
+        const float L = EffectTemplates.TunnelLength, H = EffectTemplates.TunnelHeight, T = EffectTemplates.TunnelWall;
+        float side = width / 2 + T / 2;
+        parts.Shape(tunnel.Transform, "Wall", MeshKind.Cube, looks.Tunnel, new Vector3(-side, H / 2, 0), new Vector3(T, H, L));
+        parts.Shape(tunnel.Transform, "Wall", MeshKind.Cube, looks.Tunnel, new Vector3(side, H / 2, 0), new Vector3(T, H, L));
+        parts.Shape(tunnel.Transform, "Roof", MeshKind.Cube, looks.Tunnel, new Vector3(0, H + T / 2, 0), new Vector3(width + 2 * T, T, L));
+        parts.Shape(tunnel.Transform, "Trim", MeshKind.Cube, looks.TunnelTrim, new Vector3(0, H + T / 2, -L / 2), new Vector3(width + 2 * T + 0.1f, T + 0.1f, 0.3f));
+
+        // The trigger sits at the mouth, on a child: the tunnel component breaks its parent.
+        var mouth = parts.Empty(tunnel.Transform, "TunnelTrigger", new Vector3(0, 0, -L / 2));
+        mouth.Tag = ObstacleTags.Tunnel;
+        Parts.GroundBox(mouth, new Vector3(width, 5f, 0.6f));
+        mouth.AddComponent<TrapTunnel>();
+    }
+
+    private void Pin(LevelItem item)
+    {
+        var pin = Place("Pin", item.At, item.X, ObstacleTags.Labut);
+        Parts.GroundBox(pin, new Vector3(0.55f, 1.4f, 0.55f));
+        var body = parts.Empty(pin.Transform, "Body");
+        parts.Shape(body.Transform, "Belly", MeshKind.Capsule, looks.PinWhite, new Vector3(0, 0.5f, 0), new Vector3(0.45f, 1f, 0.45f));
+        parts.Shape(body.Transform, "Neck", MeshKind.Cylinder, looks.PinWhite, new Vector3(0, 1.05f, 0), new Vector3(0.2f, 0.3f, 0.2f));
+        parts.Shape(body.Transform, "Head", MeshKind.Sphere, looks.PinWhite, new Vector3(0, 1.25f, 0), new Vector3(0.28f));
+        parts.Shape(body.Transform, "Stripe", MeshKind.Torus, looks.PinStripe, new Vector3(0, 0.95f, 0), new Vector3(0.3f, 0.4f, 0.3f));
+        pin.AddComponent<PinKnock>(k => k.body = body.Transform);
+    }
+
+    private void Spike(LevelItem item)
+    {
+        var spikes = Place("Spikes", item.At, item.X, ObstacleTags.Spike);
+        float w = item.Width;
+        Parts.GroundBox(spikes, new Vector3(w, 0.8f, 0.9f));
+        parts.Shape(spikes.Transform, "Base", MeshKind.Cube, looks.SpikeBase, new Vector3(0, 0.05f, 0), new Vector3(w, 0.1f, 1f));
+        int across = Math.Max(1, (int)MathF.Floor(w / 0.5f));
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i < across; i++)
+            {
+                float x = (i - (across - 1) / 2f) * (w / across) + (row == 1 ? 0.12f : -0.12f);
+                if (MathF.Abs(x) > w / 2 - 0.15f) x = Math.Sign(x) * (w / 2 - 0.15f);
+                parts.Shape(spikes.Transform, "Spike", MeshKind.Cone, looks.Steel, new Vector3(x, 0.45f, row == 0 ? -0.22f : 0.22f), new Vector3(0.3f, 0.7f, 0.3f));
+            }
+        }
+    }
+
+    private void Roller(LevelItem item)
+    {
+        var roller = Place("Roller", item.At, item.X, ObstacleTags.Roller);
+        float w = item.Width;
+        Parts.GroundBox(roller, new Vector3(w, 1.1f, 1.1f));
+        float post = w / 2 + 0.2f;
+        parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(-post, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.3f));
+        parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(post, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.3f));
+
+        // The drum turns about its own right axis; its shapes lie across the road inside it.
+        var drum = parts.Empty(roller.Transform, "Drum", new Vector3(0, 0.55f, 0));
+        drum.AddComponent<TrapRoll>(r => r.y = item.Reverse);
+        parts.Shape(drum.Transform, "Barrel", MeshKind.Cylinder, looks.Drum, Vector3.Zero, new Vector3(0.9f, w, 0.9f), new Vector3(0, 0, 90));
+        int bands = Math.Max(2, (int)(w / 1.5f));
+        for (int b = 0; b < bands; b++)
+        {
+            float x = (b + 0.5f) * w / bands - w / 2;
+            parts.Shape(drum.Transform, "Band", MeshKind.Torus, looks.DrumBand, new Vector3(x, 0, 0), new Vector3(0.95f, 0.6f, 0.95f), new Vector3(0, 0, 90));
+        }
+
+        // Studs all round, so the roll shows.
+        for (int k = 0; k < 6; k++)
+        {
+            float a = k * 60f;
+            float r = a * MathF.PI / 180f;
+            for (int b = 0; b < bands; b++)
+            {
+                float x = (b + 0.5f) * w / bands - w / 2 + 0.35f;
+                if (x > w / 2 - 0.1f) continue;
+                parts.Shape(drum.Transform, "Stud", MeshKind.Cone, looks.Steel, new Vector3(x, 0.5f * MathF.Cos(r), 0.5f * MathF.Sin(r)), new Vector3(0.18f, 0.3f, 0.18f), new Vector3(a, 0, 0));
+            }
+        }
+    }
+
+    /// <summary>The frame of a lava or water stretch: its middle on the chord between its ends, facing along it.</summary>
+    private (Vector3 Start, Vector3 End, Vector3 Middle, Quaternion Rotation, float Length) Stretch(LevelItem item)
+    {
+        var a = path.SampleAtDistance(item.At);
+        var b = path.SampleAtDistance(item.End);
+        var start = a.Position + a.Right * item.X;
+        var end = b.Position + b.Right * item.X;
+        var along = end - start;
+        float length = along.Length();
+        var rotation = length > 1e-4f ? Euler.LookRotation(along, Vector3.UnitY) : a.Rotation;
+        return (start, end, (start + end) / 2, rotation, MathF.Max(length, 1e-3f));
+    }
+
+    private void LavaStretch(LevelItem item)
+    {
+        var (start, end, middle, rotation, length) = Stretch(item);
+        var stretch = World.CreateObject("LavaStretch", root);
+        stretch.Transform.SetPositionAndRotation(middle, rotation);
+        float w = item.Width;
+
+        var lockOn = parts.Empty(stretch.Transform, "LavStart", new Vector3(0, 0, -length / 2));
+        lockOn.Tag = ObstacleTags.LavStart;
+        Parts.GroundBox(lockOn, new Vector3(w, MarkerHeight, MarkerDepth));
+        var lockOff = parts.Empty(stretch.Transform, "LavEnd", new Vector3(0, 0, length / 2));
+        lockOff.Tag = ObstacleTags.LavEnd;
+        Parts.GroundBox(lockOff, new Vector3(w, MarkerHeight, MarkerDepth));
+
+        // The surface is one collider over the whole stretch, so each giant meets it once.
+        var surface = parts.Empty(stretch.Transform, "Lav");
+        surface.Tag = ObstacleTags.Lav;
+        Parts.GroundBox(surface, new Vector3(w, 0.3f, MathF.Max(length - 0.6f, 0.4f)));
+        surface.AddComponent<Lav>();
+        parts.Shape(stretch.Transform, "Glow", MeshKind.Plane, looks.LavaGlow, new Vector3(0, 0.03f, 0), new Vector3(w, 1, length));
+        Rims(stretch.Transform, w, length);
+        for (int i = 0; i < (int)(length * w / 6f); i++)
+        {
+            // Crust floating on the lava, spread by the golden angle.
+            float u = (i * 0.618034f) % 1f, v = (i * 0.41421f + 0.2f) % 1f;
+            parts.Shape(stretch.Transform, "Crust", MeshKind.Sphere, looks.LavaCrust, new Vector3((u - 0.5f) * (w - 0.6f), 0.04f, (v - 0.5f) * (length - 0.6f)), new Vector3(0.45f, 0.08f, 0.35f));
+        }
+
+        Zones<Lava>(stretch.Transform, ObstacleTags.Lava, w, length, LavaRowSpacing);
+    }
+
+    private void WaterStretch(LevelItem item)
+    {
+        var (_, _, middle, rotation, length) = Stretch(item);
+        var stretch = World.CreateObject("WaterStretch", root);
+        stretch.Transform.SetPositionAndRotation(middle, rotation);
+        float w = item.Width;
+        parts.Shape(stretch.Transform, "Surface", MeshKind.Plane, looks.WaterBlue, new Vector3(0, 0.03f, 0), new Vector3(w, 1, length));
+        Rims(stretch.Transform, w, length);
+        for (int i = 0; i < (int)(length * w / 5f); i++)
+        {
+            float u = (i * 0.618034f) % 1f, v = (i * 0.41421f + 0.5f) % 1f;
+            parts.Shape(stretch.Transform, "Foam", MeshKind.Sphere, looks.Foam, new Vector3((u - 0.5f) * (w - 0.5f), 0.05f, (v - 0.5f) * (length - 0.5f)), new Vector3(0.6f, 0.05f, 0.25f));
+        }
+
+        Zones<Water>(stretch.Transform, ObstacleTags.Water, w, length, WaterRowSpacing);
+    }
+
+    private void Rims(Transform stretch, float w, float length)
+    {
+        parts.Shape(stretch, "Rim", MeshKind.Cube, looks.Rim, new Vector3(0, 0.06f, -length / 2), new Vector3(w + 0.2f, 0.12f, 0.2f));
+        parts.Shape(stretch, "Rim", MeshKind.Cube, looks.Rim, new Vector3(0, 0.06f, length / 2), new Vector3(w + 0.2f, 0.12f, 0.2f));
+    }
+
+    /// <summary>Rows of catching cells over a stretch: each cell takes the first mini that enters it.</summary>
+    private void Zones<T>(Transform stretch, string tag, float w, float length, float rowSpacing) where T : Component, new()
+    {
+        int columns = Math.Max(1, (int)MathF.Round(w / ZoneCellWidth));
+        int rows = Math.Max(1, (int)MathF.Floor(length / rowSpacing));
+        float cell = w / columns;
+        for (int r = 0; r < rows; r++)
+        {
+            float z = -length / 2 + (r + 0.5f) * length / rows;
+            for (int c = 0; c < columns; c++)
+            {
+                var zone = parts.Empty(stretch, tag + "Zone", new Vector3(-w / 2 + (c + 0.5f) * cell, 0, z));
+                zone.Tag = tag;
+                Parts.GroundBox(zone, new Vector3(cell, 0.4f, ZoneCellLength));
+                zone.AddComponent<T>();
+            }
+        }
+    }
+
+    private void Fan(LevelItem item)
+    {
+        var fan = Place("Fan", item.At, item.X, ObstacleTags.Fan);
+        Parts.GroundBox(fan, new Vector3(width, 1f, 2f));
+        fan.AddComponent<TrapFan>();
+        // Child 0 is the turning part.
+        float span = MathF.Min(width * 0.42f, 2.4f);
+        var blades = parts.Empty(fan.Transform, "Blades", new Vector3(0, 0.12f, 0));
+        parts.Shape(blades.Transform, "Hub", MeshKind.Cylinder, looks.FanHousing, Vector3.Zero, new Vector3(0.5f, 0.15f, 0.5f));
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * 90f;
+            float r = a * MathF.PI / 180f;
+            var at = new Vector3(MathF.Sin(r), 0, MathF.Cos(r)) * (span / 2);
+            parts.Shape(blades.Transform, "Blade", MeshKind.Cube, looks.FanBlade, at, new Vector3(0.55f, 0.05f, span), new Vector3(15f, a, 0));
+        }
+
+        parts.Shape(fan.Transform, "Housing", MeshKind.Torus, looks.FanHousing, new Vector3(0, 0.1f, 0), new Vector3(span * 2 + 0.4f, 0.5f, span * 2 + 0.4f));
+
+        // A flight ends high above the road and runs on straight: a deck up there carries the crowd to the finish.
+        var finish = level.Finish;
+        if (finish.At <= item.At) return;
+        float landing = item.At + LevelFormat.FanFlightReach(level.Crowd.Speed) - 2f;
+        float end = MathF.Min(finish.At + 4f, level.PathLength);
+        if (end <= landing) return;
+        var a0 = path.SampleAtDistance(item.At);
+        var deck = World.CreateObject("SkyDeck", root);
+        float deckLength = end - landing;
+        deck.Transform.SetPositionAndRotation(a0.Position + a0.Right * item.X + a0.Forward * (landing - item.At + deckLength / 2), a0.Rotation);
+        parts.Shape(deck.Transform, "Deck", MeshKind.Cube, looks.Deck, new Vector3(0, DeckHeight - 0.15f, 0), new Vector3(width, 0.3f, deckLength));
+        int pillars = Math.Max(2, (int)(deckLength / 8f) + 1);
+        for (int p = 0; p < pillars; p++)
+        {
+            float z = -deckLength / 2 + p * deckLength / (pillars - 1);
+            for (int side = -1; side <= 1; side += 2)
+                parts.Shape(deck.Transform, "Pillar", MeshKind.Cylinder, looks.Frame, new Vector3(side * (width / 2 + 0.3f), (DeckHeight - 0.3f) / 2, z), new Vector3(0.4f, DeckHeight - 0.3f, 0.4f));
+        }
+    }
+
+    private void Minis(LevelItem item)
+    {
+        var template = World.Resources.Load<Template>(CrowdRules.MiniPath)
+            ?? throw new InvalidOperationException($"the template \"{CrowdRules.MiniPath}\" is not registered");
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        for (int i = 0; i < item.Count; i++)
+        {
+            var s = path.SampleAtDistance(item.At + i * LevelFormat.MiniSpacing);
+            // Loose minis wait facing the crowd that comes for them.
+            var mini = World.Instantiate(template, s.Position + s.Right * item.X, s.Rotation * facing, root);
+            mini.Name = "LooseMini";
+        }
+    }
+
+    private void Marker(LevelItem item, string tag)
+    {
+        var marker = Place(tag, item.At, item.X, tag);
+        Parts.GroundBox(marker, new Vector3(width, MarkerHeight, MarkerDepth));
+    }
+
+    private void Finish(LevelItem item)
+    {
+        var finish = Place("Finish", item.At, 0, ObstacleTags.Finish);
+        // Tall, so a crowd running on after a fan flight crosses it too.
+        Parts.GroundBox(finish, new Vector3(width, MarkerHeight, 0.6f));
+        float lift = FanBefore(item.At) ? DeckHeight : 0;
+        const int Tiles = 8;
+        float tile = width / Tiles;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i < Tiles; i++)
+            {
+                var look = (i + row) % 2 == 0 ? looks.Black : looks.White;
+                parts.Shape(finish.Transform, "Check", MeshKind.Plane, look, new Vector3(-width / 2 + (i + 0.5f) * tile, lift + 0.04f, (row - 0.5f) * tile), new Vector3(tile, 1, tile));
+            }
+        }
+
+        float post = width / 2 + 0.3f;
+        const float Height = 5f;
+        parts.Shape(finish.Transform, "Post", MeshKind.Cylinder, looks.White, new Vector3(-post, lift + Height / 2, 0), new Vector3(0.3f, Height, 0.3f));
+        parts.Shape(finish.Transform, "Post", MeshKind.Cylinder, looks.White, new Vector3(post, lift + Height / 2, 0), new Vector3(0.3f, Height, 0.3f));
+        parts.Shape(finish.Transform, "Banner", MeshKind.Cube, looks.Banner, new Vector3(0, lift + Height, 0), new Vector3(2 * post + 0.3f, 0.9f, 0.2f));
+    }
+
+    private bool FanBefore(float at)
+    {
+        foreach (var item in level.Items)
+        {
+            if (item.Kind == LevelItemKind.Fan && item.At < at) return true;
+        }
+
+        return false;
+    }
+}

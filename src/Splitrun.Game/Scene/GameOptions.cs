@@ -1,0 +1,28 @@
+using Splitrun.Engine.Audio;
+using Splitrun.Engine.Services;
+
+namespace Splitrun.Game.Scene;
+
+/// <summary>What a host chooses for a game session; everything left out gets a quiet headless default.</summary>
+public sealed record GameOptions
+{
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+
+    /// <summary>The stored-settings file; null keeps the settings in memory.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>The folder of the level files; null means the levels folder next to the executable.</summary>
+    public string? LevelsDirectory { get; init; }
+
+    public int Seed { get; init; } = 1;
+    public MainSceneValues Scene { get; init; } = new();
+
+    public ILog? Log { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public IVibrator? Vibrator { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public IWallClock? Clock { get; init; }
+
+    /// <summary>Set to record what happens in play (start, ends, haptics, sounds, and what the game reports).</summary>
+    public PlayRecorder? Recorder { get; init; }
+}

@@ -1,0 +1,63 @@
+using Splitrun.Engine.Audio;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Sim;
+
+namespace Splitrun.Game.Scene;
+
+/// <summary>
+/// One run of the game: the world with its services, the level files and the main scene (build index 0).
+/// The desktop host, the sim and the tests all start the game through it.
+/// </summary>
+public sealed class GameSession
+{
+    public GameSession(GameOptions options)
+    {
+        Options = options;
+        Log = options.Log ?? new MemoryLog();
+        LevelsDirectory = Path.GetFullPath(options.LevelsDirectory ?? LevelFiles.DefaultDirectory);
+
+        var recorder = options.Recorder;
+        IVibrator vibrator = options.Vibrator ?? new RecordingVibrator();
+        IAudioBackend audio = options.Audio ?? new SilentAudioBackend();
+        if (recorder is not null)
+        {
+            if (vibrator is RecordingVibrator recording) recording.Vibrated += recorder.Haptic;
+            audio = new RecordingAudioBackend(audio, recorder);
+        }
+
+        var settings = options.SettingsFile is null ? StoredSettings.InMemory() : StoredSettings.Open(options.SettingsFile, Log);
+        World = new World(new EngineServices
+        {
+            Platform = options.Platform,
+            Log = Log,
+            Random = new GameRandom(options.Seed),
+            Settings = settings,
+            Analytics = options.Analytics ?? new LocalAnalytics(),
+            Vibrator = vibrator,
+            Audio = audio,
+            Clock = options.Clock ?? new FixedClock(new TimeOnly(12, 0, 0)),
+            Recorder = recorder,
+        });
+        if (recorder is not null)
+        {
+            var world = World;
+            recorder.Clock = () => world.Time;
+        }
+
+        LevelFiles.AddProvider(World.Resources, LevelsDirectory);
+        World.AddScene(MainScene.Name, w => MainScene.Build(w, options.Scene));
+    }
+
+    public GameOptions Options { get; }
+    public World World { get; }
+    public ILog Log { get; }
+    public string LevelsDirectory { get; }
+
+    /// <summary>Loads the main scene: every creation step runs now, the scene starts with the first frame.</summary>
+    public void Boot() => World.LoadScene(MainScene.Name);
+
+    public void Step(float dt) => World.Step(dt);
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using BraskTemplate;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
+
+namespace Splitrun.Game.Scene;
+
+/// <summary>
+/// Builds the screens onto the main canvas: the start, in-game, end and tutorial panels, the settings menu,
+/// the UI manager and the first-run tutorial. Laid out for a portrait phone (1080x1920 canvas units),
+/// anchored to the edges and the centre so that it fits any window.
+/// </summary>
+public static class Screens
+{
+    public static readonly Color Green = Color.FromBytes(46, 204, 113);
+    public static readonly Color Red = Color.FromBytes(235, 77, 75);
+    public static readonly Color Gold = Color.FromBytes(255, 205, 56);
+    public static readonly Color Shade = new(0, 0, 0, 0.35f);
+
+    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 Bottom = new(0.5f, 0);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0, 1);
+    private static readonly Vector2 TopRight = new(1, 1);
+
+    public static void Build(World world, SceneObject canvas)
+    {
+        // Draw order, later on top: the tutorial overlay above the start screen, the end screen above all.
+        var game = BuildGamePanel(world, canvas.Transform, out var levelLabel);
+        var main = BuildMainPanel(world, canvas.Transform);
+        var tutorial = BuildTutorialPanel(world, canvas.Transform);
+        var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
+
+        // UIManager registers before the tutorial's creation step reads it, and hides the tutorial panel
+        // in its start step before the tutorial's start step fades it in: creation order is start order.
+        var manager = world.CreateObject("UIManager", canvas.Transform);
+        manager.AddComponent<UIManager>(m =>
+        {
+            m.mainPanel = main;
+            m.gamePanel = game;
+            m.endPanel = end;
+            m.tutorialPanel = tutorial;
+        });
+        manager.AddComponent<ScreenCues>(c =>
+        {
+            c.rewardText = rewardText;
+            c.levelLabel = levelLabel;
+        });
+
+        var sample = world.CreateObject("TutorialSample", canvas.Transform);
+        sample.AddComponent<CanvasGroup>();
+        sample.AddComponent<TutorialSample>();
+    }
+
+    private static MainPanel BuildMainPanel(World world, Transform canvas)
+    {
+        var obj = FullPanel(world, "MainPanel", canvas);
+
+        var level = Place(world, "LevelText", obj.Transform, Top, new Vector2(0, -250), new Vector2(1000, 170));
+        var levelText = Label(level, "LEVEL 1", 130);
+
+        var box = Place(world, "MoneyBox", obj.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
+        Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "CoinIcon", box.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(84, 84)), SpriteNames.Coin, Color.White, raycast: false);
+        var money = Stretch(world, "MoneyText", box.Transform, left: 110, right: 24);
+        var moneyText = Label(money, "0", 70, TextAlignment.MiddleRight);
+
+        BuildSettings(world, obj.Transform);
+
+        var panel = obj.AddComponent<MainPanel>(p =>
+        {
+            p.levelText = levelText;
+            p.moneyText = moneyText;
+        });
+
+        var start = Button(world, "StartButton", obj.Transform, Bottom, new Vector2(0, 230), new Vector2(620, 180), Green, "START", 96);
+        start.OnClick.AddListener(panel.OnPressStart);
+        ClickSound(start);
+        // The start prompt pulses to draw the eye.
+        start.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);
+        return panel;
+    }
+
+    private static void BuildSettings(World world, Transform parent)
+    {
+        var menu = Place(world, "Settings", parent, TopLeft, new Vector2(110, -115), new Vector2(150, 150));
+
+        // The option buttons first: the settings button draws over them while they tuck in under it.
+        var sound = IconButton(world, "SoundButton", menu.Transform, new Vector2(0, -180), 130, SpriteNames.SoundOn);
+        var vibration = IconButton(world, "VibrationButton", menu.Transform, new Vector2(0, -330), 130, SpriteNames.VibrationOn);
+
+        var settings = Place(world, "SettingsButton", menu.Transform, Centre, Vector2.Zero, new Vector2(150, 150));
+        Image(settings, SpriteNames.Circle, Shade);
+        var settingsButton = settings.SceneObject.AddComponent<UiButton>();
+        var icon = Place(world, "SettingsIcon", settings.Transform, Centre, Vector2.Zero, new Vector2(104, 104));
+        Image(icon, SpriteNames.Gear, Color.White, raycast: false);
+
+        var panel = menu.SceneObject.AddComponent<SettingsPanel>(p =>
+        {
+            p.settingsIcon = icon;
+            p.settingsButton = settings;
+            p.soundButton = sound.Button;
+            p.vibrationButton = vibration.Button;
+            p.soundImg = sound.Icon;
+            p.vibrationImg = vibration.Icon;
+            p.soundSprites = new SettingsSprite { on = new Sprite(SpriteNames.SoundOn), off = new Sprite(SpriteNames.SoundOff) };
+            p.vibrationSprites = new SettingsSprite { on = new Sprite(SpriteNames.VibrationOn), off = new Sprite(SpriteNames.VibrationOff) };
+        });
+
+        settingsButton.OnClick.AddListener(panel.OnPressSettingsButton);
+        ClickSound(settingsButton);
+        var soundButton = sound.Button.SceneObject.GetComponent<UiButton>()!;
+        // Toggle first, then the click: switching sound on is heard, switching it off is not.
+        soundButton.OnClick.AddListener(panel.OnPressSoundButton);
+        ClickSound(soundButton);
+        var vibrationButton = vibration.Button.SceneObject.GetComponent<UiButton>()!;
+        vibrationButton.OnClick.AddListener(panel.OnPressVibrationButton);
+        ClickSound(vibrationButton);
+    }
+
+    private static GamePanel BuildGamePanel(World world, Transform canvas, out UiText levelLabel)
+    {
+        var obj = FullPanel(world, "GamePanel", canvas);
+
+        // Child 1's child 0 carries the money text: the panel finds it by that path.
+        var coins = Place(world, "CoinPanel", obj.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
+        Image(coins, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(84, 84)), SpriteNames.Coin, Color.White, raycast: false);
+        var moneyBox = Stretch(world, "MoneyBox", coins.Transform, left: 110, right: 24);
+        var money = Stretch(world, "MoneyText", moneyBox.Transform, left: 0, right: 0);
+        Label(money, "0", 70, TextAlignment.MiddleRight);
+
+        var restart = Place(world, "RestartButton", obj.Transform, TopLeft, new Vector2(110, -115), new Vector2(150, 150));
+        Image(restart, SpriteNames.Circle, Shade);
+        restart.SceneObject.AddComponent<UiButton>();
+        Image(Place(world, "RestartIcon", restart.Transform, Centre, Vector2.Zero, new Vector2(96, 96)), SpriteNames.Restart, Color.White, raycast: false);
+        ClickSound(restart.SceneObject.GetComponent<UiButton>()!);
+
+        levelLabel = Label(Place(world, "LevelLabel", obj.Transform, Top, new Vector2(0, -110), new Vector2(500, 110)), "LEVEL 1", 72);
+
+        var tuto1 = Hint(world, "Tuto1", obj.Transform, "SWIPE LEFT TO SPLIT");
+        var left = HintHand(world, "LeftHandle", obj.Transform, SpriteNames.ArrowLeft, -1);
+        var right = HintHand(world, "RightHandle", obj.Transform, SpriteNames.ArrowRight, +1);
+        var tuto2 = Hint(world, "Tuto2", obj.Transform, "SWIPE RIGHT TO MERGE");
+        var tuto3 = Hint(world, "Tuto3", obj.Transform, "PICK THE RIGHT SIZE!");
+
+        return obj.AddComponent<GamePanel>(p =>
+        {
+            p.coinPanelRect = coins;
+            p.restartButtonRect = restart;
+            p.Tuto1 = tuto1;
+            p.LeftHandle = left;
+            p.RightHandle = right;
+            p.Tuto2 = tuto2;
+            p.Tuto3 = tuto3;
+        });
+    }
+
+    private static EndPanel BuildEndPanel(World world, Transform canvas, out UiText rewardText)
+    {
+        var obj = FullPanel(world, "EndPanel", canvas);
+        // The shade takes presses too, so nothing under the end screen reacts.
+        Image(Stretch(world, "Shade", obj.Transform, 0, 0).SceneObject, null, new Color(0.05f, 0.07f, 0.12f, 0.6f));
+
+        var panel = obj.AddComponent<EndPanel>();
+        panel.success = Container(world, "Success", obj.Transform, "LEVEL COMPLETED!", Gold, "CONTINUE", Green, panel, out var reward);
+        panel.fail = Container(world, "Fail", obj.Transform, "LEVEL FAILED", Red, "TRY AGAIN", Red, panel, out _);
+        rewardText = reward!;
+        return panel;
+    }
+
+    private static EndPanelContainer Container(World world, string name, Transform parent, string title, Color titleColor,
+        string buttonText, Color buttonColor, EndPanel panel, out UiText? rewardText)
+    {
+        var self = Stretch(world, name, parent, 0, 0);
+        var titleRect = Place(world, "Title", self.Transform, Centre, new Vector2(0, 430), new Vector2(1040, 200));
+        Label(titleRect, title, 100).Color = titleColor;
+
+        rewardText = null;
+        if (name == "Success")
+        {
+            var row = Place(world, "Reward", self.Transform, Centre, new Vector2(0, 130), new Vector2(420, 130));
+            Image(row, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+            Image(Place(world, "CoinIcon", row.Transform, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 96)), SpriteNames.Coin, Color.White, raycast: false);
+            rewardText = Label(Stretch(world, "RewardText", row.Transform, left: 140, right: 30), "+" + Coins.WinReward, 80);
+        }
+
+        var button = Button(world, "ContinueButton", self.Transform, Centre, new Vector2(0, -380), new Vector2(600, 180), buttonColor, buttonText, 90);
+        button.OnClick.AddListener(panel.OnPressRestart);
+        ClickSound(button);
+
+        // Shown only when chosen.
+        self.SceneObject.SetActive(false);
+        return new EndPanelContainer { self = self, title = titleRect, continueButton = button.SceneObject.GetComponent<UiRect>()! };
+    }
+
+    private static TutorialPanel BuildTutorialPanel(World world, Transform canvas)
+    {
+        var obj = FullPanel(world, "TutorialPanel", canvas);
+        // An overlay that teaches, never one that takes the press meant for the game.
+        obj.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+        // Room for the 1.1 pulse inside the narrowest screen.
+        var instruction = Label(Place(world, "Instruction", obj.Transform, Centre, Vector2.Zero, new Vector2(900, 140)), "", 70);
+        instruction.RaycastTarget = false;
+        var hand = Image(Place(world, "Hand", obj.Transform, Centre, Vector2.Zero, new Vector2(220, 220)), SpriteNames.Hand, Color.White, raycast: false);
+        hand.PreserveAspect = true;
+        return obj.AddComponent<TutorialPanel>(p =>
+        {
+            p.instruction = instruction;
+            p.hand = hand;
+        });
+    }
+
+    private static SceneObject Hint(World world, string name, Transform parent, string text)
+    {
+        // The upper half: clear of the crowd and of the first-run tutorial below the centre.
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 600), new Vector2(1000, 130));
+        var label = Label(rect, text, 84);
+        label.RaycastTarget = false;
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
+    }
+
+    /// <summary>A hand with an arrow pointing the way to swipe; it pulses while shown.</summary>
+    private static SceneObject HintHand(World world, string name, Transform parent, string arrow, int side)
+    {
+        var rect = Place(world, name, parent, Centre, new Vector2(0, 380), new Vector2(360, 220));
+        Image(Place(world, "Arrow", rect.Transform, Centre, new Vector2(side * 110, 40), new Vector2(150, 110)), arrow, Gold, raycast: false).PreserveAspect = true;
+        Image(Place(world, "Hand", rect.Transform, Centre, new Vector2(-side * 40, -20), new Vector2(190, 190)), SpriteNames.Hand, Color.White, raycast: false).PreserveAspect = true;
+        rect.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
+    }
+
+    private static SceneObject FullPanel(World world, string name, Transform canvas)
+    {
+        var rect = Stretch(world, name, canvas, 0, 0);
+        rect.SceneObject.AddComponent<CanvasGroup>();
+        return rect.SceneObject;
+    }
+
+    private static UiButton Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string text, float fontSize)
+    {
+        var rect = Place(world, name, parent, anchor, position, size);
+        Image(rect, SpriteNames.RoundedPanel, color).Type = ImageType.Sliced;
+        var button = rect.SceneObject.AddComponent<UiButton>();
+        var label = Label(Stretch(world, "Label", rect.Transform, 0, 0), text, fontSize);
+        label.RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>An option button: a round shade that takes the press, and the picture the settings menu fades and swaps.</summary>
+    private static (UiRect Button, UiImage Icon) IconButton(World world, string name, Transform parent, Vector2 position, float size, string sprite)
+    {
+        var rect = Place(world, name, parent, Centre, position, new Vector2(size, size));
+        Image(rect, SpriteNames.Circle, Shade);
+        rect.SceneObject.AddComponent<UiButton>();
+        var icon = Image(Place(world, "Icon", rect.Transform, Centre, Vector2.Zero, new Vector2(size * 0.68f, size * 0.68f)), sprite, Color.White, raycast: false);
+        return (rect, icon);
+    }
+
+    private static void ClickSound(UiButton button) => button.OnClick.AddListener(PlayClick);
+
+    private static void PlayClick() => SoundManager.instance?.Play(SoundNames.Button);
+
+    private static UiRect Place(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiRect.Create(world, name, parent, anchor, position, size);
+
+    /// <summary>A rect covering its parent, inset from the left and right edges.</summary>
+    private static UiRect Stretch(World world, string name, Transform parent, float left, float right)
+    {
+        var obj = world.CreateObject(name, parent);
+        return obj.AddComponent<UiRect>(r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.SizeDelta = new Vector2(-(left + right), 0);
+            r.AnchoredPosition = new Vector2((left - right) * 0.5f, 0);
+        });
+    }
+
+    private static UiImage Image(UiRect rect, string? sprite, Color color, bool raycast = true) => Image(rect.SceneObject, sprite, color, raycast);
+
+    private static UiImage Image(SceneObject obj, string? sprite, Color color, bool raycast = true) =>
+        obj.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = sprite is null ? null : new Sprite(sprite, Border: sprite == SpriteNames.RoundedPanel ? 48 : 0);
+            i.Color = color;
+            i.RaycastTarget = raycast;
+        });
+
+    private static UiText Label(UiRect rect, string text, float fontSize, TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        rect.SceneObject.AddComponent<UiText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = fontSize;
+            t.Alignment = alignment;
+            t.Bold = true;
+            t.Color = Color.White;
+            t.RaycastTarget = false;
+        });
+}

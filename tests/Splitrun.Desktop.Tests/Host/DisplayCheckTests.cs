@@ -1,0 +1,21 @@
+using System.Collections;
+using Splitrun.Desktop.Host;
+
+namespace Splitrun.Desktop.Tests.Host;
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, true, false)]
+    [InlineData("", "  ", true, false)]
+    [InlineData(":0", null, true, true)]
+    [InlineData(null, "wayland-0", true, true)]
+    [InlineData(null, null, false, true)]
+    public void A_display_is_named_by_DISPLAY_or_WAYLAND_DISPLAY(string? display, string? wayland, bool unix, bool expected)
+    {
+        var env = new Hashtable();
+        if (display is not null) env["DISPLAY"] = display;
+        if (wayland is not null) env["WAYLAND_DISPLAY"] = wayland;
+        Assert.Equal(expected, DisplayCheck.HasDisplay(env, unix));
+    }
+}

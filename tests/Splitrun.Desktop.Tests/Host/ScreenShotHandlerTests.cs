@@ -1,0 +1,225 @@
+using BraskTemplate;
+using Splitrun.Desktop.Host;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
+
+namespace Splitrun.Desktop.Tests.Host;
+
+/// <summary>The screenshot tool headless: a stand-in for the host's renderer paints a known picture.</summary>
+public sealed class ScreenShotHandlerTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-shots-").FullName + Path.DirectorySeparatorChar;
+    private readonly FixedClock clock = new(new TimeOnly(14, 5, 9));
+    private readonly MemoryLog log = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private (World World, ScreenShotHandler Handler, PaintingRenderer Renderer) Scene(bool withRenderer = true, bool withCamera = true)
+    {
+        var world = new World(new EngineServices { Clock = clock, Log = log });
+        PaintingRenderer? renderer = null;
+        if (withRenderer) renderer = world.CreateObject("Host").AddComponent<PaintingRenderer>();
+        var cam = world.CreateObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        var handler = cam.AddComponent<ScreenShotHandler>(s =>
+        {
+            s.cam = withCamera ? camera : null;
+            s.path = folder;
+            s.screenshotKey = "f12";
+        });
+        world.Step(1 / 60f);
+        return (world, handler, renderer!);
+    }
+
+    [Theory]
+    [InlineData(DeviceInfo.custom, 1024, 1024)]
+    [InlineData(DeviceInfo.iPhone_5_5, 1242, 2208)]
+    [InlineData(DeviceInfo.iPhone_6_5, 1242, 2688)]
+    [InlineData(DeviceInfo.iPad, 2048, 2732)]
+    public void A_preset_sets_the_size_of_the_picture_and_of_the_tool(DeviceInfo device, int width, int height)
+    {
+        var (_, handler, renderer) = Scene();
+        handler.device = device;
+        handler.TakeScreenShot();
+
+        Assert.Equal((width, height), (handler.width, handler.height));
+        Assert.Equal((width, height), Png.ReadSize(File.ReadAllBytes(folder + "14-05-09.png")));
+        Assert.Equal((width, height), renderer.LastSize);
+    }
+
+    [Fact]
+    public void A_custom_size_is_kept_as_it_is()
+    {
+        var (_, handler, _) = Scene();
+        (handler.width, handler.height) = (300, 200);
+        handler.TakeScreenShot();
+        Assert.Equal((300, 200), Png.ReadSize(File.ReadAllBytes(folder + "14-05-09.png")));
+    }
+
+    [Theory]
+    [InlineData(14, 5, 9, "14-05-09.png")]
+    [InlineData(0, 0, 0, "00-00-00.png")]
+    [InlineData(23, 59, 58, "23-59-58.png")]
+    [InlineData(9, 30, 0, "09-30-00.png")]
+    public void The_file_is_named_after_the_time_of_day(int h, int m, int s, string name)
+    {
+        var (_, handler, _) = Scene();
+        clock.TimeOfDay = new TimeOnly(h, m, s);
+        Assert.Equal(name, handler.imageName);
+        handler.TakeScreenShot();
+        Assert.True(File.Exists(folder + name));
+    }
+
+    [Fact]
+    public void With_no_path_the_picture_goes_to_the_working_folder()
+    {
+        var (_, handler, _) = Scene();
+        handler.path = null;
+        string previous = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = folder;
+        try
+        {
+            handler.TakeScreenShot();
+        }
+        finally
+        {
+            Environment.CurrentDirectory = previous;
+        }
+
+        Assert.Equal("14-05-09.png", handler.LastFile);
+        Assert.True(File.Exists(Path.Combine(folder, "14-05-09.png")));
+    }
+
+    [Fact]
+    public void The_key_takes_a_shot_in_the_next_frame_and_other_keys_do_not()
+    {
+        var (world, handler, renderer) = Scene();
+        handler.KeyDown("space");
+        world.Step(1 / 60f);
+        Assert.Equal(0, renderer.Renders);
+
+        handler.KeyDown("F12");
+        Assert.Equal(0, renderer.Renders);
+        world.Step(1 / 60f);
+        Assert.Equal(1, renderer.Renders);
+        world.Step(1 / 60f);
+        Assert.Equal(1, renderer.Renders);
+    }
+
+    [Fact]
+    public void The_camera_renders_into_the_texture_and_is_pointed_back_at_the_screen()
+    {
+        var (_, handler, renderer) = Scene();
+        handler.TakeScreenShot();
+        Assert.Equal((1024, 1024), renderer.LastSize);
+        Assert.Null(handler.cam!.TargetTexture);
+        Assert.Equal(1, renderer.Released);
+    }
+
+    [Fact]
+    public void The_picture_is_the_one_read_from_the_texture()
+    {
+        var (_, handler, _) = Scene();
+        (handler.width, handler.height) = (4, 2);
+        handler.TakeScreenShot();
+        var png = File.ReadAllBytes(folder + "14-05-09.png");
+        Assert.Equal(Png.Encode(PaintingRenderer.Paint(4, 2), 4, 2), png);
+    }
+
+    [Fact]
+    public void A_later_shot_in_the_same_second_replaces_the_earlier()
+    {
+        var (_, handler, _) = Scene();
+        (handler.width, handler.height) = (64, 64);
+        handler.TakeScreenShot();
+        (handler.width, handler.height) = (32, 16);
+        handler.TakeScreenShot();
+        Assert.Single(Directory.GetFiles(folder));
+        Assert.Equal((32, 16), Png.ReadSize(File.ReadAllBytes(folder + "14-05-09.png")));
+    }
+
+    [Fact]
+    public void Without_a_camera_nothing_is_written_and_the_game_goes_on()
+    {
+        var (world, handler, renderer) = Scene(withCamera: false);
+        Assert.Throws<InvalidOperationException>(handler.TakeScreenShot);
+        handler.KeyDown("f12");
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.Equal(0, renderer.Renders);
+        Assert.Contains(log.Entries, e => e.Message.Contains("no camera"));
+    }
+
+    [Fact]
+    public void A_headless_run_has_no_off_screen_renderer_and_writes_nothing()
+    {
+        var (world, handler, _) = Scene(withRenderer: false);
+        handler.KeyDown("f12");
+        world.Step(1 / 60f);
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.Contains(log.Entries, e => e.Message.Contains("cannot render off screen"));
+    }
+
+    [Fact]
+    public void A_folder_that_does_not_exist_loses_the_shot_but_not_the_game()
+    {
+        var (world, handler, _) = Scene();
+        handler.path = Path.Combine(folder, "missing", "deeper") + Path.DirectorySeparatorChar;
+        handler.KeyDown("f12");
+        world.Step(1 / 60f);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("screenshot not taken"));
+        Assert.Null(handler.LastFile);
+    }
+
+    [Fact]
+    public void A_size_below_one_pixel_is_refused_before_anything_is_drawn()
+    {
+        var (_, handler, renderer) = Scene();
+        handler.width = 0;
+        Assert.ThrowsAny<ArgumentException>(handler.TakeScreenShot);
+        Assert.Equal(0, renderer.Renders);
+    }
+
+    /// <summary>Paints a gradient into the texture it is asked to render, as a host would draw the view.</summary>
+    private sealed class PaintingRenderer : Component, IScreenshotRenderer
+    {
+        public int Renders { get; private set; }
+        public int Released { get; private set; }
+        public (int, int) LastSize { get; private set; }
+
+        public static byte[] Paint(int width, int height)
+        {
+            var p = new byte[width * height * 4];
+            for (int i = 0; i < width * height; i++)
+            {
+                p[i * 4] = 255;
+                p[i * 4 + 1] = (byte)(i % width * 40);
+                p[i * 4 + 2] = (byte)(i / width * 90);
+                p[i * 4 + 3] = 128;
+            }
+
+            return p;
+        }
+
+        public void Render(Camera cam)
+        {
+            var t = cam.TargetTexture ?? throw new InvalidOperationException("no target texture");
+            Renders++;
+            LastSize = (t.Width, t.Height);
+            t.HostHandle = Paint(t.Width, t.Height);
+        }
+
+        public void ReadPixels(RenderTexture texture, int x, int y, int width, int height, byte[] picture) =>
+            ((byte[])texture.HostHandle!).AsSpan(0, width * height * 4).CopyTo(picture);
+
+        public byte[] EncodePng(byte[] picture, int width, int height) => Png.Encode(picture, width, height);
+
+        public void Release(RenderTexture texture)
+        {
+            Released++;
+            texture.HostHandle = null;
+        }
+    }
+}

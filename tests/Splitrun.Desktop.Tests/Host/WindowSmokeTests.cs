@@ -1,0 +1,132 @@
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Tests.Host;
+
+/// <summary>The built game in a real window (under the current display): it starts, plays a script, takes pictures.</summary>
+public sealed partial class WindowSmokeTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string File(string name) => Path.Combine(folder, name);
+
+    // The road's surface under the sun: light and warm.
+    private static bool Road(Color c) => c.R > 175 && c.G > 165 && c.B > 150 && c.R >= c.B && c.R - c.B < 45;
+
+    // The crowd's orange (merge colour) or split tint, lit or shaded.
+    private static bool Crowd(Color c) => c.R > 140 && c.B < 90 && c.R - c.G > 45 && c.G > 30;
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_with_code_2()
+    {
+        var r = SplitrunProcess.Run(folder, ["play", "--frames", "1"], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("no display: set DISPLAY, or run `splitrun sim`", r.Stderr.Trim());
+    }
+
+    [WindowFact]
+    public void A_scripted_level_is_played_and_its_pictures_show_the_road_and_the_crowd()
+    {
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--level", "1", "--settings", File("settings.json"),
+            "--input", "1.5 start; 3 swipe left", "--frames", "300",
+            "--screenshot-at", "1:start.png", "--screenshot-at", "4.5:running.png",
+        ]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        foreach (var name in new[] { "start.png", "running.png" })
+        {
+            var p = Picture.Load(File(name));
+            Assert.Equal((540, 960), (p.Width, p.Height));
+            Assert.True(p.Share(Road) > 0.08, $"{name}: too little road");
+            Assert.True(p.Share(Crowd) > 0.003, $"{name}: no crowd");
+            // Not one flat colour: the sky or sea beside the road is blue.
+            Assert.True(p.Share(c => c.B > c.R + 40) > 0.05, $"{name}: no sky or sea");
+        }
+    }
+
+    [WindowFact]
+    public void In_a_wide_window_the_picture_is_the_letterboxed_portrait_view()
+    {
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--size", "1280x720", "--settings", File("settings.json"), "--frames", "20", "--screenshot-at", "0.2:wide.png",
+        ]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var p = Picture.Load(File("wide.png"));
+        Assert.Equal((405, 720), (p.Width, p.Height));
+        Assert.True(p.Share(Road) > 0.05);
+    }
+
+    [WindowFact]
+    public void The_screenshot_key_writes_the_cameras_view_upright_at_its_exact_size_named_after_the_time()
+    {
+        // The still demo shows nothing but the camera's view, so the window's own picture of the next frame
+        // is what the tool's picture must show.
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--demo-still", "--input", "1 key f12", "--frames", "75", "--screenshot-at", "1.02:window.png",
+        ]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        var shots = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName).Where(n => TimeName().IsMatch(n!)).ToList();
+        var shot = Assert.Single(shots);
+        var tool = Picture.Load(File(shot!));
+        var window = Picture.Load(File("window.png"));
+        Assert.Equal((540, 960), (tool.Width, tool.Height));
+        Assert.True(tool.Difference(window) < 6, $"the tool's picture differs from the view by {tool.Difference(window):0.0}");
+        // Upright: the crowd (blue minis) is in the lower half, not the upper.
+        static bool Blue(Color c) => c.B > 150 && c.R < 90 && c.G < 150;
+        Assert.True(tool.Share(0, 0.55f, 1, 0.9f, Blue) > 3 * tool.Share(0, 0.1f, 1, 0.45f, Blue));
+    }
+
+    [WindowFact]
+    public void Solid_meshes_draw_without_blending_and_leave_it_on_for_the_next_frames_soft_edges()
+    {
+        // The sun glow is drawn first in every frame, fading to clear at its rim; were blending still off from
+        // the last frame's solid meshes, it would be a hard cream disc over the sky's top right.
+        var r = SplitrunProcess.Run(folder, ["play", "--demo-still", "--frames", "30", "--screenshot-at", "0.3:sky.png"]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var p = Picture.Load(File("sky.png"));
+        static bool Cream(Color c) => c.R > 245 && c.G > 240 && c.B < c.R - 15;
+        double cream = p.Share(0.55f, 0f, 0.95f, 0.04f, Cream);
+        Assert.True(cream < 0.2, $"{cream:P0} of the sun's corner is a flat cream disc");
+        // The crowd is there, so the solid pass did run.
+        static bool Blue(Color c) => c.B > 150 && c.R < 90 && c.G < 150;
+        Assert.True(p.Share(Blue) > 0.01);
+    }
+
+    [WindowFact]
+    public void With_a_sound_device_the_game_plays_its_sounds_through_it()
+    {
+        var config = File("alsa.conf");
+        System.IO.File.WriteAllText(config, "pcm.!default { type null }\n");
+        var r = SplitrunProcess.Run(folder, ["play", "--settings", File("settings.json"), "--input", "0.2 start", "--frames", "40"],
+            env => env["ALSA_CONFIG_PATH"] = config);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("no sound device", r.Stderr);
+    }
+
+    [WindowFact]
+    public void Without_a_sound_device_the_game_runs_silent_and_says_so_once()
+    {
+        var config = File("alsa.conf");
+        System.IO.File.WriteAllText(config, "# no devices\n");
+        var r = SplitrunProcess.Run(folder, ["play", "--settings", File("settings.json"), "--input", "0.2 start", "--frames", "40"],
+            env =>
+            {
+                env["ALSA_CONFIG_PATH"] = config;
+                env.Remove("PULSE_SERVER");
+                env["XDG_RUNTIME_DIR"] = folder;
+            });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(["splitrun: no sound device: the game runs silent"], r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [GeneratedRegex(@"^\d\d-\d\d-\d\d\.png$")]
+    private static partial Regex TimeName();
+}

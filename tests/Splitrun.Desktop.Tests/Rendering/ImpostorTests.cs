@@ -1,0 +1,116 @@
+using System.Numerics;
+using Raylib_cs;
+using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Rendering;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.Services;
+using Color = Raylib_cs.Color;
+
+namespace Splitrun.Desktop.Tests.Rendering;
+
+/// <summary>A big crowd is drawn as pictures of its keyframes: it must look like the crowd drawn as meshes.</summary>
+public sealed class ImpostorTests
+{
+    private const int Width = 540, Height = 960;
+
+    // The demo crowd's blue, lit or shaded.
+    private static bool Crowd(Color c) => c.B > 120 && c.B > c.R + 60 && c.B > c.G + 30;
+
+    [WindowFact]
+    public void A_crowd_of_300_drawn_as_pictures_looks_like_the_crowd_drawn_as_meshes() => WithCrowd((scene, world, target) =>
+    {
+        scene.Figures.UseImpostors = false;
+        var meshes = Draw(scene, world, target, frames: 2);
+        Assert.Equal(0, scene.Figures.Impostors.LastCount);
+
+        scene.Figures.UseImpostors = true;
+        Draw(scene, world, target, frames: 1);
+        Assert.Equal(0, scene.Figures.Impostors.LastCount);
+        Assert.True(scene.Figures.Impostors.BakedCount == 0, "pictures are rendered the frame after they are asked for");
+        var pictures = Draw(scene, world, target, frames: 1);
+        Assert.True(scene.Figures.Impostors.LastCount >= 290, $"only {scene.Figures.Impostors.LastCount} figures drawn as pictures");
+
+        double crowdMeshes = meshes.Share(Crowd), crowdPictures = pictures.Share(Crowd);
+        Assert.True(crowdMeshes > 0.08, $"the crowd covers {crowdMeshes:P1} of the picture");
+        Assert.InRange(crowdPictures, crowdMeshes * 0.85, crowdMeshes * 1.15);
+        // A picture may sit a pixel or two off its mesh (thin limbs make that a big pixel-by-pixel
+        // difference in a dense crowd), but block by block the two agree.
+        double difference = meshes.BlockDifference(pictures, 12);
+        Assert.True(difference < 4, $"mean difference of 12-pixel blocks {difference:0.0}");
+    });
+
+    [WindowFact]
+    public void A_new_camera_pitch_renders_the_pictures_on_screen_again_at_once() => WithCrowd((scene, world, target) =>
+    {
+        var impostors = scene.Figures.Impostors;
+        Draw(scene, world, target, frames: 2);
+        Assert.True(impostors.LastCount >= 290);
+        int startedOver = impostors.StartedOver;
+
+        // A small tilt keeps the pictures; past the tolerance they are rendered again, in the same frame.
+        var camera = Camera.FindMain(world)!.Transform;
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f * MathF.PI / 180f) * camera.Rotation;
+        Draw(scene, world, target, frames: 1);
+        Assert.Equal(startedOver, impostors.StartedOver);
+
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * MathF.PI / 180f) * camera.Rotation;
+        var pictures = Draw(scene, world, target, frames: 1);
+        Assert.Equal(startedOver + 1, impostors.StartedOver);
+        Assert.True(impostors.LastCount >= 290, $"only {impostors.LastCount} figures drawn as pictures");
+        scene.Figures.UseImpostors = false;
+        var meshes = Draw(scene, world, target, frames: 1);
+        Assert.True(meshes.BlockDifference(pictures, 12) < 4);
+    });
+
+    // A window, the still demo with 300 minis, and a render texture to draw into, as a screenshot is: the
+    // pictures are rendered while it is bound.
+    private static void WithCrowd(Action<SceneRenderer, World, RenderTexture2D> test)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "impostor test");
+        try
+        {
+            using var scene = new SceneRenderer();
+            var world = DemoScene.Create(new MemoryLog(), 300, moving: false, extras: false);
+            DemoScene.Boot(world);
+            world.Step(1f / 60);
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            try
+            {
+                test(scene, world, target);
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static Picture Draw(SceneRenderer scene, World world, RenderTexture2D target, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Black);
+            scene.Draw(world, new Rectangle(0, 0, Width, Height));
+            Raylib.EndTextureMode();
+            Raylib.EndDrawing();
+        }
+
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            return Picture.FromImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

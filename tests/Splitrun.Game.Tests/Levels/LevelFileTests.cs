@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using BraskTemplate;
+using Splitrun.Engine.Rendering;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
+
+namespace Splitrun.Game.Tests.Levels;
+
+public class LevelFileTests
+{
+    private const string Valid = """
+        {
+          "name": "fixture",
+          "width": 6,
+          "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": 50}, {"x": 0, "y": 0, "z": 100} ],
+          "crowd": { "startMinis": 8, "speed": 6, "offsetX": 0, "spawnPoints": [ {"x": 0, "y": 0, "z": -0.5} ] },
+          "items": [
+            {"kind": "axe", "at": 10, "x": 1},
+            {"kind": "lava", "at": 30, "length": 10},
+            {"kind": "mini", "at": 50, "count": 3},
+            {"kind": "spike", "at": 60, "width": 4, "x": 1},
+            {"kind": "roller", "at": 70, "reverse": true},
+            {"kind": "finish", "at": 95}
+          ]
+        }
+        """;
+
+    public static TheoryData<string, Action<JsonObject>, string> Broken => new()
+    {
+        { "unknown kind", l => Items(l)[0]!["kind"] = "saw", "item 0: unknown kind 'saw'" },
+        { "no kind", l => Items(l)[0]!.AsObject().Remove("kind"), "item 0: field 'kind' is missing" },
+        { "no at", l => Items(l)[0]!.AsObject().Remove("at"), "item 0 (axe): field 'at' is missing" },
+        { "no length", l => Items(l)[1]!.AsObject().Remove("length"), "item 1 (lava): field 'length' is missing" },
+        { "text for a number", l => Items(l)[0]!["at"] = "ten", "item 0 (axe): field 'at' must be a number" },
+        { "negative at", l => Items(l)[0]!["at"] = -1, "item 0 (axe): field 'at' must be at least 8 (is -1)" },
+        { "where the crowd stands", l => Items(l)[0]!["at"] = 3, "item 0 (axe): field 'at' must be at least 8 (is 3): the crowd stands on the first 8 units" },
+        { "off the road", l => Items(l)[0]!["x"] = 3.5, "item 0 (axe): field 'x' is 3.5" },
+        { "spike wider than the road allows there", l => Items(l)[3]!["x"] = 2, "item 3 (spike): field 'x' is 2 with its width of 4" },
+        { "spike wider than the road", l => Items(l)[3]!["width"] = 7, "item 3 (spike): field 'width' must be 0.5 to 6 (is 7)" },
+        { "beyond the end", l => Items(l)[0]!["at"] = 140, "item 0 (axe): field 'at': the item reaches 140, beyond the path's end at 100" },
+        { "lava past the end", l => Items(l)[1]!["at"] = 95, "item 1 (lava): field 'length': the item reaches 105" },
+        { "minis past the end", l => Items(l)[2]!["count"] = 60, "item 2 (mini): field 'count' must be 1 to 50 (is 60)" },
+        { "a field of another kind", l => Items(l)[0]!["length"] = 3, "item 0 (axe): unknown field 'length'" },
+        { "misspelt field", l => Items(l)[1]!["lenght"] = 3, "item 1 (lava): unknown field 'lenght'" },
+        { "reverse not a flag", l => Items(l)[4]!["reverse"] = 1, "item 4 (roller): field 'reverse' must be true or false" },
+        { "no finish", l => Items(l).RemoveAt(5), "no item of kind 'finish'" },
+        { "two finishes", l => Items(l).Add(new JsonObject { ["kind"] = "finish", ["at"] = 99 }), "item 6 (finish): a second finish; item 5 is the finish already" },
+        { "no name", l => l.Remove("name"), "field 'name' is missing" },
+        { "one path point", l => l["path"] = Points((0, 0)), "field 'path' needs at least two points" },
+        { "path point without z", l => l["path"]![1]!.AsObject().Remove("z"), "field 'path[1].z' is missing" },
+        { "path too short", l => l["path"] = Points((0, 0), (0, 10)), "field 'path': the path is 10 units long" },
+        { "points on top of each other", l => l["path"] = Points((0, 0), (0, 50), (0, 50.2f), (0, 100)), "field 'path[2]': the point is closer than 0.5" },
+        { "standing crowd", l => l["crowd"]!["speed"] = 0, "field 'crowd.speed' must be above 0" },
+        { "no minis", l => l["crowd"]!["startMinis"] = 0, "field 'crowd.startMinis' must be 1 to 200 (is 0)" },
+        { "a fraction of a mini", l => l["crowd"]!["startMinis"] = 2.5, "field 'crowd.startMinis' must be a whole number" },
+        { "no spawn points", l => l["crowd"]!.AsObject().Remove("spawnPoints"), "field 'crowd.spawnPoints' is missing" },
+        { "unknown top field", l => l["theme"] = "night", "unknown field 'theme'" },
+        { "not an object", l => l["items"] = 4, "field 'items' must be a list" },
+        { "item past the finish", l => Items(l)[4]!["at"] = 97, "item 4 (roller): field 'at': the item reaches 97, past the finish at 95" },
+        { "stretch past the finish", l => Items(l)[1]!["length"] = 70, "item 1 (lava): field 'length': the item reaches 100, past the finish at 95" },
+        { "lava on a bend", l => l["path"] = Points((0, 0), (0, 30), (12, 38), (12, 110)), "item 1 (lava): field 'at': the stretch from 30 to 40 lies on a bend" },
+        { "lava off the ground", l => l["path"]![1]!["y"] = 3, "item 1 (lava): field 'at': the stretch from 30 to 40 lies off the ground" },
+        { "fan too near the finish", l => Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 85 }), "item 6 (fan): field 'at': the finish at 95 comes before the flying crowd lands (at about 102.22 at speed 6)" },
+        { "fan before a bend", l => { l["path"] = Points((0, 0), (0, 60), (8, 90), (8, 110)); Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 61 }); }, "item 6 (fan): field 'at': the path bends between the fan at 61 and the finish at 95" },
+        { "roller wider than the road", l => Items(l)[4]!["width"] = 7, "item 4 (roller): field 'width' must be 0.5 to 6 (is 7)" },
+        { "partial water off the road", l => { Items(l)[1]!["width"] = 4; Items(l)[1]!["x"] = 2; }, "item 1 (lava): field 'x' is 2 with its width of 4: the item must stay on the road" },
+        { "spawn point off the road", l => l["crowd"]!["spawnPoints"]![0]!["x"] = 3.5, "field 'crowd.spawnPoints[0].x' is 3.5: with the crowd's offset of 0 the point must stay on the road (6 wide)" },
+        { "spawn point far from the crowd", l => l["crowd"]!["spawnPoints"]![0]!["z"] = -12, "field 'crowd.spawnPoints[0].z' must be -10 to 10 (is -12)" },
+        { "spawn point in the air", l => l["crowd"]!["spawnPoints"]![0]!["y"] = 4, "field 'crowd.spawnPoints[0].y' must be 0 to 3 (is 4)" },
+        { "a crowd too big", l => l["crowd"]!["startMinis"] = 201, "field 'crowd.startMinis' must be 1 to 200 (is 201)" },
+    };
+
+    private static JsonArray Items(JsonObject level) => level["items"]!.AsArray();
+
+    private static JsonArray Points(params (float X, float Z)[] points)
+    {
+        var a = new JsonArray();
+        foreach (var (x, z) in points) a.Add(new JsonObject { ["x"] = x, ["y"] = 0, ["z"] = z });
+        return a;
+    }
+
+    private static string Mutated(Action<JsonObject> change)
+    {
+        var level = JsonNode.Parse(Valid)!.AsObject();
+        change(level);
+        return level.ToJsonString();
+    }
+
+    [Fact]
+    public void TheFixtureItselfIsValid()
+    {
+        var level = LevelFileReader.Parse(Valid, "fixture.json");
+
+        Assert.Equal(100, level.PathLength, 2);
+        Assert.Equal(6, level.Items.Count);
+        Assert.Equal(40, level.Items[1].End);
+        Assert.Equal(52, level.Items[2].End);
+        Assert.True(level.Items[4].Reverse);
+        Assert.Equal(4, level.Items[3].Width);
+        Assert.Equal(95, level.Finish.At);
+    }
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void ABrokenFileGetsOneMessageNamingFileItemAndField(string fault, Action<JsonObject> change, string expected)
+    {
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(Mutated(change), "levels/level-9.json"));
+
+        Assert.StartsWith("levels/level-9.json: ", e.Message);
+        Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{fault}: {e.Message}");
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void BadJsonNamesTheLine()
+    {
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse("{\n  \"name\": \"x\",\n  \"path\": [ }", "level-1.json"));
+
+        Assert.StartsWith("level-1.json: not valid JSON at line 3", e.Message);
+    }
+
+    [Fact]
+    public void ItemsAreMeasuredAlongTheCurveNotTheStraightLine()
+    {
+        // A quarter circle of radius 40: 62.8 along the curve, 56.6 as the crow flies.
+        var arc = new JsonArray();
+        for (int i = 0; i <= 8; i++)
+        {
+            double a = Math.PI / 2 * i / 8;
+            arc.Add(new JsonObject { ["x"] = 40 - 40 * Math.Cos(a), ["y"] = 0, ["z"] = 40 * Math.Sin(a) });
+        }
+
+        var text = Mutated(l =>
+        {
+            l["path"] = arc;
+            l["items"] = new JsonArray(new JsonObject { ["kind"] = "finish", ["at"] = 60 });
+        });
+
+        var level = LevelFileReader.Parse(text, "arc.json");
+        Assert.Equal(40 * Math.PI / 2, level.PathLength, 0.1);
+    }
+
+    [Fact]
+    public void EveryShippedLevelIsValidDistinctAndEndsInAFinish()
+    {
+        var levels = Enumerable.Range(1, 10)
+            .Select(n => LevelFileReader.Read(Path.Combine(Scenario.GameLevelsDirectory(), LevelFiles.FileName(n))))
+            .ToList();
+
+        Assert.All(levels, l =>
+        {
+            Assert.InRange(l.PathLength, 120, 620);
+            // The path runs on past the finish for the crowd's run while the win plays.
+            Assert.InRange(l.Finish.At, l.PathLength - 15, l.PathLength - 10);
+            Assert.All(l.Items, i => Assert.True(i.End <= l.Finish.At || i.Kind == LevelItemKind.Finish, $"{l.File}: item {i.Index} lies past the finish"));
+        });
+        Assert.Equal(10, levels.Select(l => l.Name).Distinct().Count());
+        Assert.Equal(10, levels.Select(l => Math.Round(l.PathLength)).Distinct().Count());
+        // The first level teaches split and merge with all four tutorial markers.
+        Assert.Equal(
+            new[] { LevelItemKind.Tuto1, LevelItemKind.Tuto2, LevelItemKind.Tuto3, LevelItemKind.Tuto4 },
+            levels[0].Items.Where(i => i.Kind is >= LevelItemKind.Tuto1 and <= LevelItemKind.Tuto4).Select(i => i.Kind));
+        // Shapes differ: some paths run straight, others swing. The camera keeps to x = 0 and follows the
+        // crowd's z only, so every path stays within 3 of that line and always heads on along +z.
+        Assert.Contains(levels, l => l.Path.Max(p => MathF.Abs(p.X)) < 0.01f);
+        Assert.Contains(levels, l => l.Path.Max(p => MathF.Abs(p.X)) > 2);
+        Assert.All(levels, l =>
+        {
+            var path = new LevelPath(l.Path);
+            for (float d = 0; d < l.PathLength; d += 1)
+            {
+                var sample = path.At(d);
+                Assert.True(MathF.Abs(sample.Position.X + l.Crowd.OffsetX) <= 3, $"{l.File}: the crowd leaves the camera's view at {d}");
+                Assert.True(sample.Forward.Z > 0.9f, $"{l.File}: the path turns away from +z at {d}");
+            }
+        });
+    }
+
+    [Fact]
+    public void TheBuiltLevelHoldsItsPathAndARoadAlongIt()
+    {
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 4 }).Start();
+        var level = game.Live<LevelContent>().Single();
+
+        Assert.Equal(level.Definition.PathLength, level.Path.Length, 2);
+        Assert.Equal(Vector3.Zero, level.Path.SampleAtDistance(0).Position);
+        var road = level.Road;
+        Assert.Equal(Road.MeshName, road.GetComponent<MeshRenderer>()!.CustomMesh);
+        Assert.True(road.Left.Count > level.Path.Length);
+        for (int i = 0; i < road.Left.Count; i += 25)
+            Assert.Equal(level.Definition.RoadWidth, Vector3.Distance(road.Left[i], road.Right[i]), 3);
+        // The road follows the path's turns: its middle lies on the path.
+        var middle = (road.Left[^1] + road.Right[^1]) / 2;
+        Assert.Equal(level.Path.SampleAtDistance(level.Path.Length).Position.X, middle.X, 2);
+        Assert.Equal(level.Path.SampleAtDistance(level.Path.Length).Position.Z, middle.Z, 2);
+    }
+
+    [Fact]
+    public void AFolderCheckGivesOneLinePerBrokenFileAndOneForTheMissingRun()
+    {
+        using var folder = LevelFolder.Empty();
+        folder.Write("level-1.json", Valid);
+        folder.Write("level-2.json", Mutated(l => Items(l)[1]!.AsObject().Remove("length")));
+        folder.Write("level-3.json", Mutated(l => Items(l).RemoveAt(5)));
+        folder.Write("level-4.json", "not json");
+        folder.Write("level-04.json", Valid);
+
+        var problems = LevelFiles.Check(folder.Path, 10, out int checkedFiles);
+
+        Assert.Equal(4, checkedFiles);
+        Assert.Equal(5, problems.Count);
+        Assert.Contains(problems, p => p.StartsWith(Path.Combine(folder.Path, "level-2.json") + ": item 1 (lava): field 'length' is missing"));
+        Assert.Contains(problems, p => p.StartsWith(Path.Combine(folder.Path, "level-3.json") + ": no item of kind 'finish'"));
+        Assert.Contains(problems, p => p.StartsWith(Path.Combine(folder.Path, "level-4.json") + ": not valid JSON"));
+        Assert.Contains(problems, p => p.StartsWith(Path.Combine(folder.Path, "level-04.json") + ": not a level file name"));
+        Assert.Contains(problems, p => p.Contains("level-5.json to level-10.json missing"));
+    }
+}

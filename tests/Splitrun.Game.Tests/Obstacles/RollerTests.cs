@@ -1,0 +1,60 @@
+using System.Numerics;
+using Splitrun.Engine.Services;
+using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+
+namespace Splitrun.Game.Tests.Obstacles;
+
+/// <summary>Rollers take the minis that touch them and let giants pass.</summary>
+public class RollerTests
+{
+    [Fact]
+    public void ARollerOverHalfTheRoadTakesTheMinisOnThatSideEachInACloud()
+    {
+        using var s = Level(minis: 14, items: Item("roller", 40, "\"x\": 2, \"width\": 4"));
+        s.StartIn(4);
+        var right = Children(s.Crowd.StickmanLevel4).Where(m => m.LocalPosition.X > 0.1f).ToList();
+        var left = Children(s.Crowd.StickmanLevel4).Where(m => m.LocalPosition.X < -0.1f).ToList();
+
+        var first = s.UntilContact("roller");
+        int atOnce = s.Contacts("roller").Count(c => c.T == first.T);
+        Assert.Equal(atOnce, s.Clouds().Count);
+        // Each report counts the minis this frame's rollers have not taken yet.
+        Assert.Equal(13, first.CrowdSize);
+        s.UntilDistance(50);
+
+        int taken = s.Contacts("roller").Count;
+        Assert.Equal(taken, s.Vibrations(25));
+        Assert.Equal(14 - taken, s.Crowd.CrowdSize);
+        Assert.All(right, m => Assert.True(m.SceneObject.IsDestroyed));
+        Assert.All(left, m => Assert.False(m.SceneObject.IsDestroyed));
+        Assert.True(s.Crowd.canMove);
+    }
+
+    [Fact]
+    public void TheLastMiniUnderARollerLosesTheLevelOnce()
+    {
+        using var s = Level(minis: 1, items: Item("roller", 40));
+        s.StartIn(4);
+
+        s.UntilContact("roller");
+        s.Step(1.5);
+
+        Assert.Equal(0, s.Crowd.CrowdSize);
+        Assert.True(s.Outcome.isLose);
+        Assert.False(s.Crowd.canMove);
+        Assert.False(Assert.Single(s.Recorder.Events, e => e.Type == PlayEvent.EndType).Success);
+    }
+
+    [Fact]
+    public void GiantsRollOverRollers()
+    {
+        using var s = Level(items: [Item("roller", 30), Item("roller", 40, "\"reverse\": true")]);
+        s.StartIn(3);
+
+        s.UntilDistance(46);
+
+        Assert.Empty(s.Contacts());
+        Assert.Equal(10, s.Crowd.CrowdSize);
+        Assert.All(Children(s.Crowd.StickmanLevelSplit), g => AssertScale(new Vector3(10 * 0.135f), g, 1e-3f));
+    }
+}
