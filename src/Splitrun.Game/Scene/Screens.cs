@@ -146,7 +146,7 @@ public static class Screens
         var tuto2 = Hint(world, "Tuto2", obj.Transform, "SWIPE RIGHT TO MERGE");
         var tuto3 = Hint(world, "Tuto3", obj.Transform, "PICK THE RIGHT SIZE!");
 
-        return obj.AddComponent<GamePanel>(p =>
+        var panel = obj.AddComponent<GamePanel>(p =>
         {
             p.coinPanelRect = coins;
             p.restartButtonRect = restart;
@@ -156,6 +156,8 @@ public static class Screens
             p.Tuto2 = tuto2;
             p.Tuto3 = tuto3;
         });
+        obj.AddComponent<HintGoals>(g => g.panel = panel);
+        return panel;
     }
 
     /// <summary>The way to the finish under the level title: a bar between the level's number and the next one's.</summary>
