@@ -28,7 +28,7 @@ public static class Screens
     {
         // Draw order, later on top: the tutorial overlay above the start screen, the end screen above all.
         var game = BuildGamePanel(world, canvas.Transform, out var levelLabel);
-        var main = BuildMainPanel(world, canvas.Transform);
+        var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
 
@@ -46,6 +46,7 @@ public static class Screens
         {
             c.rewardText = rewardText;
             c.levelLabel = levelLabel;
+            c.levelName = levelName;
         });
 
         var sample = world.CreateObject("TutorialSample", canvas.Transform);
@@ -53,12 +54,16 @@ public static class Screens
         sample.AddComponent<TutorialSample>();
     }
 
-    private static MainPanel BuildMainPanel(World world, Transform canvas)
+    private static MainPanel BuildMainPanel(World world, Transform canvas, out UiText levelName)
     {
         var obj = FullPanel(world, "MainPanel", canvas);
 
         var level = Place(world, "LevelText", obj.Transform, Top, new Vector2(0, -250), new Vector2(1000, 170));
         var levelText = Label(level, "LEVEL 1", 130);
+        // The level's name on a shade, so it reads over whatever the crowd or the road shows behind it.
+        var name = Place(world, "LevelName", obj.Transform, Top, new Vector2(0, -378), new Vector2(540, 92));
+        Image(name, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        levelName = Label(Stretch(world, "Text", name.Transform, 20, 20), "", 54);
 
         var box = Place(world, "MoneyBox", obj.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
         Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
