@@ -85,7 +85,7 @@ public static class CrowdTemplate
             b.Size = new Vector3(0.5f, FigureHeight, 0.4f);
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
-        AddFigure(world, giant, FigureKind.Giant);
+        AddFigure(world, giant);
         giant.AddComponent<GiantStickman>();
         return giant;
     }
@@ -101,7 +101,7 @@ public static class CrowdTemplate
             b.Size = new Vector3(0.35f, FigureHeight, 0.3f);
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
-        AddFigure(world, mini, FigureKind.Mini);
+        AddFigure(world, mini);
         mini.AddComponent<MiniStickman>();
         return mini;
     }
@@ -126,14 +126,10 @@ public static class CrowdTemplate
         return group;
     }
 
-    private static void AddFigure(World world, SceneObject stickman, FigureKind kind)
+    private static void AddFigure(World world, SceneObject stickman)
     {
         world.CreateObject("Rig", stickman.Transform);
         var figure = world.CreateObject("Figure", stickman.Transform);
-        figure.AddComponent<SkinnedMeshRenderer>(r =>
-        {
-            r.Figure = kind;
-            r.SetSharedMaterials(new Material("Stickman", PlayerController.MergeColour));
-        });
+        figure.AddComponent<SkinnedMeshRenderer>(r => r.SetSharedMaterials(new Material("Stickman", PlayerController.MergeColour)));
     }
 }
