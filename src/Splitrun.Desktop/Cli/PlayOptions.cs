@@ -17,6 +17,8 @@ internal sealed class PlayOptions
         """;
 
     public const int DefaultFps = 60;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
 
     private static readonly Option[] Known =
     [
@@ -33,8 +35,8 @@ internal sealed class PlayOptions
     public string? SettingsFile { get; private init; }
     public string? LevelsDirectory { get; private init; }
     public int? Seed { get; private init; }
-    public int Width { get; private init; } = 540;
-    public int Height { get; private init; } = 960;
+    public int Width { get; private init; } = DefaultWidth;
+    public int Height { get; private init; } = DefaultHeight;
     public bool Fullscreen { get; private init; }
     public string? Input { get; private init; }
 
@@ -85,8 +87,8 @@ internal sealed class PlayOptions
             SettingsFile = SharedOptions.SettingsFile(o),
             LevelsDirectory = o.Folder("--levels"),
             Seed = o.Int("--seed", int.MinValue, int.MaxValue),
-            Width = size?.Width ?? 540,
-            Height = size?.Height ?? 960,
+            Width = size?.Width ?? DefaultWidth,
+            Height = size?.Height ?? DefaultHeight,
             Fullscreen = o.Flag("--fullscreen"),
             Input = o.Text("--input"),
             Script = SharedOptions.Script(o),

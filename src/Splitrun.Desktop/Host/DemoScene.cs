@@ -68,10 +68,10 @@ internal static class DemoScene
             float r = 0.24f * MathF.Sqrt(i + 0.5f), a = i * 2.39996f;
             var mini = Figure(world, crowd.Transform, "Mini", blue, 0.5f);
             mini.Transform.LocalPosition = new Vector3(r * MathF.Cos(a), 0, r * MathF.Sin(a));
-            mini.GetComponent<Animator>()!.Play("Run");
+            mini.GetComponent<Animator>()!.Play(AnimationTriggers.Run);
         }
 
-        var poses = new[] { "Idle", "Run", "Fly", "RunTwo", "Win", "Dead", "Water" };
+        var poses = new[] { AnimationTriggers.Idle, AnimationTriggers.Run, AnimationTriggers.Fly, AnimationTriggers.RunTwo, AnimationTriggers.Win, AnimationTriggers.Dead, AnimationTriggers.Water };
         var giants = world.CreateObject("Giants");
         giants.AddComponent<DemoRunner>(r =>
         {

@@ -28,7 +28,7 @@ internal static class RenderBench
         var o = new OptionReader(args, [new("--minis"), new("--frames"), new("--size")]);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         int minis = o.Int("--minis", 1, 100_000) ?? 300, frames = o.Int("--frames", 1, int.MaxValue) ?? 300;
-        var (width, height) = o.Size("--size", 160, 16384) ?? (540, 960);
+        var (width, height) = o.Size("--size", 160, 16384) ?? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight);
 
         if (!DisplayCheck.HasDisplay())
         {
