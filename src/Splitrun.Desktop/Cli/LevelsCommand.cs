@@ -1,5 +1,4 @@
 using Splitrun.Game.Levels;
-using Splitrun.Game.Scene;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -10,7 +9,7 @@ public static class LevelsCommand
     {
         var o = new OptionReader(args, Array.Empty<string>(), maxPositional: 1);
         var dir = o.Positional.Count > 0 ? o.Positional[0] : LevelFiles.DefaultDirectory;
-        var problems = LevelFiles.Check(dir, new MainSceneValues().LevelCount, out int checkedFiles);
+        var problems = LevelFiles.Check(dir, out int checkedFiles);
         foreach (var p in problems) stderr.WriteLine(CommandLine.OneLine(p));
         if (problems.Count > 0) return CommandLine.BadInput;
         stdout.WriteLine($"{dir}: {checkedFiles} level files, all playable");
