@@ -1,4 +1,3 @@
-using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
@@ -12,7 +11,6 @@ public static class SimCommand
     private static readonly string[] Known =
         { "--level", "--input", "--dt", "--max-time", "--seed", "--settings", "--levels", "--platform" };
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -36,7 +34,7 @@ public static class SimCommand
             foreach (var entry in log.Entries) stderr.WriteLine($"splitrun sim: warning: {CommandLine.OneLine(entry.Message)}");
         }
 
-        stdout.WriteLine(summary.ToJson().ToJsonString(Json));
+        stdout.WriteLine(summary.ToJsonText());
         return CommandLine.Ok;
     }
 
