@@ -1,5 +1,4 @@
 using Splitrun.Game.Levels;
-using Splitrun.Game.Scene;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -23,7 +22,7 @@ public static class LevelsCommand
         var o = new OptionReader(args, [], maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var dir = o.Positional.Count > 0 ? o.Positional[0] : LevelFiles.DefaultDirectory;
-        var problems = LevelFiles.Check(dir, new MainSceneValues().LevelCount, out int checkedFiles);
+        var problems = LevelFiles.Check(dir, out int checkedFiles);
         foreach (var p in problems) stderr.WriteLine(CommandLine.OneLine(p));
         if (problems.Count > 0) return CommandLine.BadInput;
         stdout.WriteLine($"{dir}: {checkedFiles} level files, all playable");

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
@@ -20,7 +19,6 @@ public static class SimCommand
         new("--platform"),
     ];
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -45,7 +43,7 @@ public static class SimCommand
             foreach (var entry in log.Entries) stderr.WriteLine($"splitrun sim: warning: {CommandLine.OneLine(entry.Message)}");
         }
 
-        stdout.WriteLine(summary.ToJson().ToJsonString(Json));
+        stdout.WriteLine(summary.ToJsonText());
         return CommandLine.Ok;
     }
 

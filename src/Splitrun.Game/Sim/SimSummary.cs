@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Splitrun.Engine.Services;
 
@@ -34,16 +35,16 @@ public sealed class SimSummary
     public JsonObject ToJson()
     {
         var outcomes = new JsonArray();
-        foreach (var (t, success) in Outcomes) outcomes.Add(new JsonObject { ["t"] = Round(t), ["success"] = success });
+        foreach (var (t, success) in Outcomes) outcomes.Add((JsonNode)new JsonObject { ["t"] = Round(t), ["success"] = success });
 
         var groups = new JsonArray();
-        foreach (var g in ShownGroups) groups.Add(g);
+        foreach (var g in ShownGroups) groups.Add((JsonNode)g);
 
         var stored = new JsonObject();
         foreach (var key in StoredKeys) stored[key] = Stored.TryGetValue(key, out var v) ? v : null;
 
         var events = new JsonArray();
-        foreach (var e in Events) events.Add(EventJson(e));
+        foreach (var e in Events) events.Add((JsonNode)EventJson(e));
 
         return new JsonObject
         {
@@ -61,6 +62,9 @@ public sealed class SimSummary
             ["events"] = events,
         };
     }
+
+    /// <summary>The summary as the sim prints it: indented JSON.</summary>
+    public string ToJsonText() => JsonSerializer.Serialize(ToJson(), SimJsonContext.Default.JsonObject);
 
     private static JsonObject EventJson(PlayEvent e)
     {
