@@ -1,10 +1,11 @@
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Levels;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
 
 namespace Splitrun.Game.Tests.Obstacles;
 
-/// <summary>The fan sequence: swipe lock, 1.35 s on the path, 0.73 s of flight, then the free run; one sequence per mini.</summary>
+/// <summary>The fan sequence: swipe lock, 1.35 s on the path, 0.73 s of flight, then the free run; one sequence per crowd.</summary>
 public class FanSequenceTests
 {
     [Fact]
@@ -47,7 +48,7 @@ public class FanSequenceTests
     }
 
     [Fact]
-    public void EveryMiniOnTheFanRunsItsOwnSequenceAndTheFirstEndUnlocksSwipes()
+    public void TheFirstMiniOnTheFanStartsTheOneFlightAndTheMinisAfterItChangeNothing()
     {
         using var s = Level(length: 120, items: Item("fan", 40));
         s.StartIn(4);
@@ -56,22 +57,60 @@ public class FanSequenceTests
         var triggersBefore = animators.Select(a => a.TriggerCount).ToList();
 
         var first = s.UntilContact("fan");
-        s.Until(() => s.Time >= first.T + 1);
-        var sequences = s.Contacts("fan");
-        Assert.Equal(10, sequences.Count);
-        Assert.True(sequences[^1].T > first.T, "the rows reach the fan one after the other");
-
-        // The first sequence to end unlocks swipes while the last ones still fly.
+        float ground = s.Crowd.Transform.Position.Y;
         s.Until(() => !s.Crowd.isLav, 3);
         Assert.Equal(first.T + 2.08, s.Time, 1);
-        Assert.True(s.Time < sequences[^1].T + 2.08);
-        s.Until(() => s.Time > sequences[^1].T + 2.1);
-        // Every sequence fired "Fly" and "RunTwo" on every mini.
-        for (int i = 0; i < minis.Count; i++) Assert.Equal(triggersBefore[i] + 2 * sequences.Count, animators[i].TriggerCount);
+        s.Step(2);
+
+        // One "Fly" and one "RunTwo" on every mini, one rise of 7.3, and swipes free from the end of the flight.
+        for (int i = 0; i < minis.Count; i++) Assert.Equal(triggersBefore[i] + 2, animators[i].TriggerCount);
+        Assert.Equal(LevelItems.DeckHeight, s.Crowd.Transform.Position.Y - ground, 1);
         Assert.True(s.Crowd.isFanEnd);
+        Assert.False(s.Crowd.isFan);
         Assert.False(s.Crowd.isLav);
         Assert.NotNull(s.Swipe(SwipeDirection.Right));
         Assert.Equal(3, s.Crowd.stickmanLevel);
+    }
+
+    /// <summary>
+    /// Crowds far deeper than the shipped levels': their rows reach the fan over more than a flight's time.
+    /// The finish stands where the checker allows it at the nearest, so the checker's landing estimate has to
+    /// hold for the level to end at all.
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void ADeepCrowdFliesOnceLandsWhereTheCheckerSaysAndWinsOnTheDeck(int crowdSize)
+    {
+        const float FanAt = 60;
+        const float Speed = 5;
+        float landing = FanAt + LevelFormat.FanFlightReach(Speed);
+        float finishAt = landing + LevelFormat.FanFinishMargin + 0.5f;
+        using var s = Level(minis: crowdSize, speed: Speed, length: finishAt + 5, items: Item("fan", FanAt));
+        s.StartIn(4);
+        var crowd = s.Crowd;
+
+        var first = s.UntilContact("fan");
+        float ground = crowd.Transform.Position.Y;
+        Assert.True(s.Until(() => crowd.isFanEnd, 3), "the flight never ended");
+        Assert.InRange(s.Time - first.T, 2.05, 2.11);
+        Assert.InRange(crowd.Transform.Position.Y - ground, LevelItems.DeckHeight - 0.1f, LevelItems.DeckHeight + 0.1f);
+        // The minis' front row made the first contact; it comes down where the checker expects the crowd.
+        float front = Children(crowd.StickmanLevel4).Max(m => m.Position.Z);
+        Assert.InRange(front, landing - 1.5f, landing + 0.5f);
+
+        float highest = 0;
+        bool ended = s.Until(
+            () =>
+            {
+                highest = MathF.Max(highest, crowd.Transform.Position.Y - ground);
+                return s.Recorder.Events.Any(e => e.Type == PlayEvent.EndType);
+            },
+            20);
+        Assert.True(ended, $"no outcome: the crowd rides {crowd.Transform.Position.Y - ground:0.##} above the road at z {crowd.Transform.Position.Z:0.##}");
+        Assert.True(Assert.Single(s.Recorder.Events, e => e.Type == PlayEvent.EndType).Success);
+        Assert.InRange(highest, LevelItems.DeckHeight - 0.1f, LevelItems.DeckHeight + 0.1f);
     }
 
     [Fact]
