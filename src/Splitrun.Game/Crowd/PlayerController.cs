@@ -49,6 +49,12 @@ public sealed partial class PlayerController : Component
     private const float FanForwardSpeed = 12.5f;
     private const float FanRiseSpeed = 10f;
 
+    /// <summary>
+    /// Whether the crowd has touched the finish: from then on swipes stay locked, and a fan sequence still
+    /// under way neither lifts the crowd nor lets it run on.
+    /// </summary>
+    public bool HasFinished { get; internal set; }
+
     // The fan sequence under way: one a crowd, started by the first of its minis to touch a fan.
     private Routine? fanSequence;
 

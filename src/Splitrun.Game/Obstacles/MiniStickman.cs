@@ -91,6 +91,8 @@ public sealed class MiniStickman : Component
         yield return Wait.ForSeconds(FanDelay);
 
         var crowd = PlayerController.instance!;
+        // The finish reached on the path before the lift ends the level there: no flight follows.
+        if (crowd.HasFinished) yield break;
         CrowdRules.Sound(SoundNames.Fan);
         CrowdRules.FireAll(crowd.StickmanLevel4, "Fly");
         crowd.canMove = false;
@@ -100,6 +102,8 @@ public sealed class MiniStickman : Component
 
         crowd = PlayerController.instance!;
         crowd.isFan = false;
+        // The finish reached in the air keeps the crowd where the flight ends and swipes locked.
+        if (crowd.HasFinished) yield break;
         crowd.isFanEnd = true;
         CrowdRules.FireAll(crowd.StickmanLevel4, "RunTwo");
         crowd.isLav = false;

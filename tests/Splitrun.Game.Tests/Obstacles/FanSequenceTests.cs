@@ -113,6 +113,47 @@ public class FanSequenceTests
         Assert.InRange(highest, LevelItems.DeckHeight - 0.1f, LevelItems.DeckHeight + 0.1f);
     }
 
+    /// <summary>
+    /// A finish the crowd touches while a fan sequence still runs: the checker keeps it out of level files,
+    /// so the fixture moves the finish of a built level to just past the fan.
+    /// </summary>
+    [Theory]
+    [InlineData("during the wait on the path", 42f)]
+    [InlineData("during the flight", 50f)]
+    public void AFinishTouchedWhileTheFanSequenceRunsStaysWonLockedAndStill(string when, float finishAt)
+    {
+        using var s = Level(length: 120, items: Item("fan", 40));
+        s.StartIn(4);
+        s.Object("Finish").Transform.Position = new System.Numerics.Vector3(0, 0, finishAt);
+        var crowd = s.Crowd;
+
+        var fan = s.UntilContact("fan");
+        var finish = s.UntilContact("finish", 3);
+        Assert.True(finish.T < fan.T + MiniStickman.FanDelay + MiniStickman.FlightDuration, when);
+        float heightAtFinish = crowd.Transform.Position.Y;
+        s.Until(() => s.Time > fan.T + 2.5);
+
+        Assert.True(crowd.isLav, "swipes stay locked after the finish");
+        Assert.False(crowd.isFanEnd);
+        Assert.All(Children(crowd.StickmanLevel4), m => Assert.Equal("Win", State(m)));
+        s.Swipe(SwipeDirection.Right);
+        Assert.Equal(4, crowd.stickmanLevel);
+        if (heightAtFinish < 0.01f)
+        {
+            // Touched on the path: no flight follows.
+            Assert.True(crowd.Transform.Position.Y < 0.01f, "the crowd took off after the finish");
+        }
+        else
+        {
+            var still = crowd.Transform.Position;
+            s.Step(1);
+            Assert.Equal(still, crowd.Transform.Position);
+        }
+
+        s.Step(1);
+        Assert.True(Assert.Single(s.Recorder.Events, e => e.Type == PlayEvent.EndType).Success);
+    }
+
     [Fact]
     public void TheFinishDuringTheFreeRunStopsTheCrowdAndEveryMiniCheers()
     {
