@@ -4,6 +4,7 @@ using BraskTemplate;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Paths;
 using Splitrun.Engine.Scene;
+using Splitrun.Game.Scene;
 
 /// <summary>
 /// The crowd: runs along the level's path once the level has started, and holds the five groups of
@@ -46,9 +47,6 @@ public sealed partial class PlayerController : Component
 
     public static PlayerController? instance;
 
-    private const float FanForwardSpeed = 12.5f;
-    private const float FanRiseSpeed = 10f;
-
     /// <summary>
     /// Whether the crowd has touched the finish: from then on swipes stay locked, and a fan sequence still
     /// under way neither lifts the crowd nor lets it run on.
@@ -87,7 +85,7 @@ public sealed partial class PlayerController : Component
         if (stickmanLevel != 0) ShowFirstFormationAtOnce();
         stickmanLevel = 0;
         canMove = true;
-        FireTrigger(StickmanLevel1.GetChild(0), "Run");
+        FireTrigger(StickmanLevel1.GetChild(0), AnimationTriggers.Run);
     }
 
     protected override void OnFrame()
@@ -106,7 +104,7 @@ public sealed partial class PlayerController : Component
             Transform.SetPositionAndRotation(sample.Position + sample.Right * offsetX, sample.Rotation);
         }
 
-        if (isFan) Transform.Translate(Vector3.UnitZ * (dt * FanForwardSpeed) + Vector3.UnitY * (dt * FanRiseSpeed));
+        if (isFan) Transform.Translate(Vector3.UnitZ * (dt * FanFlight.ForwardSpeed) + Vector3.UnitY * (dt * FanFlight.RiseSpeed));
         if (isFanEnd) Transform.Translate(Vector3.UnitZ * (dt * speed));
     }
 

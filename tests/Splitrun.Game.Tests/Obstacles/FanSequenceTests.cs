@@ -85,7 +85,7 @@ public class FanSequenceTests
     {
         const float FanAt = 60;
         const float Speed = 5;
-        float landing = FanAt + LevelFormat.FanFlightReach(Speed);
+        float landing = FanAt + FanFlight.Reach(Speed);
         float finishAt = landing + LevelFormat.FanFinishMargin + 0.5f;
         using var s = Level(minis: crowdSize, speed: Speed, length: finishAt + 5, items: Item("fan", FanAt));
         s.StartIn(4);
@@ -129,7 +129,7 @@ public class FanSequenceTests
 
         var fan = s.UntilContact("fan");
         var finish = s.UntilContact("finish", 3);
-        Assert.True(finish.T < fan.T + MiniStickman.FanDelay + MiniStickman.FlightDuration, when);
+        Assert.True(finish.T < fan.T + FanFlight.Delay + FanFlight.Duration, when);
         float heightAtFinish = crowd.Transform.Position.Y;
         s.Until(() => s.Time > fan.T + 2.5);
 
