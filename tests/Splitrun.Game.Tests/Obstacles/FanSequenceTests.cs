@@ -74,20 +74,23 @@ public class FanSequenceTests
 
     /// <summary>
     /// Crowds far deeper than the shipped levels': their rows reach the fan over more than a flight's time.
-    /// The finish stands where the checker allows it at the nearest, so the checker's landing estimate has to
-    /// hold for the level to end at all.
+    /// The finish stands where the checker allows it at the nearest, or far down the deck; either way the
+    /// checker's landing estimate has to hold for the crowd to reach it.
     /// </summary>
     [Theory]
-    [InlineData(60)]
-    [InlineData(100)]
-    [InlineData(200)]
-    public void ADeepCrowdFliesOnceLandsWhereTheCheckerSaysAndWinsOnTheDeck(int crowdSize)
+    [InlineData(60, 3.5f)]
+    [InlineData(100, 3.5f)]
+    [InlineData(200, 3.5f)]
+    [InlineData(60, 40f)]
+    [InlineData(100, 40f)]
+    [InlineData(200, 40f)]
+    public void ADeepCrowdFliesOnceLandsWhereTheCheckerSaysAndWinsOnTheDeck(int crowdSize, float runOut)
     {
         const float FanAt = 60;
         const float Speed = 5;
         float landing = FanAt + FanFlight.Reach(Speed);
-        float finishAt = landing + LevelFormat.FanFinishMargin + 0.5f;
-        using var s = Level(minis: crowdSize, speed: Speed, length: finishAt + 5, items: Item("fan", FanAt));
+        Assert.True(runOut > LevelFormat.FanFinishMargin);
+        using var s = Level(minis: crowdSize, speed: Speed, length: landing + runOut + 5, items: Item("fan", FanAt));
         s.StartIn(4);
         var crowd = s.Crowd;
 
