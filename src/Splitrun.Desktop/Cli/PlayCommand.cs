@@ -87,7 +87,7 @@ public static class PlayCommand
             SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.Seed ?? 1,
-            Scene = new MainSceneValues { Level = options.Level ?? -1 },
+            Scene = new MainSceneValues { Level = options.Level ?? -1, ScreenshotFolder = UserFolders.Pictures() },
             Log = log,
             Audio = host.Audio,
             Vibrator = new RecordingVibrator(),

@@ -26,6 +26,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly TextWriter log;
     private readonly List<ScreenShotHandler> handlers = new();
     private readonly List<ScheduledScreenshot> pendingShots;
+    private readonly ScreenshotNotice notice = new();
     private SceneRenderer? scene;
     private UiRenderer? ui;
     private World? world;
@@ -131,6 +132,8 @@ internal sealed class DesktopHost : IDisposable
                 Audio?.Pump();
             }
 
+            if (notice.Advance(options.FixedStep ? FixedFrameTime : Raylib.GetFrameTime()) is { } shot) Warn($"screenshot saved to {shot}");
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -139,6 +142,7 @@ internal sealed class DesktopHost : IDisposable
             ui.Draw(w, box);
             if (FramesDrawn == 0) Mark("first ui");
             if (Paused) DrawPause(box);
+            notice.Draw(ui.Fonts, box);
             // Frames after the first two seconds count as steady: every keyframe and font size is made by then.
             if (FramesDrawn >= 120)
             {
@@ -147,7 +151,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             TakeDueScreenshots(w, box);
-            Raylib.EndDrawing();
+            NativeScreenCapture.EndDrawing();
             FramesDrawn++;
             if (FramesDrawn == 1)
             {
@@ -173,7 +177,30 @@ internal sealed class DesktopHost : IDisposable
         if (world is null) return;
         handlers.Clear();
         world.FindComponents(handlers);
-        foreach (var h in handlers) h.KeyDown(name);
+        foreach (var h in handlers)
+        {
+            if (string.Equals(name, h.screenshotKey, StringComparison.OrdinalIgnoreCase))
+            {
+                MakeFolder(h.path);
+                notice.Watch(h);
+            }
+
+            h.KeyDown(name);
+        }
+    }
+
+    // The tool writes into its folder as it is; the player's pictures folder is made when it is missing.
+    private void MakeFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"screenshot folder {folder} could not be made ({e.Message})");
+        }
     }
 
     private void TakeDueScreenshots(World w, Rectangle box)

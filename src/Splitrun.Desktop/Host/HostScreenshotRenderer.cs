@@ -1,4 +1,5 @@
 using BraskTemplate;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
@@ -10,7 +11,7 @@ namespace Splitrun.Desktop.Host;
 /// Renders a camera into an off-screen raylib render texture at exactly the texture's size and reads it back
 /// upright (the read-back of a render texture comes bottom row first).
 /// </summary>
-internal sealed class HostScreenshotRenderer : Component, IScreenshotRenderer
+internal sealed partial class HostScreenshotRenderer : Component, IScreenshotRenderer
 {
     // The driver refuses larger textures, and raylib still calls the refused one valid.
     public const int MaxSize = 16384;
@@ -28,7 +29,17 @@ internal sealed class HostScreenshotRenderer : Component, IScreenshotRenderer
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Draw(World, cam, new Rectangle(0, 0, target.Width, target.Height));
         Raylib.EndTextureMode();
+        // raylib leaves its framebuffer size at the texture's: every later frame would be laid out for the
+        // picture's size and drawn blown up into the window's corner.
+        SetFramebufferWidth(Raylib.GetRenderWidth());
+        SetFramebufferHeight(Raylib.GetRenderHeight());
     }
+
+    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
+    private static partial void SetFramebufferWidth(int width);
+
+    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
+    private static partial void SetFramebufferHeight(int height);
 
     public unsafe void ReadPixels(RenderTexture texture, int x, int y, int width, int height, byte[] picture)
     {

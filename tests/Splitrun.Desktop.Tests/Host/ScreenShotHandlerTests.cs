@@ -92,6 +92,33 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_named_without_its_closing_separator_still_gets_the_picture_inside()
+    {
+        var (_, handler, _) = Scene();
+        var pictures = Path.Combine(folder, "Pictures");
+        Directory.CreateDirectory(pictures);
+        handler.path = pictures;
+        handler.TakeScreenShot();
+
+        Assert.Equal(Path.Combine(pictures, "14-05-09.png"), handler.LastFile);
+        Assert.True(File.Exists(Path.Combine(pictures, "14-05-09.png")));
+        Assert.False(File.Exists(Path.Combine(folder, "Pictures14-05-09.png")));
+    }
+
+    [Fact]
+    public void Every_written_picture_is_counted_even_under_the_same_name()
+    {
+        var (_, handler, _) = Scene();
+        Assert.Equal(0, handler.Taken);
+        handler.TakeScreenShot();
+        handler.TakeScreenShot();
+        Assert.Equal(2, handler.Taken);
+        handler.width = 0;
+        Assert.ThrowsAny<ArgumentException>(handler.TakeScreenShot);
+        Assert.Equal(2, handler.Taken);
+    }
+
+    [Fact]
     public void The_key_takes_a_shot_in_the_next_frame_and_other_keys_do_not()
     {
         var (world, handler, renderer) = Scene();

@@ -1,0 +1,16 @@
+using Splitrun.Desktop.Host;
+
+namespace Splitrun.Desktop.Tests;
+
+/// <summary>A window test that types on the keyboard with xdotool: skipped, saying why, without a display or xdotool.</summary>
+public sealed class KeyboardWindowFactAttribute : FactAttribute
+{
+    public KeyboardWindowFactAttribute()
+    {
+        if (!DisplayCheck.HasDisplay()) Skip = "no display: set DISPLAY (for example run the tests under xvfb-run) to run the window tests";
+        else if (!OnPath("xdotool")) Skip = "xdotool is not installed: it types the real key this test needs";
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+}
