@@ -83,7 +83,7 @@ public class CoinCountTests
     [InlineData(1f, 0.5)]
     [InlineData(1f, 0.75)]
     [InlineData(GamePanel.AddMoneyDuration, 0.1)]
-    public void A_pulse_started_during_a_pulse_still_grows_to_1_2_and_ends_at_the_resting_scale(float duration, double gap)
+    public void APulseStartedDuringAPulseStillGrowsTo12AndEndsAtTheRestingScale(float duration, double gap)
     {
         using var s = Playing();
         var coin = s.GamePanel.coinPanelRect;
