@@ -48,7 +48,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void ACountTo25ShowsRisingWholeNumbersWhileTheCoinPanelPulsesTo12AndBack()
+    public void ACountTo25ShowsRisingWholeNumbersWhileTheCoinPanelPulsesTo1Point2AndBack()
     {
         using var s = Playing();
         var coin = s.GamePanel.coinPanelRect;
@@ -83,7 +83,7 @@ public class CoinCountTests
     [InlineData(1f, 0.5)]
     [InlineData(1f, 0.75)]
     [InlineData(GamePanel.AddMoneyDuration, 0.1)]
-    public void APulseStartedDuringAPulseStillGrowsTo12AndEndsAtTheRestingScale(float duration, double gap)
+    public void APulseStartedDuringAPulseStillGrowsTo1Point2AndEndsAtTheRestingScale(float duration, double gap)
     {
         using var s = Playing();
         var coin = s.GamePanel.coinPanelRect;

@@ -47,7 +47,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void OpeningSpinsTheIconOnceClockwiseAndSpringsTheOptionsOutIn015SWhileTheyFadeInOver03S()
+    public void OpeningSpinsTheIconOnceClockwiseAndSpringsTheOptionsOutIn0Point15SecondsWhileTheyFadeInOver0Point3()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
@@ -112,7 +112,7 @@ public class SettingsMenuTests
     [InlineData(0)]     // both presses between the same two frames
     [InlineData(3)]     // the second while the options spring out
     [InlineData(12)]    // the second while they still fade in
-    public void ASecondPressWithin03SClosesTheMenuOverTheRunningOpen(int framesBetween)
+    public void ASecondPressWithin0Point3SecondsClosesTheMenuOverTheRunningOpen(int framesBetween)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);

@@ -47,7 +47,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void WhileShownTheTextPulsesUpTo11AndTheHandPressesBetween08And12()
+    public void WhileShownTheTextPulsesUpTo1Point1AndTheHandPressesBetween0Point8And1Point2()
     {
         using var s = Scenario.Started(settingsFile: File);
         float textMax = 0, handMin = 9, handMax = 0;
@@ -66,7 +66,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void TheHandCycleRestartsFromFullSizeEvery23Seconds()
+    public void TheHandCycleRestartsFromFullSizeEvery2Point3Seconds()
     {
         using var s = Scenario.Started(settingsFile: File);
         // The scene's first frame started the hand: 0.3 s to 1.2, 0.5 s to 0.8, 1.5 s at rest.
