@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;

@@ -1,7 +1,6 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
-using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
