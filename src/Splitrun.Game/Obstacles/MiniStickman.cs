@@ -20,9 +20,6 @@ public sealed class MiniStickman : Component
 
     private int rnd;
 
-    /// <summary>The spawn point drawn by this mini's last pick-up.</summary>
-    public int Rnd => rnd;
-
     protected override void OnContact(Collider other)
     {
         var crowd = PlayerController.instance;
