@@ -30,7 +30,7 @@ public sealed class ScreenshotKeyTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Folders))]
-    public void The_key_writes_one_picture_into_the_pictures_folder_and_the_window_says_where(string? xdgPictures, string[] expected)
+    public void TheKeyWritesOnePictureIntoThePicturesFolderAndTheWindowSaysWhere(string? xdgPictures, string[] expected)
     {
         var r = SplitrunProcess.Run(folder, [
             "play", "--level", "1", "--settings", At("config", "settings.json"), "--input", "1 key f12", "--frames", "130",
@@ -62,7 +62,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     }
 
     [KeyboardWindowFact]
-    public void A_real_F12_press_leaves_no_file_of_raylibs_own_in_the_working_folder()
+    public void ARealF12PressLeavesNoFileOfRaylibsOwnInTheWorkingFolder()
     {
         var pictures = At("pictures");
         var game = Task.Run(() => SplitrunProcess.Run(folder, [
@@ -94,7 +94,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     }
 
     [WindowFact]
-    public void Raylib_writes_none_of_its_own_files_while_saving_is_refused()
+    public void RaylibWritesNoneOfItsOwnFilesWhileSavingIsRefused()
     {
         // raylib writes its screen captures into the folder the window was opened in.
         string previous = Environment.CurrentDirectory;
