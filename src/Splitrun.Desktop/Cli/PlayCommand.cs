@@ -33,7 +33,11 @@ public static class PlayCommand
             return CommandLine.BadInput;
         }
 
-        using var host = new DesktopHost(options, stderr);
+        // The window opens as the player left it, unless the run asks for a size (tests and tools do).
+        var memory = options.SizeGiven || options.Demo
+            ? null
+            : new WindowMemory(WindowPlacement.NextTo(options.SettingsFile ?? StoredSettings.DefaultPath()), m => stderr.WriteLine($"splitrun: {m}"));
+        using var host = new DesktopHost(options, stderr, memory);
         try
         {
             host.OpenAudio();

@@ -27,6 +27,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly List<ScreenShotHandler> handlers = new();
     private readonly List<ScheduledScreenshot> pendingShots;
     private readonly ScreenshotNotice notice = new();
+    private readonly WindowMemory? memory;
     private SceneRenderer? scene;
     private UiRenderer? ui;
     private World? world;
@@ -35,10 +36,11 @@ internal sealed class DesktopHost : IDisposable
     private double shakeClock;
     private bool windowOpen;
 
-    public DesktopHost(PlayOptions options, TextWriter log)
+    public DesktopHost(PlayOptions options, TextWriter log, WindowMemory? memory = null)
     {
         this.options = options;
         this.log = log;
+        this.memory = memory;
         Input = new HostInput(this);
         pendingShots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
     }
@@ -83,13 +85,15 @@ internal sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Splitrun");
+        var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
+        Raylib.InitWindow(width, height, "Splitrun");
         windowOpen = true;
+        bool leftFullscreen = memory?.Restore() ?? false;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
         ui = new UiRenderer();
         if (!ui.Fonts.HasTrueType) Warn("no TrueType font found: texts use the built-in font");
@@ -168,7 +172,9 @@ internal sealed class DesktopHost : IDisposable
 
     public void ToggleFullscreen()
     {
-        if (windowOpen) Raylib.ToggleBorderlessWindowed();
+        if (!windowOpen) return;
+        memory?.BeforeFullscreen();
+        Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>A key went down: the screenshot tools of the scene hear of it in their next frame.</summary>
@@ -273,7 +279,12 @@ internal sealed class DesktopHost : IDisposable
         scene?.Dispose();
         ui?.Dispose();
         Audio?.Dispose();
-        if (windowOpen) Raylib.CloseWindow();
+        if (windowOpen)
+        {
+            memory?.Save();
+            Raylib.CloseWindow();
+        }
+
         windowOpen = false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Splitrun.Desktop.Host;
 
@@ -61,7 +60,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         Assert.True(after.BlockDifference(before, 20) < 12, $"the view changed by {after.BlockDifference(before, 20):0.0} after the shot");
     }
 
-    [KeyboardWindowFact]
+    [XdotoolWindowFact]
     public void ARealF12PressLeavesNoFileOfRaylibsOwnInTheWorkingFolder()
     {
         var pictures = At("pictures");
@@ -69,23 +68,17 @@ public sealed class ScreenshotKeyTests : IDisposable
             "play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "360",
         ], env => env["XDG_PICTURES_DIR"] = pictures));
 
-        string? window = null;
-        for (int i = 0; i < 300 && window is null && !game.IsCompleted; i++)
-        {
-            window = Xdotool("search", "--name", "^Splitrun$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (window is null) Thread.Sleep(50);
-        }
-
+        var window = Xdotool.GameWindow(game);
         Assert.True(window is not null, game.IsCompleted ? "the game ended before its window was found: " + game.Result.Stderr : "no window");
         Thread.Sleep(800);
         // Through the X test extension, as a keyboard would: with no window manager the key goes to the
         // window under the pointer.
-        Xdotool("mousemove", "--window", window!, "50", "50");
+        Xdotool.Run("mousemove", "--window", window!, "50", "50");
         Thread.Sleep(300);
         // Held over a few frames, as a finger holds a key: the window reads keys once a frame.
-        Xdotool("keydown", "F12");
+        Xdotool.Run("keydown", "F12");
         Thread.Sleep(150);
-        Xdotool("keyup", "F12");
+        Xdotool.Run("keyup", "F12");
         var r = game.GetAwaiter().GetResult();
         Assert.True(r.ExitCode == 0, r.Stderr);
 
@@ -120,15 +113,5 @@ public sealed class ScreenshotKeyTests : IDisposable
             Raylib.CloseWindow();
             Environment.CurrentDirectory = previous;
         }
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
     }
 }
