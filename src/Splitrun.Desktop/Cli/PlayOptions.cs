@@ -18,6 +18,9 @@ internal sealed class PlayOptions
     public bool Fullscreen { get; private set; }
     public string? Input { get; private set; }
     public long? Frames { get; private set; }
+
+    /// <summary>Where to write the run's summary (the sim's JSON) when the window closes.</summary>
+    public string? Report { get; private set; }
     public List<ScheduledScreenshot> Screenshots { get; } = new();
 
     /// <summary>The hidden demo scene instead of the game, for looking at the renderer on its own.</summary>
@@ -76,6 +79,9 @@ internal sealed class PlayOptions
                     break;
                 case "--frames":
                     o.Frames = PositiveInt(a, Value(args, ref i));
+                    break;
+                case "--report":
+                    o.Report = Value(args, ref i);
                     break;
                 case "--screenshot-at":
                     o.Screenshots.Add(Screenshot(Value(args, ref i)));

@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Screens;
 
 namespace Splitrun.Game.Scene;
 
@@ -30,6 +31,7 @@ public static class Screens
         var main = BuildMainPanel(world, canvas.Transform);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
+        BuildPauseView(world, canvas.Transform);
 
         // UIManager registers before the tutorial's creation step reads it, and hides the tutorial panel
         // in its start step before the tutorial's start step fades it in: creation order is start order.
@@ -192,6 +194,44 @@ public static class Screens
         // Shown only when chosen.
         self.SceneObject.SetActive(false);
         return new EndPanelContainer { self = self, title = titleRect, continueButton = button.SceneObject.GetComponent<UiRect>()! };
+    }
+
+    /// <summary>The controls as the pause view lists them.</summary>
+    public const string ControlsText =
+        "SPLIT   drag left, Left or A, pad left\n" +
+        "MERGE   drag right, Right or D, pad right\n" +
+        "BUTTONS   Enter or Space, pad A\n" +
+        "PAUSE   Esc, pad Start\n" +
+        "FULLSCREEN F11    SCREENSHOT F12";
+
+    // Above every panel: while it shows, its shade takes every press, so nothing under it reacts.
+    private static void BuildPauseView(World world, Transform canvas)
+    {
+        var view = Stretch(world, "PauseView", canvas, 0, 0).SceneObject;
+        Image(Stretch(world, "Shade", view.Transform, 0, 0).SceneObject, null, new Color(0.04f, 0.06f, 0.14f, 0.78f));
+        Label(Place(world, "Title", view.Transform, Centre, new Vector2(0, 560), new Vector2(1000, 200)), "PAUSED", 130);
+
+        var menu = view.AddComponent<PauseMenu>(m => m.view = view);
+        MenuButton(world, view.Transform, "ResumeButton", 250, Green, "RESUME", "ESC").OnClick.AddListener(menu.Resume);
+        MenuButton(world, view.Transform, "RetryButton", 40, Gold, "RESTART", "R").OnClick.AddListener(menu.Restart);
+        MenuButton(world, view.Transform, "QuitButton", -170, Red, "QUIT", "Q").OnClick.AddListener(menu.Quit);
+
+        var controls = Place(world, "Controls", view.Transform, Centre, new Vector2(0, -560), new Vector2(1000, 380));
+        Image(controls, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        var text = Label(Stretch(world, "ControlsText", controls.Transform, 40, 40), ControlsText, 44);
+        text.Bold = false;
+        text.Color = new Color(0.88f, 0.92f, 1f);
+    }
+
+    /// <summary>A wide button of the pause view with its key named at the right end.</summary>
+    private static UiButton MenuButton(World world, Transform parent, string name, float y, Color color, string text, string key)
+    {
+        var button = Button(world, name, parent, Centre, new Vector2(0, y), new Vector2(640, 160), color, text, 80);
+        ClickSound(button);
+        var cap = Place(world, "Key", button.Transform, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(110, 90));
+        Image(cap, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        Label(cap, key, 44);
+        return button;
     }
 
     private static TutorialPanel BuildTutorialPanel(World world, Transform canvas)
