@@ -13,23 +13,21 @@ public static class PlayCommand
 {
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
-    public static int Run(string[] args) => Run(args, Console.Error);
-
-    internal static int Run(string[] args, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         PlayOptions options;
-        InputScript? script;
         try
         {
             options = PlayOptions.Parse(args);
-            script = options.Input is null ? null : InputScript.FromArgument(options.Input);
-            if (options.LevelsDirectory is { } dir && !Directory.Exists(dir)) throw new UsageException($"option --levels: no folder '{dir}'");
-            if (options.SettingsFile is { } file && Directory.Exists(file)) throw new UsageException($"option --settings: '{file}' is a folder, not a file");
         }
-        catch (Exception e) when (e is UsageException or InputScriptException)
+        catch (UsageException e)
         {
             return CommandLine.Fail(stderr, "splitrun play", e.Message);
         }
+
+        if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
+
+        var script = options.Script;
 
         // raylib ends the process when it cannot reach a display: ask first.
         if (!DisplayCheck.HasDisplay())
@@ -66,7 +64,7 @@ public static class PlayCommand
             return CommandLine.Fail(stderr, "splitrun play", $"settings file: {e.Message}");
         }
 
-        if (options.Report is { } report)
+        if (options.ReportFile is { } report)
         {
             try
             {
@@ -107,7 +105,7 @@ public static class PlayCommand
 
         var session = new GameSession(new GameOptions
         {
-            Platform = SimCommand.ParsePlatform(options.Platform),
+            Platform = options.Platform,
             SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.Seed ?? 1,
@@ -119,7 +117,7 @@ public static class PlayCommand
             Input = host.Devices,
             Screenshots = host.Screenshots,
             // The report needs what happened in play; without one nothing is kept.
-            Recorder = options.Report is null ? null : new PlayRecorder(),
+            Recorder = options.ReportFile is null ? null : new PlayRecorder(),
         });
         var runner = new FrameRunner(session.World, run);
         session.Boot();

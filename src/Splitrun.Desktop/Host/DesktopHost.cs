@@ -87,7 +87,7 @@ internal sealed class DesktopHost : IDisposable
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Fps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
         ui = new UiRenderer();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Splitrun.Engine.Contacts;
 using Splitrun.Engine.Services;
@@ -336,7 +337,7 @@ public sealed class World
         return null;
     }
 
-    private static (bool Frame, bool Late) StepKindsOf(Type type)
+    private static (bool Frame, bool Late) StepKindsOf([DynamicallyAccessedMembers(Component.StepMembers)] Type type)
     {
         lock (StepKinds)
         {
@@ -347,7 +348,7 @@ public sealed class World
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.StepMembers)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);

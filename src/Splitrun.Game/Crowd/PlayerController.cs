@@ -3,6 +3,7 @@ using BraskTemplate;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Paths;
 using Splitrun.Engine.Scene;
+using Splitrun.Game.Scene;
 
 /// <summary>
 /// The crowd: runs along the level's path once the level has started, and holds the five groups of
@@ -45,9 +46,6 @@ public sealed partial class PlayerController : Component
 
     public static PlayerController? instance;
 
-    private const float FanForwardSpeed = 12.5f;
-    private const float FanRiseSpeed = 10f;
-
     /// <summary>The crowd size N: the number of mini stickmen, hidden ones included.</summary>
     public int CrowdSize => StickmanLevel4.ChildCount;
 
@@ -71,7 +69,7 @@ public sealed partial class PlayerController : Component
         if (stickmanLevel != 0) ShowFirstFormationAtOnce();
         stickmanLevel = 0;
         canMove = true;
-        FireTrigger(StickmanLevel1.GetChild(0), "Run");
+        FireTrigger(StickmanLevel1.GetChild(0), AnimationTriggers.Run);
     }
 
     protected override void OnFrame()
@@ -90,7 +88,7 @@ public sealed partial class PlayerController : Component
             Transform.SetPositionAndRotation(sample.Position + sample.Right * offsetX, sample.Rotation);
         }
 
-        if (isFan) Transform.Translate(Vector3.UnitZ * (dt * FanForwardSpeed) + Vector3.UnitY * (dt * FanRiseSpeed));
+        if (isFan) Transform.Translate(Vector3.UnitZ * (dt * FanFlight.ForwardSpeed) + Vector3.UnitY * (dt * FanFlight.RiseSpeed));
         if (isFanEnd) Transform.Translate(Vector3.UnitZ * (dt * speed));
     }
 

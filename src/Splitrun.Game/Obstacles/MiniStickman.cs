@@ -17,8 +17,6 @@ using Splitrun.Game.Scene;
 public sealed class MiniStickman : Component
 {
     public const float PickUpDuration = 0.35f;
-    public const float FanDelay = 1.35f;
-    public const float FlightDuration = 0.73f;
 
     private int rnd;
 
@@ -62,7 +60,7 @@ public sealed class MiniStickman : Component
         var box = other.SceneObject.GetComponent<BoxCollider>();
         if (box is not null) box.Enabled = false;
         Haptic.MediumTaptic();
-        CrowdRules.Fire(loose, "Run");
+        CrowdRules.Fire(loose, AnimationTriggers.Run);
         var spawns = crowd.MiniSpawnPos;
         rnd = World.Services.Random.Range(0, spawns.Count);
         var minis = crowd.StickmanLevel4;
@@ -82,21 +80,21 @@ public sealed class MiniStickman : Component
     private IEnumerator DelayFanEnd()
     {
         PlayerController.instance!.isLav = true;
-        yield return Wait.ForSeconds(FanDelay);
+        yield return Wait.ForSeconds(FanFlight.Delay);
 
         var crowd = PlayerController.instance!;
         // Every mini on the fan runs this sequence; the first to lift off sounds the fan.
         if (!crowd.isFan) CrowdRules.Sound(SoundNames.Fan);
-        CrowdRules.FireAll(crowd.StickmanLevel4, "Fly");
+        CrowdRules.FireAll(crowd.StickmanLevel4, AnimationTriggers.Fly);
         crowd.canMove = false;
         crowd.isFan = true;
         CameraManager.instance!.target = crowd.Transform;
-        yield return Wait.ForSeconds(FlightDuration);
+        yield return Wait.ForSeconds(FanFlight.Duration);
 
         crowd = PlayerController.instance!;
         crowd.isFan = false;
         crowd.isFanEnd = true;
-        CrowdRules.FireAll(crowd.StickmanLevel4, "RunTwo");
+        CrowdRules.FireAll(crowd.StickmanLevel4, AnimationTriggers.RunTwo);
         crowd.isLav = false;
     }
 }
