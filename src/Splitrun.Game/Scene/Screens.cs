@@ -244,7 +244,7 @@ public static class Screens
     private static void BuildPauseView(World world, Transform canvas)
     {
         var view = Stretch(world, "PauseView", canvas, 0, 0).SceneObject;
-        Image(Stretch(world, "Shade", view.Transform, 0, 0).SceneObject, null, new Color(0.03f, 0.05f, 0.12f, 0.82f));
+        Image(Stretch(world, "Shade", view.Transform, 0, 0).SceneObject, null, new Color(0.03f, 0.05f, 0.12f, 0.9f));
         Label(Place(world, "Title", view.Transform, Centre, new Vector2(0, 600), new Vector2(1000, 200)), "PAUSED", 140);
 
         var menu = view.AddComponent<PauseMenu>(m => m.view = view);
