@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Animation;
@@ -45,6 +46,21 @@ public sealed partial class PlayerController : Component
     public List<Transform> MiniSpawnPos = new();
 
     public static PlayerController? instance;
+
+    /// <summary>
+    /// Whether the crowd has touched the finish: from then on swipes stay locked, and a fan sequence still
+    /// under way neither lifts the crowd nor lets it run on.
+    /// </summary>
+    public bool HasFinished { get; internal set; }
+
+    // The fan sequence under way: one a crowd, started by the first of its minis to touch a fan.
+    private Routine? fanSequence;
+
+    /// <summary>Whether a fan sequence runs: from the first fan contact to the start of the free run.</summary>
+    public bool IsFanSequenceRunning => fanSequence is { IsRunning: true };
+
+    /// <summary>Runs a fan sequence on the crowd itself, so that it outlives the mini that started it.</summary>
+    public void StartFanSequence(IEnumerator sequence) => fanSequence = StartRoutine(sequence);
 
     /// <summary>The crowd size N: the number of mini stickmen, hidden ones included.</summary>
     public int CrowdSize => StickmanLevel4.ChildCount;

@@ -105,6 +105,7 @@ public static class CrowdRules
         WinLoseController.instance!.Win();
         crowd.isFanEnd = false;
         crowd.isLav = true;
+        crowd.HasFinished = true;
         FireAll(crowd.Group(crowd.stickmanLevel), AnimationTriggers.Win);
     }
 
