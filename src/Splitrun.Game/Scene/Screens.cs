@@ -28,7 +28,7 @@ public static class Screens
     {
         // Draw order, later on top: the tutorial overlay above the start screen, the end screen above all.
         var game = BuildGamePanel(world, canvas.Transform, out var levelLabel);
-        var main = BuildMainPanel(world, canvas.Transform);
+        var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
 
@@ -46,6 +46,7 @@ public static class Screens
         {
             c.rewardText = rewardText;
             c.levelLabel = levelLabel;
+            c.levelName = levelName;
         });
 
         var sample = world.CreateObject("TutorialSample", canvas.Transform);
@@ -53,12 +54,16 @@ public static class Screens
         sample.AddComponent<TutorialSample>();
     }
 
-    private static MainPanel BuildMainPanel(World world, Transform canvas)
+    private static MainPanel BuildMainPanel(World world, Transform canvas, out UiText levelName)
     {
         var obj = FullPanel(world, "MainPanel", canvas);
 
         var level = Place(world, "LevelText", obj.Transform, Top, new Vector2(0, -250), new Vector2(1000, 170));
         var levelText = Label(level, "LEVEL 1", 130);
+        // The level's name on a shade, so it reads over whatever the crowd or the road shows behind it.
+        var name = Place(world, "LevelName", obj.Transform, Top, new Vector2(0, -378), new Vector2(540, 92));
+        Image(name, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        levelName = Label(Stretch(world, "Text", name.Transform, 20, 20), "", 54);
 
         var box = Place(world, "MoneyBox", obj.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
         Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
@@ -146,7 +151,7 @@ public static class Screens
         var tuto2 = Hint(world, "Tuto2", obj.Transform, "SWIPE RIGHT TO MERGE");
         var tuto3 = Hint(world, "Tuto3", obj.Transform, "PICK THE RIGHT SIZE!");
 
-        return obj.AddComponent<GamePanel>(p =>
+        var panel = obj.AddComponent<GamePanel>(p =>
         {
             p.coinPanelRect = coins;
             p.restartButtonRect = restart;
@@ -156,6 +161,8 @@ public static class Screens
             p.Tuto2 = tuto2;
             p.Tuto3 = tuto3;
         });
+        obj.AddComponent<HintGoals>(g => g.panel = panel);
+        return panel;
     }
 
     /// <summary>The way to the finish under the level title: a bar between the level's number and the next one's.</summary>
