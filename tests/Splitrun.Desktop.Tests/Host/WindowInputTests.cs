@@ -35,8 +35,10 @@ public sealed class WindowInputTests : IDisposable
         var r = SplitrunProcess.Run(folder, Play("270x480", "150"), () =>
         {
             Xdotool.WaitForWindow("Splitrun");
-            // All four within a frame or two: none may be dropped, each is a whole swipe.
-            Xdotool.Run("key", "--delay", "0", "Left", "Left", "a", "Left");
+            // All four within a few frames: none may be dropped, each is a whole swipe. The X server stamps
+            // events in milliseconds, and a release and press of one key with the same stamp is the display's
+            // autorepeat, not a second press; 10 ms apart is still faster than anyone types.
+            Xdotool.Run("key", "--delay", "10", "Left", "Left", "a", "Left");
         });
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = Report();
