@@ -2,7 +2,7 @@ using Splitrun.Desktop.Host;
 
 namespace Splitrun.Desktop.Tests;
 
-/// <summary>A table of window tests: skipped, saying why, when there is no display (CI runs under xvfb-run).</summary>
+/// <summary>A table of window tests: skipped, saying why, when there is no display.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()

@@ -60,26 +60,24 @@ public sealed class ScreenshotKeyTests : IDisposable
         Assert.True(after.BlockDifference(before, 20) < 12, $"the view changed by {after.BlockDifference(before, 20):0.0} after the shot");
     }
 
-    [XdotoolWindowFact]
+    [WindowFact(NeedsXdotool = true)]
     public void ARealF12PressLeavesNoFileOfRaylibsOwnInTheWorkingFolder()
     {
         var pictures = At("pictures");
-        var game = Task.Run(() => SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "360",
-        ], env => env["XDG_PICTURES_DIR"] = pictures));
-
-        var window = Xdotool.GameWindow(game);
-        Assert.True(window is not null, game.IsCompleted ? "the game ended before its window was found: " + game.Result.Stderr : "no window");
-        Thread.Sleep(800);
-        // Through the X test extension, as a keyboard would: with no window manager the key goes to the
-        // window under the pointer.
-        Xdotool.Run("mousemove", "--window", window!, "50", "50");
-        Thread.Sleep(300);
-        // Held over a few frames, as a finger holds a key: the window reads keys once a frame.
-        Xdotool.Run("keydown", "F12");
-        Thread.Sleep(150);
-        Xdotool.Run("keyup", "F12");
-        var r = game.GetAwaiter().GetResult();
+        var r = SplitrunProcess.Run(folder, ["play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "240"], () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            Thread.Sleep(500);
+            // Through the X test extension, as a keyboard would: with no window manager the key goes to the
+            // window under the pointer.
+            Xdotool.Run("mousemove", "--window", window, "50", "50");
+            Thread.Sleep(300);
+            // Held over a few frames: raylib's own capture looks at the key's state once a frame, and a tap
+            // it missed would let this test pass without the refusal.
+            Xdotool.Run("keydown", "F12");
+            Thread.Sleep(150);
+            Xdotool.Run("keyup", "F12");
+        }, env => env["XDG_PICTURES_DIR"] = pictures);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         Assert.Single(Directory.GetFiles(pictures));

@@ -41,15 +41,15 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.False(File.Exists(Placement + ".tmp"));
     }
 
-    [XdotoolWindowFact]
+    [WindowFact(NeedsXdotool = true)]
     public void WhereThePlayerMovesAndResizesTheWindowIsWhereItOpensNextTime()
     {
-        var game = Task.Run(() => SplitrunProcess.Run(folder, ["play", "--settings", Settings, "--frames", "240"]));
-        var window = Xdotool.GameWindow(game);
-        Assert.True(window is not null, game.IsCompleted ? "the game ended before its window was found: " + game.Result.Stderr : "no window");
-        Xdotool.Run("windowsize", "--sync", window!, "480", "800");
-        Xdotool.Run("windowmove", "--sync", window!, "210", "60");
-        var first = game.GetAwaiter().GetResult();
+        var first = SplitrunProcess.Run(folder, ["play", "--settings", Settings, "--frames", "180"], () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            Xdotool.Run("windowsize", "--sync", window, "480", "800");
+            Xdotool.Run("windowmove", "--sync", window, "210", "60");
+        });
         Assert.True(first.ExitCode == 0, first.Stderr);
         Assert.Equal(new WindowPlacement(480, 800, 210, 60, false), WindowPlacement.Read(Placement));
 
