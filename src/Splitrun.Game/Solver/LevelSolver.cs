@@ -60,6 +60,8 @@ public sealed class LevelSolver
         int stuckRounds = 0;
         TrialResult? won = null;
         var furthest = (Progress: -1, Plan: plan);
+        var tried = groups.Select(_ => new SortedSet<int>()).ToArray();
+        int plans = 0;
         while (pool.Tries - firstTries < maxTries)
         {
             var result = Play(Request(plan));
@@ -72,33 +74,36 @@ public sealed class LevelSolver
             int progress = result.Progress;
             if (progress > furthest.Progress) furthest = (progress, plan);
             int failedGroup = GroupOf(result, plan);
+            tried[failedGroup].Add(plan.Formations[failedGroup]);
             var candidates = Repairs(plan, failedGroup).ToList();
+            foreach (var c in candidates) tried[failedGroup].Add(c.Formations[failedGroup]);
+            plans += candidates.Count + 1;
             // The checks are a guess at what the level needs; a plan that breaks one may still win.
             candidates.Insert(0, plan with { Unchecked = true });
-            var tried = PlayAll(candidates.Select(Request).ToList());
+            var outcomes = PlayAll(candidates.Select(Request).ToList());
             int best = -1;
-            for (int i = 0; i < tried.Length; i++)
+            for (int i = 0; i < outcomes.Length; i++)
             {
-                if (tried[i].Won == true)
+                if (outcomes[i].Won == true)
                 {
                     best = i;
                     break;
                 }
 
-                if (i > 0 && (best < 0 || Better(tried[i], tried[best]))) best = i;
+                if (i > 0 && (best < 0 || Better(outcomes[i], outcomes[best]))) best = i;
             }
 
-            if (tried[best].Won == true)
+            if (outcomes[best].Won == true)
             {
                 plan = candidates[best];
-                won = tried[best];
+                won = outcomes[best];
                 break;
             }
 
             var next = candidates[best];
-            int nextProgress = tried[best].Progress;
+            int nextProgress = outcomes[best].Progress;
             if (nextProgress > furthest.Progress) furthest = (nextProgress, next);
-            if (nextProgress > progress || (nextProgress == progress && tried[best].CrowdSize > result.CrowdSize))
+            if (nextProgress > progress || (nextProgress == progress && outcomes[best].CrowdSize > result.CrowdSize))
             {
                 plan = next;
                 stuckRounds = 0;
@@ -111,10 +116,16 @@ public sealed class LevelSolver
             }
         }
 
-        if (won is null) return Unsolved(furthest.Progress, furthest.Plan, pool.Tries - firstTries);
+        if (won is null) return Unsolved(furthest.Progress, furthest.Plan, pool.Tries - firstTries, plans, tried);
         var script = plan.Script();
         int searchTries = pool.Tries - firstTries;
         var windows = Windows(plan, script);
+        if (Relaxed(windows) is { } relaxed)
+        {
+            script = relaxed;
+            windows = Windows(plan, script);
+        }
+
         var band = Play(new TrialRequest { Script = ScriptText(script), Sample = true });
         return new SolveResult
         {
@@ -135,24 +146,35 @@ public sealed class LevelSolver
     private static bool Better(TrialResult a, TrialResult b) =>
         a.Progress != b.Progress ? a.Progress > b.Progress : a.CrowdSize > b.CrowdSize;
 
-    private SolveResult Unsolved(int progress, Plan plan, int tries)
+    private SolveResult Unsolved(int progress, Plan plan, int tries, int plans, SortedSet<int>[] formations)
     {
         var checks = plan.Checks();
         string where;
         if (progress >= 0 && progress < checks.Count)
         {
-            var g = groups[checks[progress].Group];
-            where = $"no try got past {g.Describe()}";
+            int g = checks[progress].Group;
+            var list = string.Join(", ", formations[g].Select(FormationName));
+            where = $"none got past {groups[g].Describe()}, met as {(list.Length > 0 ? list : "planned")}";
         }
         else
         {
-            where = "every try got past the obstacles but none reached the finish";
+            where = "every try got past the obstacles, yet none reached the finish";
         }
 
         var statement = string.Create(CultureInfo.InvariantCulture,
-            $"no winning script found for \"{level.Name}\": searched formations 0 to 4 and their timing for {groups.Count} obstacle groups in {tries} tries of the game; {where}");
+            $"no winning script found for \"{level.Name}\": {tries} tries of the game, over {plans} plans of formations and swipe timings for {groups.Count} obstacle {(groups.Count == 1 ? "group" : "groups")}: {where}");
         return new SolveResult { Solved = false, Level = level, Start = StartAt, Statement = statement, Tries = tries };
     }
+
+    /// <summary>How a formation reads in messages.</summary>
+    public static string FormationName(int f) => f switch
+    {
+        0 => "one giant",
+        1 => "two giants",
+        2 => "four giants",
+        3 => "six giants",
+        _ => "minis",
+    };
 
     private int GroupOf(TrialResult result, Plan plan)
     {
@@ -188,6 +210,35 @@ public sealed class LevelSolver
         Script = ScriptText(plan.Script()),
         Checks = plan.Unchecked ? [] : plan.Checks().Select(c => c.Check).ToList(),
     };
+
+    /// <summary>
+    /// Bursts packed as close as a finger allows leave their inner swipes no room at all. Where the burst's
+    /// first swipe may start earlier or its last later, the burst is spread over that room instead, if the
+    /// spread script still wins; null when nothing changes.
+    /// </summary>
+    private List<(double T, string Direction)>? Relaxed(List<SolvedSwipe> swipes)
+    {
+        var script = swipes.Select(s => (s.Time, s.Direction)).ToList();
+        bool changed = false;
+        for (int a = 0; a < swipes.Count;)
+        {
+            int b = a;
+            while (b + 1 < swipes.Count && swipes[b + 1].Direction == swipes[a].Direction && swipes[b + 1].Time - swipes[b].Time < MinSpacing + 0.05) b++;
+            int k = b - a;
+            double room = swipes[b].Latest - swipes[a].Earliest - k * MinSpacing;
+            if (k > 0 && room > 0.1)
+            {
+                // Keep a quarter of the room at either end, for the ends' own slack.
+                double from = swipes[a].Earliest + room / 4, spacing = (swipes[b].Latest - room / 4 - from) / k;
+                for (int j = a; j <= b; j++) script[j] = (Snap(from + (j - a) * spacing), swipes[j].Direction);
+                changed = true;
+            }
+
+            a = b + 1;
+        }
+
+        return changed && Play(new TrialRequest { Script = ScriptText(script) }).Won == true ? script : null;
+    }
 
     /// <summary>For each swipe, the earliest and latest start that still wins, the other actions unchanged.</summary>
     private List<SolvedSwipe> Windows(Plan plan, List<(double T, string Direction)> script)

@@ -43,8 +43,8 @@ public sealed class ObstacleGroup
 
     public string Describe()
     {
-        var names = string.Join(" and ", Items.Select(i => $"item {i.Index} ({LevelFormat.KindName(i.Kind)} at {i.At.ToString("0.##", CultureInfo.InvariantCulture)})"));
-        return names;
+        var names = Items.Select(i => $"item {i.Index} ({LevelFormat.KindName(i.Kind)} at {i.At.ToString("0.##", CultureInfo.InvariantCulture)})").ToList();
+        return names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
     }
 
     /// <summary>Formation 4 is the minis, 0 to 3 the giants (one, two, four, six).</summary>

@@ -33,12 +33,15 @@ public sealed record SolveResult
 
     public SolvedSwipe? Tightest => Swipes.Count == 0 ? null : Swipes.MinBy(s => s.Slack);
 
-    /// <summary>The script in the format of levels/solutions/: a comment line, then one action a line, each swipe with its window.</summary>
+    /// <summary>
+    /// The script in the format of levels/solutions/: a comment line, then one action a line, each swipe with
+    /// its window. No ';' in the comments: the script reads it as the end of an entry.
+    /// </summary>
     public string Script()
     {
         var b = new StringBuilder();
         b.Append(CultureInfo.InvariantCulture, $"# {Level.Name}: a winning run ({Swipes.Count} swipes")
-            .Append(Tightest is { } t ? string.Create(CultureInfo.InvariantCulture, $"; the tightest, at {t.Time:0.00} s, may start {t.Earliest:0.00} to {t.Latest:0.00} s") : "")
+            .Append(Tightest is { } t ? string.Create(CultureInfo.InvariantCulture, $", the tightest at {t.Time:0.00} s may start {t.Earliest:0.00} to {t.Latest:0.00} s") : "")
             .Append(")\n");
         b.Append(CultureInfo.InvariantCulture, $"{Start} start\n");
         foreach (var s in Swipes)

@@ -1,47 +1,51 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.Loader;
-using System.Text.Json;
-using Splitrun.Game.Levels;
 
 namespace Splitrun.Game.Solver;
 
+/// <summary>Plays tries, one at a time: a runner in this process, or a worker process serving a <see cref="TrialServer"/>.</summary>
+public interface ITrialWorker : IDisposable
+{
+    /// <summary>Plays a try; the frames it stepped come back with it.</summary>
+    (TrialResult Result, long Frames) Run(TrialRequest request);
+}
+
 /// <summary>
-/// Plays tries of levels on several threads at once. The game's managers register in static
-/// <c>instance</c> members, so two worlds can only run side by side with separate copies of those statics:
-/// every worker plays in a load context of its own, holding its own copy of the engine and the game, warm
-/// from one try to the next.
+/// Plays tries of levels on several workers at once, keeping the workers (and what they have warmed up)
+/// from one try to the next. The game's managers register in static <c>instance</c> members, so one
+/// process plays one world at a time: several at once need worker processes, which the host provides.
 /// </summary>
 public sealed class TrialPool : IDisposable
 {
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
-    private readonly ConcurrentBag<Worker> idle = new();
-    private readonly List<Worker> all = new();
-    private readonly int workers;
+    private readonly ConcurrentBag<ITrialWorker> idle = new();
+    private readonly List<ITrialWorker> all = new();
+    private readonly Func<ITrialWorker> create;
     private readonly SemaphoreSlim free;
+    private int tries;
+    private long frames;
 
-    /// <param name="workers">How many tries run at once; 0 for one per processor.</param>
-    public TrialPool(int workers = 0)
+    /// <param name="create">Makes a worker when every one made so far is busy.</param>
+    /// <param name="workers">How many tries run at once.</param>
+    public TrialPool(Func<ITrialWorker> create, int workers)
     {
-        this.workers = workers > 0 ? workers : Environment.ProcessorCount;
-        free = new SemaphoreSlim(this.workers);
+        this.create = create;
+        Workers = Math.Max(1, workers);
+        free = new SemaphoreSlim(Workers);
     }
 
-    public int Workers => workers;
+    /// <summary>One try at a time, in this process.</summary>
+    public static TrialPool InProcess() => new(() => new LocalWorker(), 1);
+
+    public int Workers { get; }
 
     /// <summary>Tries played so far, and the frames they stepped.</summary>
     public int Tries => tries;
     public long Frames => Interlocked.Read(ref frames);
 
-    private int tries;
-    private long frames;
-
     /// <summary>Plays one try on a free worker, waiting for one if all are busy; any thread may call it.</summary>
     public TrialResult Run(TrialRequest request)
     {
         free.Wait();
-        Worker? worker = null;
+        ITrialWorker? worker = null;
         try
         {
             worker = Take();
@@ -61,16 +65,16 @@ public sealed class TrialPool : IDisposable
     public TrialResult[] RunAll(IReadOnlyList<TrialRequest> requests)
     {
         var results = new TrialResult[requests.Count];
-        Parallel.For(0, requests.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i => results[i] = Run(requests[i]));
+        Parallel.For(0, requests.Count, new ParallelOptions { MaxDegreeOfParallelism = Workers }, i => results[i] = Run(requests[i]));
         return results;
     }
 
-    private Worker Take()
+    private ITrialWorker Take()
     {
         if (idle.TryTake(out var w)) return w;
         lock (all)
         {
-            w = new Worker();
+            w = create();
             all.Add(w);
             return w;
         }
@@ -87,66 +91,23 @@ public sealed class TrialPool : IDisposable
         free.Dispose();
     }
 
-    /// <summary>
-    /// The entry point a worker's load context calls: plays requests given and answered as JSON, keeping a
-    /// runner for each level file it has read (read again when the file changes).
-    /// </summary>
-    public static Func<string, string> CreateRemote()
+    /// <summary>Plays in this process, keeping a runner for each level file (read again when the file changes).</summary>
+    public sealed class LocalWorker : ITrialWorker
     {
-        var runners = new Dictionary<string, (DateTime Written, TrialRunner Runner)>();
-        return text =>
+        private readonly Dictionary<string, (DateTime Written, TrialRunner Runner)> runners = new();
+
+        public (TrialResult Result, long Frames) Run(TrialRequest request)
         {
-            var request = JsonSerializer.Deserialize<TrialRequest>(text, Json)!;
             var written = File.GetLastWriteTimeUtc(request.LevelFile);
             if (!runners.TryGetValue(request.LevelFile, out var entry) || entry.Written != written)
-                runners[request.LevelFile] = entry = (written, new TrialRunner(LevelFileReader.Read(request.LevelFile)));
+                runners[request.LevelFile] = entry = (written, new TrialRunner(Levels.LevelFileReader.Read(request.LevelFile)));
             long before = entry.Runner.Frames;
             var result = entry.Runner.Run(request);
-            return JsonSerializer.Serialize(new Reply(result, entry.Runner.Frames - before), Json);
-        };
-    }
-
-    private sealed record Reply(TrialResult Result, long Frames);
-
-    private sealed class Worker : IDisposable
-    {
-        private readonly IsolatedContext context;
-        private readonly Func<string, string> remote;
-
-        public Worker()
-        {
-            context = new IsolatedContext();
-            var game = context.LoadFromAssemblyPath(typeof(TrialPool).Assembly.Location);
-            var create = game.GetType(typeof(TrialPool).FullName!)!.GetMethod(nameof(CreateRemote), BindingFlags.Public | BindingFlags.Static)!;
-            try
-            {
-                remote = (Func<string, string>)create.Invoke(null, null)!;
-            }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                throw e.InnerException;
-            }
+            return (result, entry.Runner.Frames - before);
         }
 
-        public (TrialResult, long) Run(TrialRequest request)
+        public void Dispose()
         {
-            var reply = JsonSerializer.Deserialize<Reply>(remote(JsonSerializer.Serialize(request, Json)), Json)!;
-            return (reply.Result, reply.Frames);
-        }
-
-        public void Dispose() => context.Unload();
-    }
-
-    /// <summary>Loads the engine and the game afresh; everything else comes from the default context.</summary>
-    private sealed class IsolatedContext() : AssemblyLoadContext("splitrun trial", isCollectible: true)
-    {
-        private static readonly string[] Own = [typeof(TrialPool).Assembly.GetName().Name!, typeof(Engine.Scene.World).Assembly.GetName().Name!];
-
-        protected override Assembly? Load(AssemblyName name)
-        {
-            if (Array.IndexOf(Own, name.Name) < 0) return null;
-            var dir = Path.GetDirectoryName(typeof(TrialPool).Assembly.Location)!;
-            return LoadFromAssemblyPath(Path.Combine(dir, name.Name + ".dll"));
         }
     }
 }
