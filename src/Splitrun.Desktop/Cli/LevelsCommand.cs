@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using BraskTemplate;
+using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Tools;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Sim;
 using Splitrun.Game.Solver;
 
 namespace Splitrun.Desktop.Cli;
@@ -15,12 +17,14 @@ public static class LevelsCommand
     public const string Usage = """
         splitrun levels check [DIR] [--solve]
         splitrun levels solve FILE|DIR     (prints a winning script, or says what it searched, exit 1)
+        splitrun levels preview FILE --out PNG [--solution SCRIPT]
         """;
 
     private static readonly (string Name, Func<string[], TextWriter, TextWriter, int> Run)[] Commands =
     [
         ("check", Check),
         ("solve", Solve),
+        ("preview", Preview),
         ("trial-worker", TrialWorker),
     ];
 
@@ -86,6 +90,63 @@ public static class LevelsCommand
         }
 
         return all ? CommandLine.Ok : Unsolved;
+    }
+
+    /// <summary>
+    /// The level from above as a PNG. The band of formations comes from <c>--solution</c>, else from the
+    /// level's file in the solutions folder beside it, else from the solver.
+    /// </summary>
+    public static int Preview(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var o = new OptionReader(args, [new("--out"), new("--solution"), new("--workers", Hidden: true)], maxPositional: 1);
+        if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
+        if (o.Positional.Count == 0) throw new UsageException("a level file is needed");
+        var output = o.FileToWrite("--out") ?? throw new UsageException("option --out FILE.png is needed");
+        var file = o.Positional[0];
+        if (!File.Exists(file)) throw new UsageException($"no level file '{file}'");
+        var level = Levels(file)[0];
+        if (!DisplayCheck.HasDisplay()) throw new UsageException(DisplayCheck.Message);
+
+        var given = o.Text("--solution");
+        var beside = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "solutions", Path.GetFileNameWithoutExtension(file) + ".txt");
+        IReadOnlyList<(float, int)>? band = null;
+        string note;
+        var script = given ?? (File.Exists(beside) ? beside : null);
+        if (script is not null)
+        {
+            string text;
+            try
+            {
+                text = File.Exists(script) ? File.ReadAllText(script) : script;
+                InputScript.Parse(text, $"input script {script}");
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException(e.Message);
+            }
+
+            var run = new TrialRunner(level).Run(new TrialRequest { Script = text, Sample = true });
+            if (run.Won == true)
+            {
+                band = run.Samples;
+                note = File.Exists(script) ? $"The band: the formations of {Path.GetFileName(script)}." : "The band: the formations of the given script.";
+            }
+            else
+            {
+                note = "The solution given does not win this level: no band.";
+            }
+        }
+        else
+        {
+            using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
+            var result = new LevelSolver(level, pool).Solve();
+            band = result.Solved ? result.Band : null;
+            note = result.Solved ? "The band: the formations of a script the solver found." : "No script wins this level: no band.";
+        }
+
+        LevelPreview.Write(level, band, note, output);
+        stdout.WriteLine($"{output}: {level.Name}, {note}");
+        return CommandLine.Ok;
     }
 
     /// <summary>A level file, or the levels of a folder's loop; any that cannot be read is a usage error.</summary>

@@ -15,8 +15,9 @@ public sealed class ObstacleGroup
     private ObstacleGroup(List<LevelItem> items)
     {
         Items = items;
-        Start = items.Min(i => i.At);
-        End = items.Max(i => i.End);
+        // A tunnel stands centred on its place; the crowd meets its mouth first.
+        Start = items.Min(i => i.Kind == LevelItemKind.Tunnel ? i.At - Effects.EffectTemplates.TunnelLength / 2 : i.At);
+        End = items.Max(i => i.Kind == LevelItemKind.Tunnel ? i.At + Effects.EffectTemplates.TunnelLength / 2 : i.End);
         // Formations that pass every item unharmed; if none, those that pass the deadly ones.
         var clean = Enumerable.Range(0, 5).Where(f => items.All(i => Passes(i.Kind, f))).ToList();
         Own = clean.Count > 0 ? clean : Enumerable.Range(0, 5).Where(f => items.All(i => !Deadly(i.Kind, f))).ToList();
