@@ -1,5 +1,6 @@
 using BraskTemplate;
 using Splitrun.Engine.Audio;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
@@ -49,6 +50,8 @@ public sealed class GameSession
             Audio = audio,
             Clock = options.Clock ?? new FixedClock(new TimeOnly(12, 0, 0)),
             Recorder = recorder,
+            Input = options.Input ?? NoInputDevice.Instance,
+            Screenshots = options.Screenshots,
         });
         if (recorder is not null)
         {
