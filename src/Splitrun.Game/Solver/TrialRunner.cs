@@ -42,7 +42,8 @@ public sealed class TrialRunner(LevelDefinition level)
             Recorder = new PlayRecorder(),
         });
         var world = session.World;
-        var input = new ScriptedInput(InputScript.Parse(request.Script, "solver script"));
+        // The sim's own frame loop: the same steps, the same input path, the script played the same way.
+        var frames = new FrameRunner(world, new SimOptions { Script = InputScript.Parse(request.Script, "solver script"), Dt = Dt, MaxTime = request.MaxTime });
         var checks = request.Checks;
         var reached = new List<TrialState>();
         var samples = new List<(float, int)>();
@@ -51,7 +52,7 @@ public sealed class TrialRunner(LevelDefinition level)
         PlayerController? crowd = null;
         while (world.Time < request.MaxTime)
         {
-            session.Step(Dt);
+            frames.Frame();
             Frames++;
             crowd ??= PlayerController.instance;
             var outcome = WinLoseController.instance?.Outcome;
@@ -80,8 +81,6 @@ public sealed class TrialRunner(LevelDefinition level)
                         return new TrialResult { Time = world.Time, Distance = crowd.distance, CrowdSize = crowd.CrowdSize, Reached = reached, Samples = samples };
                 }
             }
-
-            input.Update(world);
         }
 
         return new TrialResult { Time = world.Time, Distance = crowd?.distance ?? 0, CrowdSize = crowd?.CrowdSize ?? 0, Reached = reached, Samples = samples };

@@ -20,7 +20,7 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
     private static readonly string Unseen = Path.Combine(AppContext.BaseDirectory, "Tools", "UnseenLevels");
 
     private static SimSummary Sim(string levels, int level, string script) =>
-        SimRunner.Run(new SimOptions { Level = level, Script = InputScript.Parse(script), LevelsDirectory = levels }, new MemoryLog());
+        FrameRunner.Run(new SimOptions { Level = level, Script = InputScript.Parse(script), LevelsDirectory = levels }, new MemoryLog());
 
     private static string Moved(SolveResult result, SolvedSwipe swipe, double to) =>
         string.Join('\n', result.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
