@@ -18,8 +18,11 @@ public sealed class LevelSolver
     /// <summary>When the script presses start.</summary>
     public const double StartAt = 0.5;
 
-    /// <summary>How long a scripted swipe holds the finger (its drag of 16 moves and the release), and the least step between two.</summary>
-    public const double Drag = 17 / 60.0;
+    /// <summary>
+    /// How long a scripted swipe holds the finger (press, drag and release, a frame each), and the least
+    /// step between two swipes the planner makes: about as quick as a player swipes again.
+    /// </summary>
+    public const double Drag = 3 / 60.0;
     public const double MinSpacing = 0.3;
     public const double MaxSpacing = 0.6;
 
