@@ -14,4 +14,7 @@ public sealed record MainSceneValues
 
     /// <summary>The folder the F12 screenshot goes to (<c>ScreenShotHandler.path</c>); none for the working folder.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Makes the sound table; null synthesises the game's own (<see cref="SoundTable.Build"/>).</summary>
+    public Func<BraskTemplate.Sound[]>? Sounds { get; init; }
 }
