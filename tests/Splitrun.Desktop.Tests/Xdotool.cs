@@ -29,6 +29,11 @@ internal static class Xdotool
         return output;
     }
 
-    /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to be shown.</summary>
-    public static string WaitForWindow(string name) => Run("search", "--sync", "--onlyvisible", "--name", name).Split('\n')[0].Trim();
+    /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to be shown, and given the keyboard.</summary>
+    public static string WaitForWindow(string name)
+    {
+        var window = Run("search", "--sync", "--onlyvisible", "--name", name).Split('\n')[0].Trim();
+        Run("windowfocus", "--sync", window);
+        return window;
+    }
 }

@@ -20,7 +20,7 @@ public sealed class WindowInputTests : IDisposable
         ["play", "--level", "1", "--size", size, "--settings", File("settings.json"), "--frames", frames, "--report", File("report.json"), .. more];
 
     [WindowFact]
-    public void Four_quick_key_presses_in_the_smallest_window_reach_formation_4()
+    public void FourQuickKeyPressesInTheSmallestWindowReachFormation4()
     {
         var r = SplitrunProcess.Run(folder, Play("270x480", "60", "--input", "0.3 key left; 0.4 key left; 0.5 key left; 0.6 key left"));
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -30,13 +30,15 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void Real_keys_typed_at_once_into_a_small_window_all_count()
+    public void RealKeysTypedAtOnceIntoASmallWindowAllCount()
     {
         var r = SplitrunProcess.Run(folder, Play("270x480", "150"), () =>
         {
             Xdotool.WaitForWindow("Splitrun");
-            // All four within a frame or two: none may be dropped, each is a whole swipe.
-            Xdotool.Run("key", "--delay", "0", "Left", "Left", "a", "Left");
+            // All four within two or three frames, while the swipes they start still run: none may be dropped.
+            // The same key twice within a few milliseconds reads as the key's auto-repeat to the window
+            // system, so the two split keys take turns.
+            Xdotool.Run("key", "--delay", "12", "Left", "a", "Left", "a");
         });
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = Report();
@@ -45,7 +47,22 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void Enter_starts_the_level_and_a_quick_esc_tap_pauses_it()
+    public void AClickWhosePressAndReleaseCameWithinOneFramePressesTheStartButton()
+    {
+        var r = SplitrunProcess.Run(folder, Play("540x960", "90"), () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            // The start button's middle: 230 canvas units up from the bottom, half a pixel a unit.
+            Xdotool.Run("mousemove", "--window", window, "270", $"{960 - 115}");
+            Thread.Sleep(300);
+            Xdotool.Run("mousedown", "1", "mouseup", "1");
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains(Report()["events"]!.AsArray(), e => (string?)e!["type"] == "start");
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void EnterStartsTheLevelAndAQuickEscTapPausesIt()
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "200"), () =>
         {
