@@ -78,4 +78,22 @@ public sealed class WindowInputTests : IDisposable
         // Paused well before the 200 frames ran out: the game's clock stopped with it.
         Assert.True((double)report["time"]! < 200 / 60.0 - 0.5, $"the game ran on to {report["time"]} s");
     }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void SwitchingToAnotherWindowPausesAndComingBackDoesNotResume()
+    {
+        var r = SplitrunProcess.Run(folder, Play("540x960", "240"), () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            Xdotool.Run("key", "Return");
+            Thread.Sleep(500);
+            Xdotool.FocusElsewhere();
+            Thread.Sleep(500);
+            Xdotool.Run("windowfocus", window);
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var report = Report();
+        Assert.Contains(report["events"]!.AsArray(), e => (string?)e!["type"] == "start");
+        Assert.True((double)report["time"]! < 240 / 60.0 - 1, $"the game ran on to {report["time"]} s");
+    }
 }
