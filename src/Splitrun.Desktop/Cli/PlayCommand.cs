@@ -61,7 +61,7 @@ public static class PlayCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CommandLine.Fail(stderr, "splitrun play", $"settings file: {e.Message}");
+            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.SettingsFile ?? StoredSettings.DefaultPath()}: {e.Message}");
         }
 
         if (options.ReportFile is { } report)
