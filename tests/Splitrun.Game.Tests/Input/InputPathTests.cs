@@ -198,8 +198,7 @@ public class InputPathTests
     [Fact]
     public void AWindowOpenedWithoutTheFocusIsNotPausedUntilItHadItAndLostIt()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Device.Focused = false;
+        var game = new RunnerGame("0.1 start", focused: false);
         game.Seconds(1);
         Assert.False(game.Runner.Paused);
         game.Device.Focused = true;
