@@ -41,7 +41,8 @@ internal static class RenderBench
             }
         }
 
-        if (!DisplayCheck.HasDisplay())
+        using var display = DisplayCheck.Connect();
+        if (display is null)
         {
             stderr.WriteLine(DisplayCheck.Message);
             return 2;
