@@ -1,0 +1,10 @@
+namespace Splitrun.Desktop.Tests;
+
+/// <summary>A table of tests that open real windows: skipped, saying why, when there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFactAttribute.HasDisplay) Skip = WindowFactAttribute.NoDisplay;
+    }
+}
