@@ -25,7 +25,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FigureRenderer figures = new();
     private readonly InstanceBatch[] primitiveMeshes;
     private readonly Batches[] primitives;
-    private readonly Dictionary<string, Batches?> custom = new(StringComparer.Ordinal);
     private readonly Dictionary<Road, RoadMesh> roads = new();
     private readonly List<Road> seenRoads = new();
     private readonly List<Road> staleRoads = new();
@@ -110,7 +109,6 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetBlend(false);
         foreach (var road in seenRoads) roads[road].Draw(shader);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader);
-        foreach (var c in custom.Values) c?.Opaque.Draw(shader);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
         figures.Draw(shader);
@@ -120,10 +118,8 @@ internal sealed class SceneRenderer : IDisposable
 
         shader.SetUnlit(true);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader);
-        foreach (var c in custom.Values) c?.Unlit.Draw(shader);
         shader.SetDepthWrite(false);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Clear.Draw(shader);
-        foreach (var c in custom.Values) c?.Clear.Draw(shader);
         shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
@@ -161,7 +157,6 @@ internal sealed class SceneRenderer : IDisposable
     private void ClearBatches()
     {
         for (int i = 0; i < primitives.Length; i++) primitives[i].ClearAll();
-        foreach (var c in custom.Values) c?.ClearAll();
     }
 
     private Lighting LightingOf(World world, EngineColor horizon)
@@ -247,7 +242,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private void QueueMesh(MeshRenderer mr)
     {
-        Batches? target;
         if (mr.Mesh == MeshKind.Custom)
         {
             var name = mr.CustomMesh;
@@ -258,20 +252,12 @@ internal sealed class SceneRenderer : IDisposable
                 return;
             }
 
-            if (!custom.TryGetValue(name, out target))
-            {
-                target = CustomMeshes.TryBuild(name, out var builder) ? new Batches(builder.Upload()) : null;
-                custom[name] = target;
-                if (target is null && warned.Add(name)) warn($"no mesh named '{name}': its renderers draw nothing");
-            }
-
-            if (target is null) return;
-        }
-        else
-        {
-            target = primitives[(int)mr.Mesh];
+            // The road is the only named mesh.
+            if (warned.Add(name)) warn($"no mesh named '{name}': its renderers draw nothing");
+            return;
         }
 
+        var target = primitives[(int)mr.Mesh];
         var color = mr.HasMaterial ? mr.ResolveBaseColor() : EngineColor.White;
         bool unlit = mr.HasMaterial && mr.SharedMaterial.Shader == Material.UnlitShader;
         if (mr.HasMaterial && mr.SharedMaterial.TryGetColor(Material.EmissionColor, out _))
@@ -359,11 +345,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in primitives) Raylib.UnloadMesh(p.Opaque.Mesh);
-        foreach (var c in custom.Values)
-        {
-            if (c is not null) Raylib.UnloadMesh(c.Opaque.Mesh);
-        }
-
         foreach (var r in roads.Values) r.Dispose();
         Raylib.UnloadMesh(sea.Mesh);
         Raylib.UnloadTexture(vignette);

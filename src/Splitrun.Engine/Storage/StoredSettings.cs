@@ -57,11 +57,6 @@ public sealed class StoredSettings
         Flush();
     }
 
-    public void DeleteKey(string key)
-    {
-        if (values.Remove(key)) Flush();
-    }
-
     public void Flush()
     {
         FlushCount++;
@@ -73,7 +68,7 @@ public sealed class StoredSettings
         var obj = new JsonObject();
         foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v;
         doc["values"] = obj;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(doc, SettingsJsonContext.Default.JsonObject);
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);

@@ -120,7 +120,7 @@ public static class LevelFileReader
 
             if (item.Kind == LevelItemKind.Fan && finish.At > item.At)
             {
-                float landing = item.At + LevelFormat.FanFlightReach(crowd.Speed);
+                float landing = item.At + FanFlight.Reach(crowd.Speed);
                 if (finish.At < landing + LevelFormat.FanFinishMargin)
                     throw new FormatError($"{where}field 'at': the finish at {Num(finish.At)} comes before the flying crowd lands (at about {Num(landing)} at speed {Num(crowd.Speed)}); it must lie at least {Num(LevelFormat.FanFinishMargin)} beyond");
                 var start = path.At(item.At);

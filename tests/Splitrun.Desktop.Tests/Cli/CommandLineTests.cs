@@ -37,7 +37,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "fly" }, "splitrun: unknown command 'fly'")]
-    [InlineData(new[] { "levels" }, "splitrun levels: the only levels command is")]
+    [InlineData(new[] { "levels" }, "splitrun levels: a command is needed")]
     [InlineData(new[] { "levels", "check", "a", "b" }, "splitrun levels check: unexpected argument 'b'")]
     [InlineData(new[] { "levels", "check", "/no/such/levels" }, "/no/such/levels: no such folder")]
     public void UnknownCommandsAndArgumentsAreExitCodeTwo(string[] args, string message)

@@ -3,6 +3,7 @@ using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Desktop.Tests.Rendering;
 
@@ -13,7 +14,11 @@ public class UiFrameTests
     {
         var world = new World(new EngineServices());
         var canvasObject = world.CreateObject("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>(c => c.ScreenSize = new Vector2(540, 960));
+        var canvas = canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = MainCanvas.ReferenceResolution;
+            c.ScreenSize = new Vector2(540, 960);
+        });
         canvas.ScreenOrigin = new Vector2(30, 12);
         var obj = world.CreateObject("Icon", canvasObject.Transform);
         var rect = obj.AddComponent<UiRect>(r =>

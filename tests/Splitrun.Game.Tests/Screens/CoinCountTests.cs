@@ -77,6 +77,38 @@ public class CoinCountTests
         Assert.True(seen.Distinct().Count() > 10, "the count shows the numbers on the way");
     }
 
+    // Quick pick-ups pulse the panel again and again before a pulse is over; each must still come to rest.
+    [Theory]
+    [InlineData(1f, 0.25)]
+    [InlineData(1f, 0.5)]
+    [InlineData(1f, 0.75)]
+    [InlineData(GamePanel.AddMoneyDuration, 0.1)]
+    public void A_pulse_started_during_a_pulse_still_grows_to_1_2_and_ends_at_the_resting_scale(float duration, double gap)
+    {
+        using var s = Playing();
+        var coin = s.GamePanel.coinPanelRect;
+        float resting = Scale(coin);
+        s.GamePanel.SetMoney(10, duration);
+        s.Step(gap);
+        s.GamePanel.SetMoney(20, duration);
+        s.Step(gap);
+        s.GamePanel.SetMoney(30, duration);
+
+        float peak = 0;
+        double until = s.World.Time + duration;
+        while (s.World.Time < until)
+        {
+            s.Frame();
+            peak = MathF.Max(peak, Scale(coin));
+        }
+
+        Assert.Equal(1.2f, peak, 2);
+        s.Step(1);
+        Assert.Equal(resting, Scale(coin), 4);
+        Assert.Equal(resting, coin.Transform.LocalScale.Y, 4);
+        Assert.Equal("30", MoneyText(s).Text);
+    }
+
     [Theory]
     [InlineData(7.9f, "7")]
     [InlineData(-7.9f, "-7")]

@@ -20,12 +20,16 @@ public class CoinRewardTests
     {
         using var s = Level(spawnPoints: 7, items: Item("mini", 40, "\"count\": 3"));
         s.StartIn(formation);
+        var coin = UIManager.instance!.gamePanel.coinPanelRect.Transform;
+        float resting = coin.LocalScale.X;
         Assert.True(s.Until(() => s.Contacts(rule).Count == 3, 30));
         s.Step(0.4);
 
         Assert.Equal(3, s.World.Services.Settings.GetInt("money"));
         Assert.Equal(3, GameManager.instance!.money);
         Assert.Equal("3", Counter(s));
+        // The minis join 0.2 s apart, within one another's pulse; the coin panel still comes back to rest.
+        Assert.Equal(resting, coin.LocalScale.X, 4);
     }
 
     [Fact]
