@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Splitrun.Desktop.Host;
@@ -27,23 +28,27 @@ internal sealed unsafe class DisplayConnection : IDisposable
             return null;
         }
 
-        nint display = Retry(() => ((delegate* unmanaged<byte*, nint>)open)(null), Thread.Sleep);
+        long started = Stopwatch.GetTimestamp();
+        nint display = Retry(() => ((delegate* unmanaged<byte*, nint>)open)(null), Thread.Sleep, () => Stopwatch.GetElapsedTime(started));
         if (display != 0) return new DisplayConnection(library, display);
         NativeLibrary.Free(library);
         return null;
     }
 
     // A server that resets when its last client leaves (Xvfb does) turns clients away for a moment, typically
-    // one try of about a tenth of a second; a missing server is reported after these pauses.
+    // one try of about a tenth of a second; a missing server is reported after these pauses. A server that
+    // took seconds to say no (a network timeout) is not asked again.
     private static readonly TimeSpan[] Pauses = [TimeSpan.FromMilliseconds(25), TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(200)];
+    private static readonly TimeSpan RetryWithin = TimeSpan.FromSeconds(1);
 
     /// <summary>Tries to connect, pausing between tries; 0 when every try failed.</summary>
-    internal static nint Retry(Func<nint> open, Action<TimeSpan> pause)
+    /// <param name="elapsed">Time since the first try.</param>
+    internal static nint Retry(Func<nint> open, Action<TimeSpan> pause, Func<TimeSpan> elapsed)
     {
         for (int attempt = 0; ; attempt++)
         {
             nint display = open();
-            if (display != 0 || attempt == Pauses.Length) return display;
+            if (display != 0 || attempt == Pauses.Length || elapsed() > RetryWithin) return display;
             pause(Pauses[attempt]);
         }
     }

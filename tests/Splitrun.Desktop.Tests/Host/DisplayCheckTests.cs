@@ -60,13 +60,30 @@ public sealed class DisplayCheckTests : IDisposable
     {
         int tries = 0;
         var paused = new List<TimeSpan>();
-        nint display = DisplayConnection.Retry(() => ++tries > refusals ? 42 : 0, paused.Add);
+        nint display = DisplayConnection.Retry(() => ++tries > refusals ? 42 : 0, paused.Add, () => TimeSpan.Zero);
 
         Assert.Equal(connects ? 42 : 0, display);
         Assert.Equal(Math.Min(refusals + 1, tries), tries);
         Assert.Equal(tries - 1, paused.Count);
         // A missing server is reported well within a second.
         Assert.True(paused.Sum(p => p.TotalMilliseconds) < 500);
+    }
+
+    [Fact]
+    public void A_display_that_took_long_to_answer_no_is_not_tried_again()
+    {
+        // An unreachable remote DISPLAY fails only after a network timeout: once is enough.
+        var clock = TimeSpan.Zero;
+        int tries = 0;
+        nint display = DisplayConnection.Retry(() =>
+        {
+            tries++;
+            clock += TimeSpan.FromSeconds(20);
+            return 0;
+        }, _ => { }, () => clock);
+
+        Assert.Equal(0, display);
+        Assert.Equal(1, tries);
     }
 
     [WindowFact]
