@@ -7,9 +7,16 @@ internal static class SplitrunProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    /// <param name="whileRunning">Called once the process has started, before waiting for it to end.</param>
-    public static Result Run(string workingDirectory, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120,
-        Action<Process>? whileRunning = null)
+    public static Result Run(string workingDirectory, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120) =>
+        Run(workingDirectory, args, whileRunning: null, environment, timeoutSeconds);
+
+    /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> (types into its window, say).</summary>
+    public static Result Run(string workingDirectory, IEnumerable<string> args, Action? whileRunning, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120) =>
+        RunWatching(workingDirectory, args, whileRunning is null ? null : _ => whileRunning(), environment, timeoutSeconds);
+
+    /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> with the process (whose id finds its window).</summary>
+    public static Result RunWatching(string workingDirectory, IEnumerable<string> args, Action<Process>? whileRunning, Action<IDictionary<string, string?>>? environment = null,
+        int timeoutSeconds = 120)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "splitrun.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

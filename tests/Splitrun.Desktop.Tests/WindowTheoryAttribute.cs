@@ -1,6 +1,6 @@
 namespace Splitrun.Desktop.Tests;
 
-/// <summary>A table of tests that open real windows: skipped, saying why, when there is no display.</summary>
+/// <summary>A table of window tests: skipped, saying why, when there is no display.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()

@@ -82,7 +82,9 @@ internal sealed class SceneRenderer : IDisposable
         viewCamera = camera;
         var clear = camera?.ClearColor ?? BrightSky;
         var zenith = ToColor(clear);
-        var horizonColor = EngineColor.Lerp(clear, EngineColor.White, 0.72f);
+        var surroundings = world.FindComponent<Surroundings>();
+        if (surroundings is { IsActiveAndEnabled: false }) surroundings = null;
+        var horizonColor = surroundings?.Horizon ?? EngineColor.Lerp(clear, EngineColor.White, 0.72f);
         var horizon = ToColor(horizonColor);
         LastView = null;
         if (camera is null)
@@ -113,7 +115,7 @@ internal sealed class SceneRenderer : IDisposable
         LastFigureCount = figures.FigureCount;
         figures.Draw(shader);
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
-        DrawSea(view);
+        DrawSea(view, surroundings?.Sea ?? Surroundings.DefaultSea);
         shader.SetBlend(true);
 
         shader.SetUnlit(true);
@@ -185,11 +187,11 @@ internal sealed class SceneRenderer : IDisposable
 
     // A wide sea below the road, centred under the eye; its rings are close near the eye and wide far off, so
     // the fade into the horizon, worked out per vertex, stays smooth.
-    private void DrawSea(in ViewCamera view)
+    private void DrawSea(in ViewCamera view, EngineColor color)
     {
         float y = ground.Lowest - 9f;
         sea.Clear();
-        sea.Add(Matrix4x4.CreateTranslation(view.Position.X, y, view.Position.Z), new Vector4(0.4f, 0.78f, 0.93f, 1f));
+        sea.Add(Matrix4x4.CreateTranslation(view.Position.X, y, view.Position.Z), new Vector4(color.R, color.G, color.B, 1f));
         sea.Draw(shader);
     }
 

@@ -78,7 +78,8 @@ public sealed class MiniStickman : Component
 
     /// <summary>
     /// The fan sequence: swipes locked at once, the flight after 1.35 s, the free run 0.73 s later. It runs on
-    /// the crowd, not on this mini, so a mini lost on the way does not leave the crowd in the air.
+    /// the crowd, not on this mini, so a mini lost on the way does not leave the crowd in the air; a level
+    /// won or lost meanwhile ends it.
     /// </summary>
     private IEnumerator DelayFanEnd()
     {
@@ -86,8 +87,8 @@ public sealed class MiniStickman : Component
         yield return Wait.ForSeconds(FanFlight.Delay);
 
         var crowd = PlayerController.instance!;
-        // The finish reached on the path before the lift ends the level there: no flight follows.
-        if (crowd.HasFinished) yield break;
+        // A level won or lost on the path before the lift ends there: no flight follows.
+        if (LevelOver(crowd)) yield break;
         CrowdRules.Sound(SoundNames.Fan);
         CrowdRules.FireAll(crowd.StickmanLevel4, AnimationTriggers.Fly);
         crowd.canMove = false;
@@ -97,10 +98,12 @@ public sealed class MiniStickman : Component
 
         crowd = PlayerController.instance!;
         crowd.isFan = false;
-        // The finish reached in the air keeps the crowd where the flight ends and swipes locked.
-        if (crowd.HasFinished) yield break;
+        // A level ended in the air keeps the crowd where the flight ends and swipes locked.
+        if (LevelOver(crowd)) yield break;
         crowd.isFanEnd = true;
         CrowdRules.FireAll(crowd.StickmanLevel4, AnimationTriggers.RunTwo);
         crowd.isLav = false;
     }
+
+    private static bool LevelOver(PlayerController crowd) => crowd.HasFinished || WinLoseController.instance!.isLose;
 }

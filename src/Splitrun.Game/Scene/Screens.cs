@@ -28,9 +28,10 @@ public static class Screens
     {
         // Draw order, later on top: the tutorial overlay above the start screen, the end screen above all.
         var game = BuildGamePanel(world, canvas.Transform, out var levelLabel);
-        var main = BuildMainPanel(world, canvas.Transform);
+        var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
+        BuildPauseView(world, canvas.Transform);
 
         // UIManager registers before the tutorial's creation step reads it, and hides the tutorial panel
         // in its start step before the tutorial's start step fades it in: creation order is start order.
@@ -46,6 +47,7 @@ public static class Screens
         {
             c.rewardText = rewardText;
             c.levelLabel = levelLabel;
+            c.levelName = levelName;
         });
 
         var sample = world.CreateObject("TutorialSample", canvas.Transform);
@@ -53,12 +55,16 @@ public static class Screens
         sample.AddComponent<TutorialSample>();
     }
 
-    private static MainPanel BuildMainPanel(World world, Transform canvas)
+    private static MainPanel BuildMainPanel(World world, Transform canvas, out UiText levelName)
     {
         var obj = FullPanel(world, "MainPanel", canvas);
 
         var level = Place(world, "LevelText", obj.Transform, Top, new Vector2(0, -250), new Vector2(1000, 170));
         var levelText = Label(level, "LEVEL 1", 130);
+        // The level's name on a shade, so it reads over whatever the crowd or the road shows behind it.
+        var name = Place(world, "LevelName", obj.Transform, Top, new Vector2(0, -378), new Vector2(540, 92));
+        Image(name, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        levelName = Label(Stretch(world, "Text", name.Transform, 20, 20), "", 54);
 
         var box = Place(world, "MoneyBox", obj.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
         Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
@@ -146,7 +152,7 @@ public static class Screens
         var tuto2 = Hint(world, "Tuto2", obj.Transform, "SWIPE RIGHT TO MERGE");
         var tuto3 = Hint(world, "Tuto3", obj.Transform, "PICK THE RIGHT SIZE!");
 
-        return obj.AddComponent<GamePanel>(p =>
+        var panel = obj.AddComponent<GamePanel>(p =>
         {
             p.coinPanelRect = coins;
             p.restartButtonRect = restart;
@@ -156,6 +162,8 @@ public static class Screens
             p.Tuto2 = tuto2;
             p.Tuto3 = tuto3;
         });
+        obj.AddComponent<HintGoals>(g => g.panel = panel);
+        return panel;
     }
 
     /// <summary>The way to the finish under the level title: a bar between the level's number and the next one's.</summary>
@@ -226,6 +234,55 @@ public static class Screens
         // Shown only when chosen.
         self.SceneObject.SetActive(false);
         return new EndPanelContainer { self = self, title = titleRect, continueButton = button.SceneObject.GetComponent<UiRect>()! };
+    }
+
+    /// <summary>The controls as the pause view lists them: what each does, and how.</summary>
+    public static readonly (string Action, string How)[] Controls =
+    {
+        ("SPLIT", "drag left, Left or A, pad left"),
+        ("MERGE", "drag right, Right or D, pad right"),
+        ("BUTTONS", "Enter or Space, pad A"),
+        ("PAUSE", "Esc, pad Start"),
+        ("FULLSCREEN", "F11"),
+        ("SCREENSHOT", "F12"),
+    };
+
+    // Above every panel: while it shows, its shade takes every press, so nothing under it reacts.
+    private static void BuildPauseView(World world, Transform canvas)
+    {
+        var view = Stretch(world, "PauseView", canvas, 0, 0).SceneObject;
+        Image(Stretch(world, "Shade", view.Transform, 0, 0).SceneObject, null, new Color(0.03f, 0.05f, 0.12f, 0.9f));
+        Label(Place(world, "Title", view.Transform, Centre, new Vector2(0, 600), new Vector2(1000, 200)), "PAUSED", 140);
+
+        var menu = view.AddComponent<PauseMenu>(m => m.view = view);
+        MenuButton(world, view.Transform, "ResumeButton", 300, Green, "RESUME", "ESC").OnClick.AddListener(menu.Resume);
+        MenuButton(world, view.Transform, "RetryButton", 100, Gold, "RESTART", "R").OnClick.AddListener(menu.Restart);
+        MenuButton(world, view.Transform, "QuitButton", -100, Red, "QUIT", "Q").OnClick.AddListener(menu.Quit);
+
+        var box = Place(world, "Controls", view.Transform, Centre, new Vector2(0, -520), new Vector2(940, 520));
+        Image(box, SpriteNames.RoundedPanel, new Color(1, 1, 1, 0.08f), raycast: false).Type = ImageType.Sliced;
+        Label(Place(world, "Heading", box.Transform, Top, new Vector2(0, -60), new Vector2(900, 80)), "CONTROLS", 52).Color = Gold;
+        var actions = string.Join("\n", Controls.Select(c => c.Action));
+        var hows = string.Join("\n", Controls.Select(c => c.How));
+        var names = Label(Place(world, "Actions", box.Transform, new Vector2(0, 0.5f), new Vector2(175, -40), new Vector2(300, 380)), actions, 40, TextAlignment.MiddleRight);
+        names.Color = new Color(0.75f, 0.82f, 1f);
+        var keys = Label(Place(world, "Keys", box.Transform, new Vector2(0, 0.5f), new Vector2(650, -40), new Vector2(540, 380)), hows, 40, TextAlignment.MiddleLeft);
+        keys.Bold = false;
+    }
+
+    /// <summary>A wide button of the pause view with its key on a cap at the right end.</summary>
+    private static UiButton MenuButton(World world, Transform parent, string name, float y, Color color, string text, string key)
+    {
+        var button = Button(world, name, parent, Centre, new Vector2(0, y), new Vector2(640, 160), color, text, 80);
+        ClickSound(button);
+        // The label keeps clear of the cap.
+        var label = button.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
+        label.SizeDelta = new Vector2(-150, 0);
+        label.AnchoredPosition = new Vector2(-45, 0);
+        var cap = Place(world, "Key", button.Transform, new Vector2(1, 0.5f), new Vector2(-85, 0), new Vector2(120, 96));
+        Image(cap, SpriteNames.RoundedPanel, new Color(0, 0, 0, 0.25f), raycast: false).Type = ImageType.Sliced;
+        Label(cap, key, 44);
+        return button;
     }
 
     private static TutorialPanel BuildTutorialPanel(World world, Transform canvas)

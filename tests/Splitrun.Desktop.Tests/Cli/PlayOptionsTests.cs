@@ -12,7 +12,7 @@ public sealed class PlayOptionsTests : IDisposable
     private string File(string name) => Path.Combine(folder, name);
 
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var o = PlayOptions.Parse([
             "--level", "3", "--platform", "ios", "--settings", "s.json", "--levels", folder, "--size", "720x1280",
@@ -40,7 +40,7 @@ public sealed class PlayOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Defaults_are_a_portrait_window_in_real_time()
+    public void DefaultsAreAPortraitWindowInRealTime()
     {
         var o = PlayOptions.Parse([]);
         Assert.Equal((540, 960), (o.Width, o.Height));
@@ -72,7 +72,7 @@ public sealed class PlayOptionsTests : IDisposable
     [InlineData("--record", "/tmp", "option --record: '/tmp' is a folder, not a file")]
     [InlineData("--watch=yes", "1", "option --watch takes no value")]
     [InlineData("--colour", "red", "unknown option '--colour'")]
-    public void A_bad_value_is_named_in_one_line(string option, string value, string expected)
+    public void ABadValueIsNamedInOneLine(string option, string value, string expected)
     {
         var e = Assert.Throws<UsageException>(() => PlayOptions.Parse([option, value]));
         Assert.Contains(expected, e.Message);
@@ -80,14 +80,14 @@ public sealed class PlayOptionsTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_value_is_an_error()
+    public void AMissingValueIsAnError()
     {
         var e = Assert.Throws<UsageException>(() => PlayOptions.Parse(["--frames"]));
         Assert.Equal("option --frames needs a value", e.Message);
     }
 
     [Fact]
-    public void A_bad_command_line_exits_with_code_2_before_any_window()
+    public void ABadCommandLineExitsWithCode2BeforeAnyWindow()
     {
         var stderr = new StringWriter();
         int code = PlayCommand.Run(["--size", "wide"], TextWriter.Null, stderr);
@@ -98,7 +98,7 @@ public sealed class PlayOptionsTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_script_exits_with_code_2()
+    public void ABadScriptExitsWithCode2()
     {
         var stderr = new StringWriter();
         Assert.Equal(2, PlayCommand.Run(["--input", "1 jump"], TextWriter.Null, stderr));

@@ -18,7 +18,7 @@ public sealed class DisplayCheckTests : IDisposable
     [InlineData(":0", "wayland-0", true, true)]
     [InlineData(null, "wayland-0", true, false)]
     [InlineData(null, null, false, true)]
-    public void The_window_library_needs_DISPLAY_on_X11_and_Wayland_systems(string? display, string? wayland, bool unix, bool expected)
+    public void TheWindowLibraryNeedsDISPLAYOnX11AndWaylandSystems(string? display, string? wayland, bool unix, bool expected)
     {
         var env = new Hashtable();
         if (display is not null) env["DISPLAY"] = display;
@@ -32,7 +32,7 @@ public sealed class DisplayCheckTests : IDisposable
     [InlineData("a Wayland display with no compositor")]
     // The window library speaks X11 only: a Wayland session needs its X server (DISPLAY) for the game.
     [InlineData("a Wayland compositor but no X display")]
-    public void Without_a_display_to_reach_play_says_so_in_one_line_and_exits_with_code_2(string display)
+    public void WithoutADisplayToReachPlaySaysSoInOneLineAndExitsWithCode2(string display)
     {
         using var compositor = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         compositor.Bind(new UnixDomainSocketEndPoint(Path.Combine(folder, "wayland-live")));
@@ -56,7 +56,7 @@ public sealed class DisplayCheckTests : IDisposable
     [InlineData(1, true)]
     [InlineData(3, true)]
     [InlineData(100, false)]
-    public void A_display_that_turns_the_first_tries_away_is_tried_again_for_a_moment(int refusals, bool connects)
+    public void ADisplayThatTurnsTheFirstTriesAwayIsTriedAgainForAMoment(int refusals, bool connects)
     {
         int tries = 0;
         var paused = new List<TimeSpan>();
@@ -70,7 +70,7 @@ public sealed class DisplayCheckTests : IDisposable
     }
 
     [Fact]
-    public void A_display_that_took_long_to_answer_no_is_not_tried_again()
+    public void ADisplayThatTookLongToAnswerNoIsNotTriedAgain()
     {
         // An unreachable remote DISPLAY fails only after a network timeout: once is enough.
         var clock = TimeSpan.Zero;
@@ -87,7 +87,7 @@ public sealed class DisplayCheckTests : IDisposable
     }
 
     [WindowFact]
-    public void A_display_server_resetting_after_its_last_client_left_is_waited_for()
+    public void ADisplayServerResettingAfterItsLastClientLeftIsWaitedFor()
     {
         // Xvfb resets when its last client leaves and turns new clients away meanwhile: every check closed here
         // may have been its last client, and the next check must still find the display.
@@ -95,7 +95,7 @@ public sealed class DisplayCheckTests : IDisposable
     }
 
     [WindowFact]
-    public void Windows_opened_one_after_another_in_one_process_all_open()
+    public void WindowsOpenedOneAfterAnotherInOneProcessAllOpen()
     {
         // Opened straight after the last one closed, a window would meet the server resetting, and raylib
         // carries on without a window and crashes the process.

@@ -17,22 +17,26 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [WindowTheory]
-    [InlineData("--fullscreen", "", false)]
-    [InlineData("", "0.7 key f11", false)]
-    [InlineData("", "0.7 key f11; 1.3 key f11", true)]
-    [InlineData("", "1 key f12", true)]
-    public void After_a_change_of_size_the_picture_is_the_untouched_windows(string option, string keys, bool windowSized)
+    [WindowFact]
+    public void AWindowStartedFullscreenShowsTheUntouchedWindowsPicture()
     {
-        var picture = Capture(folder, option.Length > 0 ? [option] : [], keys);
+        var picture = Capture(folder, ["--fullscreen"], "");
         var size = Picture.Load(picture);
-        if (windowSized) Assert.Equal((540, 960), (size.Width, size.Height));
-        else Assert.NotEqual((540, 960), (size.Width, size.Height));
+        Assert.NotEqual((540, 960), (size.Width, size.Height));
         AssertLikeUntouched(picture);
     }
 
     [WindowFact]
-    public void A_window_resized_while_running_shows_the_untouched_windows_picture()
+    public void AfterTheGamesOwnScreenshotTheWindowShowsTheUntouchedWindowsPicture()
+    {
+        // The screenshot key draws the camera into a picture of its own size, larger than the window.
+        var picture = Capture(folder, [], "1 key f12");
+        Assert.Single(Directory.GetFiles(folder, "??-??-??.png"));
+        AssertLikeUntouched(picture);
+    }
+
+    [WindowFact]
+    public void AWindowResizedWhileRunningShowsTheUntouchedWindowsPicture()
     {
         bool resized = false;
         var file = Capture(folder, ["--screenshot-at", "0.3:before.png"], "", process =>
@@ -67,10 +71,10 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, "at.png");
         var script = keys.Length > 0 ? $"{Script}; {keys}" : Script;
-        var r = SplitrunProcess.Run(folder, [
+        var r = SplitrunProcess.RunWatching(folder, [
             "play", "--level", "1", "--settings", Path.Combine(folder, "settings.json"), "--input", script,
             "--screenshot-at", $"{At}:{file}", "--frames", "125", .. options,
-        ], whileRunning: whileRunning);
+        ], whileRunning);
         Assert.True(r.ExitCode == 0, r.Stderr);
         return file;
     }

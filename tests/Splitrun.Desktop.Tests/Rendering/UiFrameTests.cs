@@ -37,7 +37,7 @@ public class UiFrameTests
     [InlineData(30f, 1f, 1f, -30f)] // the tutorial hand: turned anticlockwise on screen
     [InlineData(-90f, 1.2f, 0.8f, 90f)]
     [InlineData(-200f, 0.5f, 0.5f, -160f)] // part-way through the gear's spin
-    public void The_drawn_box_covers_the_rects_corners(float angleZ, float sx, float sy, float expectedScreenAngle)
+    public void TheDrawnBoxCoversTheRectsCorners(float angleZ, float sx, float sy, float expectedScreenAngle)
     {
         var (canvas, rect) = Build(angleZ, new Vector2(sx, sy));
         Span<Vector2> c = stackalloc Vector2[4];
@@ -64,7 +64,7 @@ public class UiFrameTests
     }
 
     [Fact]
-    public void A_mirrored_rect_is_drawn_unmirrored_in_the_same_place()
+    public void AMirroredRectIsDrawnUnmirroredInTheSamePlace()
     {
         var (canvas, rect) = Build(0f, new Vector2(-1f, 1f));
         Span<Vector2> c = stackalloc Vector2[4];

@@ -158,6 +158,25 @@ public class FanSequenceTests
     }
 
     [Fact]
+    public void ACrowdLostOnTheWayToTheLiftStaysOnTheRoad()
+    {
+        // A roller across the road just past the fan takes every mini before the crowd would lift off.
+        using var s = Level(length: 120, items: [Item("fan", 40), Item("roller", 43, "\"width\": 8")]);
+        s.StartIn(4);
+        var crowd = s.Crowd;
+
+        var fan = s.UntilContact("fan");
+        float ground = crowd.Transform.Position.Y;
+        Assert.True(s.Until(() => s.Outcome.isLose, FanFlight.Delay), "the roller did not take the crowd before the lift");
+        s.Until(() => s.Time > fan.T + 3);
+
+        Assert.False(crowd.isFan);
+        Assert.False(crowd.isFanEnd);
+        Assert.Equal(ground, crowd.Transform.Position.Y);
+        Assert.False(Assert.Single(s.Recorder.Events, e => e.Type == PlayEvent.EndType).Success);
+    }
+
+    [Fact]
     public void TheFinishDuringTheFreeRunStopsTheCrowdAndEveryMiniCheers()
     {
         using var s = Level(length: 80, items: Item("fan", 40));

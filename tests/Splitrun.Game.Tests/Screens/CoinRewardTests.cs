@@ -16,7 +16,7 @@ public class CoinRewardTests
     [Theory]
     [InlineData(0, "absorb")]
     [InlineData(4, "pick-up")]
-    public void Every_mini_that_joins_earns_a_coin_stored_at_once_and_counted_on_screen(int formation, string rule)
+    public void EveryMiniThatJoinsEarnsACoinStoredAtOnceAndCountedOnScreen(int formation, string rule)
     {
         using var s = Level(spawnPoints: 7, items: Item("mini", 40, "\"count\": 3"));
         s.StartIn(formation);
@@ -33,7 +33,7 @@ public class CoinRewardTests
     }
 
     [Fact]
-    public void The_win_adds_its_reward_and_the_success_view_shows_the_level_total()
+    public void TheWinAddsItsRewardAndTheSuccessViewShowsTheLevelTotal()
     {
         using var s = Level(spawnPoints: 7, items: Item("mini", 40, "\"count\": 2"));
         s.StartIn(4);

@@ -14,7 +14,7 @@ public class LevelProgressTests
     private static string Number(Scenario s, string badge) => s.Object(badge).Transform.GetChild(1).SceneObject.GetComponent<UiText>()!.Text;
 
     [Fact]
-    public void The_bar_is_empty_at_the_start_and_fills_with_the_way_run_to_the_finish()
+    public void TheBarIsEmptyAtTheStartAndFillsWithTheWayRunToTheFinish()
     {
         // The finish stands at 195; the crowd runs 5 a second.
         using var s = Level(length: 200);
@@ -29,7 +29,7 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void Before_the_start_the_bar_is_exactly_empty()
+    public void BeforeTheStartTheBarIsExactlyEmpty()
     {
         using var s = Level(length: 200);
         s.Frames(3);
@@ -41,7 +41,7 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void The_bar_is_exactly_full_from_the_frame_the_finish_is_reached()
+    public void TheBarIsExactlyFullFromTheFrameTheFinishIsReached()
     {
         using var s = Level(length: 200);
         s.StartIn(0);
@@ -63,7 +63,7 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void A_lost_level_leaves_the_bar_where_the_crowd_stopped()
+    public void ALostLevelLeavesTheBarWhereTheCrowdStopped()
     {
         using var s = Level(length: 200, items: Item("spike", 60));
         s.StartIn(0);
@@ -75,7 +75,7 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void The_bar_keeps_filling_through_a_flight_over_a_fan()
+    public void TheBarKeepsFillingThroughAFlightOverAFan()
     {
         using var s = Level(dt: 0.01f, length: 120, items: Item("fan", 40));
         s.StartIn(4);
@@ -93,7 +93,7 @@ public class LevelProgressTests
     [Theory]
     [InlineData(1, "1", "2")]
     [InlineData(14, "14", "15")]
-    public void The_ends_show_the_level_played_and_the_next(int level, string current, string next)
+    public void TheEndsShowTheLevelPlayedAndTheNext(int level, string current, string next)
     {
         using var s = Scenario.Started(st =>
         {
