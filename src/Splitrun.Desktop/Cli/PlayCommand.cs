@@ -4,6 +4,7 @@ using Splitrun.Desktop.Host;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
+using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 
@@ -136,6 +137,7 @@ public static class PlayCommand
         });
         var runner = new FrameRunner(session.World, run);
         recording?.Attach(runner, session.Options.Recorder!);
+        if (options.Watch) host.Watch = new LevelWatch(session);
         session.Boot();
         host.Layout(session.World);
         return runner;
