@@ -25,7 +25,7 @@ public static class LevelsCommand
         ("check", Check),
         ("solve", Solve),
         ("preview", Preview),
-        ("trial-worker", TrialWorker),
+        ("_trial-worker", TrialWorker),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>

@@ -31,8 +31,9 @@ public static class PlayCommand
 
         var script = options.Script;
 
-        // raylib ends the process when it cannot reach a display: ask first.
-        if (!DisplayCheck.HasDisplay())
+        // raylib ends the process when it cannot reach a display: ask first, and hold the answer until the window is closed.
+        using var display = DisplayCheck.Connect();
+        if (display is null)
         {
             stderr.WriteLine(DisplayCheck.Message);
             return CommandLine.BadInput;

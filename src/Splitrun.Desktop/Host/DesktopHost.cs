@@ -85,6 +85,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Splitrun");
+        MouseEdges.Install();
         windowOpen = true;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);

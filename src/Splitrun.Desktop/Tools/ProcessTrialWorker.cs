@@ -4,7 +4,7 @@ using Splitrun.Game.Solver;
 namespace Splitrun.Desktop.Tools;
 
 /// <summary>
-/// A warm worker process (`splitrun levels trial-worker`) playing the tries it is sent: one process plays one
+/// A warm worker process (`splitrun levels _trial-worker`) playing the tries it is sent: one process plays one
 /// world at a time, so a solver runs several of these side by side.
 /// </summary>
 internal sealed class ProcessTrialWorker : ITrialWorker
@@ -19,7 +19,7 @@ internal sealed class ProcessTrialWorker : ITrialWorker
         start.RedirectStandardError = false;
         start.UseShellExecute = false;
         start.ArgumentList.Add("levels");
-        start.ArgumentList.Add("trial-worker");
+        start.ArgumentList.Add("_trial-worker");
         process = Process.Start(start) ?? throw new InvalidOperationException("the trial worker process could not be started");
     }
 
