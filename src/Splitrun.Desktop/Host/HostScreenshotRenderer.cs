@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
 using RenderTexture = Splitrun.Engine.Rendering.RenderTexture;
@@ -9,7 +8,7 @@ namespace Splitrun.Desktop.Host;
 /// Renders a camera into an off-screen raylib render texture at exactly the texture's size and reads it back
 /// upright (the read-back of a render texture comes bottom row first).
 /// </summary>
-internal sealed partial class HostScreenshotRenderer(DesktopHost host) : IScreenshotRenderer
+internal sealed class HostScreenshotRenderer(DesktopHost host) : IScreenshotRenderer
 {
     // The driver refuses larger textures, and raylib still calls the refused one valid.
     public const int MaxSize = 16384;
@@ -25,17 +24,7 @@ internal sealed partial class HostScreenshotRenderer(DesktopHost host) : IScreen
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Draw(cam.World, cam, new Rectangle(0, 0, target.Width, target.Height));
         Raylib.EndTextureMode();
-        // raylib leaves its framebuffer size at the texture's: every later frame would be laid out for the
-        // picture's size and drawn blown up into the window's corner.
-        SetFramebufferWidth(Raylib.GetRenderWidth());
-        SetFramebufferHeight(Raylib.GetRenderHeight());
     }
-
-    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
-    private static partial void SetFramebufferWidth(int width);
-
-    [LibraryImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
-    private static partial void SetFramebufferHeight(int height);
 
     public unsafe void ReadPixels(RenderTexture texture, int x, int y, int width, int height, byte[] picture)
     {
