@@ -243,6 +243,7 @@ public sealed class Scenario : IDisposable
 
     public void Dispose()
     {
+        Session.Close();
         if (ownFolder is null) return;
         try
         {

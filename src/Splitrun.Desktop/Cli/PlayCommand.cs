@@ -21,7 +21,7 @@ public static class PlayCommand
             options = PlayOptions.Parse(args);
             script = options.Input is null ? null : InputScript.FromArgument(options.Input);
             if (options.LevelsDirectory is { } dir && !Directory.Exists(dir)) throw new UsageException($"option --levels: no folder '{dir}'");
-            if (options.SettingsFile is { } file && Directory.Exists(file)) throw new UsageException($"option --settings: '{file}' is a folder, not a file");
+            if (options.SettingsFile is { } file) SettingsOption.Check(file);
         }
         catch (Exception e) when (e is UsageException or InputScriptException)
         {
@@ -36,6 +36,7 @@ public static class PlayCommand
         }
 
         using var host = new DesktopHost(options, stderr);
+        GameSession? session = null;
         try
         {
             host.OpenAudio();
@@ -44,7 +45,7 @@ public static class PlayCommand
             // needs the other, and no input can come before there is a window.
             var boot = Task.Run(() =>
             {
-                var step = Boot(options, host, log);
+                var step = Boot(options, host, log, out session);
                 step(DesktopHost.FixedFrameTime);
                 return step;
             });
@@ -52,6 +53,8 @@ public static class PlayCommand
             var step = boot.GetAwaiter().GetResult();
             host.Mark("scene");
             host.Run(step, script is null ? null : new ScriptedInput(script), firstStepTaken: true);
+            // What the player stored in the last moments is on disk before the process ends.
+            session?.Close();
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException or UsageException)
         {
@@ -72,8 +75,9 @@ public static class PlayCommand
     }
 
     // Builds the world, attaches the host and loads the scene; returns the world's step.
-    private static Action<float> Boot(PlayOptions options, DesktopHost host, ILog log)
+    private static Action<float> Boot(PlayOptions options, DesktopHost host, ILog log, out GameSession? session)
     {
+        session = null;
         if (options.Demo)
         {
             var demo = DemoScene.Create(log, options.DemoMinis, moving: !options.DemoStill, extras: !options.DemoStill,
@@ -83,7 +87,7 @@ public static class PlayCommand
             return demo.Step;
         }
 
-        var session = new GameSession(new GameOptions
+        var game = new GameSession(new GameOptions
         {
             Platform = SimCommand.ParsePlatform(options.Platform),
             SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
@@ -95,8 +99,9 @@ public static class PlayCommand
             Vibrator = new RecordingVibrator(),
             Clock = new SystemClock(),
         });
-        host.Attach(session.World);
-        session.Boot();
-        return session.Step;
+        host.Attach(game.World);
+        game.Boot();
+        session = game;
+        return game.Step;
     }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Game.Sim;
 
 namespace Splitrun.Desktop.Cli;
@@ -56,8 +55,8 @@ public static class SimCommand
 
         var levels = o.Text("--levels");
         if (levels is not null && !Directory.Exists(levels)) throw new UsageException($"option --levels: no folder '{levels}'");
-        var settings = o.Text("--settings") ?? StoredSettings.DefaultPath();
-        if (Directory.Exists(settings)) throw new UsageException($"option --settings: '{settings}' is a folder, not a file");
+        // Without --settings the run keeps a fresh store in memory: a sim never touches the player's save.
+        var settings = o.Text("--settings") is { } file ? SettingsOption.Check(file) : null;
 
         return new SimOptions
         {

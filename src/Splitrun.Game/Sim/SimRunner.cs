@@ -29,7 +29,9 @@ public static class SimRunner
             Log = log,
             Recorder = recorder,
         });
-        return Run(session, options);
+        var summary = Run(session, options);
+        session.Close();
+        return summary;
     }
 
     /// <summary>Boots a prepared session (with a recorder) and runs it as <paramref name="options"/> say.</summary>

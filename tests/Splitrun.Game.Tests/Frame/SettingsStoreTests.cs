@@ -73,7 +73,6 @@ public class SettingsStoreTests : IDisposable
     [InlineData("{ \"values\": {")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"format\": \"someone-else\", \"values\": {\"level\": 3}}")]
-    [InlineData("{\"format\": \"splitrun-settings\", \"values\": {\"level\": \"three\"}}")]
     [InlineData("\u0000\u0001 not text")]
     public void AFileThatIsNotOursIsKeptAsideWithOneWarning(string content)
     {

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Splitrun.Engine.Services;
+using Splitrun.Desktop.Cli;
+using Splitrun.Engine.Storage;
+
+namespace Splitrun.Desktop.Tests.Cli;
+
+/// <summary>What `--settings` accepts, and which store a run uses without it.</summary>
+public class SettingsOptionTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-settings-option-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Fifo()
+    {
+        var fifo = Path.Combine(folder, "fifo.json");
+        using var mk = Process.Start("mkfifo", fifo);
+        mk.WaitForExit();
+        return fifo;
+    }
+
+    private string LinkToZero()
+    {
+        // A link, so that a store that kept the file aside would move the link, never the device.
+        var link = Path.Combine(folder, "zero.json");
+        File.CreateSymbolicLink(link, "/dev/zero");
+        return link;
+    }
+
+    public static TheoryData<string, string, string> NotAFile => new()
+    {
+        { "sim", "empty", "option --settings needs a file name" },
+        { "play", "empty", "option --settings needs a file name" },
+        { "sim", "fifo", "is not a regular file" },
+        { "play", "fifo", "is not a regular file" },
+        { "sim", "zero", "is not a regular file" },
+        { "sim", "folder", "is a folder, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public async Task OnlyARegularFileIsReadAnythingElseIsOneLineAndExitCodeTwo(string command, string kind, string message)
+    {
+        var path = kind switch
+        {
+            "empty" => "",
+            "fifo" => Fifo(),
+            "zero" => LinkToZero(),
+            _ => folder,
+        };
+
+        // A FIFO would hold a reader up for ever.
+        var run = await Task.Run(() => command == "play" ? Play("--settings", path) : CliRun.Of(command, "--settings", path, "--max-time", "0.1"))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(2, run.Code);
+        var line = Assert.Single(run.ErrLines);
+        Assert.Contains(message, line);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void ASimWithoutSettingsNeverTouchesThePlayersSave()
+    {
+        var config = Path.Combine(folder, "config");
+        var save = Path.Combine(config, "splitrun", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        var player = "{\"format\": \"splitrun-settings\", \"version\": 1, \"values\": {\"level\": 8, \"money\": 500}}";
+        File.WriteAllText(save, player);
+        var solution = Path.Combine(SolutionsDirectory(), "level-1.txt");
+
+        var run = SplitrunProcess.Run(folder, ["sim", "--level", "1", "--input", solution]);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var summary = JsonNode.Parse(run.Stdout)!;
+        Assert.Equal("success", (string?)summary["outcome"]);
+        // A fresh store: the run starts from nothing and stores its own progress there only.
+        Assert.Equal(2, (int)summary["stored"]!["level"]!);
+        Assert.Equal(player, File.ReadAllText(save));
+    }
+
+    [Fact]
+    public void WhatASimStoresIsOnDiskWhenTheCommandReturns()
+    {
+        var settings = Path.Combine(folder, "settings.json");
+        var solution = Path.Combine(SolutionsDirectory(), "level-1.txt");
+
+        var run = CliRun.Of("sim", "--settings", settings, "--level", "1", "--input", solution);
+
+        Assert.True(run.Code == 0, run.Err);
+        var values = JsonNode.Parse(File.ReadAllBytes(settings))!["values"]!;
+        Assert.Equal(2, (int)values["level"]!);
+        Assert.Empty(Directory.EnumerateFiles(folder, "*.tmp"));
+        Assert.Equal(2, StoredSettings.Open(settings, new MemoryLog()).GetInt("level"));
+    }
+
+    /// <summary>`play` in-process, its errors caught; it refuses a bad option before it looks for a display.</summary>
+    private static CliRun Play(params string[] args)
+    {
+        var stderr = new StringWriter();
+        int code = PlayCommand.Run(args, stderr);
+        return new CliRun(code, "", stderr.ToString());
+    }
+
+    private static string SolutionsDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "levels", "solutions");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+
+        throw new DirectoryNotFoundException("levels/solutions not found above the test folder");
+    }
+}
