@@ -264,7 +264,7 @@ public sealed class Scenario : IDisposable
     public static string LevelText(int startMinis = 10, float speed = 5, float offsetX = 0, float length = 400, int spawnPoints = 7, params string[] items) =>
         LevelText([new Vector3(0, 0, 0), new Vector3(0, 0, length / 2), new Vector3(0, 0, length)], startMinis, speed, offsetX, spawnPoints, items);
 
-    /// <summary>A level along the given path points; the finish stands 5 units before the end of the polyline.</summary>
+    /// <summary>A level along the given path points; the finish stands 12 units before the end of the polyline, for the run while the win plays.</summary>
     public static string LevelText(Vector3[] path, int startMinis = 10, float speed = 5, float offsetX = 0, int spawnPoints = 7, params string[] items)
     {
         static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
@@ -289,7 +289,7 @@ public sealed class Scenario : IDisposable
 
         sb.Append("]}, \"items\": [");
         foreach (var item in items) sb.Append(item).Append(", ");
-        sb.Append("{\"kind\": \"finish\", \"at\": ").Append(N(length - 5)).Append("}]}");
+        sb.Append("{\"kind\": \"finish\", \"at\": ").Append(N(length - 12)).Append("}]}");
         return sb.ToString();
     }
 
