@@ -28,13 +28,6 @@ internal sealed class InstanceBatch
         transforms[Count++] = ToGpu(gameWorld, color);
     }
 
-    /// <summary>A transform already in raylib's layout (mirrored, transposed, colour in the last row).</summary>
-    public void AddGpu(in Matrix4x4 gpu)
-    {
-        if (Count == transforms.Length) Array.Resize(ref transforms, transforms.Length * 2);
-        transforms[Count++] = gpu;
-    }
-
     public void Draw(LitShader shader) => Draw(shader, shader.Material);
 
     /// <summary>Draws with another of the shader's materials (its lighting and state still apply).</summary>

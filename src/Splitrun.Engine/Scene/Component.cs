@@ -1,11 +1,18 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Splitrun.Engine.Contacts;
 
 namespace Splitrun.Engine.Scene;
 
 /// <summary>Behaviour attached to a scene object; the world calls its steps at fixed points of the frame.</summary>
+// The world looks up which steps a component type overrides; the annotation keeps those methods of every
+// component type through trimming and native compilation.
+[DynamicallyAccessedMembers(StepMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes StepMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? sceneObject;
     private bool enabled = true;
 
@@ -72,8 +79,6 @@ public abstract class Component
 
     /// <summary>Starts a timed sequence; it yields <see cref="Wait"/> values in game seconds.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
-
-    public void StopRoutine(Routine routine) => World.Routines.Stop(routine);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Splitrun.Engine.Contacts;
 using Splitrun.Engine.Services;
@@ -52,7 +53,6 @@ public sealed class World
     public bool InStep { get; private set; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public int ActiveSceneIndex { get; private set; } = -1;
-    public string? ActiveSceneName => ActiveSceneIndex >= 0 ? scenes[ActiveSceneIndex].Name : null;
 
     /// <summary>Counts scene loads (the first build included); handy for hosts and tests.</summary>
     public int SceneLoads { get; private set; }
@@ -98,8 +98,6 @@ public sealed class World
     }
 
     public void AddScene(string name, Action<World> build) => scenes.Add(new SceneDefinition(name, build));
-
-    public int SceneCount => scenes.Count;
 
     /// <summary>Requests a scene load by build index; it happens at the end of the (next) frame.</summary>
     public void LoadScene(int index)
@@ -293,7 +291,6 @@ public sealed class World
 
     internal void AddRoot(SceneObject obj) => roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
-    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
     /// <summary>Finds a live object by name anywhere in the scene graph; for tools and tests.</summary>
     public SceneObject? Find(string name)
@@ -336,7 +333,7 @@ public sealed class World
         return null;
     }
 
-    private static (bool Frame, bool Late) StepKindsOf(Type type)
+    private static (bool Frame, bool Late) StepKindsOf([DynamicallyAccessedMembers(Component.StepMembers)] Type type)
     {
         lock (StepKinds)
         {
@@ -347,7 +344,7 @@ public sealed class World
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.StepMembers)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);

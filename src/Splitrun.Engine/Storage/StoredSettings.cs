@@ -104,13 +104,6 @@ public sealed class StoredSettings
         Flush();
     }
 
-    public void DeleteKey(string key)
-    {
-        if (!values.Remove(key)) return;
-        dirty = true;
-        Flush();
-    }
-
     /// <summary>Hands the changes since the last flush to the writer; with none, it does nothing.</summary>
     public void Flush()
     {

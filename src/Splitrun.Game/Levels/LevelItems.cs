@@ -20,8 +20,8 @@ public sealed class LevelItems
     public const float LavaRowSpacing = 2.5f;
     public const float WaterRowSpacing = 2f;
 
-    /// <summary>How high the crowd runs after a fan flight: 0.73 s rising at 10 units a second (the flight ends on a whole frame).</summary>
-    public const float DeckHeight = 7.3f;
+    /// <summary>How high the crowd runs after a fan flight.</summary>
+    public const float DeckHeight = FanFlight.Height;
 
     private const float MarkerHeight = 12f;
     private const float MarkerDepth = 0.3f;
@@ -287,7 +287,8 @@ public sealed class LevelItems
     private void Zones<T>(Transform stretch, string tag, float w, float length, float rowSpacing) where T : Component, new()
     {
         int columns = Math.Max(1, (int)MathF.Round(w / ZoneCellWidth));
-        int rows = Math.Max(1, (int)MathF.Floor(length / rowSpacing));
+        // The stretch's length comes from path samples: a hair short of a whole number of rows still makes them all.
+        int rows = Math.Max(1, (int)MathF.Floor(length / rowSpacing + 1e-3f));
         float cell = w / columns;
         for (int r = 0; r < rows; r++)
         {
@@ -324,7 +325,7 @@ public sealed class LevelItems
         // A flight ends high above the road and runs on straight: a deck up there carries the crowd to the finish.
         var finish = level.Finish;
         if (finish.At <= item.At) return;
-        float landing = item.At + LevelFormat.FanFlightReach(level.Crowd.Speed) - 2f;
+        float landing = item.At + FanFlight.Reach(level.Crowd.Speed) - 2f;
         float end = MathF.Min(finish.At + 4f, level.PathLength);
         if (end <= landing) return;
         var a0 = path.SampleAtDistance(item.At);

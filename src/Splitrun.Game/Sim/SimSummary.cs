@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Splitrun.Engine.Services;
 
@@ -34,16 +35,16 @@ public sealed class SimSummary
     public JsonObject ToJson()
     {
         var outcomes = new JsonArray();
-        foreach (var (t, success) in Outcomes) outcomes.Add(new JsonObject { ["t"] = Round(t), ["success"] = success });
+        foreach (var (t, success) in Outcomes) outcomes.Add((JsonNode)new JsonObject { ["t"] = Round(t), ["success"] = success });
 
         var groups = new JsonArray();
-        foreach (var g in ShownGroups) groups.Add(g);
+        foreach (var g in ShownGroups) groups.Add((JsonNode)g);
 
         var stored = new JsonObject();
         foreach (var key in StoredKeys) stored[key] = Stored.TryGetValue(key, out var v) ? v : null;
 
         var events = new JsonArray();
-        foreach (var e in Events) events.Add(EventJson(e));
+        foreach (var e in Events) events.Add((JsonNode)EventJson(e));
 
         return new JsonObject
         {
@@ -62,6 +63,9 @@ public sealed class SimSummary
         };
     }
 
+    /// <summary>The summary as the sim prints it: indented JSON.</summary>
+    public string ToJsonText() => JsonSerializer.Serialize(ToJson(), SimJsonContext.Default.JsonObject);
+
     private static JsonObject EventJson(PlayEvent e)
     {
         var o = new JsonObject { ["t"] = Round(e.T), ["type"] = e.Type };
@@ -72,11 +76,11 @@ public sealed class SimSummary
                 o["before"] = e.Before;
                 o["after"] = e.After;
                 break;
-            case PlayEvent.ContactType:
-                o["rule"] = e.Rule;
-                o["tag"] = e.Tag;
-                o["formation"] = e.Formation;
-                o["crowdSize"] = e.CrowdSize;
+            case PlayEvent.ContactType when e is ContactEvent c:
+                o["rule"] = c.Rule;
+                o["tag"] = c.Tag;
+                o["formation"] = c.Formation;
+                o["crowdSize"] = c.CrowdSize;
                 break;
             case PlayEvent.HapticType:
                 o["ms"] = e.Milliseconds;

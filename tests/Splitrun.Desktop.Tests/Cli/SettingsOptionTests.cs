@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Splitrun.Engine.Services;
-using Splitrun.Desktop.Cli;
 using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Tests.Cli;
@@ -52,7 +51,8 @@ public class SettingsOptionTests : IDisposable
         };
 
         // A FIFO would hold a reader up for ever.
-        var run = await Task.Run(() => command == "play" ? Play("--settings", path) : CliRun.Of(command, "--settings", path, "--max-time", "0.1"))
+        string[] more = command == "sim" ? ["--max-time", "0.1"] : [];
+        var run = await Task.Run(() => CliRun.Of([command, "--settings", path, .. more]))
             .WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(2, run.Code);
@@ -94,14 +94,6 @@ public class SettingsOptionTests : IDisposable
         Assert.Equal(2, (int)values["level"]!);
         Assert.Empty(Directory.EnumerateFiles(folder, "*.tmp"));
         Assert.Equal(2, StoredSettings.Open(settings, new MemoryLog()).GetInt("level"));
-    }
-
-    /// <summary>`play` in-process, its errors caught; it refuses a bad option before it looks for a display.</summary>
-    private static CliRun Play(params string[] args)
-    {
-        var stderr = new StringWriter();
-        int code = PlayCommand.Run(args, stderr);
-        return new CliRun(code, "", stderr.ToString());
     }
 
     private static string SolutionsDirectory()

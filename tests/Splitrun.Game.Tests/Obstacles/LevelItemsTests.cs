@@ -10,8 +10,7 @@ namespace Splitrun.Game.Tests.Obstacles;
 /// <summary>Level items become tagged trigger objects placed by distance along the path and sideways offset.</summary>
 public class LevelItemsTests
 {
-    // Bends right and back, so that the path's right direction turns along the way.
-    // A swing to the side and back, within the camera's view whatever the crowd's offset.
+    // Bends right and back, so that the path's right direction turns along the way; within the camera's view at any offset.
     private static readonly Vector3[] Bend = [new(0, 0, 0), new(0, 0, 30), new(1.2f, 0, 40), new(1.2f, 0, 120), new(0, 0, 130), new(0, 0, 180)];
 
     private static Scenario Built(Vector3[] path, params string[] items)
@@ -141,8 +140,8 @@ public class LevelItemsTests
         var blades = fan.Transform.GetChild(0);
 
         Assert.Equal(LevelItems.DeckHeight, top.Position.Y + top.LocalScale.Y / 2, 3);
-        Assert.True(top.Position.Z - top.LocalScale.Z / 2 > 120 + 5 * LevelFormat.FanDelay);
-        Assert.True(top.Position.Z + top.LocalScale.Z / 2 >= 188, "the deck reaches the finish");
+        Assert.True(top.Position.Z - top.LocalScale.Z / 2 > 120 + 5 * FanFlight.Delay);
+        Assert.True(top.Position.Z + top.LocalScale.Z / 2 >= 195);
         Assert.Equal("Blades", blades.SceneObject.Name);
         Assert.Equal("Fan", fan.Tag);
         Assert.Equal(120f, fan.Transform.Position.Z, 3);
