@@ -96,6 +96,24 @@ public class SettingsOptionTests : IDisposable
         Assert.Equal(2, StoredSettings.Open(settings, new MemoryLog()).GetInt("level"));
     }
 
+    [Fact]
+    public void ASettingsFileThatCannotBeWrittenIsOneWarningAndTheRunGoesOn()
+    {
+        // A folder that cannot be made: its parent is a regular file (root ignores read-only folders).
+        var blocker = Path.Combine(folder, "blocker");
+        File.WriteAllText(blocker, "a file, not a folder");
+        var solution = Path.Combine(SolutionsDirectory(), "level-1.txt");
+
+        var run = CliRun.Of("sim", "--settings", Path.Combine(blocker, "settings.json"), "--level", "1", "--input", solution);
+
+        Assert.True(run.Code == 0, run.Err);
+        var warning = Assert.Single(run.ErrLines);
+        Assert.Contains("could not be written", warning);
+        var summary = JsonNode.Parse(run.Out)!;
+        Assert.Equal("success", (string?)summary["outcome"]);
+        Assert.Equal(2, (int)summary["stored"]!["level"]!);
+    }
+
     private static string SolutionsDirectory()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
