@@ -1,4 +1,6 @@
 using Splitrun.Engine.Audio;
+using Splitrun.Engine.Input;
+using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
 
 namespace Splitrun.Game.Scene;
@@ -22,6 +24,10 @@ public sealed record GameOptions
     public IVibrator? Vibrator { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IWallClock? Clock { get; init; }
+
+    /// <summary>The host's devices and off-screen drawing; headless runs have neither.</summary>
+    public IInputDevice? Input { get; init; }
+    public IScreenshotRenderer? Screenshots { get; init; }
 
     /// <summary>Set to record what happens in play (start, ends, haptics, sounds, and what the game reports).</summary>
     public PlayRecorder? Recorder { get; init; }

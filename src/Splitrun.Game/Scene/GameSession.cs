@@ -1,4 +1,5 @@
 using Splitrun.Engine.Audio;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
@@ -47,6 +48,8 @@ public sealed class GameSession
             Audio = audio,
             Clock = options.Clock ?? new FixedClock(new TimeOnly(12, 0, 0)),
             Recorder = recorder,
+            Input = options.Input ?? NoInputDevice.Instance,
+            Screenshots = options.Screenshots,
         });
         if (recorder is not null)
         {
