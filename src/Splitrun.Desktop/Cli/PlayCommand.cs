@@ -26,6 +26,7 @@ public static class PlayCommand
         }
 
         if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
+        if (options.SettingsFile is null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
 
         var script = options.Script;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -21,6 +22,13 @@ internal static partial class SettingsOption
         if (Directory.Exists(path)) throw new UsageException($"option --settings: '{path}' is a folder, not a file");
         if (KindOf(path) is { } kind) throw new UsageException($"option --settings: '{path}' is not a regular file ({kind})");
         return path;
+    }
+
+    /// <summary>Why the player's own settings file (no `--settings` given) cannot be read, or null when it can.</summary>
+    public static string? DefaultFileProblem()
+    {
+        var path = StoredSettings.DefaultPath();
+        return KindOf(path) is { } kind ? $"settings file {path} is not a regular file ({kind})" : null;
     }
 
     /// <summary>What the file at <paramref name="path"/> is when it is neither missing nor a regular file (links followed).</summary>

@@ -62,6 +62,19 @@ public class SettingsOptionTests : IDisposable
     }
 
     [Fact]
+    public void AFifoAtThePlayersOwnSettingsPathIsOneLineNotAHang()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "config", "splitrun"));
+        using (var mk = Process.Start("mkfifo", Path.Combine(folder, "config", "splitrun", "settings.json"))) mk.WaitForExit();
+
+        var run = SplitrunProcess.Run(folder, ["play", "--frames", "1"], timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("settings.json is not a regular file (a FIFO)", line);
+    }
+
+    [Fact]
     public void ASimWithoutSettingsNeverTouchesThePlayersSave()
     {
         var config = Path.Combine(folder, "config");
