@@ -14,7 +14,12 @@ internal static class SharedOptions
         var text => throw new UsageException($"option --platform: '{text}' is not one of desktop, android, ios"),
     };
 
-    public static string? SettingsFile(OptionReader o) => o.Text("--settings") is { } file ? SettingsOption.Check(file) : null;
+    public static string? SettingsFile(OptionReader o)
+    {
+        var file = o.Text("--settings");
+        if (file is "") throw OptionReader.Bad("--settings", file, "a file name");
+        return file is null ? null : SettingsOption.Check(file);
+    }
 
     /// <summary>The `--input` script: a file if one is there, inline text otherwise, none if the option is absent.</summary>
     public static InputScript? Script(OptionReader o)

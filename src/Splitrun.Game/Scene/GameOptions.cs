@@ -3,6 +3,8 @@ using Splitrun.Engine.Input;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
 
+using Splitrun.Game.Levels;
+
 namespace Splitrun.Game.Scene;
 
 /// <summary>What a host chooses for a game session; everything left out gets a quiet headless default.</summary>
@@ -15,6 +17,12 @@ public sealed record GameOptions
 
     /// <summary>The folder of the level files; null means the levels folder next to the executable.</summary>
     public string? LevelsDirectory { get; init; }
+
+    /// <summary>
+    /// A level already read, played as the only level (template 1) instead of the folder's files: for tools
+    /// that play one level many times, or a level file of any name.
+    /// </summary>
+    public LevelDefinition? Level { get; init; }
 
     public int Seed { get; init; } = 1;
     public MainSceneValues Scene { get; init; } = new();

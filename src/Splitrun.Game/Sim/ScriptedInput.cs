@@ -16,9 +16,6 @@ public sealed class ScriptedInput(InputScript script)
     /// <summary>Every action has been played.</summary>
     public bool IsDone => next >= script.Actions.Count;
 
-    /// <summary>Game time of the last scripted action, or 0 for an empty script.</summary>
-    public double LastActionTime => script.Actions.Count == 0 ? 0 : script.Actions[^1].Time;
-
     /// <summary>Plays every action due by <paramref name="time"/>; a finger does one thing at a time, so actions wait for a running swipe.</summary>
     public void Update(double time, InputPath input)
     {

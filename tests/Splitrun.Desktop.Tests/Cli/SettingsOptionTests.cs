@@ -30,8 +30,8 @@ public class SettingsOptionTests : IDisposable
 
     public static TheoryData<string, string, string> NotAFile => new()
     {
-        { "sim", "empty", "option --settings needs a file name" },
-        { "play", "empty", "option --settings needs a file name" },
+        { "sim", "empty", "option --settings: '' is not a file name" },
+        { "play", "empty", "option --settings: '' is not a file name" },
         { "sim", "fifo", "is not a regular file" },
         { "play", "fifo", "is not a regular file" },
         { "sim", "zero", "is not a regular file" },

@@ -20,7 +20,7 @@ public sealed class WindowInputTests : IDisposable
         ["play", "--level", "1", "--size", size, "--settings", File("settings.json"), "--frames", frames, "--report", File("report.json"), .. more];
 
     [WindowFact]
-    public void Four_quick_key_presses_in_the_smallest_window_reach_formation_4()
+    public void FourQuickKeyPressesInTheSmallestWindowReachFormation4()
     {
         var r = SplitrunProcess.Run(folder, Play("270x480", "60", "--input", "0.3 key left; 0.4 key left; 0.5 key left; 0.6 key left"));
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -30,7 +30,7 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void Real_keys_typed_at_once_into_a_small_window_all_count()
+    public void RealKeysTypedAtOnceIntoASmallWindowAllCount()
     {
         var r = SplitrunProcess.Run(folder, Play("270x480", "150"), () =>
         {
@@ -47,7 +47,7 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void Enter_starts_the_level_and_a_quick_esc_tap_pauses_it()
+    public void EnterStartsTheLevelAndAQuickEscTapPausesIt()
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "200"), () =>
         {

@@ -34,7 +34,7 @@ public sealed class WindowReportTests : IDisposable
     [InlineData(2, "storm", 300, "270x480")]
     [InlineData(2, "storm", 300, "540x960")]
     [InlineData(2, "storm", 300, "1080x1920")]
-    public void The_windows_report_equals_the_sims_summary(int level, string kind, int frames, string size)
+    public void TheWindowsReportEqualsTheSimsSummary(int level, string kind, int frames, string size)
     {
         var script = kind == "solution" ? InputScript.FromArgument(Solution(level)) : InputScript.Parse(SwipeStorm);
         var sim = FrameRunner.Run(new SimOptions { Level = level, Script = script, MaxTime = frames > 0 ? frames / 60.0 : 120 }, new MemoryLog());

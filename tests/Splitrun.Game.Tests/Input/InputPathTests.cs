@@ -11,7 +11,7 @@ namespace Splitrun.Game.Tests.Input;
 public class InputPathTests
 {
     [Fact]
-    public void Four_key_presses_in_one_frame_are_four_swipes_one_after_the_other()
+    public void FourKeyPressesInOneFrameAreFourSwipesOneAfterTheOther()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(0.5);
@@ -24,7 +24,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void A_key_pressed_while_a_swipe_runs_waits_for_it_and_is_not_lost()
+    public void AKeyPressedWhileASwipeRunsWaitsForItAndIsNotLost()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(0.5);
@@ -43,7 +43,7 @@ public class InputPathTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(2160, 3840)]
-    public void A_key_swipe_is_seen_in_the_same_frame_at_every_window_size(int width, int height)
+    public void AKeySwipeIsSeenInTheSameFrameAtEveryWindowSize(int width, int height)
     {
         var game = new RunnerGame("0.1 start");
         game.Canvas.ScreenSize = new Vector2(width, height);
@@ -58,7 +58,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void A_press_and_release_within_one_read_is_a_click()
+    public void APressAndReleaseWithinOneReadIsAClick()
     {
         var game = new RunnerGame();
         var start = ScreenButtons.Find(game.Session.World, "start")!;
@@ -70,7 +70,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void A_hold_let_go_and_pressed_again_within_one_read_ends_the_first_press_and_keeps_the_second()
+    public void AHoldLetGoAndPressedAgainWithinOneReadEndsTheFirstPressAndKeepsTheSecond()
     {
         var game = new RunnerGame();
         var start = ScreenButtons.Find(game.Session.World, "start")!;
@@ -95,7 +95,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void A_stick_flick_swipes_once_until_the_stick_comes_back_to_rest()
+    public void AStickFlickSwipesOnceUntilTheStickComesBackToRest()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(0.5);
@@ -119,7 +119,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void A_light_push_of_the_stick_is_no_flick()
+    public void ALightPushOfTheStickIsNoFlick()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(0.5);
@@ -131,7 +131,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void The_pad_coming_and_going_mid_flick_never_breaks_the_game()
+    public void ThePadComingAndGoingMidFlickNeverBreaksTheGame()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(0.5);
@@ -151,7 +151,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void The_south_button_presses_the_shown_screens_button_and_start_pauses()
+    public void TheSouthButtonPressesTheShownScreensButtonAndStartPauses()
     {
         var game = new RunnerGame();
         Pad(game, south: true);
@@ -173,7 +173,7 @@ public class InputPathTests
     }
 
     [Fact]
-    public void Losing_the_focus_pauses_and_coming_back_does_not_resume()
+    public void LosingTheFocusPausesAndComingBackDoesNotResume()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(1);

@@ -9,7 +9,7 @@ namespace Splitrun.Game.Tests.Screens;
 public class PauseMenuTests
 {
     [Fact]
-    public void Esc_pauses_and_a_second_esc_resumes_and_nothing_moves_while_paused()
+    public void EscPausesAndASecondEscResumesAndNothingMovesWhilePaused()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(1);
@@ -37,7 +37,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Two_esc_presses_within_one_frame_pause_and_resume_again()
+    public void TwoEscPressesWithinOneFramePauseAndResumeAgain()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(1);
@@ -49,7 +49,7 @@ public class PauseMenuTests
     [Theory]
     [InlineData("enter")]
     [InlineData("space")]
-    public void Enter_or_space_presses_resume_on_the_pause_view_and_start_on_the_start_screen(string key)
+    public void EnterOrSpacePressesResumeOnThePauseViewAndStartOnTheStartScreen(string key)
     {
         var game = new RunnerGame();
         var start = ScreenButtons.Find(game.Session.World, "start")!;
@@ -67,7 +67,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Enter_on_the_fail_screen_tries_again()
+    public void EnterOnTheFailScreenTriesAgain()
     {
         // Level 1 with no swipe: the giant runs into the first wall.
         var game = new RunnerGame("0.5 start");
@@ -81,7 +81,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void R_on_the_pause_view_restarts_the_level_and_q_quits_but_neither_does_anything_in_play()
+    public void ROnThePauseViewRestartsTheLevelAndQQuitsButNeitherDoesAnythingInPlay()
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(2);
@@ -107,7 +107,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void The_pause_views_buttons_are_pressed_by_a_click_like_any_other()
+    public void ThePauseViewsButtonsArePressedByAClickLikeAnyOther()
     {
         var game = new RunnerGame("0.1 start; 1 key escape; 1.5 press resume; 2 key escape; 2.5 press quit");
         game.Seconds(1.2);
@@ -119,7 +119,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void The_pause_view_lists_every_control_it_names()
+    public void ThePauseViewListsEveryControlItNames()
     {
         var game = new RunnerGame();
         var texts = new List<UiText>();

@@ -16,21 +16,21 @@ public class FramePacerTests
     [InlineData(new[] { 26.0, 26.0 }, new[] { 1, 2 })]
     [InlineData(new[] { 1000.0, 16.7 }, new[] { FramePacer.MaxStepsPerFrame, 1 })]
     [InlineData(new[] { 0.0, -5.0, double.NaN, 16.7 }, new[] { 0, 0, 0, 1 })]
-    public void Real_time_takes_whole_steps_and_drops_what_it_cannot_catch_up(double[] milliseconds, int[] steps)
+    public void RealTimeTakesWholeStepsAndDropsWhatItCannotCatchUp(double[] milliseconds, int[] steps)
     {
         var pacer = new FramePacer(Step, realTime: true);
         Assert.Equal(steps, milliseconds.Select(ms => pacer.StepsFor(ms / 1000)).ToArray());
     }
 
     [Fact]
-    public void A_run_that_must_come_out_the_same_takes_one_step_a_frame_however_long_it_took()
+    public void ARunThatMustComeOutTheSameTakesOneStepAFrameHoweverLongItTook()
     {
         var pacer = new FramePacer(Step, realTime: false);
         Assert.Equal([1, 1, 1], new[] { 0.001, 0.5, 3.0 }.Select(pacer.StepsFor).ToArray());
     }
 
     [Fact]
-    public void Over_many_frames_real_time_and_game_time_agree()
+    public void OverManyFramesRealTimeAndGameTimeAgree()
     {
         var pacer = new FramePacer(Step, realTime: true);
         var rng = new Random(5);

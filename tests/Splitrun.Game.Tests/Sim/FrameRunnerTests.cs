@@ -12,7 +12,7 @@ public class FrameRunnerTests
     private static string Json(SimSummary s) => s.ToJson().ToJsonString();
 
     [Fact]
-    public void Runs_made_one_after_another_in_one_process_come_out_the_same()
+    public void RunsMadeOneAfterAnotherInOneProcessComeOutTheSame()
     {
         var options = new SimOptions { Level = 1, Script = InputScript.Parse(Solution(1)) };
         var first = FrameRunner.Run(options, new MemoryLog());
@@ -22,7 +22,7 @@ public class FrameRunnerTests
     }
 
     [Fact]
-    public void A_window_plays_on_after_the_end_and_still_reports_the_sims_summary_until_the_player_acts()
+    public void AWindowPlaysOnAfterTheEndAndStillReportsTheSimsSummaryUntilThePlayerActs()
     {
         var sim = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(Solution(1)) }, new MemoryLog());
 
@@ -41,7 +41,7 @@ public class FrameRunnerTests
     }
 
     [Fact]
-    public void A_script_that_pauses_keeps_its_own_clock_and_the_run_ends_at_the_time_limit()
+    public void AScriptThatPausesKeepsItsOwnClockAndTheRunEndsAtTheTimeLimit()
     {
         var game = new RunnerGame("0.5 start; 1 key escape; 3 key escape; 3.5 swipe left", maxTime: 6);
         while (!game.Runner.IsOver) game.Runner.Frame();
@@ -53,7 +53,7 @@ public class FrameRunnerTests
     }
 
     [Fact]
-    public void Quitting_from_the_pause_view_ends_the_sims_run()
+    public void QuittingFromThePauseViewEndsTheSimsRun()
     {
         var summary = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse("0.5 start; 1 key escape; 1.2 key q") }, new MemoryLog());
         Assert.Equal(1.0, summary.Time, 2);
