@@ -85,7 +85,7 @@ public static class LevelFileReader
         var items = ReadItems(Required(root, "items", ""), width, length);
         CheckPlacement(items, path, crowd);
         CheckStart(items, crowd);
-        CheckRunOut(items, length, crowd);
+        CheckRunOut(items, length);
         CheckSideways(path, length, crowd);
 
         return new LevelDefinition
@@ -153,15 +153,14 @@ public static class LevelFileReader
     }
 
     /// <summary>The crowd runs on along the path while the win plays; after a fan it runs on a deck and stops at the finish.</summary>
-    private static void CheckRunOut(List<LevelItem> items, float length, CrowdSetup crowd)
+    private static void CheckRunOut(List<LevelItem> items, float length)
     {
         var finish = items.Find(i => i.Kind == LevelItemKind.Finish)!;
         if (items.Exists(i => i.Kind == LevelItemKind.Fan && i.At < finish.At)) return;
         float runOut = length - finish.At;
-        float needed = LevelFormat.WinRunOut(crowd.Speed);
-        if (runOut >= needed) return;
-        throw new FormatError($"item {finish.Index} (finish): field 'at': the path runs on {Num(runOut, needed)} past the finish; the crowd runs on {Num(needed, runOut)} "
-            + $"while the win plays (speed {Num(crowd.Speed)} for {Num(LevelFormat.WinRunTime)} s): end the path at {Num(finish.At + needed)} or later");
+        if (runOut >= LevelFormat.MinRunOut) return;
+        throw new FormatError($"item {finish.Index} (finish): field 'at': the path runs on {Num(runOut, LevelFormat.MinRunOut)} past the finish; "
+            + $"it must run on at least {Num(LevelFormat.MinRunOut)}, for the crowd's run while the win plays: end the path at {Num(finish.At + LevelFormat.MinRunOut)} or later");
     }
 
     /// <summary>The camera keeps to x = 0 and follows the crowd's z only.</summary>

@@ -62,11 +62,11 @@ public static class LevelFormat
     /// </summary>
     public const float MaxSideways = 3.5f;
 
-    /// <summary>Seconds the crowd runs on along the path after touching the finish while the win plays.</summary>
-    public const float WinRunTime = WinLoseController.WinCameraDelay + WinLoseController.WinReportDelay;
-
-    /// <summary>How far the path must run on past the finish at <paramref name="speed"/>, unless a fan's flight brings the crowd there.</summary>
-    public static float WinRunOut(float speed) => speed * WinRunTime;
+    /// <summary>
+    /// How far the path must run on past the finish, unless a fan's flight brings the crowd there: the crowd
+    /// runs on along it while the win plays (docs/levels.md asks for about 12; the shipped levels have 13).
+    /// </summary>
+    public const float MinRunOut = 10f;
 
     /// <summary>How far along the path the standing giant of a crowd of <paramref name="minis"/> reaches from the start.</summary>
     public static float GiantReach(int minis) => minis * CrowdTemplate.SingleGiantScale * CrowdTemplate.GiantDepth / 2;

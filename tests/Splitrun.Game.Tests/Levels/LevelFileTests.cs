@@ -13,7 +13,7 @@ public class LevelFileTests
         {
           "name": "fixture",
           "width": 6,
-          "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": 50}, {"x": 0, "y": 0, "z": 104} ],
+          "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": 50}, {"x": 0, "y": 0, "z": 106} ],
           "crowd": { "startMinis": 8, "speed": 6, "offsetX": 0, "spawnPoints": [ {"x": 0, "y": 0, "z": -0.5} ] },
           "items": [
             {"kind": "axe", "at": 10, "x": 1},
@@ -38,7 +38,7 @@ public class LevelFileTests
         { "off the road", l => Items(l)[0]!["x"] = 3.5, "item 0 (axe): field 'x' is 3.5" },
         { "spike wider than the road allows there", l => Items(l)[3]!["x"] = 2, "item 3 (spike): field 'x' is 2 with its width of 4" },
         { "spike wider than the road", l => Items(l)[3]!["width"] = 7, "item 3 (spike): field 'width' must be 0.5 to 6 (is 7)" },
-        { "beyond the end", l => Items(l)[0]!["at"] = 140, "item 0 (axe): field 'at': the item reaches 140, beyond the path's end at 104" },
+        { "beyond the end", l => Items(l)[0]!["at"] = 140, "item 0 (axe): field 'at': the item reaches 140, beyond the path's end at 106" },
         { "lava past the end", l => Items(l)[1]!["at"] = 95, "item 1 (lava): field 'length': the item reaches 105" },
         { "minis past the end", l => Items(l)[2]!["count"] = 60, "item 2 (mini): field 'count' must be 1 to 50 (is 60)" },
         { "a field of another kind", l => Items(l)[0]!["length"] = 3, "item 0 (axe): unknown field 'length'" },
@@ -72,9 +72,9 @@ public class LevelFileTests
         { "spawn point far from the crowd", l => l["crowd"]!["spawnPoints"]![0]!["z"] = -12, "field 'crowd.spawnPoints[0].z' must be -10 to 10 (is -12)" },
         { "spawn point in the air", l => l["crowd"]!["spawnPoints"]![0]!["y"] = 4, "field 'crowd.spawnPoints[0].y' must be 0 to 3 (is 4)" },
         { "a crowd too big", l => l["crowd"]!["startMinis"] = 201, "field 'crowd.startMinis' must be 1 to 200 (is 201)" },
-        { "the crowd off the camera's view", l => l["path"] = Points((0, 0), (0, 45), (4.5f, 70), (4.5f, 104)), "field 'path': the crowd runs 4.91 from x = 0 at 81 along the path, out of the camera's view" },
-        { "an offset that takes the crowd off the view", l => { l["path"] = Points((0, 0), (0, 45), (2.5f, 70), (2.5f, 104)); l["crowd"]!["offsetX"] = 1.5; }, "field 'path': the crowd runs 4.23 from x = 0 at 81 along the path" },
-        { "a finish too near the path's end", l => Items(l)[5]!["at"] = 97, "item 5 (finish): field 'at': the path runs on 7 past the finish; the crowd runs on 8.7 while the win plays" },
+        { "the crowd off the camera's view", l => l["path"] = Points((0, 0), (0, 45), (4.5f, 70), (4.5f, 106)), "field 'path': the crowd runs 4.93 from x = 0 at 82 along the path, out of the camera's view" },
+        { "an offset that takes the crowd off the view", l => { l["path"] = Points((0, 0), (0, 45), (2.5f, 70), (2.5f, 106)); l["crowd"]!["offsetX"] = 1.5; }, "field 'path': the crowd runs 4.24 from x = 0 at 82 along the path" },
+        { "a finish too near the path's end", l => Items(l)[5]!["at"] = 97, "item 5 (finish): field 'at': the path runs on 9 past the finish; it must run on at least 10" },
         { "a big crowd's giant on an item at the start", l => { l["crowd"]!["startMinis"] = 133; Items(l).Add(new JsonObject { ["kind"] = "spike", ["at"] = 8 }); }, "item 6 (spike): field 'at': the item reaches back to 7.55, where the standing giant of a crowd of 133 minis touches it before the start" },
         { "a big crowd's giant in a tunnel's mouth", l => { l["crowd"]!["startMinis"] = 140; Items(l)[0]!["kind"] = "tunnel"; Items(l)[0]!.AsObject().Remove("x"); }, "item 0 (tunnel): field 'at': the item reaches back to 7.7" },
     };
@@ -142,7 +142,7 @@ public class LevelFileTests
     {
         var level = LevelFileReader.Parse(Valid, "fixture.json");
 
-        Assert.Equal(104, level.PathLength, 2);
+        Assert.Equal(106, level.PathLength, 2);
         Assert.Equal(6, level.Items.Count);
         Assert.Equal(40, level.Items[1].End);
         Assert.Equal(52, level.Items[2].End);
