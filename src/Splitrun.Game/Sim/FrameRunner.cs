@@ -74,10 +74,16 @@ public sealed class FrameRunner
             Log = log,
             Recorder = new PlayRecorder(),
         });
-        var summary = Run(session, options);
-        // What the run stored is on disk, and a failed write warned about, before the caller reports.
-        session.Close();
-        return summary;
+        try
+        {
+            return Run(session, options);
+        }
+        finally
+        {
+            // What the run stored is on disk, and a failed write warned about, before the caller reports,
+            // even when the run stopped on a bad script action.
+            session.Close();
+        }
     }
 
     /// <summary>Boots a prepared session (with a recorder) and runs it as <paramref name="options"/> say.</summary>
