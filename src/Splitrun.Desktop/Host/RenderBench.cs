@@ -30,7 +30,8 @@ internal static class RenderBench
         int minis = o.Int("--minis", 1, 100_000) ?? 300, frames = o.Int("--frames", 1, int.MaxValue) ?? 300;
         var (width, height) = o.Size("--size", 160, 16384) ?? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight);
 
-        if (!DisplayCheck.HasDisplay())
+        using var display = DisplayCheck.Connect();
+        if (display is null)
         {
             stderr.WriteLine(DisplayCheck.Message);
             return 2;
