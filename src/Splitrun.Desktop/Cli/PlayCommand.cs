@@ -28,6 +28,7 @@ public static class PlayCommand
         }
 
         if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
+        if (options.SettingsFile is null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
 
         var script = options.Script;
 
@@ -62,6 +63,8 @@ public static class PlayCommand
             runner = boot.GetAwaiter().GetResult();
             host.Mark("scene");
             host.Run(runner, firstStepTaken: true);
+            // What the player stored in the last moments is on disk before the process ends.
+            runner.World.Services.Settings.WaitForWrites();
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException or UsageException)
         {
