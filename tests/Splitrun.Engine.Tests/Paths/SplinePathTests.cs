@@ -247,6 +247,8 @@ public class SplinePathTests
     {
         var path = MakePath(SCurve);
         float sum = path.Length;
+        // A first pass pays the one-offs (compiling, type set-up), which a loaded machine can land inside the count.
+        for (int i = 0; i < 1000; i++) sum += path.SampleAtDistance(i * 0.05f).Position.X;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) sum += path.SampleAtDistance(i * 0.05f).Position.X;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
