@@ -118,12 +118,17 @@ internal sealed class DesktopHost : IDisposable
         var w = runner.World;
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
+        // F11 from the keyboard and from a script alike: both reach the input path's keys.
+        Action<string> fullscreenKey = name =>
+        {
+            if (name == "f11") ToggleFullscreen();
+        };
+        UiEventSystem.Get(w).KeyPressed.AddListener(fullscreenKey);
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested)
         {
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
             Devices.Poll();
-            if (Devices.Saw("f11")) ToggleFullscreen();
             int steps = FramesDrawn == 0 ? (firstStepTaken ? 0 : 1) : pacer.StepsFor(Raylib.GetFrameTime());
             for (int i = 0; i < steps; i++)
             {
@@ -161,6 +166,7 @@ internal sealed class DesktopHost : IDisposable
             if (options.Frames is long max && FramesDrawn >= max) break;
         }
 
+        UiEventSystem.Get(w).KeyPressed.RemoveListener(fullscreenKey);
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();

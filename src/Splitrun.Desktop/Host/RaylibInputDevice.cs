@@ -53,9 +53,6 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
         focused = Raylib.IsWindowFocused();
     }
 
-    /// <summary>Whether the last poll saw the key go down (the host's own keys, such as F11).</summary>
-    public bool Saw(string name) => keys.Contains(name);
-
     public void Read(DeviceFrame frame)
     {
         frame.Clear();

@@ -26,6 +26,17 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
         AssertLikeUntouched(picture);
     }
 
+    [WindowTheory]
+    [InlineData("0.7 key f11", false)]
+    [InlineData("0.7 key f11; 1.3 key f11", true)]
+    public void FullscreenByKeyAndBackShowsTheUntouchedWindowsPicture(string keys, bool windowed)
+    {
+        var picture = Capture(folder, [], keys);
+        var size = Picture.Load(picture);
+        Assert.Equal(windowed, (size.Width, size.Height) == (540, 960));
+        AssertLikeUntouched(picture);
+    }
+
     [WindowFact]
     public void AfterTheGamesOwnScreenshotTheWindowShowsTheUntouchedWindowsPicture()
     {
