@@ -18,6 +18,9 @@ internal sealed class ProcessTrialWorker : ITrialWorker
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = false;
         start.UseShellExecute = false;
+        // A worker plays the same few hundred frames' worth of code thousands of times: compiled fully at
+        // once it is quick from its first try, where tiered compilation would run its early tries unoptimised.
+        start.Environment["DOTNET_TieredCompilation"] = "0";
         start.ArgumentList.Add("levels");
         start.ArgumentList.Add("_trial-worker");
         process = Process.Start(start) ?? throw new InvalidOperationException("the trial worker process could not be started");

@@ -33,7 +33,7 @@ public sealed class LevelSolver
     public const float EntryLead = 2f;
     public const float ExitMargin = 4f;
 
-    private const double Resolution = 0.04;
+    private const double Resolution = 0.05;
     private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0];
 
     private readonly LevelDefinition level;
