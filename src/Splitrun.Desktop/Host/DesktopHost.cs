@@ -54,9 +54,9 @@ internal sealed class DesktopHost : IDisposable
 
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Bytes the drawing code allocated over the steady frames, and how many frames those were.</summary>
-    public long SteadyDrawBytes { get; private set; }
-    public long SteadyFrames { get; private set; }
+    /// <summary>What the host's own work (input, layout, drawing) allocated, and what the world's steps did.</summary>
+    public FrameAllocations HostAllocations { get; } = new();
+    public FrameAllocations StepAllocations { get; } = new();
 
     /// <summary>Milliseconds since process start at each step of start-up, for <c>--timing</c>.</summary>
     public List<(string Step, double Milliseconds)> StartupSteps { get; } = new();
@@ -118,9 +118,12 @@ internal sealed class DesktopHost : IDisposable
         var w = world ?? throw new InvalidOperationException("attach a world first");
         while (!Raylib.WindowShouldClose())
         {
+            HostAllocations.Begin();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui!.Layout(w, box);
             Input.Poll(w, box);
+            HostAllocations.Suspend();
+            StepAllocations.Begin();
             if (!Paused)
             {
                 float dt = options.FixedStep || FramesDrawn == 0 ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 1f / 15f);
@@ -131,23 +134,18 @@ internal sealed class DesktopHost : IDisposable
                 Audio?.Pump();
             }
 
+            StepAllocations.End();
+            HostAllocations.Resume();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             scene!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui.Draw(w, box);
             if (FramesDrawn == 0) Mark("first ui");
             if (Paused) DrawPause(box);
-            // Frames after the first two seconds count as steady: every keyframe and font size is made by then.
-            if (FramesDrawn >= 120)
-            {
-                SteadyDrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                SteadyFrames++;
-            }
-
-            TakeDueScreenshots(w, box);
+            bool shot = TakeDueScreenshots(w, box);
             Raylib.EndDrawing();
+            HostAllocations.End(oneOff: shot || FramesDrawn == 0);
             FramesDrawn++;
             if (FramesDrawn == 1)
             {
@@ -176,12 +174,14 @@ internal sealed class DesktopHost : IDisposable
         foreach (var h in handlers) h.KeyDown(name);
     }
 
-    private void TakeDueScreenshots(World w, Rectangle box)
+    private bool TakeDueScreenshots(World w, Rectangle box)
     {
+        bool taken = false;
         while (pendingShots.Count > 0 && w.Time + 1e-6 >= pendingShots[0].Seconds)
         {
             var shot = pendingShots[0];
             pendingShots.RemoveAt(0);
+            taken = true;
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
@@ -198,6 +198,8 @@ internal sealed class DesktopHost : IDisposable
                 Raylib.UnloadImage(image);
             }
         }
+
+        return taken;
     }
 
     private void DrawPause(Rectangle box)

@@ -165,6 +165,7 @@ internal sealed class FigureRenderer : IDisposable
         }
 
         BakedMeshes++;
+        FirstUse.Note();
         return bake.Upload();
     }
 

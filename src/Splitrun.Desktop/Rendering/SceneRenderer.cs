@@ -262,6 +262,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 target = CustomMeshes.TryBuild(name, out var builder) ? new Batches(builder.Upload()) : null;
                 custom[name] = target;
+                FirstUse.Note();
                 if (target is null && warned.Add(name)) warn($"no mesh named '{name}': its renderers draw nothing");
             }
 
@@ -297,6 +298,7 @@ internal sealed class SceneRenderer : IDisposable
         if (roads.TryGetValue(road, out var mesh) && mesh.BuiltFrom == road.Left && mesh.Color == color) return;
         mesh?.Dispose();
         roads[road] = new RoadMesh(road, color);
+        FirstUse.Note();
         ground.Rebuild(roads.Values);
     }
 
