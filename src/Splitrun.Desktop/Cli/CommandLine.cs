@@ -1,49 +1,54 @@
+using Splitrun.Desktop.Host;
+
 namespace Splitrun.Desktop.Cli;
 
-/// <summary>`splitrun [play] ...`, `splitrun sim ...`, `splitrun levels check [DIR]`.</summary>
+/// <summary>`splitrun [play] ...`, `splitrun sim ...`, `splitrun levels check [DIR]`, `splitrun bench-render ...`.</summary>
 public static class CommandLine
 {
     public const int Ok = 0;
     public const int BadInput = 2;
 
-    public const string Usage = """
-        usage:
-          splitrun [play] [--level N] [--platform desktop|android|ios] [--settings FILE] [--levels DIR]
-                   [--size WxH] [--fullscreen] [--seed N] [--input SCRIPT] [--frames N]
-                   [--screenshot-at SECONDS:FILE]...
-          splitrun sim [--level N] [--input SCRIPT] [--dt SECONDS] [--max-time SECONDS] [--seed N]
-                   [--settings FILE] [--levels DIR] [--platform desktop|android|ios]
-          splitrun levels check [DIR]
-          splitrun settings churn --settings FILE   (rewrites the store until killed; for crash tests)
-        """;
+    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal) && args[0] is not ("--help" or "-h"))
-            return PlayCommand.Run(args);
+            return PlayCommand.Run(args, stdout, stderr);
 
         var rest = args[1..];
         switch (args[0])
         {
             case "play":
-                return PlayCommand.Run(rest);
+                return PlayCommand.Run(rest, stdout, stderr);
             case "sim":
                 return Guard("splitrun sim", stderr, () => SimCommand.Run(rest, stdout, stderr));
             case "levels":
-                if (rest.Length == 0 || rest[0] != "check") return Fail(stderr, "splitrun levels", "the only levels command is `levels check [DIR]`");
-                return Guard("splitrun levels check", stderr, () => LevelsCommand.Check(rest[1..], stdout, stderr));
+                return LevelsCommand.Run(rest, stdout, stderr);
             case "settings":
-                if (rest.Length == 0 || rest[0] != "churn") return Fail(stderr, "splitrun settings", "the only settings command is `settings churn --settings FILE`");
-                return Guard("splitrun settings churn", stderr, () => SettingsChurnCommand.Run(rest[1..]));
+                return SettingsChurnCommand.Run(rest, stdout, stderr);
+            case "bench-render":
+                return Guard("splitrun bench-render", stderr, () => RenderBench.Run(rest, stdout, stderr));
             case "help" or "--help" or "-h":
                 stdout.WriteLine(Usage);
                 return Ok;
             default:
-                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: play, sim, levels check)");
+                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: play, sim, levels, --help)");
         }
     }
 
-    private static int Guard(string command, TextWriter stderr, Func<int> run)
+    /// <summary>Runs `PARENT NAME ...` for one of <paramref name="commands"/>, or prints the parent's usage for `--help`.</summary>
+    internal static int RunSubcommand(string parent, string usage, IReadOnlyList<(string Name, Func<string[], TextWriter, TextWriter, int> Run)> commands,
+        string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var names = string.Join(", ", commands.Select(c => c.Name));
+        if (args.Length == 0) return Fail(stderr, parent, $"a command is needed (commands: {names})");
+        if (args[0] is "--help" or "-h" or "help") return PrintUsage(stdout, usage);
+        foreach (var (name, run) in commands)
+            if (name == args[0]) return Guard($"{parent} {name}", stderr, () => run(args[1..], stdout, stderr));
+        return Fail(stderr, parent, $"unknown command '{args[0]}' (commands: {names})");
+    }
+
+    internal static int Guard(string command, TextWriter stderr, Func<int> run)
     {
         try
         {
@@ -60,6 +65,16 @@ public static class CommandLine
         stderr.WriteLine($"{command}: {OneLine(message)}");
         return BadInput;
     }
+
+    internal static int PrintUsage(TextWriter stdout, params string[] usages)
+    {
+        stdout.WriteLine(UsageOf(usages));
+        return Ok;
+    }
+
+    /// <summary>"usage:" and each command's lines, indented.</summary>
+    internal static string UsageOf(params string[] usages) =>
+        "usage:\n" + string.Join("\n", usages.SelectMany(u => u.ReplaceLineEndings("\n").Split('\n')).Select(l => "  " + l));
 
     internal static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -11,23 +11,21 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>`splitrun [play]`: the game in a window.</summary>
 public static class PlayCommand
 {
-    public static int Run(string[] args) => Run(args, Console.Error);
-
-    internal static int Run(string[] args, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         PlayOptions options;
-        InputScript? script;
         try
         {
             options = PlayOptions.Parse(args);
-            script = options.Input is null ? null : InputScript.FromArgument(options.Input);
-            if (options.LevelsDirectory is { } dir && !Directory.Exists(dir)) throw new UsageException($"option --levels: no folder '{dir}'");
-            if (options.SettingsFile is { } file && Directory.Exists(file)) throw new UsageException($"option --settings: '{file}' is a folder, not a file");
         }
-        catch (Exception e) when (e is UsageException or InputScriptException)
+        catch (UsageException e)
         {
             return CommandLine.Fail(stderr, "splitrun play", e.Message);
         }
+
+        if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
+
+        var script = options.Script;
 
         // raylib ends the process when it cannot reach a display: ask first.
         if (!DisplayCheck.HasDisplay())
@@ -94,7 +92,7 @@ public static class PlayCommand
 
         var session = new GameSession(new GameOptions
         {
-            Platform = SimCommand.ParsePlatform(options.Platform),
+            Platform = options.Platform,
             SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.Seed ?? 1,

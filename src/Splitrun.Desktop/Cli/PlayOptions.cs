@@ -1,4 +1,6 @@
 using System.Globalization;
+using Splitrun.Engine.Services;
+using Splitrun.Game.Sim;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -8,29 +10,65 @@ internal readonly record struct ScheduledScreenshot(double Seconds, string File)
 /// <summary>The options of <c>splitrun play</c>.</summary>
 internal sealed class PlayOptions
 {
-    public int? Level { get; private set; }
-    public string? Platform { get; private set; }
-    public string? SettingsFile { get; private set; }
-    public string? LevelsDirectory { get; private set; }
-    public int? Seed { get; private set; }
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
-    public bool Fullscreen { get; private set; }
-    public string? Input { get; private set; }
-    public long? Frames { get; private set; }
-    public List<ScheduledScreenshot> Screenshots { get; } = new();
+    public const string Usage = """
+        splitrun [play] [--level N] [--platform desktop|android|ios] [--settings FILE] [--levels DIR]
+                 [--size WxH] [--fullscreen] [--seed N] [--input SCRIPT] [--frames N] [--fps N]
+                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch]
+        """;
+
+    public const int DefaultFps = 60;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private static readonly Option[] Known =
+    [
+        new("--level"), new("--platform"), new("--settings"), new("--levels"), new("--size"), Option.Flag("--fullscreen"),
+        new("--seed"), new("--input"), new("--frames"), new("--fps"), Option.Repeated("--screenshot-at"),
+        new("--report"), new("--record"), Option.Flag("--watch"),
+        Option.Flag("--demo") with { Hidden = true }, Option.Flag("--demo-still") with { Hidden = true },
+        new("--demo-minis", Hidden: true), Option.Flag("--timing") with { Hidden = true },
+    ];
+
+    public bool Help { get; private init; }
+    public int? Level { get; private init; }
+    public RuntimePlatform Platform { get; private init; }
+    public string? SettingsFile { get; private init; }
+    public string? LevelsDirectory { get; private init; }
+    public int? Seed { get; private init; }
+    public int Width { get; private init; } = DefaultWidth;
+    public int Height { get; private init; } = DefaultHeight;
+    public bool Fullscreen { get; private init; }
+    public string? Input { get; private init; }
+
+    /// <summary>The script read from <see cref="Input"/>.</summary>
+    public InputScript? Script { get; private init; }
+    public long? Frames { get; private init; }
+
+    /// <summary>The frame-rate cap; 0 draws as fast as the machine can.</summary>
+    public int Fps { get; private init; } = DefaultFps;
+
+    public IReadOnlyList<ScheduledScreenshot> Screenshots { get; private init; } = [];
+
+    /// <summary>Where the window writes the sim's summary of the run when it closes.</summary>
+    public string? ReportFile { get; private init; }
+
+    /// <summary>Where the window writes what the player did, as a script the sim replays.</summary>
+    public string? RecordFile { get; private init; }
+
+    /// <summary>Reload the level when its file changes.</summary>
+    public bool Watch { get; private init; }
 
     /// <summary>The hidden demo scene instead of the game, for looking at the renderer on its own.</summary>
-    public bool Demo { get; private set; }
+    public bool Demo { get; private init; }
 
     /// <summary>The demo standing still, without UI or vignette: the window shows just the camera's view (hidden <c>--demo-still</c>).</summary>
-    public bool DemoStill { get; private set; }
+    public bool DemoStill { get; private init; }
 
     /// <summary>Minis in the demo's crowd (hidden <c>--demo-minis N</c>).</summary>
-    public int DemoMinis { get; private set; } = 120;
+    public int DemoMinis { get; private init; } = 120;
 
     /// <summary>Prints the start-up time to the first frame on exit (hidden <c>--timing</c>).</summary>
-    public bool Timing { get; private set; }
+    public bool Timing { get; private init; }
 
     /// <summary>A run that must come out the same every time: scripted, counted or captured.</summary>
     public bool FixedStep => Input is not null || Frames is not null || Screenshots.Count > 0;
@@ -38,91 +76,33 @@ internal sealed class PlayOptions
     /// <summary>Parses the arguments after <c>play</c>; a bad one throws <see cref="UsageException"/> with a one-line message.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new PlayOptions();
-        for (int i = 0; i < args.Count; i++)
+        var o = new OptionReader(args, Known);
+        if (o.Help) return new PlayOptions { Help = true };
+
+        var size = o.Size("--size", 160, 16384);
+        return new PlayOptions
         {
-            string a = args[i];
-            switch (a)
-            {
-                case "play" when i == 0:
-                    break;
-                case "--level":
-                    o.Level = PositiveInt(a, Value(args, ref i));
-                    break;
-                case "--platform":
-                    string p = Value(args, ref i);
-                    if (p is not ("desktop" or "android" or "ios")) throw new UsageException($"--platform: expected desktop, android or ios, got '{p}'");
-                    o.Platform = p;
-                    break;
-                case "--settings":
-                    o.SettingsFile = Value(args, ref i);
-                    break;
-                case "--levels":
-                    o.LevelsDirectory = Value(args, ref i);
-                    break;
-                case "--seed":
-                    string s = Value(args, ref i);
-                    if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) throw new UsageException($"--seed: expected an integer, got '{s}'");
-                    o.Seed = seed;
-                    break;
-                case "--size":
-                    (o.Width, o.Height) = Size(Value(args, ref i));
-                    break;
-                case "--fullscreen":
-                    o.Fullscreen = true;
-                    break;
-                case "--input":
-                    o.Input = Value(args, ref i);
-                    break;
-                case "--frames":
-                    o.Frames = PositiveInt(a, Value(args, ref i));
-                    break;
-                case "--screenshot-at":
-                    o.Screenshots.Add(Screenshot(Value(args, ref i)));
-                    break;
-                case "--demo":
-                    o.Demo = true;
-                    break;
-                case "--demo-still":
-                    o.Demo = o.DemoStill = true;
-                    break;
-                case "--demo-minis":
-                    o.DemoMinis = PositiveInt(a, Value(args, ref i));
-                    break;
-                case "--timing":
-                    o.Timing = true;
-                    break;
-                default:
-                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
-            }
-        }
-
-        return o;
-    }
-
-    private static string Value(IReadOnlyList<string> args, ref int i)
-    {
-        if (i + 1 >= args.Count) throw new UsageException($"{args[i]}: missing value");
-        return args[++i];
-    }
-
-    private static int PositiveInt(string option, string text)
-    {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
-            throw new UsageException($"{option}: expected a positive integer, got '{text}'");
-        return n;
-    }
-
-    // Below 160 px the UI cannot be read; above 16384 the driver refuses the surface.
-    private static (int, int) Size(string text)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= 160 and <= 16384 && h is >= 160 and <= 16384)
-            return (w, h);
-        throw new UsageException($"--size: expected WIDTHxHEIGHT between 160 and 16384, got '{text}'");
+            Level = o.Int("--level", 1, int.MaxValue),
+            Platform = SharedOptions.Platform(o),
+            SettingsFile = SharedOptions.SettingsFile(o),
+            LevelsDirectory = o.Folder("--levels"),
+            Seed = o.Int("--seed", int.MinValue, int.MaxValue),
+            Width = size?.Width ?? DefaultWidth,
+            Height = size?.Height ?? DefaultHeight,
+            Fullscreen = o.Flag("--fullscreen"),
+            Input = o.Text("--input"),
+            Script = SharedOptions.Script(o),
+            Frames = o.Int("--frames", 1, int.MaxValue),
+            Fps = o.Int("--fps", 0, 1000) ?? DefaultFps,
+            Screenshots = o.All("--screenshot-at").Select(Screenshot).ToList(),
+            ReportFile = o.FileToWrite("--report"),
+            RecordFile = o.FileToWrite("--record"),
+            Watch = o.Flag("--watch"),
+            Demo = o.Flag("--demo") || o.Flag("--demo-still"),
+            DemoStill = o.Flag("--demo-still"),
+            DemoMinis = o.Int("--demo-minis", 1, int.MaxValue) ?? 120,
+            Timing = o.Flag("--timing"),
+        };
     }
 
     private static ScheduledScreenshot Screenshot(string text)
@@ -132,7 +112,6 @@ internal sealed class PlayOptions
             && double.TryParse(text.AsSpan(0, colon), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
             && seconds >= 0 && double.IsFinite(seconds))
             return new ScheduledScreenshot(seconds, text[(colon + 1)..]);
-        throw new UsageException($"--screenshot-at: expected SECONDS:FILE, got '{text}'");
+        throw OptionReader.Bad("--screenshot-at", text, "SECONDS:FILE");
     }
 }
-

@@ -9,9 +9,17 @@ namespace Splitrun.Desktop.Cli;
 /// </summary>
 public static class SettingsChurnCommand
 {
-    public static int Run(string[] args)
+    public const string Usage = """
+        splitrun settings churn --settings FILE   (rewrites the store until killed; for crash tests)
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        CommandLine.RunSubcommand("splitrun settings", Usage, [("churn", Churn)], args, stdout, stderr);
+
+    private static int Churn(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, new[] { "--settings" });
+        var o = new OptionReader(args, [new("--settings")]);
+        if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var file = o.Text("--settings") ?? throw new UsageException("option --settings FILE is required");
         var store = StoredSettings.Open(file, new MemoryLog());
         for (int i = store.GetInt("money"); ; i++)

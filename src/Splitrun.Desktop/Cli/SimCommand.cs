@@ -8,13 +8,22 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>`splitrun sim`: plays a level headless and prints one JSON summary.</summary>
 public static class SimCommand
 {
-    private static readonly string[] Known =
-        { "--level", "--input", "--dt", "--max-time", "--seed", "--settings", "--levels", "--platform" };
+    public const string Usage = """
+        splitrun sim [--level N] [--input SCRIPT] [--dt SECONDS] [--max-time SECONDS] [--seed N]
+                 [--settings FILE] [--levels DIR] [--platform desktop|android|ios]
+        """;
+
+    private static readonly Option[] Known =
+    [
+        new("--level"), new("--input"), new("--dt"), new("--max-time"), new("--seed"), new("--settings"), new("--levels"),
+        new("--platform"),
+    ];
 
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var options = Parse(args);
+        if (Parse(args) is not { } options) return CommandLine.PrintUsage(stdout, Usage);
+
         var log = new MemoryLog();
         SimSummary summary;
         try
@@ -38,43 +47,21 @@ public static class SimCommand
         return CommandLine.Ok;
     }
 
-    public static SimOptions Parse(string[] args)
+    /// <summary>The sim's options, or none when `--help` was asked for.</summary>
+    public static SimOptions? Parse(string[] args)
     {
         var o = new OptionReader(args, Known);
-        var input = o.Text("--input");
-        InputScript script;
-        try
-        {
-            script = input is null ? InputScript.Empty : InputScript.FromArgument(input);
-        }
-        catch (InputScriptException e)
-        {
-            throw new UsageException(e.Message);
-        }
-
-        var levels = o.Text("--levels");
-        if (levels is not null && !Directory.Exists(levels)) throw new UsageException($"option --levels: no folder '{levels}'");
-        var settings = o.Text("--settings") ?? StoredSettings.DefaultPath();
-        if (Directory.Exists(settings)) throw new UsageException($"option --settings: '{settings}' is a folder, not a file");
-
+        if (o.Help) return null;
         return new SimOptions
         {
             Level = o.Int("--level", 1, int.MaxValue),
-            Script = script,
+            Script = SharedOptions.Script(o) ?? InputScript.Empty,
             Dt = (float)(o.Number("--dt", 0, 1) ?? 1 / 60.0),
             MaxTime = o.Number("--max-time", 0, 24 * 3600) ?? 120,
             Seed = o.Int("--seed", int.MinValue, int.MaxValue) ?? 1,
-            SettingsFile = settings,
-            LevelsDirectory = levels,
-            Platform = ParsePlatform(o.Text("--platform")),
+            SettingsFile = SharedOptions.SettingsFile(o) ?? StoredSettings.DefaultPath(),
+            LevelsDirectory = o.Folder("--levels"),
+            Platform = SharedOptions.Platform(o),
         };
     }
-
-    public static RuntimePlatform ParsePlatform(string? text) => text switch
-    {
-        null or "desktop" => RuntimePlatform.Desktop,
-        "android" => RuntimePlatform.Android,
-        "ios" => RuntimePlatform.Ios,
-        _ => throw new UsageException($"option --platform: '{text}' is not one of desktop, android, ios"),
-    };
 }

@@ -7,6 +7,7 @@ using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
 using Color = Splitrun.Engine.Scene.Color;
 
 namespace Splitrun.Desktop.Host;
@@ -65,12 +66,12 @@ internal static class DemoScene
         {
             // Sunflower spacing packs the minis evenly in a disc.
             float r = 0.24f * MathF.Sqrt(i + 0.5f), a = i * 2.39996f;
-            var mini = Figure(world, crowd.Transform, "Mini", blue, FigureKind.Mini, 0.5f);
+            var mini = Figure(world, crowd.Transform, "Mini", blue, 0.5f);
             mini.Transform.LocalPosition = new Vector3(r * MathF.Cos(a), 0, r * MathF.Sin(a));
-            mini.GetComponent<Animator>()!.Play("Run");
+            mini.GetComponent<Animator>()!.Play(AnimationTriggers.Run);
         }
 
-        var poses = new[] { "Idle", "Run", "Fly", "RunTwo", "Win", "Dead", "Water" };
+        var poses = new[] { AnimationTriggers.Idle, AnimationTriggers.Run, AnimationTriggers.Fly, AnimationTriggers.RunTwo, AnimationTriggers.Win, AnimationTriggers.Dead, AnimationTriggers.Water };
         var giants = world.CreateObject("Giants");
         giants.AddComponent<DemoRunner>(r =>
         {
@@ -81,7 +82,7 @@ internal static class DemoScene
         var red = new Material("Giant", Color.FromBytes(255, 80, 80));
         for (int i = 0; i < poses.Length; i++)
         {
-            var g = Figure(world, giants.Transform, "Giant", red, FigureKind.Giant, 1.1f);
+            var g = Figure(world, giants.Transform, "Giant", red, 1.1f);
             g.Transform.LocalPosition = new Vector3(-2.4f + (i % 4) * 1.6f, 0, (i / 4) * 2.2f);
             g.GetComponent<Animator>()!.Play(poses[i]);
         }
@@ -91,14 +92,14 @@ internal static class DemoScene
         if (extras) Ui(world);
     }
 
-    private static SceneObject Figure(World world, Transform parent, string name, Material material, FigureKind kind, float scale)
+    private static SceneObject Figure(World world, Transform parent, string name, Material material, float scale)
     {
         var root = world.CreateObject(name, parent);
         root.Transform.LocalScale = new Vector3(scale);
         root.AddComponent<Animator>();
         world.CreateObject("Armature", root.Transform);
         var body = world.CreateObject("Body", root.Transform);
-        body.AddComponent<SkinnedMeshRenderer>(s => s.Figure = kind).SharedMaterial = material;
+        body.AddComponent<SkinnedMeshRenderer>().SharedMaterial = material;
         return root;
     }
 
@@ -157,7 +158,7 @@ internal static class DemoScene
     private static void Ui(World world)
     {
         var canvasObj = world.CreateObject("Canvas");
-        canvasObj.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1080, 1920));
+        canvasObj.AddComponent<Canvas>(c => c.ReferenceResolution = MainCanvas.ReferenceResolution);
         var root = canvasObj.Transform;
         Text(world, root, "LEVEL 1", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 110), 84, TextAlignment.MiddleCenter);
         var coin = Rect(world, root, "Coin", new Vector2(1f, 1f), new Vector2(-250, -80), new Vector2(70, 70));

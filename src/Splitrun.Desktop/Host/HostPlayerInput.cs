@@ -17,7 +17,7 @@ internal sealed class HostPlayerInput : Component, IPlayerInput
 
     public DesktopHost? Host { get; set; }
 
-    public Vector2 CanvasSize => MainCanvas()?.Size ?? new Vector2(1080, 1920);
+    public Vector2 CanvasSize => MainCanvas()?.Size ?? Splitrun.Game.Scene.MainCanvas.ReferenceResolution;
 
     public void PointerDown(Vector2 position)
     {

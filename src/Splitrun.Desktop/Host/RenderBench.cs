@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
@@ -16,30 +17,18 @@ namespace Splitrun.Desktop.Host;
 /// </summary>
 internal static class RenderBench
 {
+    public const string Usage = """
+        splitrun bench-render [--minis N] [--frames N] [--size WxH]   (frame time of the window against bare raylib)
+        """;
+
     private const int Block = 30;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        int minis = 300, frames = 300, width = 540, height = 960;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--minis":
-                    minis = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--size":
-                    var p = args[i + 1].Split('x');
-                    (width, height) = (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    stderr.WriteLine($"splitrun bench-render: unknown option '{args[i]}'");
-                    return 2;
-            }
-        }
+        var o = new OptionReader(args, [new("--minis"), new("--frames"), new("--size")]);
+        if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
+        int minis = o.Int("--minis", 1, 100_000) ?? 300, frames = o.Int("--frames", 1, int.MaxValue) ?? 300;
+        var (width, height) = o.Size("--size", 160, 16384) ?? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight);
 
         if (!DisplayCheck.HasDisplay())
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 using Color = Raylib_cs.Color;
 
 namespace Splitrun.Desktop.Rendering;

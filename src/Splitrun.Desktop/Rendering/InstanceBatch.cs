@@ -28,13 +28,6 @@ internal sealed class InstanceBatch
         transforms[Count++] = ToGpu(gameWorld, color);
     }
 
-    /// <summary>A transform already in raylib's layout (mirrored, transposed, colour in the last row).</summary>
-    public void AddGpu(in Matrix4x4 gpu)
-    {
-        if (Count == transforms.Length) Grow();
-        transforms[Count++] = gpu;
-    }
-
     private void Grow()
     {
         Array.Resize(ref transforms, transforms.Length * 2);

@@ -25,7 +25,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FigureRenderer figures = new();
     private readonly InstanceBatch[] primitiveMeshes;
     private readonly Batches[] primitives;
-    private readonly Dictionary<string, Batches?> custom = new(StringComparer.Ordinal);
     private readonly Dictionary<Road, RoadMesh> roads = new();
     private readonly List<Road> seenRoads = new();
     private readonly List<Road> staleRoads = new();
@@ -83,7 +82,9 @@ internal sealed class SceneRenderer : IDisposable
         viewCamera = camera;
         var clear = camera?.ClearColor ?? BrightSky;
         var zenith = ToColor(clear);
-        var horizonColor = EngineColor.Lerp(clear, EngineColor.White, 0.72f);
+        var surroundings = world.FindComponent<Surroundings>();
+        if (surroundings is { IsActiveAndEnabled: false }) surroundings = null;
+        var horizonColor = surroundings?.Horizon ?? EngineColor.Lerp(clear, EngineColor.White, 0.72f);
         var horizon = ToColor(horizonColor);
         LastView = null;
         if (camera is null)
@@ -110,20 +111,17 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetBlend(false);
         foreach (var road in seenRoads) roads[road].Draw(shader);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader);
-        foreach (var c in custom.Values) c?.Opaque.Draw(shader);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
         figures.Draw(shader);
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
-        DrawSea(view);
+        DrawSea(view, surroundings?.Sea ?? Surroundings.DefaultSea);
         shader.SetBlend(true);
 
         shader.SetUnlit(true);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader);
-        foreach (var c in custom.Values) c?.Unlit.Draw(shader);
         shader.SetDepthWrite(false);
         for (int i = 0; i < primitives.Length; i++) primitives[i].Clear.Draw(shader);
-        foreach (var c in custom.Values) c?.Clear.Draw(shader);
         shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
@@ -161,7 +159,6 @@ internal sealed class SceneRenderer : IDisposable
     private void ClearBatches()
     {
         for (int i = 0; i < primitives.Length; i++) primitives[i].ClearAll();
-        foreach (var c in custom.Values) c?.ClearAll();
     }
 
     private Lighting LightingOf(World world, EngineColor horizon)
@@ -190,11 +187,11 @@ internal sealed class SceneRenderer : IDisposable
 
     // A wide sea below the road, centred under the eye; its rings are close near the eye and wide far off, so
     // the fade into the horizon, worked out per vertex, stays smooth.
-    private void DrawSea(in ViewCamera view)
+    private void DrawSea(in ViewCamera view, EngineColor color)
     {
         float y = ground.Lowest - 9f;
         sea.Clear();
-        sea.Add(Matrix4x4.CreateTranslation(view.Position.X, y, view.Position.Z), new Vector4(0.4f, 0.78f, 0.93f, 1f));
+        sea.Add(Matrix4x4.CreateTranslation(view.Position.X, y, view.Position.Z), new Vector4(color.R, color.G, color.B, 1f));
         sea.Draw(shader);
     }
 
@@ -247,7 +244,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private void QueueMesh(MeshRenderer mr)
     {
-        Batches? target;
         if (mr.Mesh == MeshKind.Custom)
         {
             var name = mr.CustomMesh;
@@ -258,21 +254,12 @@ internal sealed class SceneRenderer : IDisposable
                 return;
             }
 
-            if (!custom.TryGetValue(name, out target))
-            {
-                target = CustomMeshes.TryBuild(name, out var builder) ? new Batches(builder.Upload()) : null;
-                custom[name] = target;
-                FirstUse.Note();
-                if (target is null && warned.Add(name)) warn($"no mesh named '{name}': its renderers draw nothing");
-            }
-
-            if (target is null) return;
-        }
-        else
-        {
-            target = primitives[(int)mr.Mesh];
+            // The road is the only named mesh.
+            if (warned.Add(name)) warn($"no mesh named '{name}': its renderers draw nothing");
+            return;
         }
 
+        var target = primitives[(int)mr.Mesh];
         var color = mr.HasMaterial ? mr.ResolveBaseColor() : EngineColor.White;
         bool unlit = mr.HasMaterial && mr.SharedMaterial.Shader == Material.UnlitShader;
         if (mr.HasMaterial && mr.SharedMaterial.TryGetColor(Material.EmissionColor, out _))
@@ -361,11 +348,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in primitives) Raylib.UnloadMesh(p.Opaque.Mesh);
-        foreach (var c in custom.Values)
-        {
-            if (c is not null) Raylib.UnloadMesh(c.Opaque.Mesh);
-        }
-
         foreach (var r in roads.Values) r.Dispose();
         Raylib.UnloadMesh(sea.Mesh);
         Raylib.UnloadTexture(vignette);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Desktop.Rendering;
 
@@ -28,12 +29,12 @@ internal static class StickmanPose
 
     public static FigureState ParseState(string? name) => name switch
     {
-        "Run" => FigureState.Run,
-        "Fly" => FigureState.Fly,
-        "RunTwo" => FigureState.RunTwo,
-        "Win" => FigureState.Win,
-        "Dead" => FigureState.Dead,
-        "Water" => FigureState.Water,
+        AnimationTriggers.Run => FigureState.Run,
+        AnimationTriggers.Fly => FigureState.Fly,
+        AnimationTriggers.RunTwo => FigureState.RunTwo,
+        AnimationTriggers.Win => FigureState.Win,
+        AnimationTriggers.Dead => FigureState.Dead,
+        AnimationTriggers.Water => FigureState.Water,
         _ => FigureState.Idle,
     };
 

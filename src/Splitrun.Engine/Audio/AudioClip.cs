@@ -7,7 +7,4 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate)
     public float[] Samples { get; } = samples;
     public int SampleRate { get; } = sampleRate;
     public float Length => SampleRate == 0 ? 0 : (float)Samples.Length / SampleRate;
-
-    /// <summary>The host's handle for the loaded clip, if it has one.</summary>
-    public object? BackendHandle { get; set; }
 }

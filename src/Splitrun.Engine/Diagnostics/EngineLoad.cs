@@ -6,8 +6,8 @@ using Splitrun.Engine.Tweening;
 namespace Splitrun.Engine.Diagnostics;
 
 /// <summary>
-/// A synthetic scene that loads every engine subsystem at once: a body of 200 stickmen running through
-/// 300 obstacles (500 colliders), 1,000 components with a frame step and 200 looping tweens.
+/// A synthetic scene that loads every engine subsystem at once: a moving body of 200 colliders passing
+/// 300 still ones (500 colliders), 1,000 components with a frame step and 200 looping tweens.
 /// The benchmark and the allocation test measure the same thing through it.
 /// </summary>
 public static class EngineLoad
@@ -18,14 +18,14 @@ public static class EngineLoad
     public static World Build()
     {
         var world = new World();
-        var crowd = world.CreateObject("crowd");
-        crowd.AddComponent<Body>();
-        crowd.AddComponent<Runner>();
+        var body = world.CreateObject("body");
+        body.AddComponent<Body>();
+        body.AddComponent<Runner>();
         for (int i = 0; i < 200; i++)
         {
-            var mini = world.CreateObject($"m{i}", crowd.Transform);
-            mini.Transform.LocalPosition = new Vector3(i % 14 * 0.35f - 2.3f, 0, i / 14 * 0.35f - 2.5f);
-            mini.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.3f, 1, 0.3f));
+            var part = world.CreateObject($"m{i}", body.Transform);
+            part.Transform.LocalPosition = new Vector3(i % 14 * 0.35f - 2.3f, 0, i / 14 * 0.35f - 2.5f);
+            part.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.3f, 1, 0.3f));
         }
 
         for (int i = 0; i < 300; i++)

@@ -10,9 +10,6 @@ internal sealed class ColorProperties
 
     public int Count { get; private set; }
 
-    public string NameAt(int index) => names[index];
-    public Color ColorAt(int index) => colors[index];
-
     public void Set(string name, Color color)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

@@ -5,10 +5,4 @@ public sealed class DepthOfField : PostProcessEffect
 {
     /// <summary>Distance from the camera, in world units, that stays sharp.</summary>
     public float FocusDistance { get; set; } = 10f;
-
-    /// <summary>F-number: smaller blurs more.</summary>
-    public float Aperture { get; set; } = 5.6f;
-
-    /// <summary>In millimetres: longer blurs more.</summary>
-    public float FocalLength { get; set; } = 50f;
 }

@@ -43,9 +43,6 @@ public sealed class Material
     /// <summary>The renderer this material is the own copy of, or none for a shared material.</summary>
     public Renderer? Owner { get; internal set; }
 
-    public int PropertyCount => colors.Count;
-    public string GetPropertyName(int index) => colors.NameAt(index);
-
     public void SetColor(string property, Color color)
     {
         colors.Set(property, color);

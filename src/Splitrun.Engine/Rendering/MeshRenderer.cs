@@ -33,7 +33,7 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    /// <summary>A game mesh the renderer builds by name (for example "road", "axe-blade", "fan-blades").</summary>
+    /// <summary>A mesh the game names and the host knows how to draw (the game's road is one).</summary>
     public string? CustomMesh
     {
         get => customMesh;

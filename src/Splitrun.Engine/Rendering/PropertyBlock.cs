@@ -8,8 +8,6 @@ public sealed class PropertyBlock
     internal ColorProperties Colors { get; } = new();
 
     public int Count => Colors.Count;
-    public bool IsEmpty => Colors.Count == 0;
-    public string GetPropertyName(int index) => Colors.NameAt(index);
 
     public void SetColor(string property, Color color) => Colors.Set(property, color);
 

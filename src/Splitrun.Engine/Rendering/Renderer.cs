@@ -15,8 +15,6 @@ public abstract class Renderer : Component
 
     public bool Visible { get; set; } = true;
 
-    public IReadOnlyList<Material> SharedMaterials => materials;
-
     public bool HasMaterial => materials.Length > 0;
 
     /// <summary>The first material; setting it replaces the first slot with a shared material.</summary>

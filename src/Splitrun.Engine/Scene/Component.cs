@@ -80,8 +80,6 @@ public abstract class Component
     /// <summary>Starts a timed sequence; it yields <see cref="Wait"/> values in game seconds.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine routine) => World.Routines.Stop(routine);
-
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     internal void Attach(SceneObject owner)

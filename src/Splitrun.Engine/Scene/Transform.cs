@@ -102,8 +102,6 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
-
     /// <summary>Re-parents; by default the world position, rotation and scale stay as they are.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {

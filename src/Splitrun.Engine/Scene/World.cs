@@ -53,7 +53,6 @@ public sealed class World
     public bool InStep { get; private set; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public int ActiveSceneIndex { get; private set; } = -1;
-    public string? ActiveSceneName => ActiveSceneIndex >= 0 ? scenes[ActiveSceneIndex].Name : null;
 
     /// <summary>Counts scene loads (the first build included); handy for hosts and tests.</summary>
     public int SceneLoads { get; private set; }
@@ -104,8 +103,6 @@ public sealed class World
     }
 
     public void AddScene(string name, Action<World> build) => scenes.Add(new SceneDefinition(name, build));
-
-    public int SceneCount => scenes.Count;
 
     /// <summary>Requests a scene load by build index; it happens at the end of the (next) frame.</summary>
     public void LoadScene(int index)
@@ -301,7 +298,6 @@ public sealed class World
 
     internal void AddRoot(SceneObject obj) => roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
-    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
     /// <summary>Finds a live object by name anywhere in the scene graph; for tools and tests.</summary>
     public SceneObject? Find(string name)

@@ -18,9 +18,6 @@ public sealed class PlayRecorder
     public void Swipe(string direction, int before, int after) =>
         Add(new PlayEvent(Clock(), PlayEvent.SwipeType) { Direction = direction, Before = before, After = after });
 
-    public void Contact(string rule, string tag, int formation, int crowdSize) =>
-        Add(new PlayEvent(Clock(), PlayEvent.ContactType) { Rule = rule, Tag = tag, Formation = formation, CrowdSize = crowdSize });
-
     public void Haptic(long milliseconds) => Add(new PlayEvent(Clock(), PlayEvent.HapticType) { Milliseconds = milliseconds });
 
     /// <summary>A sound started, at the volume its source had then (0 while the sound switch is off).</summary>
@@ -28,11 +25,12 @@ public sealed class PlayRecorder
 
     public void End(bool success) => Add(new PlayEvent(Clock(), PlayEvent.EndType) { Success = success });
 
-    private void Add(PlayEvent e) => events.Add(e);
+    /// <summary>Records an event the game words itself (its contacts), stamped by the caller with <see cref="Clock"/>.</summary>
+    public void Add(PlayEvent e) => events.Add(e);
 }
 
-/// <summary>One recorded event; only the members of its type are set.</summary>
-public sealed record PlayEvent(double T, string Type)
+/// <summary>One recorded event; only the members of its type are set. A game derives its own events from it.</summary>
+public record PlayEvent(double T, string Type)
 {
     public const string StartType = "start";
     public const string SwipeType = "swipe";
@@ -44,10 +42,6 @@ public sealed record PlayEvent(double T, string Type)
     public string? Direction { get; init; }
     public int? Before { get; init; }
     public int? After { get; init; }
-    public string? Rule { get; init; }
-    public string? Tag { get; init; }
-    public int? Formation { get; init; }
-    public int? CrowdSize { get; init; }
     public long? Milliseconds { get; init; }
     public string? Name { get; init; }
     public float? Volume { get; init; }

@@ -57,11 +57,6 @@ public sealed class StoredSettings
         Flush();
     }
 
-    public void DeleteKey(string key)
-    {
-        if (values.Remove(key)) Flush();
-    }
-
     public void Flush()
     {
         FlushCount++;

@@ -19,8 +19,6 @@ public static class TransformTweens
 
     public static Tween TweenLocalMove(this Transform t, Vector3 to, float d) => Tweens(t).TransformTween(TweenKind.LocalPosition, t, to, d);
 
-    public static Tween TweenMove(this Transform t, Vector3 toWorld, float d) => Tweens(t).TransformTween(TweenKind.Position, t, toWorld, d);
-
     /// <summary>Turns the world rotation to the Euler angles <paramref name="euler"/> (degrees).</summary>
     public static Tween TweenRotate(this Transform t, Vector3 euler, float d, RotateMode mode = RotateMode.Fast) =>
         Tweens(t).TransformTween(TweenKind.Rotation, t, euler, d, mode);

@@ -17,8 +17,9 @@ namespace Splitrun.Engine.UI;
 /// </remarks>
 public sealed class Canvas : Component
 {
-    private Vector2 screenSize = new(540, 960);
-    private Vector2 referenceResolution = new(1080, 1920);
+    // Until the host sizes the canvas and the game sets its layout, a canvas unit is a pixel.
+    private Vector2 screenSize = new(800, 600);
+    private Vector2 referenceResolution = new(800, 600);
     private float match = 0.5f;
 
     /// <summary>The layout size the UI was designed for, in canvas units.</summary>
@@ -28,7 +29,7 @@ public sealed class Canvas : Component
         set => referenceResolution = new Vector2(MathF.Max(1, value.X), MathF.Max(1, value.Y));
     }
 
-    /// <summary>The pixel size of the area the canvas covers; the host sets it (default 540x960).</summary>
+    /// <summary>The pixel size of the area the canvas covers; the host sets it.</summary>
     public Vector2 ScreenSize
     {
         get => screenSize;

@@ -134,23 +134,11 @@ public sealed class UiEventSystem
         {
             var canvas = canvases[c];
             if (!IsLiveCanvas(canvas)) continue;
-            var hit = HitIn(canvas.SceneObject, canvas.ScreenToCanvas(screenPx), null);
+            var hit = HitIn(canvas.SceneObject, canvas.ScreenToCanvas(screenPx));
             if (hit is not null) return hit;
         }
 
         return null;
-    }
-
-    /// <summary>Every graphic under the point, top-most first; the list is cleared first.</summary>
-    public void RaycastAll(Vector2 screenPx, List<Graphic> into)
-    {
-        into.Clear();
-        SortCanvases();
-        for (int c = canvases.Count - 1; c >= 0; c--)
-        {
-            var canvas = canvases[c];
-            if (IsLiveCanvas(canvas)) HitIn(canvas.SceneObject, canvas.ScreenToCanvas(screenPx), into);
-        }
     }
 
     /// <summary>The active canvases in draw order, lowest first; the list is cleared first.</summary>
@@ -192,7 +180,7 @@ public sealed class UiEventSystem
     }
 
     /// <summary>Reverse draw order: children last to first, then the object's own graphics.</summary>
-    private static Graphic? HitIn(SceneObject obj, Vector2 canvasPoint, List<Graphic>? all)
+    private static Graphic? HitIn(SceneObject obj, Vector2 canvasPoint)
     {
         if (!CanvasGroup.BlocksHere(obj)) return null;
         var t = obj.Transform;
@@ -200,18 +188,14 @@ public sealed class UiEventSystem
         {
             var child = t.GetChild(i).SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
-            var hit = HitIn(child, canvasPoint, all);
+            var hit = HitIn(child, canvasPoint);
             if (hit is not null) return hit;
         }
 
         var comps = obj.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
-            if (comps[i] is Graphic { Enabled: true, IsRemoved: false, RaycastTarget: true } g && g.Raycast(canvasPoint))
-            {
-                if (all is null) return g;
-                all.Add(g);
-            }
+            if (comps[i] is Graphic { Enabled: true, IsRemoved: false, RaycastTarget: true } g && g.Raycast(canvasPoint)) return g;
         }
 
         return null;

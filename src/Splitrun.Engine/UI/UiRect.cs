@@ -85,9 +85,6 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>The pivot's place in canvas units.</summary>
-    public Vector2 CanvasPivot => LocalToCanvas.Translation;
-
     /// <summary>The nearest canvas on this object or above it, or none.</summary>
     public Canvas? Canvas => Canvas.Of(SceneObject);
 

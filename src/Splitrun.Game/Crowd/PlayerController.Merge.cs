@@ -42,7 +42,7 @@ public sealed partial class PlayerController
         {
             var stickman = shown.GetChild(i);
             Track(stickman.TweenScale(CrowdSize * f, ResizeDuration).SetEase(Ease.Linear));
-            if (level == 0) FireTrigger(stickman, "Run");
+            if (level == 0) FireTrigger(stickman, AnimationTriggers.Run);
             Track(Tint(stickman, MergeColour, MergeColourDuration));
         }
     }

@@ -104,7 +104,7 @@ public sealed partial class PlayerController
                 {
                     var mini = StickmanLevel4.GetChild(i);
                     mini.SceneObject.SetActive(true);
-                    FireTrigger(mini, "Run");
+                    FireTrigger(mini, AnimationTriggers.Run);
                 }
 
                 break;

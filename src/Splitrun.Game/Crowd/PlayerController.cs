@@ -1,8 +1,10 @@
+using System.Collections;
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Paths;
 using Splitrun.Engine.Scene;
+using Splitrun.Game.Scene;
 
 /// <summary>
 /// The crowd: runs along the level's path once the level has started, and holds the five groups of
@@ -45,8 +47,20 @@ public sealed partial class PlayerController : Component
 
     public static PlayerController? instance;
 
-    private const float FanForwardSpeed = 12.5f;
-    private const float FanRiseSpeed = 10f;
+    /// <summary>
+    /// Whether the crowd has touched the finish: from then on swipes stay locked, and a fan sequence still
+    /// under way neither lifts the crowd nor lets it run on.
+    /// </summary>
+    public bool HasFinished { get; internal set; }
+
+    // The fan sequence under way: one a crowd, started by the first of its minis to touch a fan.
+    private Routine? fanSequence;
+
+    /// <summary>Whether a fan sequence runs: from the first fan contact to the start of the free run.</summary>
+    public bool IsFanSequenceRunning => fanSequence is { IsRunning: true };
+
+    /// <summary>Runs a fan sequence on the crowd itself, so that it outlives the mini that started it.</summary>
+    public void StartFanSequence(IEnumerator sequence) => fanSequence = StartRoutine(sequence);
 
     /// <summary>The crowd size N: the number of mini stickmen, hidden ones included.</summary>
     public int CrowdSize => StickmanLevel4.ChildCount;
@@ -71,7 +85,7 @@ public sealed partial class PlayerController : Component
         if (stickmanLevel != 0) ShowFirstFormationAtOnce();
         stickmanLevel = 0;
         canMove = true;
-        FireTrigger(StickmanLevel1.GetChild(0), "Run");
+        FireTrigger(StickmanLevel1.GetChild(0), AnimationTriggers.Run);
     }
 
     protected override void OnFrame()
@@ -90,7 +104,7 @@ public sealed partial class PlayerController : Component
             Transform.SetPositionAndRotation(sample.Position + sample.Right * offsetX, sample.Rotation);
         }
 
-        if (isFan) Transform.Translate(Vector3.UnitZ * (dt * FanForwardSpeed) + Vector3.UnitY * (dt * FanRiseSpeed));
+        if (isFan) Transform.Translate(Vector3.UnitZ * (dt * FanFlight.ForwardSpeed) + Vector3.UnitY * (dt * FanFlight.RiseSpeed));
         if (isFanEnd) Transform.Translate(Vector3.UnitZ * (dt * speed));
     }
 

@@ -74,7 +74,4 @@ public sealed class ParticleField : Component
         float offset = (v - min) % size;
         return min + (offset < 0 ? offset + size : offset);
     }
-
-    /// <summary>The pieces, for tools and tests.</summary>
-    public IReadOnlyList<Transform> Pieces => pieces;
 }

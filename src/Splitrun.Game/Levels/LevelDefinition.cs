@@ -15,6 +15,9 @@ public sealed class LevelDefinition
     public required float PathLength { get; init; }
 
     public required float RoadWidth { get; init; }
+
+    /// <summary>The level's look; the default theme when the file names none.</summary>
+    public LevelTheme Theme { get; init; } = LevelTheme.Default;
     public required CrowdSetup Crowd { get; init; }
 
     /// <summary>Items in file order; exactly one of them is the finish.</summary>

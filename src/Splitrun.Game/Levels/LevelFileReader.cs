@@ -17,7 +17,7 @@ public static class LevelFileReader
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static readonly string[] TopFields = { "name", "width", "path", "crowd", "items" };
+    private static readonly string[] TopFields = { "name", "theme", "width", "path", "crowd", "items" };
     private static readonly string[] CrowdFields = { "startMinis", "speed", "offsetX", "spawnPoints" };
     private static readonly string[] PointFields = { "x", "y", "z" };
     private static readonly string[] CommonItemFields = { "kind", "at", "x" };
@@ -70,6 +70,7 @@ public static class LevelFileReader
         CheckFields(root, TopFields, "");
 
         var name = RequiredString(root, "name", "");
+        var theme = ReadTheme(root);
         float width = OptionalFloat(root, "width", "", LevelFormat.DefaultRoadWidth);
         InRange(width, LevelFormat.MinRoadWidth, LevelFormat.MaxRoadWidth, "field 'width'");
 
@@ -87,6 +88,7 @@ public static class LevelFileReader
         {
             File = file,
             Name = name,
+            Theme = theme,
             Path = points,
             PathLength = length,
             RoadWidth = width,
@@ -120,7 +122,7 @@ public static class LevelFileReader
 
             if (item.Kind == LevelItemKind.Fan && finish.At > item.At)
             {
-                float landing = item.At + LevelFormat.FanFlightReach(crowd.Speed);
+                float landing = item.At + FanFlight.Reach(crowd.Speed);
                 if (finish.At < landing + LevelFormat.FanFinishMargin)
                     throw new FormatError($"{where}field 'at': the finish at {Num(finish.At)} comes before the flying crowd lands (at about {Num(landing)} at speed {Num(crowd.Speed)}); it must lie at least {Num(LevelFormat.FanFinishMargin)} beyond");
                 var start = path.At(item.At);
@@ -129,6 +131,15 @@ public static class LevelFileReader
                     throw new FormatError($"{where}field 'at': the path bends between the fan at {Num(item.At)} and the finish at {Num(finish.At)} (it strays {Num(stray)} from a straight line; at most {Num(LevelFormat.MaxStray)}); after a flight the crowd runs straight on");
             }
         }
+    }
+
+    private static LevelTheme ReadTheme(JsonElement root)
+    {
+        if (!root.TryGetProperty("theme", out var v)) return LevelTheme.Default;
+        var known = string.Join(", ", LevelTheme.All.Select(t => t.Name));
+        if (v.ValueKind != JsonValueKind.String) throw new FormatError($"field 'theme' must be the name of a theme ({known})");
+        var name = v.GetString()!;
+        return LevelTheme.Find(name) ?? throw new FormatError($"field 'theme': unknown theme '{name}' (known: {known})");
     }
 
     private static List<Vector3> ReadPath(JsonElement e)

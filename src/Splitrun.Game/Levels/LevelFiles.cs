@@ -40,6 +40,50 @@ public static class LevelFiles
     }
 
     /// <summary>
+    /// Checks a folder as the game plays it: its manifest if it has one, every level file, that every level
+    /// of the loop has its file, and that no file lies outside the loop where it would never be played.
+    /// Returns one message per fault; an empty list means every level is playable.
+    /// </summary>
+    public static List<string> Check(string directory, out int filesChecked)
+    {
+        if (!Directory.Exists(directory))
+        {
+            filesChecked = 0;
+            return [$"{directory}: no such folder"];
+        }
+
+        LevelLoop loop;
+        try
+        {
+            loop = LevelLoop.Of(directory);
+        }
+        catch (LevelConfigurationException e)
+        {
+            var problems = Check(directory, LevelLoop.Counted(directory).Count, out filesChecked);
+            problems.Insert(0, e.Message);
+            return problems;
+        }
+
+        var found = Check(directory, loop.Count, out filesChecked);
+        found.AddRange(OutsideTheLoop(directory, loop));
+        return found;
+    }
+
+    private static IEnumerable<string> OutsideTheLoop(string directory, LevelLoop loop)
+    {
+        var why = loop.Manifest is { } manifest
+            ? $"{Path.GetFileName(manifest)} plays levels 1 to {loop.Count}"
+            : $"the game plays levels 1 to {loop.Count}, up to the first missing file {FileName(LevelLoop.ConsecutiveFiles(directory) + 1)}";
+        var outside = new SortedDictionary<int, string>();
+        foreach (var file in Directory.EnumerateFiles(directory, "level-*.json"))
+        {
+            if (TryParseNumber("levels/" + Path.GetFileNameWithoutExtension(file), out int n) && n > loop.Count) outside[n] = file;
+        }
+
+        foreach (var (n, file) in outside) yield return $"{file}: outside the level loop ({why}): level {n} is never played";
+    }
+
+    /// <summary>
     /// Checks every level file of a folder and that templates 1 to <paramref name="levelCount"/> all exist.
     /// Returns one message per fault (one per broken file); an empty list means every level is playable.
     /// </summary>

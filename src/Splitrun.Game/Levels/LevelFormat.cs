@@ -38,14 +38,6 @@ public static class LevelFormat
     /// <summary>Distance along the path between the loose minis of one item.</summary>
     public const float MiniSpacing = 1f;
 
-    /// <summary>Seconds after a mini touches a fan before the crowd lifts off, how long it flies, and how fast it advances meanwhile.</summary>
-    public const float FanDelay = 1.35f;
-    public const float FanFlight = 0.73f;
-    public const float FanFlightSpeed = 12.5f;
-
-    /// <summary>How far past a fan the crowd comes down at <paramref name="speed"/>: its run before the lift and its flight.</summary>
-    public static float FanFlightReach(float speed) => speed * FanDelay + FanFlightSpeed * FanFlight;
-
     /// <summary>The finish must lie this far beyond where the crowd lands after a fan.</summary>
     public const float FanFinishMargin = 3f;
 

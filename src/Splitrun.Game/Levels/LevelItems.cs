@@ -20,8 +20,8 @@ public sealed class LevelItems
     public const float LavaRowSpacing = 2.5f;
     public const float WaterRowSpacing = 2f;
 
-    /// <summary>How high the crowd runs after a fan flight: 0.73 s rising at 10 units a second (the flight ends on a whole frame).</summary>
-    public const float DeckHeight = 7.3f;
+    /// <summary>How high the crowd runs after a fan flight.</summary>
+    public const float DeckHeight = FanFlight.Height;
 
     private const float MarkerHeight = 12f;
     private const float MarkerDepth = 0.3f;
@@ -295,7 +295,7 @@ public sealed class LevelItems
         // A flight ends high above the road and runs on straight: a deck up there carries the crowd to the finish.
         var finish = level.Finish;
         if (finish.At <= item.At) return;
-        float landing = item.At + LevelFormat.FanFlightReach(level.Crowd.Speed) - 2f;
+        float landing = item.At + FanFlight.Reach(level.Crowd.Speed) - 2f;
         float end = MathF.Min(finish.At + 4f, level.PathLength);
         if (end <= landing) return;
         var a0 = path.SampleAtDistance(item.At);

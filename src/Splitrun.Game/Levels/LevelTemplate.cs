@@ -7,7 +7,7 @@ namespace Splitrun.Game.Levels;
 /// <summary>Turns a checked level file into the level template that <c>LevelManager</c> instantiates.</summary>
 public static class LevelTemplate
 {
-    public static readonly Color RoadColour = Color.FromBytes(236, 226, 214);
+    public static Color RoadColour => LevelTheme.Default.Road;
 
     public static Template Create(LevelDefinition level) => new(level.Name, world => Build(world, level));
 
@@ -16,6 +16,12 @@ public static class LevelTemplate
         var root = world.CreateObject("Level");
         var content = root.AddComponent<LevelContent>();
         content.Definition = level;
+        root.AddComponent<LevelLook>(l => l.theme = level.Theme);
+        root.AddComponent<Surroundings>(s =>
+        {
+            s.Horizon = level.Theme.Horizon;
+            s.Sea = level.Theme.Sea;
+        });
 
         var path = world.CreateObject("Path", root.Transform).AddComponent<SplinePath>();
         path.SetPoints(level.Path);
@@ -31,7 +37,7 @@ public static class LevelTemplate
         road.AddComponent<MeshRenderer>(r =>
         {
             r.CustomMesh = Road.MeshName;
-            r.SetSharedMaterials(new Material("Road", RoadColour));
+            r.SetSharedMaterials(new Material("Road", level.Theme.Road));
         });
         LevelItems.Build(world, root.Transform, path, level);
         return root;

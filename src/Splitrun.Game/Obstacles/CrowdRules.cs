@@ -3,6 +3,7 @@ using BraskTemplate;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Contacts;
 using Splitrun.Engine.Scene;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 
 /// <summary>The steps the contact rules of giants, minis and traps share.</summary>
@@ -104,7 +105,8 @@ public static class CrowdRules
         WinLoseController.instance!.Win();
         crowd.isFanEnd = false;
         crowd.isLav = true;
-        FireAll(crowd.Group(crowd.stickmanLevel), "Win");
+        crowd.HasFinished = true;
+        FireAll(crowd.Group(crowd.stickmanLevel), AnimationTriggers.Win);
     }
 
     /// <summary>The rules giants and minis share: the finish wins the level, a tutorial marker steps the hints.</summary>

@@ -111,7 +111,7 @@ public sealed class GiantStickman : Component
     {
         pc.canMove = false;
         var group = Transform.Parent!;
-        for (int i = 0; i < group.ChildCount; i++) CrowdRules.Fire(group.GetChild(i), "Dead");
+        for (int i = 0; i < group.ChildCount; i++) CrowdRules.Fire(group.GetChild(i), AnimationTriggers.Dead);
         WinLoseController.instance!.Lose();
         var collider = other.SceneObject.GetComponent<Collider>();
         if (collider is not null) collider.Enabled = false;

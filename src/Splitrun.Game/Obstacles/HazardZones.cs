@@ -26,6 +26,6 @@ public static class HazardZones
         var p = stickman.Position;
         stickman.Position = new Vector3(p.X, 0, p.Z);
         stickman.SetParent(null);
-        CrowdRules.Fire(stickman, "Water");
+        CrowdRules.Fire(stickman, AnimationTriggers.Water);
     }
 }

@@ -17,7 +17,7 @@ public sealed class Lav : Component
         stickman.SetParent(null);
         var p = stickman.Position;
         stickman.Position = new System.Numerics.Vector3(p.X, 0, p.Z);
-        CrowdRules.Fire(stickman, "Water");
+        CrowdRules.Fire(stickman, AnimationTriggers.Water);
         CrowdRules.Sound(SoundNames.Splash);
         CrowdRules.Report(crowd, "lava-sink", other.SceneObject.Tag);
     }

@@ -17,13 +17,8 @@ using Splitrun.Game.Scene;
 public sealed class MiniStickman : Component
 {
     public const float PickUpDuration = 0.35f;
-    public const float FanDelay = 1.35f;
-    public const float FlightDuration = 0.73f;
 
     private int rnd;
-
-    /// <summary>The spawn point drawn by this mini's last pick-up.</summary>
-    public int Rnd => rnd;
 
     protected override void OnContact(Collider other)
     {
@@ -47,7 +42,10 @@ public sealed class MiniStickman : Component
                 CrowdRules.Report(crowd, "pick-up", tag);
                 break;
             case ObstacleTags.Fan:
-                StartRoutine(DelayFanEnd());
+                // The rows of a deep crowd reach the fan over more than a flight's time: the first contact
+                // starts the crowd's one flight, and the rest would only lift it again after it lands.
+                if (crowd!.IsFanSequenceRunning) break;
+                crowd.StartFanSequence(DelayFanEnd());
                 CrowdRules.Report(crowd, "fan", tag);
                 break;
             default:
@@ -62,7 +60,7 @@ public sealed class MiniStickman : Component
         var box = other.SceneObject.GetComponent<BoxCollider>();
         if (box is not null) box.Enabled = false;
         Haptic.MediumTaptic();
-        CrowdRules.Fire(loose, "Run");
+        CrowdRules.Fire(loose, AnimationTriggers.Run);
         var spawns = crowd.MiniSpawnPos;
         rnd = World.Services.Random.Range(0, spawns.Count);
         var minis = crowd.StickmanLevel4;
@@ -78,25 +76,34 @@ public sealed class MiniStickman : Component
         if (rnd < spawns.Count) spawns.RemoveAt(rnd);
     }
 
-    /// <summary>The fan sequence: swipes locked at once, the flight after 1.35 s, the free run 0.73 s later.</summary>
+    /// <summary>
+    /// The fan sequence: swipes locked at once, the flight after 1.35 s, the free run 0.73 s later. It runs on
+    /// the crowd, not on this mini, so a mini lost on the way does not leave the crowd in the air; a level
+    /// won or lost meanwhile ends it.
+    /// </summary>
     private IEnumerator DelayFanEnd()
     {
         PlayerController.instance!.isLav = true;
-        yield return Wait.ForSeconds(FanDelay);
+        yield return Wait.ForSeconds(FanFlight.Delay);
 
         var crowd = PlayerController.instance!;
-        // Every mini on the fan runs this sequence; the first to lift off sounds the fan.
-        if (!crowd.isFan) CrowdRules.Sound(SoundNames.Fan);
-        CrowdRules.FireAll(crowd.StickmanLevel4, "Fly");
+        // A level won or lost on the path before the lift ends there: no flight follows.
+        if (LevelOver(crowd)) yield break;
+        CrowdRules.Sound(SoundNames.Fan);
+        CrowdRules.FireAll(crowd.StickmanLevel4, AnimationTriggers.Fly);
         crowd.canMove = false;
         crowd.isFan = true;
         CameraManager.instance!.target = crowd.Transform;
-        yield return Wait.ForSeconds(FlightDuration);
+        yield return Wait.ForSeconds(FanFlight.Duration);
 
         crowd = PlayerController.instance!;
         crowd.isFan = false;
+        // A level ended in the air keeps the crowd where the flight ends and swipes locked.
+        if (LevelOver(crowd)) yield break;
         crowd.isFanEnd = true;
-        CrowdRules.FireAll(crowd.StickmanLevel4, "RunTwo");
+        CrowdRules.FireAll(crowd.StickmanLevel4, AnimationTriggers.RunTwo);
         crowd.isLav = false;
     }
+
+    private static bool LevelOver(PlayerController crowd) => crowd.HasFinished || WinLoseController.instance!.isLose;
 }

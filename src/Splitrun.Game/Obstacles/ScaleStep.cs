@@ -5,11 +5,19 @@ using Splitrun.Engine.Scene;
 /// One scale step: every giant of the active group grows or shrinks by the same absolute amount on all three
 /// axes over <see cref="Duration"/>. The record captures the giants' scales at the contact and the setter
 /// writes captured scale ± the tweened amount, so overlapping steps on one group do not add up: the later
-/// step writes last and its captured scales win.
+/// step writes last and its captured scales win. No axis goes below <see cref="SmallestSize"/>.
 /// </summary>
 public sealed class ScaleStep
 {
     public const float Duration = 0.05f;
+
+    /// <summary>
+    /// The smallest size a step leaves on any axis: that of the smallest giant the formations make, one of six
+    /// from a crowd of one (1 x 0.135). An absolute offset would otherwise take a small giant to nothing and
+    /// then inside out, drawn upside down and colliding under the road; at this size it still shows, still
+    /// touches what it runs into, and still counts as shrunk for the lava surface.
+    /// </summary>
+    public const float SmallestSize = 0.135f;
 
     /// <summary>How many giants a step (and its cloud puffs) covers at formation levels 0 to 3.</summary>
     private static readonly int[] Stepped = [1, 2, 4, 6];
@@ -93,6 +101,7 @@ public sealed class ScaleStep
         // Children are taken by index on every call; a giant that sank meanwhile leaves fewer to step.
         int n = Math.Min(captured, group.ChildCount);
         var offset = new Vector3(amount < 0 ? -v : v);
-        for (int k = 0; k < n; k++) group.GetChild(k).LocalScale = Captured(k) + offset;
+        var smallest = new Vector3(SmallestSize);
+        for (int k = 0; k < n; k++) group.GetChild(k).LocalScale = Vector3.Max(Captured(k) + offset, smallest);
     }
 }

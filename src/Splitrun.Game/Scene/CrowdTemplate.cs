@@ -19,8 +19,6 @@ namespace Splitrun.Game.Scene;
 public static class CrowdTemplate
 {
     public const string MiniTemplatePath = "StickmanMini";
-    public const string GiantTag = "StickmanG";
-    public const string MiniTag = "StickmanM";
 
     /// <summary>The figure's height at scale 1; colliders wrap it.</summary>
     public const float FigureHeight = 1f;
@@ -52,12 +50,12 @@ public static class CrowdTemplate
         var root = world.CreateObject("Player");
         root.AddComponent<Body>();
 
-        var level1 = Group(world, root, "StickmanLevel1", active: true, [Vector3.Zero], "Idle");
+        var level1 = Group(world, root, "StickmanLevel1", active: true, [Vector3.Zero], AnimationTriggers.Idle);
         // Groups 2, 3 and split get no trigger when they are shown, so their giants run from the start.
-        var level2 = Group(world, root, "StickmanLevel2", active: false, Level2Places, "Run");
-        var level3 = Group(world, root, "StickmanLevel3", active: false, Level3Places, "Run");
+        var level2 = Group(world, root, "StickmanLevel2", active: false, Level2Places, AnimationTriggers.Run);
+        var level3 = Group(world, root, "StickmanLevel3", active: false, Level3Places, AnimationTriggers.Run);
         var level4 = world.CreateObject("StickmanLevel4", root.Transform);
-        var split = Group(world, root, "StickmanLevelSplit", active: false, SplitPlaces, "Run");
+        var split = Group(world, root, "StickmanLevelSplit", active: false, SplitPlaces, AnimationTriggers.Run);
         // Spawn points live beside the mini group, in the same frame, so that they never count as minis.
         var spawns = world.CreateObject("MiniSpawnPos", root.Transform);
 
@@ -78,14 +76,14 @@ public static class CrowdTemplate
     public static SceneObject BuildGiant(World world, Transform parent, string defaultState)
     {
         var giant = world.CreateObject("StickmanGiant", parent);
-        giant.Tag = GiantTag;
+        giant.Tag = ObstacleTags.Giant;
         giant.AddComponent<Animator>(a => a.DefaultState = defaultState);
         giant.AddComponent<BoxCollider>(b =>
         {
             b.Size = new Vector3(0.5f, FigureHeight, 0.4f);
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
-        AddFigure(world, giant, FigureKind.Giant);
+        AddFigure(world, giant);
         giant.AddComponent<GiantStickman>();
         return giant;
     }
@@ -94,14 +92,14 @@ public static class CrowdTemplate
     public static SceneObject BuildMini(World world, Transform? parent)
     {
         var mini = world.CreateObject("StickmanMini", parent);
-        mini.Tag = MiniTag;
+        mini.Tag = ObstacleTags.Mini;
         mini.AddComponent<Animator>();
         mini.AddComponent<BoxCollider>(b =>
         {
             b.Size = new Vector3(0.35f, FigureHeight, 0.3f);
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
-        AddFigure(world, mini, FigureKind.Mini);
+        AddFigure(world, mini);
         mini.AddComponent<MiniStickman>();
         return mini;
     }
@@ -126,14 +124,10 @@ public static class CrowdTemplate
         return group;
     }
 
-    private static void AddFigure(World world, SceneObject stickman, FigureKind kind)
+    private static void AddFigure(World world, SceneObject stickman)
     {
         world.CreateObject("Rig", stickman.Transform);
         var figure = world.CreateObject("Figure", stickman.Transform);
-        figure.AddComponent<SkinnedMeshRenderer>(r =>
-        {
-            r.Figure = kind;
-            r.SetSharedMaterials(new Material("Stickman", PlayerController.MergeColour));
-        });
+        figure.AddComponent<SkinnedMeshRenderer>(r => r.SetSharedMaterials(new Material("Stickman", PlayerController.MergeColour)));
     }
 }

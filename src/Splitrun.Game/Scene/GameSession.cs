@@ -13,11 +13,18 @@ namespace Splitrun.Game.Scene;
 /// </summary>
 public sealed class GameSession
 {
+    /// <exception cref="BraskTemplate.LevelConfigurationException">The levels folder's manifest cannot be used.</exception>
     public GameSession(GameOptions options)
     {
         Options = options;
         Log = options.Log ?? new MemoryLog();
         LevelsDirectory = Path.GetFullPath(options.LevelsDirectory ?? LevelFiles.DefaultDirectory);
+        Scene = options.Scene;
+        if (Scene.LevelCount is null || Scene.LevelLoopFrom is null)
+        {
+            var loop = LevelLoop.Of(LevelsDirectory);
+            Scene = Scene with { LevelCount = Scene.LevelCount ?? loop.Count, LevelLoopFrom = Scene.LevelLoopFrom ?? loop.LoopFrom };
+        }
 
         var recorder = options.Recorder;
         IVibrator vibrator = options.Vibrator ?? new RecordingVibrator();
@@ -48,13 +55,16 @@ public sealed class GameSession
         }
 
         LevelFiles.AddProvider(World.Resources, LevelsDirectory);
-        World.AddScene(MainScene.Name, w => MainScene.Build(w, options.Scene));
+        World.AddScene(MainScene.Name, w => MainScene.Build(w, Scene));
     }
 
     public GameOptions Options { get; }
     public World World { get; }
     public ILog Log { get; }
     public string LevelsDirectory { get; }
+
+    /// <summary>The scene's values, with the level loop the levels folder sets where the options leave it open.</summary>
+    public MainSceneValues Scene { get; }
 
     /// <summary>Loads the main scene: every creation step runs now, the scene starts with the first frame.</summary>
     public void Boot() => World.LoadScene(MainScene.Name);

@@ -18,8 +18,8 @@ public static class MainScene
         world.CreateObject("GameManager").AddComponent<GameManager>(g =>
         {
             g.level = values.Level;
-            g.levelCount = values.LevelCount;
-            g.levelLoopFrom = values.LevelLoopFrom;
+            if (values.LevelCount is int count) g.levelCount = count;
+            if (values.LevelLoopFrom is int loopFrom) g.levelLoopFrom = loopFrom;
         });
         // The reloaded scene's copy removes itself at once; it needs no table (synthesis takes ~15 ms).
         bool soundsLive = SoundManager.instance is { IsLive: true } live && live.World == world;

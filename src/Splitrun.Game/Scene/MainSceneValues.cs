@@ -6,8 +6,9 @@ public sealed record MainSceneValues
     /// <summary><c>GameManager.level</c> as the scene sets it; -1 lets the stored level decide.</summary>
     public int Level { get; init; } = -1;
 
-    /// <summary>One level template per file levels/level-1.json .. level-10.json.</summary>
-    public int LevelCount { get; init; } = 10;
+    /// <summary>How many level templates there are; null lets the levels folder decide (see <see cref="Levels.LevelLoop"/>).</summary>
+    public int? LevelCount { get; init; }
 
-    public int LevelLoopFrom { get; init; } = 3;
+    /// <summary>The level play loops back to after the last; null lets the levels folder decide.</summary>
+    public int? LevelLoopFrom { get; init; }
 }

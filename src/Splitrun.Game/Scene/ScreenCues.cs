@@ -2,6 +2,7 @@ using System.Globalization;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Levels;
 
 namespace Splitrun.Game.Scene;
 
@@ -17,12 +18,17 @@ public sealed class ScreenCues : Component
     /// <summary>The in-game panel's "LEVEL n" at the top.</summary>
     public UiText levelLabel = null!;
 
+    /// <summary>The start screen's line under "LEVEL n": the name the level file gives the level.</summary>
+    public UiText levelName = null!;
+
     private bool ended;
     private bool tutorialDone;
 
     protected override void OnStart()
     {
         levelLabel.Text = "LEVEL " + GameManager.instance!.level.ToString(CultureInfo.InvariantCulture);
+        // The level is built by the time the screens start (the level flow starts first).
+        levelName.Text = World.FindComponent<LevelContent>()?.Definition.Name ?? "";
         var level = LevelManager.instance!;
         level.endGameEvent.AddListener(OnEndGame);
         // The tutorial is the start screen's first-run prompt: starting the level completes it, and the

@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Screens;
 
 namespace Splitrun.Game.Scene;
 
@@ -27,7 +28,7 @@ public static class Screens
     {
         // Draw order, later on top: the tutorial overlay above the start screen, the end screen above all.
         var game = BuildGamePanel(world, canvas.Transform, out var levelLabel);
-        var main = BuildMainPanel(world, canvas.Transform);
+        var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
 
@@ -45,6 +46,7 @@ public static class Screens
         {
             c.rewardText = rewardText;
             c.levelLabel = levelLabel;
+            c.levelName = levelName;
         });
 
         var sample = world.CreateObject("TutorialSample", canvas.Transform);
@@ -52,12 +54,16 @@ public static class Screens
         sample.AddComponent<TutorialSample>();
     }
 
-    private static MainPanel BuildMainPanel(World world, Transform canvas)
+    private static MainPanel BuildMainPanel(World world, Transform canvas, out UiText levelName)
     {
         var obj = FullPanel(world, "MainPanel", canvas);
 
         var level = Place(world, "LevelText", obj.Transform, Top, new Vector2(0, -250), new Vector2(1000, 170));
         var levelText = Label(level, "LEVEL 1", 130);
+        // The level's name on a shade, so it reads over whatever the crowd or the road shows behind it.
+        var name = Place(world, "LevelName", obj.Transform, Top, new Vector2(0, -378), new Vector2(540, 92));
+        Image(name, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        levelName = Label(Stretch(world, "Text", name.Transform, 20, 20), "", 54);
 
         var box = Place(world, "MoneyBox", obj.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
         Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
@@ -137,6 +143,7 @@ public static class Screens
         ClickSound(restart.SceneObject.GetComponent<UiButton>()!);
 
         levelLabel = Label(Place(world, "LevelLabel", obj.Transform, Top, new Vector2(0, -110), new Vector2(500, 110)), "LEVEL 1", 72);
+        BuildProgress(world, obj.Transform);
 
         var tuto1 = Hint(world, "Tuto1", obj.Transform, "SWIPE LEFT TO SPLIT");
         var left = HintHand(world, "LeftHandle", obj.Transform, SpriteNames.ArrowLeft, -1);
@@ -144,7 +151,7 @@ public static class Screens
         var tuto2 = Hint(world, "Tuto2", obj.Transform, "SWIPE RIGHT TO MERGE");
         var tuto3 = Hint(world, "Tuto3", obj.Transform, "PICK THE RIGHT SIZE!");
 
-        return obj.AddComponent<GamePanel>(p =>
+        var panel = obj.AddComponent<GamePanel>(p =>
         {
             p.coinPanelRect = coins;
             p.restartButtonRect = restart;
@@ -154,6 +161,40 @@ public static class Screens
             p.Tuto2 = tuto2;
             p.Tuto3 = tuto3;
         });
+        obj.AddComponent<HintGoals>(g => g.panel = panel);
+        return panel;
+    }
+
+    /// <summary>The way to the finish under the level title: a bar between the level's number and the next one's.</summary>
+    private static LevelProgress BuildProgress(World world, Transform panel)
+    {
+        var row = Place(world, "LevelProgress", panel, Top, new Vector2(0, -205), new Vector2(640, 92));
+        var track = Place(world, "Track", row.Transform, Centre, Vector2.Zero, new Vector2(480, 36));
+        Image(track, SpriteNames.RoundedPanel, Shade, raycast: false);
+        var fillRect = Stretch(world, "Fill", track.Transform, 0, 0);
+        var fill = Image(fillRect, SpriteNames.RoundedPanel, Gold, raycast: false);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+
+        var current = LevelBadge(world, "CurrentLevel", row.Transform, -1, Gold);
+        var next = LevelBadge(world, "NextLevel", row.Transform, +1, Color.FromBytes(72, 84, 112));
+        return row.SceneObject.AddComponent<LevelProgress>(p =>
+        {
+            p.fill = fill;
+            p.currentLevelText = current;
+            p.nextLevelText = next;
+        });
+    }
+
+    // A round badge at one end of the progress bar, with a level number on it.
+    private static UiText LevelBadge(World world, string name, Transform row, int side, Color color)
+    {
+        var badge = Place(world, name, row, new Vector2(side < 0 ? 0 : 1, 0.5f), new Vector2(-side * 46, 0), new Vector2(92, 92));
+        // A white rim keeps the badge clear of whatever the road or the sky shows behind it.
+        Image(badge, SpriteNames.Circle, Color.White, raycast: false);
+        Image(Place(world, "Face", badge.Transform, Centre, Vector2.Zero, new Vector2(78, 78)), SpriteNames.Circle, color, raycast: false);
+        return Label(Stretch(world, "Number", badge.Transform, 0, 0), "1", 46);
     }
 
     private static EndPanel BuildEndPanel(World world, Transform canvas, out UiText rewardText)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Tweening;
 using Splitrun.Engine.UI;
@@ -21,6 +22,8 @@ public sealed class GamePanel : Panel
     // A running total of this level's additions: each AddMoney counts on from the previous total.
     private int inGameCurrency;
     private Tween tween;
+    private Tween pulse;
+    private Vector3? restingScale;
     private bool setUp;
 
     /// <summary>The coins earned in this level so far (what the counter is heading to).</summary>
@@ -38,6 +41,7 @@ public sealed class GamePanel : Panel
     {
         if (setUp) return;
         setUp = true;
+        restingScale ??= coinPanelRect.Transform.LocalScale;
         restartButton.OnClick.AddListener(OnClickRestartButton);
         moneyText.Text = "0";
     }
@@ -47,10 +51,7 @@ public sealed class GamePanel : Panel
     {
         // The text keeps whatever number the stopped count last wrote; the new count goes on from there.
         tween.Kill(complete: false);
-        coinPanelRect.Transform.TweenScale(1.2f, duration * 0.5f)
-            .SetEase(Ease.Linear)
-            .SetLoops(2, LoopType.Yoyo)
-            .SetLink(coinPanelRect.SceneObject);
+        Pulse(duration);
 
         var text = moneyText;
         float startFrom = int.Parse(text.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
@@ -58,6 +59,21 @@ public sealed class GamePanel : Panel
             .SetLink(SceneObject)
             .OnUpdate(() => text.Text = ((int)startFrom).ToString(CultureInfo.InvariantCulture))
             .OnComplete(() => text.Text = ((int)to).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Grows the coin panel to 1.2 in the first half of <paramref name="duration"/> and brings it back to its
+    /// resting scale in the second. A pulse under way is stopped where it stands and the new one goes on from
+    /// there: a yoyo from that mid-pulse scale would come back to it and leave the panel large for good.
+    /// </summary>
+    private void Pulse(float duration)
+    {
+        var panel = coinPanelRect.Transform;
+        restingScale ??= panel.LocalScale;
+        pulse.Kill(complete: false);
+        Tween grow = panel.TweenScale(1.2f, duration * 0.5f).SetEase(Ease.Linear);
+        Tween shrink = panel.TweenScale(restingScale.Value, duration * 0.5f).SetEase(Ease.Linear);
+        pulse = ((Tween)World.Tweens.Sequence().Append(grow).Append(shrink)).SetLink(coinPanelRect.SceneObject);
     }
 
     public void AddMoney(int amount)

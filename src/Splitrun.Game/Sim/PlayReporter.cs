@@ -17,5 +17,5 @@ public sealed class PlayReporter : Component
 
     /// <summary>A contact rule that was applied: which, the tag it answered, the formation and crowd size it left.</summary>
     public static void Contact(World world, string rule, string tag, int formation, int crowdSize) =>
-        world.Services.Recorder?.Contact(rule, tag, formation, crowdSize);
+        world.Services.Recorder?.Add(new ContactEvent(world.Services.Recorder.Clock(), rule, tag, formation, crowdSize));
 }

@@ -76,11 +76,11 @@ public sealed class SimSummary
                 o["before"] = e.Before;
                 o["after"] = e.After;
                 break;
-            case PlayEvent.ContactType:
-                o["rule"] = e.Rule;
-                o["tag"] = e.Tag;
-                o["formation"] = e.Formation;
-                o["crowdSize"] = e.CrowdSize;
+            case PlayEvent.ContactType when e is ContactEvent c:
+                o["rule"] = c.Rule;
+                o["tag"] = c.Tag;
+                o["formation"] = c.Formation;
+                o["crowdSize"] = c.CrowdSize;
                 break;
             case PlayEvent.HapticType:
                 o["ms"] = e.Milliseconds;

@@ -20,6 +20,8 @@ public class CommandLineTests
         File.WriteAllText(one, File.ReadAllText(one).Replace("\"kind\": \"finish\"", "\"kind\": \"goal\""));
         var five = Path.Combine(levels.Path, "level-5.json");
         File.WriteAllText(five, File.ReadAllText(five).Replace("\"length\": 12", "\"length\": 0"));
+        var six = Path.Combine(levels.Path, "level-6.json");
+        File.WriteAllText(six, File.ReadAllText(six).Replace("\"theme\": \"sunset\"", "\"theme\": \"night\""));
         var nine = Path.Combine(levels.Path, "level-9.json");
         File.WriteAllText(nine, "");
 
@@ -31,13 +33,14 @@ public class CommandLineTests
             run.ErrLines,
             l => Assert.StartsWith(one + ": item ", l),
             l => Assert.StartsWith(five + ": item 5 (lava): field 'length' must be 1 to 100 (is 0)", l),
+            l => Assert.Equal(six + ": field 'theme': unknown theme 'night' (known: day, sunset, lagoon, dusk)", l),
             l => Assert.StartsWith(nine + ": not valid JSON", l));
         Assert.Contains("unknown kind 'goal'", run.ErrLines[0]);
     }
 
     [Theory]
     [InlineData(new[] { "fly" }, "splitrun: unknown command 'fly'")]
-    [InlineData(new[] { "levels" }, "splitrun levels: the only levels command is")]
+    [InlineData(new[] { "levels" }, "splitrun levels: a command is needed")]
     [InlineData(new[] { "levels", "check", "a", "b" }, "splitrun levels check: unexpected argument 'b'")]
     [InlineData(new[] { "levels", "check", "/no/such/levels" }, "/no/such/levels: no such folder")]
     public void UnknownCommandsAndArgumentsAreExitCodeTwo(string[] args, string message)

@@ -1,39 +1,56 @@
 using Splitrun.Desktop.Cli;
+using Splitrun.Engine.Services;
 
 namespace Splitrun.Desktop.Tests.Cli;
 
-public class PlayOptionsTests
+public sealed class PlayOptionsTests : IDisposable
 {
+    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-play-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string File(string name) => Path.Combine(folder, name);
+
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var o = PlayOptions.Parse([
-            "play", "--level", "3", "--platform", "ios", "--settings", "s.json", "--levels", "lv", "--size", "720x1280",
-            "--fullscreen", "--seed", "-4", "--input", "1 start", "--frames", "90",
+            "--level", "3", "--platform", "ios", "--settings", "s.json", "--levels", folder, "--size", "720x1280",
+            "--fullscreen", "--seed", "-4", "--input", "1 start", "--frames", "90", "--fps=0",
             "--screenshot-at", "1:a.png", "--screenshot-at", "2.5:shots/b.png",
+            "--report", File("report.json"), "--record=" + File("run.txt"), "--watch",
         ]);
 
         Assert.Equal(3, o.Level);
-        Assert.Equal("ios", o.Platform);
+        Assert.Equal(RuntimePlatform.Ios, o.Platform);
         Assert.Equal("s.json", o.SettingsFile);
-        Assert.Equal("lv", o.LevelsDirectory);
+        Assert.Equal(folder, o.LevelsDirectory);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.Equal(-4, o.Seed);
         Assert.Equal("1 start", o.Input);
+        Assert.Single(o.Script!.Actions);
         Assert.Equal(90, o.Frames);
+        Assert.Equal(0, o.Fps);
+        Assert.Equal(File("report.json"), o.ReportFile);
+        Assert.Equal(File("run.txt"), o.RecordFile);
+        Assert.True(o.Watch);
         Assert.Equal([new ScheduledScreenshot(1, "a.png"), new ScheduledScreenshot(2.5, "shots/b.png")], o.Screenshots);
         Assert.True(o.FixedStep);
     }
 
     [Fact]
-    public void Defaults_are_a_portrait_window_in_real_time()
+    public void DefaultsAreAPortraitWindowInRealTime()
     {
         var o = PlayOptions.Parse([]);
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.False(o.Fullscreen);
         Assert.False(o.FixedStep);
         Assert.Empty(o.Screenshots);
+        Assert.Equal(60, o.Fps);
+        Assert.Null(o.ReportFile);
+        Assert.Null(o.RecordFile);
+        Assert.False(o.Watch);
     }
 
     [Theory]
@@ -49,8 +66,13 @@ public class PlayOptionsTests
     [InlineData("--screenshot-at", "-1:shot.png", "--screenshot-at")]
     [InlineData("--screenshot-at", "2:", "--screenshot-at")]
     [InlineData("--seed", "1.5", "--seed")]
+    [InlineData("--fps", "-1", "option --fps: '-1' is not a whole number from 0 to 1000")]
+    [InlineData("--fps", "fast", "option --fps: 'fast'")]
+    [InlineData("--report", "/no/such/folder/r.json", "option --report: no folder '/no/such/folder'")]
+    [InlineData("--record", "/tmp", "option --record: '/tmp' is a folder, not a file")]
+    [InlineData("--watch=yes", "1", "option --watch takes no value")]
     [InlineData("--colour", "red", "unknown option '--colour'")]
-    public void A_bad_value_is_named_in_one_line(string option, string value, string expected)
+    public void ABadValueIsNamedInOneLine(string option, string value, string expected)
     {
         var e = Assert.Throws<UsageException>(() => PlayOptions.Parse([option, value]));
         Assert.Contains(expected, e.Message);
@@ -58,28 +80,28 @@ public class PlayOptionsTests
     }
 
     [Fact]
-    public void A_missing_value_is_an_error()
+    public void AMissingValueIsAnError()
     {
         var e = Assert.Throws<UsageException>(() => PlayOptions.Parse(["--frames"]));
-        Assert.Contains("missing value", e.Message);
+        Assert.Equal("option --frames needs a value", e.Message);
     }
 
     [Fact]
-    public void A_bad_command_line_exits_with_code_2_before_any_window()
+    public void ABadCommandLineExitsWithCode2BeforeAnyWindow()
     {
         var stderr = new StringWriter();
-        int code = PlayCommand.Run(["--size", "wide"], stderr);
+        int code = PlayCommand.Run(["--size", "wide"], TextWriter.Null, stderr);
         Assert.Equal(2, code);
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.StartsWith("splitrun play: --size", lines[0]);
+        Assert.StartsWith("splitrun play: option --size: 'wide'", lines[0]);
     }
 
     [Fact]
-    public void A_bad_script_exits_with_code_2()
+    public void ABadScriptExitsWithCode2()
     {
         var stderr = new StringWriter();
-        Assert.Equal(2, PlayCommand.Run(["--input", "1 jump"], stderr));
+        Assert.Equal(2, PlayCommand.Run(["--input", "1 jump"], TextWriter.Null, stderr));
         Assert.StartsWith("splitrun play:", stderr.ToString());
     }
 }

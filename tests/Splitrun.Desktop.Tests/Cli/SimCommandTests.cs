@@ -152,6 +152,8 @@ public class SimCommandTests : IDisposable
     {
         using var levels = LevelFolder.CopyOfShipped();
         File.Delete(Path.Combine(levels.Path, "level-7.json"));
+        // Without a manifest the gap would end the loop at level 6; the manifest insists on ten.
+        levels.Write("levels.json", """{ "count": 10 }""");
 
         var run = CliRun.Of("sim", "--settings", Settings, "--level", "7", "--levels", levels.Path);
 

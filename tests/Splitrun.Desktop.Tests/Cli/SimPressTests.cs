@@ -25,7 +25,7 @@ public sealed class SimPressTests : IDisposable
         summary["events"]!.AsArray().Where(e => (string?)e!["type"] == "sound").Select(e => e!).ToList();
 
     [Fact]
-    public void Switching_sound_off_in_the_settings_menu_stores_0_and_every_later_sound_plays_at_volume_0()
+    public void SwitchingSoundOffInTheSettingsMenuStores0AndEveryLaterSoundPlaysAtVolume0()
     {
         var summary = Sim("0.5 press settings; 1 press sound; 1.5 press start; 2 swipe left; 3 swipe right", "--max-time", "5");
 
@@ -42,7 +42,7 @@ public sealed class SimPressTests : IDisposable
     }
 
     [Fact]
-    public void The_switch_stays_off_in_the_next_program_run()
+    public void TheSwitchStaysOffInTheNextProgramRun()
     {
         Sim("0.5 press settings; 1 press sound", "--max-time", "1.5");
         var summary = Sim("0.5 start; 1 swipe left", "--max-time", "2");
@@ -57,7 +57,7 @@ public sealed class SimPressTests : IDisposable
     [InlineData("0.5 press sound", "sound")]
     [InlineData("0.5 press continue", "continue")]
     [InlineData("0.5 start; 1.2 press start", "start")]
-    public void Pressing_a_button_that_is_not_shown_is_a_script_error(string script, string button)
+    public void PressingAButtonThatIsNotShownIsAScriptError(string script, string button)
     {
         var run = CliRun.Of("sim", "--settings", Settings, "--level", "1", "--input", script, "--max-time", "2");
         Assert.Equal(2, run.Code);
@@ -65,7 +65,7 @@ public sealed class SimPressTests : IDisposable
     }
 
     [Fact]
-    public void Restart_and_continue_reload_the_level_on_the_start_screen()
+    public void RestartAndContinueReloadTheLevelOnTheStartScreen()
     {
         var summary = Sim("0.5 start; 1 press restart; 1.5 start", "--max-time", "3");
         var starts = summary["events"]!.AsArray().Where(e => (string?)e!["type"] == "start").Select(e => (double)e!["t"]!).ToList();

@@ -11,7 +11,7 @@ public class DisplayCheckTests
     [InlineData(":0", null, true, true)]
     [InlineData(null, "wayland-0", true, true)]
     [InlineData(null, null, false, true)]
-    public void A_display_is_named_by_DISPLAY_or_WAYLAND_DISPLAY(string? display, string? wayland, bool unix, bool expected)
+    public void ADisplayIsNamedByDISPLAYOrWAYLANDDISPLAY(string? display, string? wayland, bool unix, bool expected)
     {
         var env = new Hashtable();
         if (display is not null) env["DISPLAY"] = display;

@@ -10,7 +10,7 @@ public class LetterboxTests
     [InlineData(1280, 720, 437, 0, 405, 720)]
     [InlineData(540, 1200, 0, 120, 540, 960)]
     [InlineData(1000, 1000, 219, 0, 562, 1000)]
-    public void The_game_keeps_its_portrait_shape_centred(int w, int h, float x, float y, float width, float height)
+    public void TheGameKeepsItsPortraitShapeCentred(int w, int h, float x, float y, float width, float height)
     {
         var r = Letterbox.Fit(w, h);
         Assert.Equal((x, y, width, height), (r.X, r.Y, r.Width, r.Height));
@@ -18,7 +18,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void A_minimised_window_gets_a_rectangle_that_is_never_empty()
+    public void AMinimisedWindowGetsARectangleThatIsNeverEmpty()
     {
         var r = Letterbox.Fit(0, 0);
         Assert.True(r.Width >= 1 && r.Height >= 1);

@@ -6,7 +6,7 @@ namespace Splitrun.Desktop.Tests.Host;
 public class PngTests
 {
     [Fact]
-    public void An_encoded_picture_decodes_to_the_same_pixels_top_row_first()
+    public void AnEncodedPictureDecodesToTheSamePixelsTopRowFirst()
     {
         const int w = 7, h = 3;
         var argb = new byte[w * h * 4];
@@ -45,6 +45,6 @@ public class PngTests
     }
 
     [Fact]
-    public void Not_a_png_is_told_apart() =>
+    public void NotAPngIsToldApart() =>
         Assert.Throws<InvalidDataException>(() => Png.ReadSize(new byte[30]));
 }

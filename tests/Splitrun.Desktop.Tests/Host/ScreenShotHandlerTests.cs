@@ -37,7 +37,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     [InlineData(DeviceInfo.iPhone_5_5, 1242, 2208)]
     [InlineData(DeviceInfo.iPhone_6_5, 1242, 2688)]
     [InlineData(DeviceInfo.iPad, 2048, 2732)]
-    public void A_preset_sets_the_size_of_the_picture_and_of_the_tool(DeviceInfo device, int width, int height)
+    public void APresetSetsTheSizeOfThePictureAndOfTheTool(DeviceInfo device, int width, int height)
     {
         var (_, handler, renderer) = Scene();
         handler.device = device;
@@ -49,7 +49,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void A_custom_size_is_kept_as_it_is()
+    public void ACustomSizeIsKeptAsItIs()
     {
         var (_, handler, _) = Scene();
         (handler.width, handler.height) = (300, 200);
@@ -62,7 +62,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     [InlineData(0, 0, 0, "00-00-00.png")]
     [InlineData(23, 59, 58, "23-59-58.png")]
     [InlineData(9, 30, 0, "09-30-00.png")]
-    public void The_file_is_named_after_the_time_of_day(int h, int m, int s, string name)
+    public void TheFileIsNamedAfterTheTimeOfDay(int h, int m, int s, string name)
     {
         var (_, handler, _) = Scene();
         clock.TimeOfDay = new TimeOnly(h, m, s);
@@ -72,7 +72,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void With_no_path_the_picture_goes_to_the_working_folder()
+    public void WithNoPathThePictureGoesToTheWorkingFolder()
     {
         var (_, handler, _) = Scene();
         handler.path = null;
@@ -92,7 +92,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void The_key_takes_a_shot_in_the_next_frame_and_other_keys_do_not()
+    public void TheKeyTakesAShotInTheNextFrameAndOtherKeysDoNot()
     {
         var (world, handler, renderer) = Scene();
         handler.KeyDown("space");
@@ -108,7 +108,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_renders_into_the_texture_and_is_pointed_back_at_the_screen()
+    public void TheCameraRendersIntoTheTextureAndIsPointedBackAtTheScreen()
     {
         var (_, handler, renderer) = Scene();
         handler.TakeScreenShot();
@@ -118,7 +118,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void The_picture_is_the_one_read_from_the_texture()
+    public void ThePictureIsTheOneReadFromTheTexture()
     {
         var (_, handler, _) = Scene();
         (handler.width, handler.height) = (4, 2);
@@ -128,7 +128,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void A_later_shot_in_the_same_second_replaces_the_earlier()
+    public void ALaterShotInTheSameSecondReplacesTheEarlier()
     {
         var (_, handler, _) = Scene();
         (handler.width, handler.height) = (64, 64);
@@ -140,7 +140,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_camera_nothing_is_written_and_the_game_goes_on()
+    public void WithoutACameraNothingIsWrittenAndTheGameGoesOn()
     {
         var (world, handler, renderer) = Scene(withCamera: false);
         Assert.Throws<InvalidOperationException>(handler.TakeScreenShot);
@@ -153,7 +153,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_has_no_off_screen_renderer_and_writes_nothing()
+    public void AHeadlessRunHasNoOffScreenRendererAndWritesNothing()
     {
         var (world, handler, _) = Scene(withRenderer: false);
         handler.KeyDown("f12");
@@ -163,7 +163,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_does_not_exist_loses_the_shot_but_not_the_game()
+    public void AFolderThatDoesNotExistLosesTheShotButNotTheGame()
     {
         var (world, handler, _) = Scene();
         handler.path = Path.Combine(folder, "missing", "deeper") + Path.DirectorySeparatorChar;
@@ -174,7 +174,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void A_size_below_one_pixel_is_refused_before_anything_is_drawn()
+    public void ASizeBelowOnePixelIsRefusedBeforeAnythingIsDrawn()
     {
         var (_, handler, renderer) = Scene();
         handler.width = 0;

@@ -19,7 +19,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     private static bool Crowd(Color c) => c.R > 140 && c.B < 90 && c.R - c.G > 45 && c.G > 30;
 
     [Fact]
-    public void Without_a_display_it_says_so_in_one_line_and_exits_with_code_2()
+    public void WithoutADisplayItSaysSoInOneLineAndExitsWithCode2()
     {
         var r = SplitrunProcess.Run(folder, ["play", "--frames", "1"], env =>
         {
@@ -31,7 +31,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void A_scripted_level_is_played_and_its_pictures_show_the_road_and_the_crowd()
+    public void AScriptedLevelIsPlayedAndItsPicturesShowTheRoadAndTheCrowd()
     {
         var r = SplitrunProcess.Run(folder, [
             "play", "--level", "1", "--settings", File("settings.json"),
@@ -52,7 +52,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void In_a_wide_window_the_picture_is_the_letterboxed_portrait_view()
+    public void InAWideWindowThePictureIsTheLetterboxedPortraitView()
     {
         var r = SplitrunProcess.Run(folder, [
             "play", "--size", "1280x720", "--settings", File("settings.json"), "--frames", "20", "--screenshot-at", "0.2:wide.png",
@@ -64,7 +64,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void The_screenshot_key_writes_the_cameras_view_upright_at_its_exact_size_named_after_the_time()
+    public void TheScreenshotKeyWritesTheCamerasViewUprightAtItsExactSizeNamedAfterTheTime()
     {
         // The still demo shows nothing but the camera's view, so the window's own picture of the next frame
         // is what the tool's picture must show.
@@ -85,7 +85,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void Solid_meshes_draw_without_blending_and_leave_it_on_for_the_next_frames_soft_edges()
+    public void SolidMeshesDrawWithoutBlendingAndLeaveItOnForTheNextFramesSoftEdges()
     {
         // The sun glow is drawn first in every frame, fading to clear at its rim; were blending still off from
         // the last frame's solid meshes, it would be a hard cream disc over the sky's top right.
@@ -101,7 +101,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void With_a_sound_device_the_game_plays_its_sounds_through_it()
+    public void WithASoundDeviceTheGamePlaysItsSoundsThroughIt()
     {
         var config = File("alsa.conf");
         System.IO.File.WriteAllText(config, "pcm.!default { type null }\n");
@@ -112,7 +112,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void Without_a_sound_device_the_game_runs_silent_and_says_so_once()
+    public void WithoutASoundDeviceTheGameRunsSilentAndSaysSoOnce()
     {
         var config = File("alsa.conf");
         System.IO.File.WriteAllText(config, "# no devices\n");

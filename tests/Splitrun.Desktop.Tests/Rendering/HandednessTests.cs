@@ -11,7 +11,7 @@ public class HandednessTests
     private static readonly Rectangle Screen = new(0, 0, 540, 960);
 
     [Fact]
-    public void A_point_to_the_cameras_right_is_drawn_right_of_centre()
+    public void APointToTheCamerasRightIsDrawnRightOfCentre()
     {
         var view = new ViewCamera(new Vector3(0, 5, -10), Euler.ToQuaternion(new Vector3(20, 0, 0)));
         var right = view.WorldToScreen(new Vector3(2, 0, 5), Screen);
@@ -23,7 +23,7 @@ public class HandednessTests
     }
 
     [Fact]
-    public void Turning_right_turns_the_view_right()
+    public void TurningRightTurnsTheViewRight()
     {
         // A camera turned 30 degrees to the right about y sees straight ahead of it a point that, for an
         // unturned camera, lies to the right.
@@ -35,7 +35,7 @@ public class HandednessTests
     }
 
     [Fact]
-    public void Instance_transforms_mirror_x_and_carry_their_colour()
+    public void InstanceTransformsMirrorXAndCarryTheirColour()
     {
         var world = Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(3, 1, 2);
         var gpu = InstanceBatch.ToGpu(world, new Vector4(0.1f, 0.2f, 0.3f, 0.4f));
@@ -52,7 +52,7 @@ public class HandednessTests
     }
 
     [Fact]
-    public void The_road_faces_up_and_its_right_edge_is_on_the_right()
+    public void TheRoadFacesUpAndItsRightEdgeIsOnTheRight()
     {
         var samples = new List<RoadSample>();
         for (int i = 0; i <= 4; i++) samples.Add(new RoadSample(new Vector3(0, 0, i), Vector3.UnitX, i));

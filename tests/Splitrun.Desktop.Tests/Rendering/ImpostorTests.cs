@@ -18,7 +18,7 @@ public sealed class ImpostorTests
     private static bool Crowd(Color c) => c.B > 120 && c.B > c.R + 60 && c.B > c.G + 30;
 
     [WindowFact]
-    public void A_crowd_of_300_drawn_as_pictures_looks_like_the_crowd_drawn_as_meshes() => WithCrowd((scene, world, target) =>
+    public void ACrowdOf300DrawnAsPicturesLooksLikeTheCrowdDrawnAsMeshes() => WithCrowd((scene, world, target) =>
     {
         scene.Figures.UseImpostors = false;
         var meshes = Draw(scene, world, target, frames: 2);
@@ -41,7 +41,7 @@ public sealed class ImpostorTests
     });
 
     [WindowFact]
-    public void A_new_camera_pitch_renders_the_pictures_on_screen_again_at_once() => WithCrowd((scene, world, target) =>
+    public void ANewCameraPitchRendersThePicturesOnScreenAgainAtOnce() => WithCrowd((scene, world, target) =>
     {
         var impostors = scene.Figures.Impostors;
         Draw(scene, world, target, frames: 2);

@@ -31,7 +31,7 @@ public class RoadMeshTests
     }
 
     [Fact]
-    public void A_straight_road_is_one_piece_a_tile_and_keeps_its_tile_bands()
+    public void AStraightRoadIsOnePieceATileAndKeepsItsTileBands()
     {
         // 30 samples a unit apart: 29 pieces of road, ten tiles of 3 (the last one short).
         var mesh = Build(Samples(30, i => new Vector3(0, 0, i)));
@@ -49,7 +49,7 @@ public class RoadMeshTests
     }
 
     [Fact]
-    public void A_bend_keeps_every_sample_and_a_ramp_keeps_its_slope()
+    public void ABendKeepsEverySampleAndARampKeepsItsSlope()
     {
         // A bend of radius 20: every sample is off the chord of its neighbours by more than the tolerance.
         var bend = Build(Samples(30, i => new Vector3(20 - 20 * MathF.Cos(i / 20f), 0, 20 * MathF.Sin(i / 20f))));

@@ -40,11 +40,11 @@ public class StickmanPoseTests
     [InlineData("Idle", "Idle")]
     [InlineData("run", "Idle")]
     [InlineData(null, "Idle")]
-    public void Animator_states_name_the_poses(string? name, string expected) =>
+    public void AnimatorStatesNameThePoses(string? name, string expected) =>
         Assert.Equal(expected, StickmanPose.ParseState(name).ToString());
 
     [Fact]
-    public void Every_state_is_a_pose_of_its_own()
+    public void EveryStateIsAPoseOfItsOwn()
     {
         foreach (var a in States)
         {
@@ -64,7 +64,7 @@ public class StickmanPoseTests
     [InlineData("Win")]
     [InlineData("Dead")]
     [InlineData("Water")]
-    public void Every_state_moves_with_its_time(string name)
+    public void EveryStateMovesWithItsTime(string name)
     {
         var state = StickmanPose.ParseState(name);
         Assert.True(Difference(Pose(state, 0.05f), Pose(state, 0.3f)) > 0.05f);
@@ -76,7 +76,7 @@ public class StickmanPoseTests
     [InlineData("Fly")]
     [InlineData("Win")]
     [InlineData("Idle")]
-    public void Looping_states_repeat_after_their_clip(string name)
+    public void LoopingStatesRepeatAfterTheirClip(string name)
     {
         var state = StickmanPose.ParseState(name);
         var (length, loop) = StickmanPose.ClipOf(state);
@@ -90,7 +90,7 @@ public class StickmanPoseTests
     }
 
     [Fact]
-    public void A_running_figure_stands_upright_with_its_head_on_top()
+    public void ARunningFigureStandsUprightWithItsHeadOnTop()
     {
         for (float t = 0; t < 0.5f; t += 0.05f)
         {
@@ -101,7 +101,7 @@ public class StickmanPoseTests
     }
 
     [Fact]
-    public void Running_swings_the_legs_and_arms_in_turn()
+    public void RunningSwingsTheLegsAndArmsInTurn()
     {
         var a = Pose(FigureState.Run, 0.125f);
         var b = Pose(FigureState.Run, 0.375f);
@@ -112,7 +112,7 @@ public class StickmanPoseTests
     }
 
     [Fact]
-    public void The_dead_lie_on_the_ground_and_stay_there()
+    public void TheDeadLieOnTheGroundAndStayThere()
     {
         var lying = Pose(FigureState.Dead, 1f);
         Assert.True(At(lying, FigurePart.Head).Y < 0.4f);
@@ -123,7 +123,7 @@ public class StickmanPoseTests
     }
 
     [Fact]
-    public void A_figure_in_water_sinks()
+    public void AFigureInWaterSinks()
     {
         float before = At(Pose(FigureState.Water, 0.1f), FigurePart.Head).Y;
         float after = At(Pose(FigureState.Water, 1.2f), FigurePart.Head).Y;
@@ -131,7 +131,7 @@ public class StickmanPoseTests
     }
 
     [Fact]
-    public void Winners_raise_their_hands_above_their_heads()
+    public void WinnersRaiseTheirHandsAboveTheirHeads()
     {
         var p = Pose(FigureState.Win, 0.2f);
         float head = At(p, FigurePart.Head).Y;
@@ -140,7 +140,7 @@ public class StickmanPoseTests
     }
 
     [Fact]
-    public void The_left_limbs_are_on_the_figures_left()
+    public void TheLeftLimbsAreOnTheFiguresLeft()
     {
         var p = Pose(FigureState.Idle, 0);
         Assert.True(At(p, FigurePart.UpperArmLeft).X < 0 && At(p, FigurePart.UpperArmRight).X > 0);

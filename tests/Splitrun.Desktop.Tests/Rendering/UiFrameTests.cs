@@ -3,6 +3,7 @@ using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Desktop.Tests.Rendering;
 
@@ -13,7 +14,11 @@ public class UiFrameTests
     {
         var world = new World(new EngineServices());
         var canvasObject = world.CreateObject("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>(c => c.ScreenSize = new Vector2(540, 960));
+        var canvas = canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = MainCanvas.ReferenceResolution;
+            c.ScreenSize = new Vector2(540, 960);
+        });
         canvas.ScreenOrigin = new Vector2(30, 12);
         var obj = world.CreateObject("Icon", canvasObject.Transform);
         var rect = obj.AddComponent<UiRect>(r =>
@@ -32,7 +37,7 @@ public class UiFrameTests
     [InlineData(30f, 1f, 1f, -30f)] // the tutorial hand: turned anticlockwise on screen
     [InlineData(-90f, 1.2f, 0.8f, 90f)]
     [InlineData(-200f, 0.5f, 0.5f, -160f)] // part-way through the gear's spin
-    public void The_drawn_box_covers_the_rects_corners(float angleZ, float sx, float sy, float expectedScreenAngle)
+    public void TheDrawnBoxCoversTheRectsCorners(float angleZ, float sx, float sy, float expectedScreenAngle)
     {
         var (canvas, rect) = Build(angleZ, new Vector2(sx, sy));
         Span<Vector2> c = stackalloc Vector2[4];
@@ -59,7 +64,7 @@ public class UiFrameTests
     }
 
     [Fact]
-    public void A_mirrored_rect_is_drawn_unmirrored_in_the_same_place()
+    public void AMirroredRectIsDrawnUnmirroredInTheSamePlace()
     {
         var (canvas, rect) = Build(0f, new Vector2(-1f, 1f));
         Span<Vector2> c = stackalloc Vector2[4];

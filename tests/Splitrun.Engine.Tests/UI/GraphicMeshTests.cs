@@ -33,7 +33,7 @@ public class GraphicMeshTests
         var r = ui.Rect("icon", ui.Canvas.Transform, 100, 100, 200, 100);
         var image = r.SceneObject.AddComponent<UiImage>(i =>
         {
-            i.Sprite = new Sprite(SpriteNames.Coin, 64, 64);
+            i.Sprite = new Sprite("coin", 64, 64);
             i.PreserveAspect = true;
         });
         var mesh = new UiMesh();

@@ -76,6 +76,8 @@ public class LevelFlowTests
     {
         using var levels = LevelFolder.CopyOfShipped();
         File.Delete(Path.Combine(levels.Path, "level-4.json"));
+        // Without a manifest the gap would end the loop at level 3; the manifest promises ten levels.
+        levels.Write(LevelLoop.ManifestName, """{"count": 10, "loopFrom": 3}""");
         using var game = Scenario.Unbooted(new MainSceneValues { Level = 12 }, levels: levels.Path);
         game.Boot();
 

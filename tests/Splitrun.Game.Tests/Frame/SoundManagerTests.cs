@@ -24,7 +24,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void An_empty_table_creates_no_source()
+    public void AnEmptyTableCreatesNoSource()
     {
         var (_, manager) = Fixture([]);
         manager.AllSound(true);
@@ -32,7 +32,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Each_entry_gets_its_own_source_set_from_the_entry()
+    public void EachEntryGetsItsOwnSourceSetFromTheEntry()
     {
         var table = new[]
         {
@@ -51,7 +51,7 @@ public class SoundManagerTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void A_stored_switch_other_than_1_starts_every_source_silent_even_one_that_plays_at_creation(int stored)
+    public void AStoredSwitchOtherThan1StartsEverySourceSilentEvenOneThatPlaysAtCreation(int stored)
     {
         var table = new[]
         {
@@ -70,7 +70,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Play_starts_the_first_entry_of_the_name_only()
+    public void PlayStartsTheFirstEntryOfTheNameOnly()
     {
         var table = new[]
         {
@@ -85,7 +85,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_muted_sound_starts_silent_and_is_heard_when_unmuted_while_still_playing()
+    public void AMutedSoundStartsSilentAndIsHeardWhenUnmutedWhileStillPlaying()
     {
         var table = new[] { new Sound { name = "long", clip = Clip("long", 2f), volume = 0.7f } };
         var (world, manager) = Fixture(table);
@@ -100,7 +100,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_name_the_table_lacks_plays_nothing_and_is_logged_once()
+    public void ANameTheTableLacksPlaysNothingAndIsLoggedOnce()
     {
         var table = new[] { new Sound { name = "a", clip = Clip("a") } };
         var (world, manager) = Fixture(table);

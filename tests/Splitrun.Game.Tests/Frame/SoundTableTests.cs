@@ -17,7 +17,7 @@ public class SoundTableTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Every_named_sound_is_a_short_clean_clip_at_a_moderate_volume(string name)
+    public void EveryNamedSoundIsAShortCleanClipAtAModerateVolume(string name)
     {
         var entry = Assert.Single(Table, s => s.name == name);
         var clip = entry.clip!;
@@ -40,14 +40,14 @@ public class SoundTableTests
     }
 
     [Fact]
-    public void Synthesis_is_deterministic()
+    public void SynthesisIsDeterministic()
     {
         var again = SoundTable.Build();
         Assert.All(Table.Zip(again), p => Assert.Equal(p.First.clip!.Samples, p.Second.clip!.Samples));
     }
 
     [Fact]
-    public void Only_the_music_loops_and_plays_by_itself()
+    public void OnlyTheMusicLoopsAndPlaysByItself()
     {
         Assert.Equal([SoundNames.Music], Table.Where(s => s.loop).Select(s => s.name));
         Assert.Equal([SoundNames.Music], Table.Where(s => s.playOnAwake).Select(s => s.name));

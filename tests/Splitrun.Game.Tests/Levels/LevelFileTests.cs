@@ -55,7 +55,10 @@ public class LevelFileTests
         { "no minis", l => l["crowd"]!["startMinis"] = 0, "field 'crowd.startMinis' must be 1 to 200 (is 0)" },
         { "a fraction of a mini", l => l["crowd"]!["startMinis"] = 2.5, "field 'crowd.startMinis' must be a whole number" },
         { "no spawn points", l => l["crowd"]!.AsObject().Remove("spawnPoints"), "field 'crowd.spawnPoints' is missing" },
-        { "unknown top field", l => l["theme"] = "night", "unknown field 'theme'" },
+        { "unknown top field", l => l["music"] = "waltz", "unknown field 'music'" },
+        { "unknown theme", l => l["theme"] = "night", "field 'theme': unknown theme 'night' (known: day, sunset, lagoon, dusk)" },
+        { "theme not a name", l => l["theme"] = 2, "field 'theme' must be the name of a theme (day, sunset, lagoon, dusk)" },
+        { "theme in another case", l => l["theme"] = "Sunset", "field 'theme': unknown theme 'Sunset'" },
         { "not an object", l => l["items"] = 4, "field 'items' must be a list" },
         { "item past the finish", l => Items(l)[4]!["at"] = 97, "item 4 (roller): field 'at': the item reaches 97, past the finish at 95" },
         { "stretch past the finish", l => Items(l)[1]!["length"] = 70, "item 1 (lava): field 'length': the item reaches 100, past the finish at 95" },
@@ -112,6 +115,35 @@ public class LevelFileTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    [Theory]
+    [InlineData(null, "day")]
+    [InlineData("day", "day")]
+    [InlineData("sunset", "sunset")]
+    [InlineData("lagoon", "lagoon")]
+    [InlineData("dusk", "dusk")]
+    public void ALevelNamesItsThemeOrGetsTheDefault(string? theme, string expected)
+    {
+        var text = theme is null ? Valid : Mutated(l => l["theme"] = theme);
+        Assert.Equal(expected, LevelFileReader.Parse(text, "fixture.json").Theme.Name);
+    }
+
+    [Fact]
+    public void TheThemesLookApart()
+    {
+        var themes = LevelTheme.All;
+        for (int i = 0; i < themes.Count; i++)
+        {
+            for (int j = i + 1; j < themes.Count; j++)
+            {
+                Assert.True(Distance(themes[i].Sky, themes[j].Sky) > 0.15f, $"{themes[i].Name} and {themes[j].Name} share a sky");
+                Assert.True(Distance(themes[i].Sea, themes[j].Sea) > 0.15f, $"{themes[i].Name} and {themes[j].Name} share a sea");
+            }
+        }
+
+        static float Distance(Splitrun.Engine.Scene.Color a, Splitrun.Engine.Scene.Color b) =>
+            MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+    }
+
     [Fact]
     public void BadJsonNamesTheLine()
     {
@@ -156,6 +188,10 @@ public class LevelFileTests
             Assert.All(l.Items, i => Assert.True(i.End <= l.Finish.At || i.Kind == LevelItemKind.Finish, $"{l.File}: item {i.Index} lies past the finish"));
         });
         Assert.Equal(10, levels.Select(l => l.Name).Distinct().Count());
+        // They look apart as well: every theme is used, and no three levels in a row share one.
+        Assert.Equal(LevelTheme.All.Count, levels.Select(l => l.Theme).Distinct().Count());
+        for (int i = 2; i < levels.Count; i++)
+            Assert.False(levels[i].Theme == levels[i - 1].Theme && levels[i].Theme == levels[i - 2].Theme, $"levels {i - 1} to {i + 1} look the same");
         Assert.Equal(10, levels.Select(l => Math.Round(l.PathLength)).Distinct().Count());
         // The first level teaches split and merge with all four tutorial markers.
         Assert.Equal(

@@ -28,14 +28,14 @@ public class ContactReportTests
             MaxTime = 14,
         }, new MemoryLog());
 
-        var contacts = summary.Events.Where(e => e.Type == PlayEvent.ContactType).ToList();
+        var contacts = summary.Events.OfType<ContactEvent>().ToList();
         var pin = Assert.Single(contacts, c => c.Rule == "pin");
         Assert.Equal(("Labut", 0, 9), (pin.Tag, pin.Formation, pin.CrowdSize));
         var pickUp = Assert.Single(contacts, c => c.Rule == "pick-up");
         Assert.Equal(("StickmanM", 4, 10), (pickUp.Tag, pickUp.Formation, pickUp.CrowdSize));
         var rollers = contacts.Where(c => c.Rule == "roller").ToList();
         Assert.NotEmpty(rollers);
-        Assert.Equal(Enumerable.Range(0, rollers.Count).Select(i => 9 - i), rollers.Select(r => r.CrowdSize!.Value));
+        Assert.Equal(Enumerable.Range(0, rollers.Count).Select(i => 9 - i), rollers.Select(r => r.CrowdSize));
         Assert.All(rollers, r => Assert.Equal(("Roller", 4), (r.Tag, r.Formation)));
         Assert.Equal(10 - rollers.Count, summary.CrowdSize);
 

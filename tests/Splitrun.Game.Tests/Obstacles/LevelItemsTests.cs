@@ -140,7 +140,7 @@ public class LevelItemsTests
         var blades = fan.Transform.GetChild(0);
 
         Assert.Equal(LevelItems.DeckHeight, top.Position.Y + top.LocalScale.Y / 2, 3);
-        Assert.True(top.Position.Z - top.LocalScale.Z / 2 > 120 + 5 * LevelFormat.FanDelay);
+        Assert.True(top.Position.Z - top.LocalScale.Z / 2 > 120 + 5 * FanFlight.Delay);
         Assert.True(top.Position.Z + top.LocalScale.Z / 2 >= 195);
         Assert.Equal("Blades", blades.SceneObject.Name);
         Assert.Equal("Fan", fan.Tag);

@@ -31,9 +31,9 @@ public class LevelPlayTests
         Assert.Equal("success", summary.Outcome);
         Assert.Single(summary.Outcomes);
         Assert.Equal(level + 1, summary.Stored["level"]);
-        var finish = Assert.Single(summary.Events, e => e.Type == PlayEvent.ContactType && e.Rule == "finish");
+        var finish = Assert.Single(summary.Events.OfType<ContactEvent>(), e => e.Rule == "finish");
         Assert.True(finish.CrowdSize > 0);
-        Assert.DoesNotContain(summary.Events, e => e.Rule == "spike");
+        Assert.DoesNotContain(summary.Events.OfType<ContactEvent>(), e => e.Rule == "spike");
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Scene;
-using Splitrun.Engine.Services;
+using Splitrun.Game.Sim;
 
 namespace Splitrun.Game.Tests.Obstacles;
 
@@ -34,11 +34,11 @@ internal static class ObstacleScene
     }
 
     /// <summary>The contacts reported so far, of one rule or of all.</summary>
-    public static List<PlayEvent> Contacts(this Scenario s, string? rule = null) =>
-        s.Recorder.Events.Where(e => e.Type == PlayEvent.ContactType && (rule is null || e.Rule == rule)).ToList();
+    public static List<ContactEvent> Contacts(this Scenario s, string? rule = null) =>
+        s.Recorder.Events.OfType<ContactEvent>().Where(e => rule is null || e.Rule == rule).ToList();
 
     /// <summary>Steps frame by frame until a contact of <paramref name="rule"/> is reported; the frame that reported it has run.</summary>
-    public static PlayEvent UntilContact(this Scenario s, string rule, double timeout = 20)
+    public static ContactEvent UntilContact(this Scenario s, string rule, double timeout = 20)
     {
         int seen = s.Contacts(rule).Count;
         Assert.True(s.Until(() => s.Contacts(rule).Count > seen, timeout), $"no '{rule}' contact within {timeout} s");

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Splitrun.Engine.Contacts;
+using Splitrun.Engine.Services;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
 
 namespace Splitrun.Game.Tests.Obstacles;
@@ -103,5 +105,33 @@ public class ScaleStepTests
         Assert.False(second.SceneObject.IsDestroyed);
         s.Step(0.1);
         foreach (var giant in Children(s.Crowd.StickmanLevel2)) AssertScale(before - new Vector3(0.25f), giant);
+    }
+
+    // A crowd of one makes the smallest giants there are, and the axes take a fixed amount off each time:
+    // one giant of 0.284 would end three axes at -0.466, six of 0.135 one axe at -0.115.
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(3, 1)]
+    public void AStepNeverShrinksAGiantToNothingOrInsideOut(int formation, int axes)
+    {
+        var items = Enumerable.Range(0, axes).Select(i => Item("axe", 30 + 10 * i)).ToArray();
+        using var s = Level(minis: 1, items: items);
+        s.StartIn(formation);
+        var group = Children(s.Crowd.Group(formation));
+
+        s.UntilDistance(30 + 10 * axes);
+
+        Assert.True(s.Contacts("axe").Count >= axes);
+        foreach (var giant in group)
+        {
+            AssertScale(new Vector3(ScaleStep.SmallestSize), giant);
+            // Its collider stands on the road the right way up, not below it.
+            var box = giant.SceneObject.GetComponent<BoxCollider>()!.Bounds;
+            Assert.InRange(box.Min.Y, -0.01f, 0.01f);
+            Assert.True(box.Max.Y > 0.1f, $"the collider reaches {box.Max.Y} up");
+        }
+
+        Assert.True(s.Until(() => s.Recorder.Events.Any(e => e.Type == PlayEvent.EndType), 60));
+        Assert.True(Assert.Single(s.Recorder.Events, e => e.Type == PlayEvent.EndType).Success);
     }
 }

@@ -1,4 +1,5 @@
 using BraskTemplate;
+using Splitrun.Game.Screens;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
 
 namespace Splitrun.Game.Tests.Obstacles;
@@ -23,6 +24,8 @@ public class TutorialMarkerTests
             using var s = Level(items: Item(marker, 40));
             s.StartIn(formation);
             var panel = UIManager.instance!.gamePanel;
+            // The markers' table alone: a hint shown here by hand may ask for the formation the crowd is in.
+            s.World.FindComponent<HintGoals>()!.Enabled = false;
             var hints = new[] { panel.Tuto1, panel.LeftHandle, panel.RightHandle, panel.Tuto2, panel.Tuto3 };
             foreach (var h in hints) h.SetActive(shownBefore);
 

@@ -40,7 +40,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void The_counter_starts_at_zero_whatever_the_stored_money()
+    public void TheCounterStartsAtZeroWhateverTheStoredMoney()
     {
         using var s = Playing(st => st.SetInt("money", 700));
         Assert.Equal("0", MoneyText(s).Text);
@@ -48,7 +48,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void A_count_to_25_shows_rising_whole_numbers_while_the_coin_panel_pulses_to_1_2_and_back()
+    public void ACountTo25ShowsRisingWholeNumbersWhileTheCoinPanelPulsesTo1Point2AndBack()
     {
         using var s = Playing();
         var coin = s.GamePanel.coinPanelRect;
@@ -77,11 +77,43 @@ public class CoinCountTests
         Assert.True(seen.Distinct().Count() > 10, "the count shows the numbers on the way");
     }
 
+    // Quick pick-ups pulse the panel again and again before a pulse is over; each must still come to rest.
+    [Theory]
+    [InlineData(1f, 0.25)]
+    [InlineData(1f, 0.5)]
+    [InlineData(1f, 0.75)]
+    [InlineData(GamePanel.AddMoneyDuration, 0.1)]
+    public void APulseStartedDuringAPulseStillGrowsTo1Point2AndEndsAtTheRestingScale(float duration, double gap)
+    {
+        using var s = Playing();
+        var coin = s.GamePanel.coinPanelRect;
+        float resting = Scale(coin);
+        s.GamePanel.SetMoney(10, duration);
+        s.Step(gap);
+        s.GamePanel.SetMoney(20, duration);
+        s.Step(gap);
+        s.GamePanel.SetMoney(30, duration);
+
+        float peak = 0;
+        double until = s.World.Time + duration;
+        while (s.World.Time < until)
+        {
+            s.Frame();
+            peak = MathF.Max(peak, Scale(coin));
+        }
+
+        Assert.Equal(1.2f, peak, 2);
+        s.Step(1);
+        Assert.Equal(resting, Scale(coin), 4);
+        Assert.Equal(resting, coin.Transform.LocalScale.Y, 4);
+        Assert.Equal("30", MoneyText(s).Text);
+    }
+
     [Theory]
     [InlineData(7.9f, "7")]
     [InlineData(-7.9f, "-7")]
     [InlineData(0.99f, "0")]
-    public void The_end_value_is_truncated_toward_zero(float to, string shown)
+    public void TheEndValueIsTruncatedTowardZero(float to, string shown)
     {
         using var s = Playing();
         s.GamePanel.SetMoney(to, 1);
@@ -90,7 +122,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void A_new_count_half_way_stops_the_first_at_the_number_on_screen_and_goes_on_from_there()
+    public void ANewCountHalfWayStopsTheFirstAtTheNumberOnScreenAndGoesOnFromThere()
     {
         using var s = Playing();
         s.GamePanel.SetMoney(100, 1);
@@ -109,7 +141,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void Adding_money_counts_on_from_the_running_total()
+    public void AddingMoneyCountsOnFromTheRunningTotal()
     {
         using var s = Playing();
         s.GamePanel.AddMoney(3);
@@ -122,7 +154,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void Restart_reloads_the_level_on_the_start_screen_and_stores_nothing()
+    public void RestartReloadsTheLevelOnTheStartScreenAndStoresNothing()
     {
         using var s = Playing();
         int flushes = s.Settings.FlushCount;
@@ -138,7 +170,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void A_win_stores_the_reward_at_once_and_the_next_start_screen_shows_the_new_total()
+    public void AWinStoresTheRewardAtOnceAndTheNextStartScreenShowsTheNewTotal()
     {
         using var s = Playing(st => st.SetInt("money", 20));
         Coins.Earn(Coins.PickUpReward);
@@ -155,7 +187,7 @@ public class CoinCountTests
     }
 
     [Fact]
-    public void A_loss_awards_nothing()
+    public void ALossAwardsNothing()
     {
         using var s = Playing(st => st.SetInt("money", 20));
         LevelManager.instance!.Fail();

@@ -16,20 +16,24 @@ public class CoinRewardTests
     [Theory]
     [InlineData(0, "absorb")]
     [InlineData(4, "pick-up")]
-    public void Every_mini_that_joins_earns_a_coin_stored_at_once_and_counted_on_screen(int formation, string rule)
+    public void EveryMiniThatJoinsEarnsACoinStoredAtOnceAndCountedOnScreen(int formation, string rule)
     {
         using var s = Level(spawnPoints: 7, items: Item("mini", 40, "\"count\": 3"));
         s.StartIn(formation);
+        var coin = UIManager.instance!.gamePanel.coinPanelRect.Transform;
+        float resting = coin.LocalScale.X;
         Assert.True(s.Until(() => s.Contacts(rule).Count == 3, 30));
         s.Step(0.4);
 
         Assert.Equal(3, s.World.Services.Settings.GetInt("money"));
         Assert.Equal(3, GameManager.instance!.money);
         Assert.Equal("3", Counter(s));
+        // The minis join 0.2 s apart, within one another's pulse; the coin panel still comes back to rest.
+        Assert.Equal(resting, coin.LocalScale.X, 4);
     }
 
     [Fact]
-    public void The_win_adds_its_reward_and_the_success_view_shows_the_level_total()
+    public void TheWinAddsItsRewardAndTheSuccessViewShowsTheLevelTotal()
     {
         using var s = Level(spawnPoints: 7, items: Item("mini", 40, "\"count\": 2"));
         s.StartIn(4);

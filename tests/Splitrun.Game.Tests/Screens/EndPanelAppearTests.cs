@@ -9,7 +9,7 @@ public class EndPanelAppearTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Title_slides_down_from_1000_units_above_its_place_while_the_button_grows_with_an_overshoot(bool success)
+    public void TitleSlidesDownFrom1000UnitsAboveItsPlaceWhileTheButtonGrowsWithAnOvershoot(bool success)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var view = success ? s.EndPanel.success : s.EndPanel.fail;
@@ -43,7 +43,7 @@ public class EndPanelAppearTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_other_view_stays_exactly_as_the_scene_set_it(bool success)
+    public void TheOtherViewStaysExactlyAsTheSceneSetIt(bool success)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var other = success ? s.EndPanel.fail : s.EndPanel.success;

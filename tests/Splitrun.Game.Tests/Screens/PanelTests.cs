@@ -5,7 +5,7 @@ namespace Splitrun.Game.Tests.Screens;
 public class PanelTests
 {
     [Fact]
-    public void Showing_a_panel_that_is_fully_shown_keeps_it_shown()
+    public void ShowingAPanelThatIsFullyShownKeepsItShown()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         bool done = false;
@@ -21,7 +21,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Hiding_smoothly_switches_the_object_off_before_the_callback_runs()
+    public void HidingSmoothlySwitchesTheObjectOffBeforeTheCallbackRuns()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         bool? activeInCallback = null;
@@ -35,7 +35,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void A_panel_hidden_at_once_fades_in_from_nothing()
+    public void APanelHiddenAtOnceFadesInFromNothing()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         s.MainPanel.Active(false);
@@ -51,7 +51,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void A_later_fade_does_not_stop_an_earlier_one()
+    public void ALaterFadeDoesNotStopAnEarlierOne()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         // Out over 0.2 s, then in over 1 s: the fade-out still ends by switching the panel off.

@@ -6,7 +6,7 @@ namespace Splitrun.Game.Tests.Screens;
 public class ScreenFlowTests
 {
     [Fact]
-    public void Scene_start_shows_only_the_start_screen_with_level_and_money_of_an_empty_store()
+    public void SceneStartShowsOnlyTheStartScreenWithLevelAndMoneyOfAnEmptyStore()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
 
@@ -23,7 +23,7 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void Start_screen_shows_the_stored_level_and_money()
+    public void StartScreenShowsTheStoredLevelAndMoney()
     {
         using var s = Scenario.Started(st =>
         {
@@ -38,7 +38,7 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void Start_fades_the_game_panel_in_and_the_start_screen_out_over_half_a_second()
+    public void StartFadesTheGamePanelInAndTheStartScreenOutOverHalfASecond()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
@@ -65,7 +65,7 @@ public class ScreenFlowTests
     [Theory]
     [InlineData(true, "Success", "Fail")]
     [InlineData(false, "Fail", "Success")]
-    public void End_game_fades_the_end_panel_in_the_game_panel_out_and_shows_one_view(bool success, string shown, string hidden)
+    public void EndGameFadesTheEndPanelInTheGamePanelOutAndShowsOneView(bool success, string shown, string hidden)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
@@ -91,7 +91,7 @@ public class ScreenFlowTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void A_second_end_game_event_leaves_the_first_view_alone(bool first, bool second)
+    public void ASecondEndGameEventLeavesTheFirstViewAlone(bool first, bool second)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
@@ -114,7 +114,7 @@ public class ScreenFlowTests
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]
-    public void Continue_reloads_the_scene_on_the_start_screen_with_the_next_or_same_level(bool success, int levelShown)
+    public void ContinueReloadsTheSceneOnTheStartScreenWithTheNextOrSameLevel(bool success, int levelShown)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         s.Press("start");
@@ -137,7 +137,7 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void The_screens_looping_animations_allocate_nothing_in_a_steady_frame()
+    public void TheScreensLoopingAnimationsAllocateNothingInASteadyFrame()
     {
         // First run: the pulsing start button, the tutorial's text and hand, the music.
         using var s = Scenario.Started();

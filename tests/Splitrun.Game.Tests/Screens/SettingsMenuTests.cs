@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
@@ -27,7 +28,7 @@ public class SettingsMenuTests
     private static readonly Vector2 VibrationOpen = new(0, -330);
 
     [Fact]
-    public void At_scene_start_the_options_are_hidden_inside_the_settings_button()
+    public void AtSceneStartTheOptionsAreHiddenInsideTheSettingsButton()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
@@ -47,7 +48,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void Opening_spins_the_icon_once_clockwise_and_springs_the_options_out_in_0_15_s_while_they_fade_in_over_0_3_s()
+    public void OpeningSpinsTheIconOnceClockwiseAndSpringsTheOptionsOutIn0Point15SecondsWhileTheyFadeInOver0Point3()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
@@ -72,7 +73,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void The_option_buttons_overshoot_as_they_grow()
+    public void TheOptionButtonsOvershootAsTheyGrow()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
@@ -88,7 +89,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void Closing_pulls_the_options_to_half_their_height_below_the_menu_and_fades_them_out()
+    public void ClosingPullsTheOptionsToHalfTheirHeightBelowTheMenuAndFadesThemOut()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
@@ -112,7 +113,7 @@ public class SettingsMenuTests
     [InlineData(0)]     // both presses between the same two frames
     [InlineData(3)]     // the second while the options spring out
     [InlineData(12)]    // the second while they still fade in
-    public void A_second_press_within_0_3_s_closes_the_menu_over_the_running_open(int framesBetween)
+    public void ASecondPressWithin0Point3SecondsClosesTheMenuOverTheRunningOpen(int framesBetween)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
@@ -130,7 +131,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void A_third_press_opens_again_from_the_closed_place()
+    public void AThirdPressOpensAgainFromTheClosedPlace()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);

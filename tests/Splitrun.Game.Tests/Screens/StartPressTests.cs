@@ -5,7 +5,7 @@ namespace Splitrun.Game.Tests.Screens;
 public class StartPressTests
 {
     [Fact]
-    public void A_second_press_during_the_fade_out_does_not_start_the_level_again()
+    public void ASecondPressDuringTheFadeOutDoesNotStartTheLevelAgain()
     {
         using var s = Scenario.WithGameLevel(1);
         s.Frame();

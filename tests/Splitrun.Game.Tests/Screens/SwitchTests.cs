@@ -1,7 +1,6 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
-using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
@@ -34,7 +33,7 @@ public sealed class SwitchTests : IDisposable
     private int OnDisk(string key) => StoredSettings.Open(File, new MemoryLog()).GetInt(key, -1);
 
     [Fact]
-    public void Sound_off_is_stored_at_once_silences_every_sound_and_on_again_restores_each_own_volume()
+    public void SoundOffIsStoredAtOnceSilencesEverySoundAndOnAgainRestoresEachOwnVolume()
     {
         using var s = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(s);
@@ -56,7 +55,7 @@ public sealed class SwitchTests : IDisposable
     }
 
     [Fact]
-    public void Sound_off_stays_off_across_a_reload_the_sources_outlive_it()
+    public void SoundOffStaysOffAcrossAReloadTheSourcesOutliveIt()
     {
         using var s = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(s);
@@ -78,7 +77,7 @@ public sealed class SwitchTests : IDisposable
     }
 
     [Fact]
-    public void Switches_off_survive_a_program_restart_and_apply_from_the_first_frame()
+    public void SwitchesOffSurviveAProgramRestartAndApplyFromTheFirstFrame()
     {
         using var first = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(first);
@@ -99,7 +98,7 @@ public sealed class SwitchTests : IDisposable
     }
 
     [Fact]
-    public void Vibration_off_is_stored_shows_its_picture_and_silences_haptics_but_not_sound()
+    public void VibrationOffIsStoredShowsItsPictureAndSilencesHapticsButNotSound()
     {
         using var s = Scenario.Started(Scenario.TutorialDone, File);
         var vibrator = (RecordingVibrator)s.World.Services.Vibrator;
@@ -121,7 +120,7 @@ public sealed class SwitchTests : IDisposable
     }
 
     [Fact]
-    public void Every_sound_after_switching_off_plays_at_volume_0()
+    public void EverySoundAfterSwitchingOffPlaysAtVolume0()
     {
         using var s = Scenario.Started(Scenario.TutorialDone, File);
         OpenMenu(s);

@@ -26,7 +26,7 @@ public sealed class TutorialTests : IDisposable
     private static UiRect Hand(Scenario s) => s.TutorialPanel.hand.UiRect;
 
     [Fact]
-    public void A_first_run_lays_the_tutorial_out_and_fades_it_in_over_half_a_second()
+    public void AFirstRunLaysTheTutorialOutAndFadesItInOverHalfASecond()
     {
         using var s = Scenario.Started(settingsFile: File);
 
@@ -47,7 +47,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void While_shown_the_text_pulses_up_to_1_1_and_the_hand_presses_between_0_8_and_1_2()
+    public void WhileShownTheTextPulsesUpTo1Point1AndTheHandPressesBetween0Point8And1Point2()
     {
         using var s = Scenario.Started(settingsFile: File);
         float textMax = 0, handMin = 9, handMax = 0;
@@ -66,7 +66,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void The_hand_cycle_restarts_from_full_size_every_2_3_seconds()
+    public void TheHandCycleRestartsFromFullSizeEvery2Point3Seconds()
     {
         using var s = Scenario.Started(settingsFile: File);
         // The scene's first frame started the hand: 0.3 s to 1.2, 0.5 s to 0.8, 1.5 s at rest.
@@ -83,7 +83,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void Starting_the_level_completes_the_tutorial_stores_the_count_at_once_and_fades_it_out()
+    public void StartingTheLevelCompletesTheTutorialStoresTheCountAtOnceAndFadesItOut()
     {
         using var s = Scenario.Started(settingsFile: File);
         s.Step(1);
@@ -106,7 +106,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void A_second_press_of_start_during_the_fade_out_counts_the_completion_once()
+    public void ASecondPressOfStartDuringTheFadeOutCountsTheCompletionOnce()
     {
         using var s = Scenario.Started(settingsFile: File);
         s.Press("start");
@@ -119,7 +119,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void Once_completed_it_never_shows_again_after_a_reload_nor_after_a_restart_of_the_program()
+    public void OnceCompletedItNeverShowsAgainAfterAReloadNorAfterARestartOfTheProgram()
     {
         using var s = Scenario.Started(settingsFile: File);
         s.Press("start");
@@ -142,7 +142,7 @@ public sealed class TutorialTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
-    public void A_stored_count_of_at_least_one_suppresses_it(int count)
+    public void AStoredCountOfAtLeastOneSuppressesIt(int count)
     {
         using var s = Scenario.Started(st => st.SetInt(TutorialSample.SettingsKey, count));
         s.Step(1);
