@@ -14,8 +14,8 @@ namespace Splitrun.Desktop.Host;
 
 /// <summary>
 /// The window and its frame loop: input, one world step, the scene, the UI, the pause overlay and the
-/// scheduled screenshots, at up to 60 frames a second. The game view keeps its portrait shape at any window
-/// size, with bars on the spare sides.
+/// scheduled screenshots, at up to 60 frames a second (<c>--fps</c>; 0 uncaps it). The game view keeps its
+/// portrait shape at any window size, with bars on the spare sides.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -81,13 +81,14 @@ internal sealed class DesktopHost : IDisposable
     public void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Uncapped means uncapped: no vsync either where the display would honour it.
+        Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Splitrun");
         windowOpen = true;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Fps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
         ui = new UiRenderer();

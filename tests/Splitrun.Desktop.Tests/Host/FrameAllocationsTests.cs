@@ -24,7 +24,7 @@ public sealed partial class FrameAllocationsTests : IDisposable
     [Theory]
     [InlineData(10)]
     [InlineData(1000)]
-    public void A_one_off_at_the_start_does_not_show_in_the_steady_figure(int steadyFrames)
+    public void AOneOffAtTheStartDoesNotShowInTheSteadyFigure(int steadyFrames)
     {
         var a = new FrameAllocations();
         Frame(a, makes: true, bytes: 100_000);
@@ -39,7 +39,7 @@ public sealed partial class FrameAllocationsTests : IDisposable
     }
 
     [Fact]
-    public void A_steady_frame_that_allocates_is_counted_and_left_out_of_what_is_suspended()
+    public void ASteadyFrameThatAllocatesIsCountedAndWhatIsSuspendedIsLeftOut()
     {
         var a = new FrameAllocations();
         a.Begin();
@@ -62,7 +62,7 @@ public sealed partial class FrameAllocationsTests : IDisposable
 
     // The whole host frame (input, layout, scene, UI) in a real window, counted after the pictures are made.
     [WindowFact]
-    public void A_running_crowd_costs_the_host_no_bytes_a_steady_frame()
+    public void ARunningCrowdCostsTheHostNoBytesASteadyFrame()
     {
         var r = SplitrunProcess.Run(folder, ["play", "--demo", "--frames", "400", "--timing"]);
         Assert.Equal(0, r.ExitCode);
