@@ -33,6 +33,8 @@ internal sealed class Picture
         }
     }
 
+    public static Picture FromPixels(int width, int height, Color[] pixels) => new(width, height, pixels);
+
     /// <summary>A copy of an image's pixels; the image stays the caller's.</summary>
     public static Picture FromImage(Image image)
     {
