@@ -42,7 +42,7 @@ public class LevelBench
             Scene = new MainSceneValues { Level = 10 },
             Recorder = new PlayRecorder(),
         });
-        SimRunner.Run(session, new SimOptions
+        FrameRunner.Run(session, new SimOptions
         {
             Script = InputScript.FromArgument(Path.Combine(levels, "solutions", "level-10.txt")),
             MaxTime = Checkpoint,

@@ -7,7 +7,11 @@ internal static class SplitrunProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(string workingDirectory, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(string workingDirectory, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120) =>
+        Run(workingDirectory, args, whileRunning: null, environment, timeoutSeconds);
+
+    /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> (types into its window, say).</summary>
+    public static Result Run(string workingDirectory, IEnumerable<string> args, Action? whileRunning, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "splitrun.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -25,6 +29,7 @@ internal static class SplitrunProcess
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke();
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill(entireProcessTree: true);

@@ -40,7 +40,8 @@ public static class CommandLine
     internal static int RunSubcommand(string parent, string usage, IReadOnlyList<(string Name, Func<string[], TextWriter, TextWriter, int> Run)> commands,
         string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var names = string.Join(", ", commands.Select(c => c.Name));
+        // A command spelt "_name" is the tools' own (a worker process, say): it runs but is not offered.
+        var names = string.Join(", ", commands.Where(c => !c.Name.StartsWith('_')).Select(c => c.Name));
         if (args.Length == 0) return Fail(stderr, parent, $"a command is needed (commands: {names})");
         if (args[0] is "--help" or "-h" or "help") return PrintUsage(stdout, usage);
         foreach (var (name, run) in commands)

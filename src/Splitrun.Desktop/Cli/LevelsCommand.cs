@@ -1,17 +1,31 @@
+using System.Diagnostics;
+using System.Globalization;
+using BraskTemplate;
+using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Tools;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Sim;
+using Splitrun.Game.Solver;
 
 namespace Splitrun.Desktop.Cli;
 
-/// <summary>`splitrun levels check [DIR]`: one line per broken level file, exit code 2 if there is any.</summary>
+/// <summary>`splitrun levels check [DIR] [--solve]`, `splitrun levels solve FILE|DIR`.</summary>
 public static class LevelsCommand
 {
+    public const int Unsolved = 1;
+
     public const string Usage = """
-        splitrun levels check [DIR]
+        splitrun levels check [DIR] [--solve]
+        splitrun levels solve FILE|DIR     (prints a winning script, or says what it searched, exit 1)
+        splitrun levels preview FILE --out PNG [--solution SCRIPT]
         """;
 
     private static readonly (string Name, Func<string[], TextWriter, TextWriter, int> Run)[] Commands =
     [
         ("check", Check),
+        ("solve", Solve),
+        ("preview", Preview),
+        ("_trial-worker", TrialWorker),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
@@ -19,13 +33,151 @@ public static class LevelsCommand
 
     public static int Check(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [], maxPositional: 1);
+        var o = new OptionReader(args, [Option.Flag("--solve"), new("--workers", Hidden: true)], maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var dir = o.Positional.Count > 0 ? o.Positional[0] : LevelFiles.DefaultDirectory;
         var problems = LevelFiles.Check(dir, out int checkedFiles);
+        if (problems.Count == 0 && o.Flag("--solve"))
+        {
+            var loop = LevelLoop.Of(dir);
+            var files = Enumerable.Range(1, loop.Count).Select(n => Path.Combine(dir, LevelFiles.FileName(n))).ToList();
+            using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
+            foreach (var file in files)
+            {
+                var result = new LevelSolver(LevelFileReader.Read(file), pool).Solve();
+                if (!result.Solved) problems.Add($"{file}: no script wins it: {result.Statement}");
+            }
+        }
+
         foreach (var p in problems) stderr.WriteLine(CommandLine.OneLine(p));
         if (problems.Count > 0) return CommandLine.BadInput;
-        stdout.WriteLine($"{dir}: {checkedFiles} level files, all playable");
+        var solved = o.Flag("--solve") ? ", each won by a script the solver found" : "";
+        stdout.WriteLine($"{dir}: {checkedFiles} level files, all playable{solved}");
+        return CommandLine.Ok;
+    }
+
+    public static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var o = new OptionReader(args, [new("--workers", Hidden: true)], maxPositional: 1);
+        if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
+        if (o.Positional.Count == 0) throw new UsageException("a level file or a folder of levels is needed");
+        var target = o.Positional[0];
+        var levels = Levels(target);
+        using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
+        bool all = true;
+        foreach (var level in levels)
+        {
+            var clock = Stopwatch.StartNew();
+            var result = new LevelSolver(level, pool).Solve();
+            double seconds = clock.Elapsed.TotalSeconds;
+            if (levels.Count > 1) stdout.WriteLine($"# {level.File}");
+            if (result.Solved)
+            {
+                stdout.Write(result.Script());
+                var t = result.Tightest;
+                var tightest = t is null ? "no swipes" : string.Create(CultureInfo.InvariantCulture,
+                    $"{result.Swipes.Count} swipes, the tightest (at {t.Time:0.00} s) may start {t.Earliest:0.00} to {t.Latest:0.00} s (slack {t.Slack:0.00} s)");
+                stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.File}: solved in {seconds:0.0} s: {tightest}; {result.Tries} tries of the game"));
+            }
+            else
+            {
+                all = false;
+                stdout.WriteLine($"# {CommandLine.OneLine(result.Statement!)}");
+                stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.File}: {CommandLine.OneLine(result.Statement!)} ({seconds:0.0} s)"));
+            }
+
+            if (levels.Count > 1) stdout.WriteLine();
+        }
+
+        return all ? CommandLine.Ok : Unsolved;
+    }
+
+    /// <summary>
+    /// The level from above as a PNG. The band of formations comes from <c>--solution</c>, else from the
+    /// level's file in the solutions folder beside it, else from the solver.
+    /// </summary>
+    public static int Preview(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var o = new OptionReader(args, [new("--out"), new("--solution"), new("--workers", Hidden: true)], maxPositional: 1);
+        if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
+        if (o.Positional.Count == 0) throw new UsageException("a level file is needed");
+        var output = o.FileToWrite("--out") ?? throw new UsageException("option --out FILE.png is needed");
+        var file = o.Positional[0];
+        if (!File.Exists(file)) throw new UsageException($"no level file '{file}'");
+        var level = Levels(file)[0];
+        if (!DisplayCheck.HasDisplay()) throw new UsageException(DisplayCheck.Message);
+
+        var given = o.Text("--solution");
+        var beside = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "solutions", Path.GetFileNameWithoutExtension(file) + ".txt");
+        IReadOnlyList<(float, int)>? band = null;
+        string note;
+        var script = given ?? (File.Exists(beside) ? beside : null);
+        if (script is not null)
+        {
+            string text;
+            try
+            {
+                text = File.Exists(script) ? File.ReadAllText(script) : script;
+                InputScript.Parse(text, $"input script {script}");
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException(e.Message);
+            }
+
+            var run = new TrialRunner(level).Run(new TrialRequest { Script = text, Sample = true });
+            if (run.Won == true)
+            {
+                band = run.Samples;
+                note = File.Exists(script) ? $"The band: the formations of {Path.GetFileName(script)}." : "The band: the formations of the given script.";
+            }
+            else
+            {
+                note = "The solution given does not win this level: no band.";
+            }
+        }
+        else
+        {
+            using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
+            var result = new LevelSolver(level, pool).Solve();
+            band = result.Solved ? result.Band : null;
+            note = result.Solved ? "The band: the formations of a script the solver found." : "No script wins this level: no band.";
+        }
+
+        LevelPreview.Write(level, band, note, output);
+        stdout.WriteLine($"{output}: {level.Name}, {note}");
+        return CommandLine.Ok;
+    }
+
+    /// <summary>A level file, or the levels of a folder's loop; any that cannot be read is a usage error.</summary>
+    private static List<LevelDefinition> Levels(string target)
+    {
+        try
+        {
+            if (File.Exists(target)) return [LevelFileReader.Read(target)];
+            if (!Directory.Exists(target)) throw new UsageException($"no level file or folder '{target}'");
+            var loop = LevelLoop.Of(target);
+            var found = new List<LevelDefinition>();
+            for (int n = 1; n <= loop.Count; n++)
+            {
+                var file = Path.Combine(target, LevelFiles.FileName(n));
+                if (!File.Exists(file)) throw new UsageException($"{target}: {LevelFiles.FileName(n)} missing (the game plays levels 1 to {loop.Count})");
+                found.Add(LevelFileReader.Read(file));
+            }
+
+            return found;
+        }
+        catch (LevelConfigurationException e)
+        {
+            throw new UsageException(e.Message);
+        }
+    }
+
+    /// <summary>The hidden worker a solver starts: plays the tries it reads from its input, one a line.</summary>
+    private static int TrialWorker(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        _ = new OptionReader(args, []);
+        TrialServer.Serve(Console.In, stdout);
         return CommandLine.Ok;
     }
 }

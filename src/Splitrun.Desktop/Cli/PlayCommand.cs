@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
 using Splitrun.Engine.Services;
@@ -11,6 +12,8 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>`splitrun [play]`: the game in a window.</summary>
 public static class PlayCommand
 {
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         PlayOptions options;
@@ -34,23 +37,24 @@ public static class PlayCommand
             return CommandLine.BadInput;
         }
 
+        FrameRunner runner;
         using var host = new DesktopHost(options, stderr);
         try
         {
             host.OpenAudio();
             var log = new ConsoleLog(stderr);
-            // The game boots (scene, level, sounds, its first frame's step) while the window opens: neither
-            // needs the other, and no input can come before there is a window.
+            // The game boots (scene, level, sounds, its first frame) while the window opens: neither needs
+            // the other, and no input can come before there is a window.
             var boot = Task.Run(() =>
             {
-                var step = Boot(options, host, log);
-                step(DesktopHost.FixedFrameTime);
-                return step;
+                var r = Boot(options, script, host, log);
+                r.Frame();
+                return r;
             });
             host.OpenWindow();
-            var step = boot.GetAwaiter().GetResult();
+            runner = boot.GetAwaiter().GetResult();
             host.Mark("scene");
-            host.Run(step, script is null ? null : new ScriptedInput(script), firstStepTaken: true);
+            host.Run(runner, firstStepTaken: true);
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException or UsageException)
         {
@@ -58,7 +62,19 @@ public static class PlayCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CommandLine.Fail(stderr, "splitrun play", $"settings file: {e.Message}");
+            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.SettingsFile ?? StoredSettings.DefaultPath()}: {e.Message}");
+        }
+
+        if (options.ReportFile is { } report)
+        {
+            try
+            {
+                File.WriteAllText(report, runner.Summary().ToJson().ToJsonString(Json) + Environment.NewLine);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return CommandLine.Fail(stderr, "splitrun play", $"report {report}: {e.Message}");
+            }
         }
 
         if (options.Timing)
@@ -78,16 +94,22 @@ public static class PlayCommand
         $"{host.FirstUseFrames} frames (keyframes, pictures, font sizes, screenshots)\n" +
         $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
-    // Builds the world, attaches the host and loads the scene; returns the world's step.
-    private static Action<float> Boot(PlayOptions options, DesktopHost host, ILog log)
+    // Builds the world with the host's services, loads the scene and lays it out for the window's size.
+    private static FrameRunner Boot(PlayOptions options, InputScript? script, DesktopHost host, ILog log)
     {
+        var run = new SimOptions
+        {
+            Script = script ?? InputScript.Empty,
+            Dt = DesktopHost.FixedFrameTime,
+            MaxTime = double.PositiveInfinity,
+        };
         if (options.Demo)
         {
             var demo = DemoScene.Create(log, options.DemoMinis, moving: !options.DemoStill, extras: !options.DemoStill,
-                shotSize: (options.Width, options.Height), clock: new SystemClock());
-            host.Attach(demo);
+                shotSize: (options.Width, options.Height), clock: new SystemClock(), input: host.Devices, screenshots: host.Screenshots);
             DemoScene.Boot(demo);
-            return demo.Step;
+            host.Layout(demo);
+            return new FrameRunner(demo, run);
         }
 
         var session = new GameSession(new GameOptions
@@ -101,9 +123,14 @@ public static class PlayCommand
             Audio = host.Audio,
             Vibrator = new RecordingVibrator(),
             Clock = new SystemClock(),
+            Input = host.Devices,
+            Screenshots = host.Screenshots,
+            // The report needs what happened in play; without one nothing is kept.
+            Recorder = options.ReportFile is null ? null : new PlayRecorder(),
         });
-        host.Attach(session.World);
+        var runner = new FrameRunner(session.World, run);
         session.Boot();
-        return session.Step;
+        host.Layout(session.World);
+        return runner;
     }
 }

@@ -17,6 +17,7 @@ internal static class SharedOptions
     public static string? SettingsFile(OptionReader o)
     {
         var file = o.Text("--settings");
+        if (file is "") throw OptionReader.Bad("--settings", file, "a file name");
         if (file is not null && Directory.Exists(file)) throw new UsageException($"option --settings: '{file}' is a folder, not a file");
         return file;
     }

@@ -28,7 +28,7 @@ public static class SimCommand
         SimSummary summary;
         try
         {
-            summary = SimRunner.Run(options, log);
+            summary = FrameRunner.Run(options, log);
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Animation;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Paths;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
@@ -25,9 +26,16 @@ internal static class DemoScene
     /// <param name="shotSize">The size of the F12 screenshot tool's pictures.</param>
     /// <param name="giants">The giants in every pose; the render benchmark leaves them out, showing minis only.</param>
     public static World Create(ILog log, int minis, bool moving = true, bool extras = true, (int Width, int Height)? shotSize = null, IWallClock? clock = null,
-        bool giants = true)
+        IInputDevice? input = null, IScreenshotRenderer? screenshots = null, bool giants = true)
     {
-        var world = new World(new EngineServices { Log = log, Vibrator = new RecordingVibrator(), Clock = clock ?? new FixedClock(new TimeOnly(12, 0, 0)) });
+        var world = new World(new EngineServices
+        {
+            Log = log,
+            Vibrator = new RecordingVibrator(),
+            Clock = clock ?? new FixedClock(new TimeOnly(12, 0, 0)),
+            Input = input ?? NoInputDevice.Instance,
+            Screenshots = screenshots,
+        });
         var size = shotSize ?? (1024, 1024);
         world.AddScene(Name, w => Build(w, minis, moving, extras, size, giants));
         return world;

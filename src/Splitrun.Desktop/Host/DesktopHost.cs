@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Scene;
+using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Sim;
@@ -13,9 +13,10 @@ using Color = Raylib_cs.Color;
 namespace Splitrun.Desktop.Host;
 
 /// <summary>
-/// The window and its frame loop: input, one world step, the scene, the UI, the pause overlay and the
-/// scheduled screenshots, at up to 60 frames a second (<c>--fps</c>; 0 uncaps it). The game view keeps its
-/// portrait shape at any window size, with bars on the spare sides.
+/// The window: the frame runner's steps, paced to real time (or one a frame for runs that must come out the
+/// same every time), with the scene, the UI and the scheduled screenshots drawn after them, at up to 60
+/// frames a second (<c>--fps</c>; 0 uncaps it). The game view keeps its portrait shape at any window size, with bars on the spare sides.
+/// It hands the game its services: the devices, the off-screen drawing, the sound device and the clock.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -24,11 +25,10 @@ internal sealed class DesktopHost : IDisposable
 
     private readonly PlayOptions options;
     private readonly TextWriter log;
-    private readonly List<ScreenShotHandler> handlers = new();
     private readonly List<ScheduledScreenshot> pendingShots;
+    private readonly List<Canvas> canvases = new();
     private SceneRenderer? scene;
     private UiRenderer? ui;
-    private World? world;
     private float shakeLeft;
     private float shakeLength;
     private double shakeClock;
@@ -38,17 +38,17 @@ internal sealed class DesktopHost : IDisposable
     {
         this.options = options;
         this.log = log;
-        Input = new HostInput(this);
+        Screenshots = new HostScreenshotRenderer(this);
         pendingShots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
     }
 
-    public HostInput Input { get; }
-    public bool Paused { get; set; }
     public RaylibAudioBackend? Audio { get; private set; }
 
-    /// <summary>Screen pixels per canvas unit of the scene's first canvas (1 without a canvas).</summary>
-    public float CanvasScale => world?.FindComponent<Canvas>()?.ScaleFactor ?? 1f;
+    /// <summary>The mouse, keys and gamepad, for the game's services.</summary>
+    public RaylibInputDevice Devices { get; } = new();
 
+    /// <summary>The off-screen drawing of the screenshot tool, for the game's services.</summary>
+    public IScreenshotRenderer Screenshots { get; }
     /// <summary>Milliseconds from process start to the first frame on screen.</summary>
     public double StartupMilliseconds { get; private set; } = double.NaN;
 
@@ -96,54 +96,47 @@ internal sealed class DesktopHost : IDisposable
         Mark("renderer");
     }
 
-    /// <summary>
-    /// The host's own object: how scripts and the screenshot tool reach the window. Add it before the scene
-    /// loads; it needs no window yet, so the game can boot while the window opens.
-    /// </summary>
-    public void Attach(World world)
-    {
-        this.world = world;
-        var bridge = world.CreateObject("DesktopHost");
-        bridge.KeepAcrossLoads();
-        bridge.AddComponent<HostPlayerInput>(c => c.Host = this);
-        bridge.AddComponent<HostScreenshotRenderer>(c => c.Host = this);
-        if (world.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
-    }
+    /// <summary>Lays the world's canvases out for the window's game area, as every drawn frame does; the sim keeps their default size.</summary>
+    public void Layout(World world) => UiRenderer.Layout(world, GameArea(), canvases);
 
-    /// <summary>Runs frames until the window closes or the frame limit is reached.</summary>
-    /// <param name="step">One world step of the given frame time.</param>
-    /// <param name="script">Scripted input played between frames, if any.</param>
-    /// <param name="firstStepTaken">The first frame's step (of <see cref="FixedFrameTime"/>) ran while the window opened.</param>
-    public void Run(Action<float> step, ScriptedInput? script, bool firstStepTaken = false)
+    private Rectangle GameArea() => windowOpen
+        ? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+        : Letterbox.Fit(options.Width, options.Height);
+
+    /// <summary>Runs frames until the window closes, the player quits or the frame limit is reached.</summary>
+    /// <param name="firstStepTaken">The runner's first frame ran while the window opened.</param>
+    public void Run(FrameRunner runner, bool firstStepTaken = false)
     {
-        var w = world ?? throw new InvalidOperationException("attach a world first");
-        while (!Raylib.WindowShouldClose())
+        var w = runner.World;
+        if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
+        var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
+        while (!Raylib.WindowShouldClose() && !runner.QuitRequested)
         {
             HostAllocations.Begin();
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ui!.Layout(w, box);
-            Input.Poll(w, box);
+            var box = GameArea();
+            UiRenderer.Layout(w, box, canvases);
+            Devices.Poll();
+            if (Devices.Saw("f11")) ToggleFullscreen();
             HostAllocations.Suspend();
             StepAllocations.Begin();
-            if (!Paused)
+            int steps = FramesDrawn == 0 ? (firstStepTaken ? 0 : 1) : pacer.StepsFor(Raylib.GetFrameTime());
+            for (int i = 0; i < steps; i++)
             {
-                float dt = options.FixedStep || FramesDrawn == 0 ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 1f / 15f);
-                if (FramesDrawn > 0 || !firstStepTaken) step(dt);
-                if (FramesDrawn == 0) Mark("first step");
-                script?.Update(w);
-                AdvanceShake(dt);
-                Audio?.Pump();
+                runner.Frame();
+                if (!runner.Paused) AdvanceShake(runner.Dt);
             }
 
+            if (FramesDrawn == 0) Mark("first step");
+            Audio?.Pump();
             StepAllocations.End();
+
             HostAllocations.Resume();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
             scene!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
-            ui.Draw(w, box);
+            ui!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first ui");
-            if (Paused) DrawPause(box);
             bool shot = TakeDueScreenshots(w, box);
             Raylib.EndDrawing();
             HostAllocations.End(oneOff: shot || FramesDrawn == 0);
@@ -164,15 +157,6 @@ internal sealed class DesktopHost : IDisposable
     public void ToggleFullscreen()
     {
         if (windowOpen) Raylib.ToggleBorderlessWindowed();
-    }
-
-    /// <summary>A key went down: the screenshot tools of the scene hear of it in their next frame.</summary>
-    public void KeyDown(string name)
-    {
-        if (world is null) return;
-        handlers.Clear();
-        world.FindComponents(handlers);
-        foreach (var h in handlers) h.KeyDown(name);
     }
 
     private bool TakeDueScreenshots(World w, Rectangle box)
@@ -201,22 +185,6 @@ internal sealed class DesktopHost : IDisposable
         }
 
         return taken;
-    }
-
-    private void DrawPause(Rectangle box)
-    {
-        Raylib.DrawRectangleRec(box, new Color(12, 18, 40, 150));
-        var fonts = ui!.Fonts;
-        float big = MathF.Round(box.Width * 0.12f), small = MathF.Round(box.Width * 0.045f);
-        Centred(fonts, "PAUSED", true, big, box.Y + box.Height * 0.42f, box, Color.White);
-        Centred(fonts, "Esc or click to go on", false, small, box.Y + box.Height * 0.42f + big * 1.3f, box, new Color(220, 230, 255, 255));
-    }
-
-    private static void Centred(UiFonts fonts, string text, bool bold, float size, float y, Rectangle box, Color color)
-    {
-        var font = fonts.Get(bold, (int)size);
-        float w = fonts.Measure(font, text, size);
-        fonts.Draw(font, text, new Vector2(MathF.Round(box.X + (box.Width - w) / 2), MathF.Round(y)), size, color);
     }
 
     // A vibration shows as a short shake of the camera, as long as the vibration asked for.

@@ -1,7 +1,5 @@
-using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
-using Splitrun.Engine.Scene;
 using RenderTexture = Splitrun.Engine.Rendering.RenderTexture;
 
 namespace Splitrun.Desktop.Host;
@@ -10,23 +8,21 @@ namespace Splitrun.Desktop.Host;
 /// Renders a camera into an off-screen raylib render texture at exactly the texture's size and reads it back
 /// upright (the read-back of a render texture comes bottom row first).
 /// </summary>
-internal sealed class HostScreenshotRenderer : Component, IScreenshotRenderer
+internal sealed class HostScreenshotRenderer(DesktopHost host) : IScreenshotRenderer
 {
     // The driver refuses larger textures, and raylib still calls the refused one valid.
     public const int MaxSize = 16384;
 
-    public DesktopHost? Host { get; set; }
-
     public void Render(Camera cam)
     {
         var target = cam.TargetTexture ?? throw new InvalidOperationException("the camera has no target texture");
-        var scene = Host?.Scene ?? throw new InvalidOperationException("the window is not open");
+        var scene = host.Scene ?? throw new InvalidOperationException("the window is not open");
         if (target.Width > MaxSize || target.Height > MaxSize)
             throw new InvalidOperationException($"a {target.Width}x{target.Height} picture is larger than the {MaxSize} pixels the graphics driver allows");
         var rt = Texture(target);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        scene.Draw(World, cam, new Rectangle(0, 0, target.Width, target.Height));
+        scene.Draw(cam.World, cam, new Rectangle(0, 0, target.Width, target.Height));
         Raylib.EndTextureMode();
     }
 

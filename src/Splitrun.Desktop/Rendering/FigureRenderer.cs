@@ -58,9 +58,6 @@ internal sealed class FigureRenderer : IDisposable
     /// <summary>How many figures the coming frame will show; sets the level of detail the budget allows.</summary>
     public int ExpectedFigures { get; set; }
 
-    /// <summary>Distinct keyframe draws queued since the last <see cref="Draw"/>.</summary>
-    public int BatchCount => used.Count;
-
     /// <summary>The view the next figures are seen from, to pick each one's level of detail.</summary>
     public void SetView(in ViewCamera camera, float viewportHeight)
     {

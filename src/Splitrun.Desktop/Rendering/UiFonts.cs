@@ -43,10 +43,6 @@ internal sealed class UiFonts : IDisposable
     }
 
     public bool HasTrueType => regularPath is not null;
-    public string? RegularPath => regularPath;
-
-    /// <summary>Sizes loaded so far; a steady frame loads none.</summary>
-    public int LoadedCount => loaded.Count;
 
     public Font Get(bool bold, int pixels)
     {

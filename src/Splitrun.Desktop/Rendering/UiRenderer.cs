@@ -28,7 +28,7 @@ internal sealed class UiRenderer : IDisposable
     public IconCache IconPictures => icons;
 
     /// <summary>Gives every canvas the letterboxed area it covers, in window pixels; call before input and drawing.</summary>
-    public void Layout(World world, Rectangle area)
+    public static void Layout(World world, Rectangle area, List<Canvas> canvases)
     {
         UiEventSystem.Get(world).CollectCanvases(canvases);
         foreach (var canvas in canvases)
@@ -40,7 +40,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(World world, Rectangle area)
     {
-        Layout(world, area);
+        Layout(world, area, canvases);
         icons.NextFrame();
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         foreach (var canvas in canvases)

@@ -1,4 +1,6 @@
 using Splitrun.Engine.Audio;
+using Splitrun.Engine.Input;
+using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Storage;
 
 namespace Splitrun.Engine.Services;
@@ -14,6 +16,12 @@ public sealed class EngineServices
     public IVibrator Vibrator { get; init; } = new RecordingVibrator();
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public IWallClock Clock { get; init; } = new FixedClock(new TimeOnly(12, 0, 0));
+
+    /// <summary>The player's mouse, keys and gamepad; none headless.</summary>
+    public IInputDevice Input { get; init; } = NoInputDevice.Instance;
+
+    /// <summary>The host's off-screen drawing, for screenshots; none headless.</summary>
+    public IScreenshotRenderer? Screenshots { get; init; }
 
     /// <summary>Where the game reports what happens in play, when a tool or test is listening; none otherwise.</summary>
     public PlayRecorder? Recorder { get; init; }

@@ -25,6 +25,9 @@ public sealed class UiEventSystem
 
     public World World { get; }
 
+    /// <summary>Keys that went down, by name (escape, enter, f12, ...), for the components that act on them.</summary>
+    public GameEvent<string> KeyPressed { get; } = new();
+
     public static UiEventSystem Get(World world) => Systems.GetValue(world, static w => new UiEventSystem(w));
 
     /// <summary>The record of a pointer, created at its first use.</summary>

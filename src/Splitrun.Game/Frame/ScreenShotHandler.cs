@@ -1,6 +1,7 @@
 using System.Globalization;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
 
 namespace BraskTemplate;
 
@@ -27,7 +28,11 @@ public sealed class ScreenShotHandler : Component
     /// <summary>The file the last screenshot went to, or none.</summary>
     public string? LastFile { get; private set; }
 
-    /// <summary>The host reports a key that went down since the last frame.</summary>
+    protected override void OnCreate() => UiEventSystem.Get(World).KeyPressed.AddListener(KeyDown);
+
+    protected override void OnDestroy() => UiEventSystem.Get(World).KeyPressed.RemoveListener(KeyDown);
+
+    /// <summary>A key went down since the last frame (the input path reports every key to the UI event system).</summary>
     public void KeyDown(string key)
     {
         if (string.Equals(key, screenshotKey, StringComparison.OrdinalIgnoreCase)) keyWentDown = true;
@@ -53,7 +58,7 @@ public sealed class ScreenShotHandler : Component
     public void TakeScreenShot()
     {
         var camera = cam ?? throw new InvalidOperationException("no camera is set");
-        var renderer = World.FindComponent<IScreenshotRenderer>()
+        var renderer = World.Services.Screenshots
             ?? throw new InvalidOperationException("this host cannot render off screen");
         switch (device)
         {

@@ -3,25 +3,29 @@ using System.Numerics;
 namespace Splitrun.Game.Input;
 
 /// <summary>
-/// The player's hands as a host delivers them into the scene: pointer events in canvas units (origin at
-/// the bottom left, y up) and key presses. The scene's UI event system offers it through a component, so
-/// scripted input takes the same path as a real player's.
+/// Where the scene takes the player's hands: pointer events in canvas units (origin at the bottom left,
+/// y up), each on its own pointer, and the buttons a press can reach. <see cref="InputPath"/> delivers
+/// into it, so scripted input takes the same path as a real player's.
 /// </summary>
 public interface IPlayerInput
 {
     Vector2 CanvasSize { get; }
 
-    void PointerDown(Vector2 position);
+    void PointerDown(int pointer, Vector2 position);
 
-    void PointerMove(Vector2 position);
+    void PointerMove(int pointer, Vector2 position);
 
-    void PointerUp();
+    void PointerUp(int pointer);
 
-    /// <summary>The centre of the named button (start, continue, restart, settings, sound, vibration), if the scene shows it.</summary>
+    void PointerDown(Vector2 position) => PointerDown(InputPath.FingerPointer, position);
+
+    void PointerMove(Vector2 position) => PointerMove(InputPath.FingerPointer, position);
+
+    void PointerUp() => PointerUp(InputPath.FingerPointer);
+
+    /// <summary>The centre of the named button (see <see cref="Scene.ScreenButtons"/>), if the scene shows it.</summary>
     bool TryGetButtonCentre(string name, out Vector2 centre);
 
     /// <summary>Whether the scene has the named button at all, shown or hidden.</summary>
     bool HasButton(string name);
-
-    void Key(string name);
 }

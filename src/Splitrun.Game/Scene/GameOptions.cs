@@ -1,5 +1,9 @@
 using Splitrun.Engine.Audio;
+using Splitrun.Engine.Input;
+using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
+
+using Splitrun.Game.Levels;
 
 namespace Splitrun.Game.Scene;
 
@@ -14,6 +18,12 @@ public sealed record GameOptions
     /// <summary>The folder of the level files; null means the levels folder next to the executable.</summary>
     public string? LevelsDirectory { get; init; }
 
+    /// <summary>
+    /// A level already read, played as the only level (template 1) instead of the folder's files: for tools
+    /// that play one level many times, or a level file of any name.
+    /// </summary>
+    public LevelDefinition? Level { get; init; }
+
     public int Seed { get; init; } = 1;
     public MainSceneValues Scene { get; init; } = new();
 
@@ -22,6 +32,10 @@ public sealed record GameOptions
     public IVibrator? Vibrator { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IWallClock? Clock { get; init; }
+
+    /// <summary>The host's devices and off-screen drawing; headless runs have neither.</summary>
+    public IInputDevice? Input { get; init; }
+    public IScreenshotRenderer? Screenshots { get; init; }
 
     /// <summary>Set to record what happens in play (start, ends, haptics, sounds, and what the game reports).</summary>
     public PlayRecorder? Recorder { get; init; }

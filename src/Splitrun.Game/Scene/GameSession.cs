@@ -1,4 +1,6 @@
+using BraskTemplate;
 using Splitrun.Engine.Audio;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
@@ -20,7 +22,8 @@ public sealed class GameSession
         Log = options.Log ?? new MemoryLog();
         LevelsDirectory = Path.GetFullPath(options.LevelsDirectory ?? LevelFiles.DefaultDirectory);
         Scene = options.Scene;
-        if (Scene.LevelCount is null || Scene.LevelLoopFrom is null)
+        if (options.Level is not null) Scene = Scene with { LevelCount = Scene.LevelCount ?? 1, LevelLoopFrom = Scene.LevelLoopFrom ?? 1 };
+        else if (Scene.LevelCount is null || Scene.LevelLoopFrom is null)
         {
             var loop = LevelLoop.Of(LevelsDirectory);
             Scene = Scene with { LevelCount = Scene.LevelCount ?? loop.Count, LevelLoopFrom = Scene.LevelLoopFrom ?? loop.LoopFrom };
@@ -47,6 +50,8 @@ public sealed class GameSession
             Audio = audio,
             Clock = options.Clock ?? new FixedClock(new TimeOnly(12, 0, 0)),
             Recorder = recorder,
+            Input = options.Input ?? NoInputDevice.Instance,
+            Screenshots = options.Screenshots,
         });
         if (recorder is not null)
         {
@@ -54,7 +59,15 @@ public sealed class GameSession
             recorder.Clock = () => world.Time;
         }
 
-        LevelFiles.AddProvider(World.Resources, LevelsDirectory);
+        if (options.Level is { } level)
+        {
+            var path = LevelManager.TemplatePathPrefix + "1";
+            World.Resources.AddProvider(p => p == path ? LevelTemplate.Create(level) : null);
+        }
+        else
+        {
+            LevelFiles.AddProvider(World.Resources, LevelsDirectory);
+        }
         World.AddScene(MainScene.Name, w => MainScene.Build(w, Scene));
     }
 

@@ -15,6 +15,9 @@ public static class MainCanvas
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
+    /// <summary>The pixels the canvas covers until a host lays it out: the default window's, so the sim lays the screens out as a player first sees them.</summary>
+    public static readonly Vector2 DefaultScreenSize = new(540, 960);
+
     public static Canvas Build(World world)
     {
         var canvasObject = world.CreateObject("Canvas");
@@ -22,6 +25,7 @@ public static class MainCanvas
         {
             c.ReferenceResolution = ReferenceResolution;
             c.MatchWidthOrHeight = 0.5f;
+            c.ScreenSize = DefaultScreenSize;
         });
         canvasObject.AddComponent<PlayerInput>();
 

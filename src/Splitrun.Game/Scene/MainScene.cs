@@ -23,7 +23,7 @@ public static class MainScene
         });
         // The reloaded scene's copy removes itself at once; it needs no table (synthesis takes ~15 ms).
         bool soundsLive = SoundManager.instance is { IsLive: true } live && live.World == world;
-        world.CreateObject("SoundManager").AddComponent<SoundManager>(s => s.sounds = soundsLive ? [] : SoundTable.Build());
+        world.CreateObject("SoundManager").AddComponent<SoundManager>(s => s.sounds = soundsLive ? [] : (values.Sounds ?? SoundTable.Build)());
         world.CreateObject("DelayManager").AddComponent<DelayManager>();
 
         var levelManager = world.CreateObject("LevelManager");

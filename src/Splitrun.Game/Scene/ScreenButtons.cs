@@ -13,8 +13,11 @@ public static class ScreenButtons
     public const string Settings = "SettingsButton";
     public const string Sound = "SoundButton";
     public const string Vibration = "VibrationButton";
+    public const string Resume = "ResumeButton";
+    public const string Retry = "RetryButton";
+    public const string Quit = "QuitButton";
 
-    /// <summary>The object name for a script's button name (start, continue, restart, settings, sound, vibration).</summary>
+    /// <summary>The object name for a script's button name (start, continue, restart, settings, sound, vibration; resume, retry and quit on the pause view).</summary>
     public static string? ObjectName(string name) => name switch
     {
         "start" => Start,
@@ -23,6 +26,9 @@ public static class ScreenButtons
         "settings" => Settings,
         "sound" => Sound,
         "vibration" => Vibration,
+        "resume" => Resume,
+        "retry" => Retry,
+        "quit" => Quit,
         _ => null,
     };
 

@@ -31,6 +31,7 @@ public static class Screens
         var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
+        BuildPauseView(world, canvas.Transform);
 
         // UIManager registers before the tutorial's creation step reads it, and hides the tutorial panel
         // in its start step before the tutorial's start step fades it in: creation order is start order.
@@ -233,6 +234,55 @@ public static class Screens
         // Shown only when chosen.
         self.SceneObject.SetActive(false);
         return new EndPanelContainer { self = self, title = titleRect, continueButton = button.SceneObject.GetComponent<UiRect>()! };
+    }
+
+    /// <summary>The controls as the pause view lists them: what each does, and how.</summary>
+    public static readonly (string Action, string How)[] Controls =
+    {
+        ("SPLIT", "drag left, Left or A, pad left"),
+        ("MERGE", "drag right, Right or D, pad right"),
+        ("BUTTONS", "Enter or Space, pad A"),
+        ("PAUSE", "Esc, pad Start"),
+        ("FULLSCREEN", "F11"),
+        ("SCREENSHOT", "F12"),
+    };
+
+    // Above every panel: while it shows, its shade takes every press, so nothing under it reacts.
+    private static void BuildPauseView(World world, Transform canvas)
+    {
+        var view = Stretch(world, "PauseView", canvas, 0, 0).SceneObject;
+        Image(Stretch(world, "Shade", view.Transform, 0, 0).SceneObject, null, new Color(0.03f, 0.05f, 0.12f, 0.9f));
+        Label(Place(world, "Title", view.Transform, Centre, new Vector2(0, 600), new Vector2(1000, 200)), "PAUSED", 140);
+
+        var menu = view.AddComponent<PauseMenu>(m => m.view = view);
+        MenuButton(world, view.Transform, "ResumeButton", 300, Green, "RESUME", "ESC").OnClick.AddListener(menu.Resume);
+        MenuButton(world, view.Transform, "RetryButton", 100, Gold, "RESTART", "R").OnClick.AddListener(menu.Restart);
+        MenuButton(world, view.Transform, "QuitButton", -100, Red, "QUIT", "Q").OnClick.AddListener(menu.Quit);
+
+        var box = Place(world, "Controls", view.Transform, Centre, new Vector2(0, -520), new Vector2(940, 520));
+        Image(box, SpriteNames.RoundedPanel, new Color(1, 1, 1, 0.08f), raycast: false).Type = ImageType.Sliced;
+        Label(Place(world, "Heading", box.Transform, Top, new Vector2(0, -60), new Vector2(900, 80)), "CONTROLS", 52).Color = Gold;
+        var actions = string.Join("\n", Controls.Select(c => c.Action));
+        var hows = string.Join("\n", Controls.Select(c => c.How));
+        var names = Label(Place(world, "Actions", box.Transform, new Vector2(0, 0.5f), new Vector2(175, -40), new Vector2(300, 380)), actions, 40, TextAlignment.MiddleRight);
+        names.Color = new Color(0.75f, 0.82f, 1f);
+        var keys = Label(Place(world, "Keys", box.Transform, new Vector2(0, 0.5f), new Vector2(650, -40), new Vector2(540, 380)), hows, 40, TextAlignment.MiddleLeft);
+        keys.Bold = false;
+    }
+
+    /// <summary>A wide button of the pause view with its key on a cap at the right end.</summary>
+    private static UiButton MenuButton(World world, Transform parent, string name, float y, Color color, string text, string key)
+    {
+        var button = Button(world, name, parent, Centre, new Vector2(0, y), new Vector2(640, 160), color, text, 80);
+        ClickSound(button);
+        // The label keeps clear of the cap.
+        var label = button.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
+        label.SizeDelta = new Vector2(-150, 0);
+        label.AnchoredPosition = new Vector2(-45, 0);
+        var cap = Place(world, "Key", button.Transform, new Vector2(1, 0.5f), new Vector2(-85, 0), new Vector2(120, 96));
+        Image(cap, SpriteNames.RoundedPanel, new Color(0, 0, 0, 0.25f), raycast: false).Type = ImageType.Sliced;
+        Label(cap, key, 44);
+        return button;
     }
 
     private static TutorialPanel BuildTutorialPanel(World world, Transform canvas)

@@ -52,6 +52,9 @@ public sealed class OptionParsingTests : IDisposable
         { ["sim", "--platform=pc"], "splitrun sim: option --platform: 'pc' is not one of desktop, android, ios" },
         { ["play", "--levels", "/no/such/folder"], "splitrun play: option --levels: no folder '/no/such/folder'" },
         { ["sim", "--levels=/no/such/folder"], "splitrun sim: option --levels: no folder '/no/such/folder'" },
+        { ["play", "--settings", ""], "splitrun play: option --settings: '' is not a file name" },
+        { ["sim", "--settings="], "splitrun sim: option --settings: '' is not a file name" },
+        { ["play", "--settings", "/tmp"], "splitrun play: option --settings: '/tmp' is a folder, not a file" },
         { ["play", "--colour", "red"], "splitrun play: unknown option '--colour'" },
         { ["sim", "--colour=red"], "splitrun sim: unknown option '--colour'" },
         { ["levels", "check", "--colour"], "splitrun levels check: unknown option '--colour'" },
@@ -63,8 +66,8 @@ public sealed class OptionParsingTests : IDisposable
         { ["sim", "--input", "start"], "splitrun sim: option --input: no file 'start'" },
         { ["play", "--input", "soon start"], "splitrun play: input script, entry 1 (\"soon start\"): 'soon' is not a time" },
         { ["sim", "--input", "1 jump"], "splitrun sim: input script, entry 1 (\"1 jump\"): unknown action 'jump'" },
-        { ["levels"], "splitrun levels: a command is needed (commands: check)" },
-        { ["levels", "tidy"], "splitrun levels: unknown command 'tidy' (commands: check)" },
+        { ["levels"], "splitrun levels: a command is needed (commands: check, solve, preview)" },
+        { ["levels", "tidy"], "splitrun levels: unknown command 'tidy' (commands: check, solve, preview)" },
         { ["fly"], "splitrun: unknown command 'fly'" },
     };
 

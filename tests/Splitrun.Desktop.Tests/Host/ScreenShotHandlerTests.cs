@@ -17,9 +17,8 @@ public sealed class ScreenShotHandlerTests : IDisposable
 
     private (World World, ScreenShotHandler Handler, PaintingRenderer Renderer) Scene(bool withRenderer = true, bool withCamera = true)
     {
-        var world = new World(new EngineServices { Clock = clock, Log = log });
-        PaintingRenderer? renderer = null;
-        if (withRenderer) renderer = world.CreateObject("Host").AddComponent<PaintingRenderer>();
+        var renderer = withRenderer ? new PaintingRenderer() : null;
+        var world = new World(new EngineServices { Clock = clock, Log = log, Screenshots = renderer });
         var cam = world.CreateObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
         var handler = cam.AddComponent<ScreenShotHandler>(s =>
@@ -183,7 +182,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     /// <summary>Paints a gradient into the texture it is asked to render, as a host would draw the view.</summary>
-    private sealed class PaintingRenderer : Component, IScreenshotRenderer
+    private sealed class PaintingRenderer : IScreenshotRenderer
     {
         public int Renders { get; private set; }
         public int Released { get; private set; }

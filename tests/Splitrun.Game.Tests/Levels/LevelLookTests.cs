@@ -16,7 +16,7 @@ public class LevelLookTests
 
     [Theory]
     [MemberData(nameof(Themes))]
-    public void The_theme_gives_the_sky_the_horizon_the_sea_and_the_road_their_colours(string name)
+    public void TheThemeGivesTheSkyTheHorizonTheSeaAndTheRoadTheirColours(string name)
     {
         using var s = Scenario.WithLevel(WithTheme(name));
         s.Frame();
@@ -31,7 +31,7 @@ public class LevelLookTests
     }
 
     [Fact]
-    public void A_level_without_a_theme_looks_like_a_clear_day()
+    public void ALevelWithoutAThemeLooksLikeAClearDay()
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
@@ -40,7 +40,7 @@ public class LevelLookTests
     }
 
     [Fact]
-    public void The_next_level_brings_its_own_look()
+    public void TheNextLevelBringsItsOwnLook()
     {
         using var s = Scenario.Unbooted(new MainSceneValues { Level = 2 }, seed: Scenario.TutorialDone).Start();
         Assert.Equal(LevelTheme.Day.Sky, Camera.FindMain(s.World)!.ClearColor);
@@ -59,7 +59,7 @@ public class LevelLookTests
     [InlineData(3, "LEVEL 3", "Hot floor")]
     // Past the tenth level the templates loop from the third: level 13 plays template 5.
     [InlineData(13, "LEVEL 13", "Zigzag")]
-    public void The_start_screen_names_the_level_under_its_number(int level, string title, string name)
+    public void TheStartScreenNamesTheLevelUnderItsNumber(int level, string title, string name)
     {
         using var s = Scenario.Started(st =>
         {

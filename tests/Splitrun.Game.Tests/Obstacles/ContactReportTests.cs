@@ -20,7 +20,7 @@ public class ContactReportTests
         ]));
 
         // A giant meets the pin, then the crowd splits into minis for the loose mini and the roller.
-        var summary = SimRunner.Run(new SimOptions
+        var summary = FrameRunner.Run(new SimOptions
         {
             Level = 1,
             LevelsDirectory = folder.Path,

@@ -17,7 +17,7 @@ public class LevelFrameCostTests
             Recorder = new PlayRecorder(),
         });
         // The finale by its script to the clear stretch before the fan.
-        SimRunner.Run(session, new SimOptions
+        FrameRunner.Run(session, new SimOptions
         {
             Script = InputScript.FromArgument(Path.Combine(Scenario.GameLevelsDirectory(), "solutions", "level-10.txt")),
             MaxTime = 64,

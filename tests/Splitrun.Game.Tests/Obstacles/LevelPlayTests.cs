@@ -12,7 +12,7 @@ public class LevelPlayTests
     public static TheoryData<int> FromLevelTwo => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     private static SimSummary Play(int level, InputScript script) =>
-        SimRunner.Run(new SimOptions
+        FrameRunner.Run(new SimOptions
         {
             Level = level,
             Script = script,

@@ -18,7 +18,7 @@ public class HintGoalTests
         Assert.True(s.Until(() => s.Contacts("tutorial").Any(e => e.Tag == tag), 40), $"no {tag} marker");
 
     [Fact]
-    public void The_split_hint_stays_while_the_crowd_splits_and_goes_in_the_frame_it_is_all_minis()
+    public void TheSplitHintStaysWhileTheCrowdSplitsAndGoesInTheFrameItIsAllMinis()
     {
         using var s = Level(items: Item("tuto1", 20));
         s.StartIn(0);
@@ -49,7 +49,7 @@ public class HintGoalTests
     }
 
     [Fact]
-    public void A_merge_while_the_split_hint_shows_does_not_take_it_away()
+    public void AMergeWhileTheSplitHintShowsDoesNotTakeItAway()
     {
         using var s = Level(items: Item("tuto1", 30));
         s.StartIn(2);
@@ -62,7 +62,7 @@ public class HintGoalTests
     }
 
     [Fact]
-    public void The_merge_hint_goes_once_the_crowd_is_one_giant_again()
+    public void TheMergeHintGoesOnceTheCrowdIsOneGiantAgain()
     {
         using var s = Level(items: Item("tuto2", 30));
         s.StartIn(4);
@@ -83,7 +83,7 @@ public class HintGoalTests
     [Theory]
     [InlineData("tuto1", 4)]
     [InlineData("tuto2", 0)]
-    public void A_crowd_that_already_did_what_a_hint_asks_never_sees_it(string marker, int formation)
+    public void ACrowdThatAlreadyDidWhatAHintAsksNeverSeesIt(string marker, int formation)
     {
         using var s = Level(items: Item(marker, 30));
         s.StartIn(formation);
@@ -93,7 +93,7 @@ public class HintGoalTests
     }
 
     [Fact]
-    public void The_markers_still_switch_the_hints_after_one_went_early_and_the_size_hint_waits_for_its_marker()
+    public void TheMarkersStillSwitchTheHintsAfterOneWentEarlyAndTheSizeHintWaitsForItsMarker()
     {
         using var s = Level(items: [Item("tuto1", 20), Item("tuto2", 60), Item("tuto3", 100), Item("tuto4", 140)]);
         s.StartIn(0);
@@ -117,7 +117,7 @@ public class HintGoalTests
     }
 
     [Fact]
-    public void In_the_first_level_the_split_hint_goes_with_the_fourth_split_long_before_the_next_marker()
+    public void InTheFirstLevelTheSplitHintGoesWithTheFourthSplitLongBeforeTheNextMarker()
     {
         using var s = Scenario.WithGameLevel(1);
         s.Frame();

@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.UI;
 using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
@@ -22,17 +23,17 @@ public class InputScriptTests
 
         public Vector2 CanvasSize => new(1080, 1920);
 
-        public void PointerDown(Vector2 position)
+        public void PointerDown(int pointer, Vector2 position)
         {
             downAt = position;
-            Log.Add($"{Frame} down {position.X} {position.Y}");
+            Log.Add($"{Frame} down{pointer} {position.X} {position.Y}");
         }
 
-        public void PointerMove(Vector2 position) => Log.Add($"{Frame} move {position.X} {position.Y}");
+        public void PointerMove(int pointer, Vector2 position) => Log.Add($"{Frame} move{pointer} {position.X} {position.Y}");
 
-        public void PointerUp()
+        public void PointerUp(int pointer)
         {
-            Log.Add($"{Frame} up");
+            Log.Add($"{Frame} up{pointer}");
             if (downAt == new Vector2(100, 200)) OnPress?.Invoke("start");
             if (downAt == new Vector2(900, 1800)) OnPress?.Invoke("restart");
         }
@@ -44,8 +45,6 @@ public class InputScriptTests
         }
 
         public bool HasButton(string name) => name is "start" or "restart";
-
-        public void Key(string name) => Log.Add($"{Frame} key {name}");
 
         private long Frame => World.FrameCount;
     }
@@ -72,7 +71,7 @@ public class InputScriptTests
     [InlineData("1", "entry 1 (\"1\"): expected TIME ACTION")]
     [InlineData("0.5 start; -1 start", "entry 2 (\"-1 start\"): '-1' is not a time")]
     [InlineData("1 start now", "start takes nothing more")]
-    [InlineData("1 key space", "unknown key 'space'")]
+    [InlineData("1 key tab", "unknown key 'tab'")]
     [InlineData("1 move 1 x", "'x' is not a coordinate")]
     [InlineData("1 up 3", "up takes nothing more")]
     [InlineData("NaN start", "'NaN' is not a time")]
@@ -101,24 +100,22 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void ASwipeIsADragFromTheMiddleAFewUnitsAFrame()
+    public void ASwipeIsAPressAtTheMiddleAndOneLongDragAndTheNextActionWaitsForItsRelease()
     {
         using var game = Scenario.Unbooted();
         var hands = AddHands(game.World);
-        var input = new ScriptedInput(InputScript.Parse("0.1 swipe left; 0.1 key escape"));
+        var keys = new List<string>();
+        UiEventSystem.Get(game.World).KeyPressed.AddListener(k => keys.Add($"{game.World.FrameCount} {k}"));
+        var runner = new FrameRunner(game.World, new SimOptions { Script = InputScript.Parse("0.1 swipe left; 0.1 key f12"), Dt = 0.05f });
         game.Boot();
 
-        for (int i = 0; i < 30; i++)
-        {
-            game.Session.Step(0.05f);
-            input.Update(game.World);
-        }
+        for (int i = 0; i < 30; i++) runner.Frame();
 
-        Assert.True(input.IsDone);
-        Assert.Equal("2 down 540 960", hands.Log[0]);
-        Assert.Equal(Enumerable.Range(1, ScriptedInput.SwipeFrames).Select(i => $"{2 + i} move {540 - 12 * i} 960"), hands.Log.Skip(1).Take(ScriptedInput.SwipeFrames));
+        Assert.True(runner.Input.IsIdle);
+        int p = InputPath.SwipePointer;
+        Assert.Equal([$"2 down{p} 540 960", $"3 move{p} {540 - InputPath.SwipeLength} 960", $"4 up{p}"], hands.Log);
         // The key waits for the finger to come up.
-        Assert.Equal(new[] { "19 up", "19 key escape" }, hands.Log.Skip(1 + ScriptedInput.SwipeFrames));
+        Assert.Equal(["4 f12"], keys);
     }
 
     [Fact]
@@ -129,7 +126,7 @@ public class InputScriptTests
         var input = new ScriptedInput(InputScript.Parse("0 press settings"));
         game.Start();
 
-        var e = Assert.Throws<InputScriptException>(() => input.Update(game.World));
+        var e = Assert.Throws<InputScriptException>(() => input.Update(game.Time, new InputPath(game.World)));
         Assert.Contains("the scene has no button 'settings'", e.Message);
     }
 
@@ -147,7 +144,7 @@ public class InputScriptTests
         // Delayed calls stand in for the crowd's end of the level: fail at 2 s, win after the restart.
         session.World.CreateObject("ender").AddComponent<Ender>().KeepAcrossLoads();
 
-        var summary = SimRunner.Run(session, new SimOptions { Script = InputScript.Parse("0.5 start; 4 press restart"), Dt = 0.1f });
+        var summary = FrameRunner.Run(session, new SimOptions { Script = InputScript.Parse("0.5 start; 4 press restart"), Dt = 0.1f });
 
         Assert.Equal(new[] { (2.0, false), (5.0, true) }, summary.Outcomes.Select(o => (Math.Round(o.T, 3), o.Success)));
         Assert.Equal("success", summary.Outcome);

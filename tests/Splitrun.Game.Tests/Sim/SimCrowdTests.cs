@@ -10,7 +10,7 @@ namespace Splitrun.Game.Tests.Sim;
 public class SimCrowdTests
 {
     private static SimSummary Run(string script, double maxTime = 5) =>
-        SimRunner.Run(new SimOptions
+        FrameRunner.Run(new SimOptions
         {
             Level = 1,
             Script = InputScript.Parse(script),
@@ -55,20 +55,27 @@ public class SimCrowdTests
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
         s.Press("start");
-        var input = s.World.FindComponent<PlayerInput>()!;
+        var input = new InputPath(s.World);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                s.Frame();
+                input.Advance();
+            }
+        }
+
         input.Key("left");
-        s.Frame();
-        s.Step(0.5);
+        Frames(30);
         input.Key("a");
-        s.Frame();
-        s.Step(0.5);
+        Frames(30);
         input.Key("d");
-        s.Frame();
+        Frames(30);
         Assert.Equal(1, s.Crowd.stickmanLevel);
-        Assert.False(s.Events.GetPointer(PlayerInput.KeyPointerId).IsDown);
+        Assert.False(s.Events.GetPointer(InputPath.SwipePointer).IsDown);
 
         string? other = null;
-        input.KeyPressed.AddListener(k => other = k);
+        s.Events.KeyPressed.AddListener(k => other = k);
         input.Key("f12");
         Assert.Equal("f12", other);
     }
@@ -82,7 +89,7 @@ public class SimCrowdTests
         int starts = 0;
         LevelManager.instance!.startEvent.AddListener(() => starts++);
 
-        new ScriptedInput(InputScript.Parse("0 start")).Update(s.World);
+        new ScriptedInput(InputScript.Parse("0 start")).Update(s.Time, new InputPath(s.World));
         Assert.Equal(1, button.ClickCount);
         Assert.Equal(1, starts);
         Assert.True(s.Crowd.canMove);
@@ -90,7 +97,7 @@ public class SimCrowdTests
         // Once the start screen is gone the button cannot be pressed, and the level is not started some other way.
         s.Step(1);
         var again = new ScriptedInput(InputScript.Parse("0 start"));
-        Assert.Throws<InputScriptException>(() => again.Update(s.World));
+        Assert.Throws<InputScriptException>(() => again.Update(s.Time, new InputPath(s.World)));
         Assert.Equal(1, starts);
     }
 }

@@ -1,9 +1,7 @@
-using Splitrun.Engine.Rendering;
-
-namespace BraskTemplate;
+namespace Splitrun.Engine.Rendering;
 
 /// <summary>
-/// The host's off-screen drawing for the screenshot tool, offered by a component in the world: a camera
+/// The host's off-screen drawing, handed in through <see cref="Services.EngineServices.Screenshots"/>: a camera
 /// rendered once into its target texture, and the texture's pixels read back.
 /// </summary>
 public interface IScreenshotRenderer

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Splitrun.Game.Solver;
+
+namespace Splitrun.Desktop.Tools;
+
+/// <summary>
+/// A warm worker process (`splitrun levels _trial-worker`) playing the tries it is sent: one process plays one
+/// world at a time, so a solver runs several of these side by side.
+/// </summary>
+internal sealed class ProcessTrialWorker : ITrialWorker
+{
+    private readonly Process process;
+
+    public ProcessTrialWorker()
+    {
+        var start = Command();
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = false;
+        start.UseShellExecute = false;
+        start.ArgumentList.Add("levels");
+        start.ArgumentList.Add("_trial-worker");
+        process = Process.Start(start) ?? throw new InvalidOperationException("the trial worker process could not be started");
+    }
+
+    /// <summary>How many workers a solver uses: one a processor, the solver's own thread only waiting on them.</summary>
+    public static int DefaultCount => Math.Max(1, Environment.ProcessorCount);
+
+    public static TrialPool Pool(int workers = 0) => new(() => new ProcessTrialWorker(), workers > 0 ? workers : DefaultCount);
+
+    public (TrialResult Result, long Frames) Run(TrialRequest request)
+    {
+        process.StandardInput.WriteLine(TrialServer.Request(request));
+        process.StandardInput.Flush();
+        return TrialServer.Reply(process.StandardOutput.ReadLine());
+    }
+
+    // The program itself: a native or apphost `splitrun` beside this assembly, else the managed one under dotnet.
+    private static ProcessStartInfo Command()
+    {
+        var dir = AppContext.BaseDirectory;
+        var native = Path.Combine(dir, OperatingSystem.IsWindows() ? "splitrun.exe" : "splitrun");
+        if (File.Exists(native)) return new ProcessStartInfo(native);
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        start.ArgumentList.Add(Path.Combine(dir, "splitrun.dll"));
+        return start;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            process.StandardInput.Close();
+            if (!process.WaitForExit(2000)) process.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+        }
+
+        process.Dispose();
+    }
+}

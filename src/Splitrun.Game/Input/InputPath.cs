@@ -1,0 +1,270 @@
+using System.Numerics;
+using Splitrun.Engine.Input;
+using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Screens;
+
+namespace Splitrun.Game.Input;
+
+/// <summary>
+/// The one place where the player's hands become pointer events: the mouse or a finger, keys, the gamepad
+/// and the script's actions. A swipe from any of them is the same drag of the play area, in canvas units;
+/// swipes asked for while one runs wait their turn. The frame runner owns it and calls
+/// <see cref="Advance"/> once a frame, after the world's step.
+/// </summary>
+public sealed class InputPath
+{
+    /// <summary>The mouse or finger, and the script's own <c>down</c>, <c>move</c> and <c>up</c>.</summary>
+    public const int FingerPointer = 0;
+
+    /// <summary>Swipes (keys, gamepad, script) drag with a pointer of their own, so a held mouse button is not disturbed.</summary>
+    public const int SwipePointer = 1;
+
+    /// <summary>Presses of a named button (Enter, the gamepad, the script).</summary>
+    public const int ButtonPointer = 2;
+
+    /// <summary>
+    /// How far a swipe drags, in canvas units, in the one move it makes: 50 screen pixels (the swipe
+    /// distance) on the smallest window (180x320, a sixth of the canvas), with room to spare. The drag
+    /// is therefore seen in the same frame at every window size.
+    /// </summary>
+    public const float SwipeLength = 400f;
+
+    /// <summary>How far the stick must be pushed to flick, and how far back it must come to flick again.</summary>
+    public const float StickPush = 0.5f;
+    public const float StickRest = 0.25f;
+
+    private static readonly string[] ShownScreenButtons = { "resume", "continue", "start" };
+
+    private readonly World world;
+    private readonly Queue<Vector2> swipes = new();
+    private readonly DeviceFrame device = new();
+    private IPlayerInput? target;
+    private SwipePhase phase;
+    private Vector2 swipeFrom;
+    private Vector2 swipeDirection;
+    private bool mouseDown;
+    private Vector2 lastMouse;
+    private GamepadState lastPad;
+    private bool stickArmedLeft = true;
+    private bool stickArmedRight = true;
+    private bool focused = true;
+
+    public InputPath(World world) => this.world = world;
+
+    private enum SwipePhase
+    {
+        None,
+        Move,
+        Up,
+    }
+
+    public World World => world;
+
+    /// <summary>No swipe is running or waiting.</summary>
+    public bool IsIdle => phase == SwipePhase.None && swipes.Count == 0;
+
+    /// <summary>Presses, keys and swipes taken so far, from every source.</summary>
+    public long Actions { get; private set; }
+
+    /// <summary>The scene's input, or none while the scene has no canvas that takes it.</summary>
+    public IPlayerInput? Target
+    {
+        get
+        {
+            if (target is Component c && c.IsLive && c.World == world) return target;
+            target = world.FindComponent<IPlayerInput>();
+            return target;
+        }
+    }
+
+    /// <summary>Reads the host's devices (the world's <see cref="Engine.Services.EngineServices.Input"/>) and delivers what they did.</summary>
+    public void ReadDevices() => Deliver(ReadInto(world.Services.Input));
+
+    private DeviceFrame ReadInto(IInputDevice source)
+    {
+        device.Clear();
+        source.Read(device);
+        return device;
+    }
+
+    /// <summary>Delivers one read of the devices: pointer edges first (both, when both came), then keys, the pad and the focus.</summary>
+    public void Deliver(DeviceFrame frame)
+    {
+        Pointer(frame);
+        foreach (var key in frame.Keys) Key(key);
+        Pad(frame.Pad);
+        if (focused && !frame.Focused) Pause();
+        focused = frame.Focused;
+    }
+
+    /// <summary>A swipe of the play area: left, right, up or down. It starts now, or when the running one ends.</summary>
+    public void Swipe(string direction)
+    {
+        var d = direction switch
+        {
+            "left" => -Vector2.UnitX,
+            "right" => Vector2.UnitX,
+            "up" => Vector2.UnitY,
+            "down" => -Vector2.UnitY,
+            _ => throw new ArgumentException($"no swipe '{direction}'", nameof(direction)),
+        };
+        Actions++;
+        swipes.Enqueue(d);
+        if (phase == SwipePhase.None) StartNextSwipe();
+    }
+
+    /// <summary>A key by its name; the keyboard, the script and the tests all come here.</summary>
+    public void Key(string name)
+    {
+        Actions++;
+        switch (name)
+        {
+            case "left" or "a":
+                Swipe("left");
+                return;
+            case "right" or "d":
+                Swipe("right");
+                return;
+            case "up":
+                Swipe("up");
+                return;
+            case "down":
+                Swipe("down");
+                return;
+            case "escape":
+                TogglePause();
+                break;
+            case "enter" or "space":
+                PressShown();
+                break;
+            case "r" when IsPaused:
+                Press("retry");
+                break;
+            case "q" when IsPaused:
+                Press("quit");
+                break;
+        }
+
+        UiEventSystem.Get(world).KeyPressed.Invoke(name);
+    }
+
+    /// <summary>A click at the centre of the named button, if a player could press it now.</summary>
+    public bool Press(string name)
+    {
+        var input = Target;
+        if (input is null || !input.TryGetButtonCentre(name, out var centre)) return false;
+        Actions++;
+        input.PointerDown(ButtonPointer, centre);
+        input.PointerUp(ButtonPointer);
+        return true;
+    }
+
+    /// <summary>Presses the button a player would press on the shown screen: resume, continue (or try again), start.</summary>
+    public bool PressShown()
+    {
+        foreach (var name in ShownScreenButtons)
+        {
+            if (Press(name)) return true;
+        }
+
+        return false;
+    }
+
+    public bool IsPaused => PauseMenu.Of(world) is { IsPaused: true };
+
+    public void Pause() => PauseMenu.Of(world)?.Pause();
+
+    public void TogglePause()
+    {
+        var menu = PauseMenu.Of(world);
+        if (menu is null) return;
+        if (menu.IsPaused) menu.Resume();
+        else menu.Pause();
+    }
+
+    /// <summary>Goes on with the running swipe; once a frame, after the world's step.</summary>
+    public void Advance()
+    {
+        switch (phase)
+        {
+            case SwipePhase.Move:
+                if (Target is { } input) input.PointerMove(SwipePointer, swipeFrom + swipeDirection * SwipeLength);
+                phase = SwipePhase.Up;
+                break;
+            case SwipePhase.Up:
+                Target?.PointerUp(SwipePointer);
+                phase = SwipePhase.None;
+                StartNextSwipe();
+                break;
+        }
+    }
+
+    // A press at the middle of the play area; the drag comes in the next frame, the release in the one after.
+    private void StartNextSwipe()
+    {
+        if (swipes.Count == 0) return;
+        swipeDirection = swipes.Dequeue();
+        var input = Target;
+        if (input is null) return;
+        swipeFrom = input.CanvasSize / 2;
+        input.PointerDown(SwipePointer, swipeFrom);
+        phase = SwipePhase.Move;
+    }
+
+    private void Pointer(DeviceFrame frame)
+    {
+        var events = UiEventSystem.Get(world);
+        var at = frame.PointerPosition;
+        if (frame.PointerReleased && mouseDown)
+        {
+            events.PointerUp(FingerPointer, at);
+            mouseDown = false;
+        }
+
+        if (frame.PointerPressed)
+        {
+            Actions++;
+            events.PointerDown(FingerPointer, at);
+            mouseDown = true;
+            // Pressed and let go since the last read: still a click.
+            if (frame.PointerReleased && !frame.PointerHeld)
+            {
+                events.PointerUp(FingerPointer, at);
+                mouseDown = false;
+            }
+        }
+        else if (mouseDown && at != lastMouse)
+        {
+            events.PointerMove(FingerPointer, at);
+        }
+
+        lastMouse = at;
+    }
+
+    // A flick: pushed past StickPush (or the d-pad) once; it must come back to rest before it flicks again.
+    private void Pad(GamepadState pad)
+    {
+        if (!pad.Connected) pad = default;
+        bool left = pad.DpadLeft || pad.StickX <= -StickPush;
+        bool right = pad.DpadRight || pad.StickX >= StickPush;
+        if (left && stickArmedLeft) Swipe("left");
+        if (right && stickArmedRight) Swipe("right");
+        stickArmedLeft = !pad.DpadLeft && pad.StickX > -StickRest;
+        stickArmedRight = !pad.DpadRight && pad.StickX < StickRest;
+
+        if (pad.South && !lastPad.South)
+        {
+            Actions++;
+            PressShown();
+        }
+
+        if (pad.Start && !lastPad.Start)
+        {
+            Actions++;
+            TogglePause();
+        }
+
+        lastPad = pad;
+    }
+}

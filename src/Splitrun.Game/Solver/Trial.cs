@@ -1,0 +1,53 @@
+namespace Splitrun.Game.Solver;
+
+/// <summary>
+/// What the crowd must hold at one place along the path for a try to go on: the formation on reaching it,
+/// and, over the stretch since the checkpoint before, no stickman lost.
+/// </summary>
+public sealed record TrialCheck(float Distance, int Formation = -1, bool KeepCrowd = false);
+
+/// <summary>One try of a script on the level, played from the start; it stops at the first check that fails.</summary>
+public sealed record TrialRequest
+{
+    /// <summary>The level file; the pool's workers keep each level they have read.</summary>
+    public string LevelFile { get; init; } = "";
+
+    public required string Script { get; init; }
+
+    /// <summary>In order of distance.</summary>
+    public IReadOnlyList<TrialCheck> Checks { get; init; } = [];
+
+    public double MaxTime { get; init; } = 200;
+
+    /// <summary>Stop once this check is reached (and passed), without waiting for the level's end; -1 plays on.</summary>
+    public int StopAfterCheck { get; init; } = -1;
+
+    /// <summary>Note the formation every frame from the start on, for a picture of the run.</summary>
+    public bool Sample { get; init; }
+}
+
+/// <summary>The crowd's state as a check found it.</summary>
+public sealed record TrialState(double T, float Distance, int Formation, int CrowdSize);
+
+/// <summary>How a try went: won, lost, or stopped at a check; and the state at every check it reached.</summary>
+public sealed record TrialResult
+{
+    /// <summary>True for a won level, false for a lost one, null when the try stopped without an end.</summary>
+    public bool? Won { get; init; }
+
+    public double Time { get; init; }
+    public float Distance { get; init; }
+    public int CrowdSize { get; init; }
+
+    /// <summary>The index of the check that failed, or -1.</summary>
+    public int FailedCheck { get; init; } = -1;
+
+    /// <summary>The state at each check reached, the failed one included.</summary>
+    public List<TrialState> Reached { get; init; } = [];
+
+    /// <summary>With <see cref="TrialRequest.Sample"/>: the distance at which each formation change took hold, in order.</summary>
+    public List<(float Distance, int Formation)> Samples { get; init; } = [];
+
+    /// <summary>How many checks the try passed: further is better.</summary>
+    public int Progress => FailedCheck >= 0 ? FailedCheck : Reached.Count;
+}

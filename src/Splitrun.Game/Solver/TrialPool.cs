@@ -1,0 +1,113 @@
+using System.Collections.Concurrent;
+
+namespace Splitrun.Game.Solver;
+
+/// <summary>Plays tries, one at a time: a runner in this process, or a worker process serving a <see cref="TrialServer"/>.</summary>
+public interface ITrialWorker : IDisposable
+{
+    /// <summary>Plays a try; the frames it stepped come back with it.</summary>
+    (TrialResult Result, long Frames) Run(TrialRequest request);
+}
+
+/// <summary>
+/// Plays tries of levels on several workers at once, keeping the workers (and what they have warmed up)
+/// from one try to the next. The game's managers register in static <c>instance</c> members, so one
+/// process plays one world at a time: several at once need worker processes, which the host provides.
+/// </summary>
+public sealed class TrialPool : IDisposable
+{
+    private readonly ConcurrentBag<ITrialWorker> idle = new();
+    private readonly List<ITrialWorker> all = new();
+    private readonly Func<ITrialWorker> create;
+    private readonly SemaphoreSlim free;
+    private int tries;
+    private long frames;
+
+    /// <param name="create">Makes a worker when every one made so far is busy.</param>
+    /// <param name="workers">How many tries run at once.</param>
+    public TrialPool(Func<ITrialWorker> create, int workers)
+    {
+        this.create = create;
+        Workers = Math.Max(1, workers);
+        free = new SemaphoreSlim(Workers);
+    }
+
+    /// <summary>One try at a time, in this process.</summary>
+    public static TrialPool InProcess() => new(() => new LocalWorker(), 1);
+
+    public int Workers { get; }
+
+    /// <summary>Tries played so far, and the frames they stepped.</summary>
+    public int Tries => tries;
+    public long Frames => Interlocked.Read(ref frames);
+
+    /// <summary>Plays one try on a free worker, waiting for one if all are busy; any thread may call it.</summary>
+    public TrialResult Run(TrialRequest request)
+    {
+        free.Wait();
+        ITrialWorker? worker = null;
+        try
+        {
+            worker = Take();
+            var (result, stepped) = worker.Run(request);
+            Interlocked.Add(ref frames, stepped);
+            Interlocked.Increment(ref tries);
+            return result;
+        }
+        finally
+        {
+            if (worker is not null) idle.Add(worker);
+            free.Release();
+        }
+    }
+
+    /// <summary>Plays every request, as many at once as there are workers; the results keep the requests' order.</summary>
+    public TrialResult[] RunAll(IReadOnlyList<TrialRequest> requests)
+    {
+        var results = new TrialResult[requests.Count];
+        Parallel.For(0, requests.Count, new ParallelOptions { MaxDegreeOfParallelism = Workers }, i => results[i] = Run(requests[i]));
+        return results;
+    }
+
+    private ITrialWorker Take()
+    {
+        if (idle.TryTake(out var w)) return w;
+        lock (all)
+        {
+            w = create();
+            all.Add(w);
+            return w;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (all)
+        {
+            foreach (var w in all) w.Dispose();
+            all.Clear();
+        }
+
+        free.Dispose();
+    }
+
+    /// <summary>Plays in this process, keeping a runner for each level file (read again when the file changes).</summary>
+    public sealed class LocalWorker : ITrialWorker
+    {
+        private readonly Dictionary<string, (DateTime Written, TrialRunner Runner)> runners = new();
+
+        public (TrialResult Result, long Frames) Run(TrialRequest request)
+        {
+            var written = File.GetLastWriteTimeUtc(request.LevelFile);
+            if (!runners.TryGetValue(request.LevelFile, out var entry) || entry.Written != written)
+                runners[request.LevelFile] = entry = (written, new TrialRunner(Levels.LevelFileReader.Read(request.LevelFile)));
+            long before = entry.Runner.Frames;
+            var result = entry.Runner.Run(request);
+            return (result, entry.Runner.Frames - before);
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text.Json.Nodes;
+using Splitrun.Engine.Services;
+using Splitrun.Game.Sim;
+
+namespace Splitrun.Desktop.Tests.Host;
+
+/// <summary>
+/// <c>play --report</c>: the window is the sim's frame runner with a drawer, so for the same level and
+/// script it reports what the sim prints, at any window size.
+/// </summary>
+public sealed class WindowReportTests : IDisposable
+{
+    private static readonly string[] Compared = ["outcome", "outcomes", "formation", "crowdSize", "shownGroups", "distance", "stored", "events"];
+
+    // Keys and swipes on top of each other, in the same frame and while a swipe runs.
+    private const string SwipeStorm =
+        "0.5 start; 1 key left; 1 key left; 1 swipe left; 1.02 key right; 1.05 key a; 1.3 swipe right; 1.3 key d; 1.31 key left; " +
+        "2 swipe up; 2 key down; 2.1 key left; 2.1 key left; 2.1 key left; 2.1 key left; 2.1 key left; 3 key d; 3.01 key d; 3.02 swipe right";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-report-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string Solution(int level) => Path.Combine(LevelFolder.ShippedDirectory(), "solutions", $"level-{level}.txt");
+
+    [WindowTheory]
+    // A whole winning run, past the end of the level; and runs cut off by a frame limit.
+    [InlineData(1, "solution", 0, "270x480")]
+    [InlineData(1, "solution", 0, "540x960")]
+    [InlineData(1, "solution", 0, "1080x1920")]
+    [InlineData(3, "solution", 720, "270x480")]
+    [InlineData(3, "solution", 720, "1080x1920")]
+    [InlineData(6, "solution", 600, "540x960")]
+    [InlineData(2, "storm", 300, "270x480")]
+    [InlineData(2, "storm", 300, "540x960")]
+    [InlineData(2, "storm", 300, "1080x1920")]
+    public void TheWindowsReportEqualsTheSimsSummary(int level, string kind, int frames, string size)
+    {
+        var script = kind == "solution" ? InputScript.FromArgument(Solution(level)) : InputScript.Parse(SwipeStorm);
+        var sim = FrameRunner.Run(new SimOptions { Level = level, Script = script, MaxTime = frames > 0 ? frames / 60.0 : 120 }, new MemoryLog());
+        if (kind == "solution" && frames == 0) Assert.Equal("success", sim.Outcome);
+
+        var report = Path.Combine(folder, "report.json");
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--level", $"{level}", "--size", size, "--fps", "0", "--settings", Path.Combine(folder, "settings.json"),
+            "--input", kind == "solution" ? Solution(level) : SwipeStorm,
+            // A whole run goes on a while past its end: the report is still the summary of that moment.
+            "--frames", $"{(frames > 0 ? frames : sim.Frames + 90)}", "--report", report,
+        ], timeoutSeconds: 300);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        var expected = sim.ToJson();
+        var actual = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        foreach (var key in Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
+        Assert.Equal(sim.Frames, actual["frames"]!.GetValue<long>());
+    }
+}

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Splitrun.Desktop.Tests;
+
+/// <summary>Real key presses and clicks into a window of the display, through xdotool.</summary>
+internal static class Xdotool
+{
+    public static bool Available { get; } = Find() is not null;
+
+    private static string? Find()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var file = Path.Combine(dir, "xdotool");
+            if (File.Exists(file)) return file;
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed.</summary>
+    public static string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(30_000);
+        return output;
+    }
+
+    /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to be shown.</summary>
+    public static string WaitForWindow(string name) => Run("search", "--sync", "--onlyvisible", "--name", name).Split('\n')[0].Trim();
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Splitrun.Engine.Input;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
+using Splitrun.Game.Scene;
+
+namespace Splitrun.Game.Tests.Input;
+
+/// <summary>Mouse, keys, gamepad and focus from the host's device, through the input path into the real scene.</summary>
+public class InputPathTests
+{
+    [Fact]
+    public void FourKeyPressesInOneFrameAreFourSwipesOneAfterTheOther()
+    {
+        var game = new RunnerGame("0.1 start");
+        game.Seconds(0.5);
+        game.Device.Keys("left", "left", "a", "left");
+        game.Frames(20);
+        Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], game.Swipes());
+        Assert.Equal(4, game.Crowd.stickmanLevel);
+        Assert.True(game.Runner.Input.IsIdle);
+        Assert.False(UiEventSystem.Get(game.Session.World).GetPointer(InputPath.SwipePointer).IsDown);
+    }
+
+    [Fact]
+    public void AKeyPressedWhileASwipeRunsWaitsForItAndIsNotLost()
+    {
+        var game = new RunnerGame("0.1 start");
+        game.Seconds(0.5);
+        game.Device.Keys("left");
+        game.Frames(1);
+        game.Device.Keys("right");
+        game.Frames(1);
+        game.Device.Keys("left");
+        game.Frames(20);
+        Assert.Equal(["left 0>1", "right 1>0", "left 0>1"], game.Swipes());
+    }
+
+    [Theory]
+    [InlineData(180, 320)]
+    [InlineData(270, 480)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(2160, 3840)]
+    public void AKeySwipeIsSeenInTheSameFrameAtEveryWindowSize(int width, int height)
+    {
+        var game = new RunnerGame("0.1 start");
+        game.Canvas.ScreenSize = new Vector2(width, height);
+        game.Seconds(0.5);
+        double before = game.Session.World.Time;
+        game.Device.Keys("left");
+        game.Frames(10);
+        var swipe = Assert.Single(game.Recorder.Events, e => e.Type == PlayEvent.SwipeType);
+        // The frame that reads the key presses; the next moves; the one after sees the drag.
+        Assert.Equal(before + 3 * game.Runner.Dt, swipe.T, 6);
+        Assert.Equal(1, game.Crowd.stickmanLevel);
+    }
+
+    [Fact]
+    public void APressAndReleaseWithinOneReadIsAClick()
+    {
+        var game = new RunnerGame();
+        var start = ScreenButtons.Find(game.Session.World, "start")!;
+        game.Device.QuickClick(game.ScreenCentre("start"));
+        game.Frames(2);
+        Assert.Equal(1, start.ClickCount);
+        Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
+        Assert.False(UiEventSystem.Get(game.Session.World).GetPointer(InputPath.FingerPointer).IsDown);
+    }
+
+    [Fact]
+    public void AHoldLetGoAndPressedAgainWithinOneReadEndsTheFirstPressAndKeepsTheSecond()
+    {
+        var game = new RunnerGame();
+        var start = ScreenButtons.Find(game.Session.World, "start")!;
+        var at = game.ScreenCentre("start");
+        game.Device.Next(f =>
+        {
+            f.PointerPosition = at;
+            f.PointerPressed = true;
+            f.PointerHeld = true;
+        });
+        game.Frames(1);
+        game.Device.Next(f =>
+        {
+            f.PointerPosition = at;
+            f.PointerPressed = f.PointerReleased = true;
+            f.PointerHeld = true;
+        });
+        game.Frames(1);
+        // The first press clicked when let go; the second is still held.
+        Assert.Equal(1, start.ClickCount);
+        Assert.True(UiEventSystem.Get(game.Session.World).GetPointer(InputPath.FingerPointer).IsDown);
+    }
+
+    [Fact]
+    public void AStickFlickSwipesOnceUntilTheStickComesBackToRest()
+    {
+        var game = new RunnerGame("0.1 start");
+        game.Seconds(0.5);
+        Pad(game, x: -0.9f);
+        game.Frames(10);
+        Pad(game, x: -0.3f);
+        game.Frames(3);
+        Pad(game, x: -0.9f);
+        game.Frames(10);
+        Assert.Equal(["left 0>1"], game.Swipes());
+
+        Pad(game, x: 0);
+        game.Frames(2);
+        Pad(game, x: -0.6f);
+        game.Frames(10);
+        Pad(game, x: 0);
+        game.Frames(2);
+        Pad(game, dpadRight: true);
+        game.Frames(10);
+        Assert.Equal(["left 0>1", "left 1>2", "right 2>1"], game.Swipes());
+    }
+
+    [Fact]
+    public void ALightPushOfTheStickIsNoFlick()
+    {
+        var game = new RunnerGame("0.1 start");
+        game.Seconds(0.5);
+        Pad(game, x: -0.45f);
+        game.Frames(10);
+        Pad(game, x: 0.45f);
+        game.Frames(10);
+        Assert.Empty(game.Swipes());
+    }
+
+    [Fact]
+    public void ThePadComingAndGoingMidFlickNeverBreaksTheGame()
+    {
+        var game = new RunnerGame("0.1 start");
+        game.Seconds(0.5);
+        Pad(game, x: -1);
+        game.Frames(1);
+        game.Device.Pad = default;
+        game.Frames(1);
+        Pad(game, x: float.NaN, south: true);
+        game.Frames(1);
+        game.Device.Pad = default;
+        game.Frames(5);
+        // Reconnected with the stick still pushed: that is a new flick.
+        Pad(game, x: -1);
+        game.Frames(10);
+        Assert.Equal(["left 0>1", "left 1>2"], game.Swipes());
+        Assert.False(game.Runner.Paused);
+    }
+
+    [Fact]
+    public void TheSouthButtonPressesTheShownScreensButtonAndStartPauses()
+    {
+        var game = new RunnerGame();
+        Pad(game, south: true);
+        game.Frames(2);
+        Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
+
+        Pad(game);
+        game.Frames(1);
+        Pad(game, start: true);
+        game.Frames(1);
+        Assert.True(game.Runner.Paused);
+        game.Frames(5);
+        Assert.True(game.Runner.Paused);
+        Pad(game);
+        game.Frames(1);
+        Pad(game, start: true);
+        game.Frames(1);
+        Assert.False(game.Runner.Paused);
+    }
+
+    [Fact]
+    public void LosingTheFocusPausesAndComingBackDoesNotResume()
+    {
+        var game = new RunnerGame("0.1 start");
+        game.Seconds(1);
+        game.Device.Focused = false;
+        game.Frames(1);
+        Assert.True(game.Runner.Paused);
+        double frozen = game.Session.World.Time;
+        float distance = game.Crowd.distance;
+        game.Frames(30);
+        game.Device.Focused = true;
+        game.Frames(30);
+        Assert.True(game.Runner.Paused);
+        Assert.Equal(frozen, game.Session.World.Time);
+        Assert.Equal(distance, game.Crowd.distance);
+
+        game.Device.Keys("escape");
+        game.Frames(2);
+        Assert.False(game.Runner.Paused);
+        Assert.True(game.Crowd.distance > distance);
+    }
+
+    private static void Pad(RunnerGame game, float x = 0, bool dpadRight = false, bool south = false, bool start = false) =>
+        game.Device.Pad = new GamepadState(true, x, false, dpadRight, south, start);
+}
