@@ -14,6 +14,11 @@ internal sealed class IconCache : IDisposable
     public const int Capacity = 64;
 
     private const int MaxSide = 512;
+
+    // Pictures made a frame, none in the first: making one costs a render target, and the first frame on
+    // screen should come as soon as a bare window's. Icons waiting their turn are drawn from shapes.
+    private const int MadePerFrame = 2;
+    private int madeThisFrame;
     private readonly Dictionary<Key, Entry> entries = new();
     private readonly List<Key> evict = new();
     private long frame;
@@ -21,7 +26,11 @@ internal sealed class IconCache : IDisposable
     public int Count => entries.Count;
 
     /// <summary>Call once a frame: pictures not used for a while are the first to go.</summary>
-    public void NextFrame() => frame++;
+    public void NextFrame()
+    {
+        frame++;
+        madeThisFrame = 0;
+    }
 
     /// <summary>Draws an upright icon into its box (screen pixels); false for a name <see cref="Icons"/> does not know.</summary>
     public bool Draw(string name, Rectangle box, Color tint, float cornerRadius)
@@ -37,6 +46,8 @@ internal sealed class IconCache : IDisposable
             (int)MathF.Round(cornerRadius * 8), tint.R, tint.G, tint.B);
         if (!entries.TryGetValue(key, out var entry))
         {
+            if (frame <= 1 || madeThisFrame >= MadePerFrame) return Icons.Draw(name, box, tint, cornerRadius);
+            madeThisFrame++;
             if (entries.Count >= Capacity) EvictOldest();
             var local = new Rectangle(fx / 8f, fy / 8f, key.Width / 8f, key.Height / 8f);
             entry = new Entry(Render(name, local, w, h, new Color(tint.R, tint.G, tint.B, (byte)255), key.Radius / 8f));

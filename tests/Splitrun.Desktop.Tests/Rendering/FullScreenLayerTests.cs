@@ -53,7 +53,10 @@ public sealed class FullScreenLayerTests
         ui.CacheIcons = false;
         var shapes = Draw(target, () => ui.Draw(world, area));
         ui.CacheIcons = true;
+        // A few pictures are made a frame (none in the first); the rest are drawn from shapes meanwhile.
         var cached = Draw(target, () => ui.Draw(world, area));
+        Assert.InRange(ui.IconPictures.Count, 0, 2);
+        for (int i = 0; i < 10; i++) cached = Draw(target, () => ui.Draw(world, area));
         int made = ui.IconPictures.Count;
         long firstUses = FirstUse.Made;
         var again = Draw(target, () => ui.Draw(world, area));
