@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Road> seenRoads = new();
     private readonly List<Road> staleRoads = new();
     private readonly GroundHeights ground = new();
-    private readonly SeaPass seaPass = new();
+    private readonly InstanceBatch sea;
     private readonly Shader skyShader;
     private readonly ScreenVignette.Locations skyVignette;
     private readonly Action<string> warn;
@@ -50,6 +50,9 @@ internal sealed class SceneRenderer : IDisposable
             primitives[i] = new Batches(mesh);
         }
 
+        var b = new MeshBuilder();
+        Shapes.RingGrid(b, [0f, 12f, 25f, 40f, 60f, 85f, 115f, 150f, 200f, 270f, 360f, 480f], 24);
+        sea = new InstanceBatch(b.Upload(), 1);
         skyShader = Raylib.LoadShaderFromMemory(SkyVertexCode, SkyFragmentCode);
         if (!Raylib.IsShaderValid(skyShader)) throw new InvalidOperationException("the sky shader did not compile");
         skyVignette = ScreenVignette.Locations.Of(skyShader);
@@ -136,11 +139,9 @@ internal sealed class SceneRenderer : IDisposable
         LastVignette = vignetteIntensity > 0.001f
             ? ScreenVignette.For(viewport, new Vector3(vignetteColor.R, vignetteColor.G, vignetteColor.B), vignetteIntensity * 0.9f)
             : default;
-        LastLighting = LightingOf(world, horizonColor);
-        var seaColor = surroundings?.Sea ?? Surroundings.DefaultSea;
-        seaPass.Set(view, viewport, ground.Lowest - 9f, new Vector3(seaColor.R, seaColor.G, seaColor.B), LastLighting, LastVignette);
         DrawSky(viewport, zenith, horizon, LastHorizonY, LastVignette);
 
+        LastLighting = LightingOf(world, horizonColor);
         // Pictures are baked here, before the view's vignette is set.
         figures.Prepare(shader, view, LastLighting);
         shader.SetVignette(LastVignette);
@@ -155,6 +156,8 @@ internal sealed class SceneRenderer : IDisposable
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
         figures.Draw(shader);
+        // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
+        DrawSea(view, surroundings?.Sea ?? Surroundings.DefaultSea);
         shader.SetBlend(true);
 
         shader.SetUnlit(true);
@@ -168,14 +171,13 @@ internal sealed class SceneRenderer : IDisposable
         ClearBatches();
     }
 
-    /// <summary>The sky through the shader that gives it the view's vignette, and the sea under the horizon.</summary>
+    /// <summary>The sky through the shader that gives it the view's vignette.</summary>
     public void DrawSky(Rectangle viewport, Color zenith, Color horizon, float horizonY, in (Vector4 Color, Vector4 Area) vignette)
     {
         ScreenVignette.Set(skyShader, skyVignette, vignette);
         Raylib.BeginShaderMode(skyShader);
-        Sky.Draw(viewport, zenith, horizon, SunGlow, horizonY, haze: false);
+        Sky.Draw(viewport, zenith, horizon, SunGlow, horizonY);
         Raylib.EndShaderMode();
-        seaPass.Draw(viewport, horizonY);
     }
 
     private void ClearBatches()
@@ -205,6 +207,16 @@ internal sealed class SceneRenderer : IDisposable
             FogStart = 45f,
             FogEnd = 190f,
         };
+    }
+
+    // A wide sea below the road, centred under the eye; its rings are close near the eye and wide far off, so
+    // the fade into the horizon, worked out per vertex, stays smooth.
+    private void DrawSea(in ViewCamera view, EngineColor color)
+    {
+        float y = ground.Lowest - 9f;
+        sea.Clear();
+        sea.Add(Matrix4x4.CreateTranslation(view.Position.X, y, view.Position.Z), new Vector4(color.R, color.G, color.B, 1f));
+        sea.Draw(shader);
     }
 
     private void Gather(World world)
@@ -361,7 +373,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var p in primitives) Raylib.UnloadMesh(p.Opaque.Mesh);
         foreach (var r in roads.Values) r.Dispose();
-        seaPass.Dispose();
+        Raylib.UnloadMesh(sea.Mesh);
         Raylib.UnloadShader(skyShader);
         figures.Dispose();
         shader.Dispose();

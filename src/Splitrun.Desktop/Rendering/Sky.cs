@@ -7,8 +7,7 @@ namespace Splitrun.Desktop.Rendering;
 internal static class Sky
 {
     /// <param name="horizonY">Where the horizon lies on screen, in pixels; the sea's far edge fades into it there.</param>
-    /// <param name="haze">The band of horizon colour under the horizon; left out where a sea is drawn there.</param>
-    public static void Draw(Rectangle r, Color zenith, Color horizon, Color glow, float horizonY, bool haze = true)
+    public static void Draw(Rectangle r, Color zenith, Color horizon, Color glow, float horizonY)
     {
         int x0 = (int)r.X, w = (int)r.Width, top = (int)r.Y, bottom = (int)(r.Y + r.Height);
         int h = Math.Clamp((int)horizonY, top, bottom);
@@ -22,7 +21,7 @@ internal static class Sky
 
         // Below the horizon the sea covers the picture; a band is left for the haze past the sea's far edge.
         int band = Math.Min(bottom, h + (int)(r.Height * 0.06f));
-        if (haze && band > h) Raylib.DrawRectangle(x0, h, w, band - h, horizon);
+        if (band > h) Raylib.DrawRectangle(x0, h, w, band - h, horizon);
         float radius = r.Width * 0.35f;
         var c = new Vector2(r.X + r.Width * 0.78f, MathF.Min(h - r.Height * 0.08f, r.Y + r.Height * 0.14f));
         if (c.Y + radius * 0.5f > top) Raylib.DrawCircleGradient((int)c.X, (int)c.Y, radius, glow, new Color(glow.R, glow.G, glow.B, (byte)0));
