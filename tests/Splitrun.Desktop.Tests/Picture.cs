@@ -35,6 +35,22 @@ internal sealed class Picture
 
     public static Picture FromPixels(int width, int height, Color[] pixels) => new(width, height, pixels);
 
+    /// <summary>A PNG scaled to the given size, so pictures taken at different sizes can be compared.</summary>
+    public static Picture Load(string file, int width, int height)
+    {
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0) throw new InvalidDataException($"{file} is not a picture");
+        try
+        {
+            Raylib.ImageResize(ref image, width, height);
+            return FromImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>A copy of an image's pixels; the image stays the caller's.</summary>
     public static Picture FromImage(Image image)
     {

@@ -11,7 +11,12 @@ internal static class SplitrunProcess
         Run(workingDirectory, args, whileRunning: null, environment, timeoutSeconds);
 
     /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> (types into its window, say).</summary>
-    public static Result Run(string workingDirectory, IEnumerable<string> args, Action? whileRunning, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(string workingDirectory, IEnumerable<string> args, Action? whileRunning, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120) =>
+        RunWatching(workingDirectory, args, whileRunning is null ? null : _ => whileRunning(), environment, timeoutSeconds);
+
+    /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> with the process (whose id finds its window).</summary>
+    public static Result RunWatching(string workingDirectory, IEnumerable<string> args, Action<Process>? whileRunning, Action<IDictionary<string, string?>>? environment = null,
+        int timeoutSeconds = 120)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "splitrun.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -29,7 +34,7 @@ internal static class SplitrunProcess
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        whileRunning?.Invoke();
+        whileRunning?.Invoke(process);
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill(entireProcessTree: true);

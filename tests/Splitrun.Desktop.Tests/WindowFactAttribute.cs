@@ -5,9 +5,16 @@ namespace Splitrun.Desktop.Tests;
 /// <summary>A test that opens a real window: skipped, saying why, when there is no display (CI runs under xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    public const string NoDisplay = "no display: set DISPLAY (for example run the tests under xvfb-run) to run the window tests";
+
+    // Asked once: every closed check may leave a display server resetting for a moment.
+    private static readonly Lazy<bool> Display = new(DisplayCheck.HasDisplay);
+
+    public static bool HasDisplay => Display.Value;
+
     public WindowFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay()) Skip = "no display: set DISPLAY (for example run the tests under xvfb-run) to run the window tests";
+        if (!HasDisplay) Skip = NoDisplay;
     }
 
     /// <summary>The test types and clicks into the window with xdotool, as a player would; skipped without it.</summary>

@@ -29,6 +29,18 @@ internal static class Xdotool
         return output;
     }
 
-    /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to be shown.</summary>
-    public static string WaitForWindow(string name) => Run("search", "--sync", "--onlyvisible", "--name", name).Split('\n')[0].Trim();
+    /// <summary>Gives the keyboard to the display's root window, as if the player switched to another program.</summary>
+    public static void FocusElsewhere()
+    {
+        var root = Run("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+        Run("windowfocus", root);
+    }
+
+    /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to be shown, and given the keyboard.</summary>
+    public static string WaitForWindow(string name)
+    {
+        var window = Run("search", "--sync", "--onlyvisible", "--name", name).Split('\n')[0].Trim();
+        Run("windowfocus", "--sync", window);
+        return window;
+    }
 }

@@ -39,7 +39,8 @@ internal static class RenderBench
         int frames = o.Int("--frames", 1, int.MaxValue) ?? 240;
         var (width, height) = o.Size("--size", 160, 16384) ?? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight);
 
-        if (!DisplayCheck.HasDisplay())
+        using var display = DisplayCheck.Connect();
+        if (display is null)
         {
             stderr.WriteLine(DisplayCheck.Message);
             return 2;

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
+using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 
@@ -30,8 +32,9 @@ public static class PlayCommand
 
         var script = options.Script;
 
-        // raylib ends the process when it cannot reach a display: ask first.
-        if (!DisplayCheck.HasDisplay())
+        // raylib ends the process when it cannot reach a display: ask first, and hold the answer until the window is closed.
+        using var display = DisplayCheck.Connect();
+        if (display is null)
         {
             stderr.WriteLine(DisplayCheck.Message);
             return CommandLine.BadInput;
@@ -39,6 +42,7 @@ public static class PlayCommand
 
         FrameRunner runner;
         using var host = new DesktopHost(options, stderr);
+        var recording = options.RecordFile is null ? null : new InputRecording(host.Devices);
         try
         {
             host.OpenAudio();
@@ -47,7 +51,7 @@ public static class PlayCommand
             // the other, and no input can come before there is a window.
             var boot = Task.Run(() =>
             {
-                var r = Boot(options, script, host, log);
+                var r = Boot(options, script, host, log, recording);
                 r.Frame();
                 return r;
             });
@@ -63,6 +67,19 @@ public static class PlayCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.SettingsFile ?? StoredSettings.DefaultPath()}: {e.Message}");
+        }
+
+        if (options.RecordFile is { } record && recording is not null)
+        {
+            try
+            {
+                var level = runner.Summary().Level;
+                File.WriteAllText(record, recording.Script(script, $"recorded by splitrun play{(level is int n ? $", level {n}" : "")}: replay with splitrun sim --input"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return CommandLine.Fail(stderr, "splitrun play", $"record {record}: {e.Message}");
+            }
         }
 
         if (options.ReportFile is { } report)
@@ -95,7 +112,7 @@ public static class PlayCommand
         $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
     // Builds the world with the host's services, loads the scene and lays it out for the window's size.
-    private static FrameRunner Boot(PlayOptions options, InputScript? script, DesktopHost host, ILog log)
+    private static FrameRunner Boot(PlayOptions options, InputScript? script, DesktopHost host, ILog log, InputRecording? recording)
     {
         var run = new SimOptions
         {
@@ -123,12 +140,14 @@ public static class PlayCommand
             Audio = host.Audio,
             Vibrator = new RecordingVibrator(),
             Clock = new SystemClock(),
-            Input = host.Devices,
+            Input = recording ?? (IInputDevice)host.Devices,
             Screenshots = host.Screenshots,
-            // The report needs what happened in play; without one nothing is kept.
-            Recorder = options.ReportFile is null ? null : new PlayRecorder(),
+            // The report needs what happened in play, and a recording the swipes the game saw; else nothing is kept.
+            Recorder = options.ReportFile is null && recording is null ? null : new PlayRecorder(),
         });
         var runner = new FrameRunner(session.World, run);
+        recording?.Attach(runner, session.Options.Recorder!);
+        if (options.Watch) host.Watch = new LevelWatch(session);
         session.Boot();
         host.Layout(session.World);
         return runner;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Sim;
 
@@ -45,7 +46,7 @@ internal static class SharedOptions
         var t = text.Trim();
         if (t.Length == 0 || t.IndexOfAny([';', '\n']) >= 0) return false;
         var first = t.Split(' ', '\t')[0];
-        if (double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)) return false;
+        if (double.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return false;
         return t.IndexOfAny(['/', '\\']) >= 0 || Path.HasExtension(t) || first.Length == t.Length;
     }
 }

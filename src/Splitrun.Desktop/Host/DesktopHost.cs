@@ -7,6 +7,7 @@ using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
 
@@ -22,6 +23,7 @@ internal sealed class DesktopHost : IDisposable
 {
     public const float FixedFrameTime = 1f / 60f;
     private static readonly Color BarColor = new(18, 26, 46, 255);
+    public static readonly Color RefusedColor = new(190, 30, 40, 235);
 
     private readonly PlayOptions options;
     private readonly TextWriter log;
@@ -84,6 +86,7 @@ internal sealed class DesktopHost : IDisposable
         // Uncapped means uncapped: no vsync either where the display would honour it.
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Splitrun");
+        MouseEdges.Install();
         windowOpen = true;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
@@ -103,6 +106,12 @@ internal sealed class DesktopHost : IDisposable
         ? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
         : Letterbox.Fit(options.Width, options.Height);
 
+    /// <summary>With <c>--watch</c>: the played level's file, looked at every few drawn frames.</summary>
+    public LevelWatch? Watch { get; set; }
+
+    /// <summary>Drawn frames between two looks at the watched file (about six a second).</summary>
+    public const int WatchEvery = 10;
+
     /// <summary>Runs frames until the window closes, the player quits or the frame limit is reached.</summary>
     /// <param name="firstStepTaken">The runner's first frame ran while the window opened.</param>
     public void Run(FrameRunner runner, bool firstStepTaken = false)
@@ -110,13 +119,18 @@ internal sealed class DesktopHost : IDisposable
         var w = runner.World;
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
+        // F11 from the keyboard and from a script alike: both reach the input path's keys.
+        Action<string> fullscreenKey = name =>
+        {
+            if (name == "f11") ToggleFullscreen();
+        };
+        UiEventSystem.Get(w).KeyPressed.AddListener(fullscreenKey);
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested)
         {
             HostAllocations.Begin();
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
             Devices.Poll();
-            if (Devices.Saw("f11")) ToggleFullscreen();
             HostAllocations.Suspend();
             StepAllocations.Begin();
             int steps = FramesDrawn == 0 ? (firstStepTaken ? 0 : 1) : pacer.StepsFor(Raylib.GetFrameTime());
@@ -127,6 +141,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             if (FramesDrawn == 0) Mark("first step");
+            if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch);
             Audio?.Pump();
             StepAllocations.End();
 
@@ -136,6 +151,7 @@ internal sealed class DesktopHost : IDisposable
             scene!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui!.Draw(w, box);
+            if (Watch?.Message is { } refused) DrawRefused(box, refused);
             if (FramesDrawn == 0) Mark("first ui");
             bool shot = TakeDueScreenshots(w, box);
             Raylib.EndDrawing();
@@ -149,9 +165,53 @@ internal sealed class DesktopHost : IDisposable
             if (options.Frames is long max && FramesDrawn >= max) break;
         }
 
+        UiEventSystem.Get(w).KeyPressed.RemoveListener(fullscreenKey);
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();
+    }
+
+    private void Watched(LevelWatch watch)
+    {
+        switch (watch.Poll())
+        {
+            case LevelWatchChange.Reloaded:
+                Warn($"{watch.File}: changed: the level starts again");
+                break;
+            case LevelWatchChange.Refused:
+                Warn($"{watch.Message}: the last good level plays on");
+                break;
+        }
+    }
+
+    // The checker's line along the foot of the game (the HUD keeps the top), wrapped to its width, until the file is good again.
+    private void DrawRefused(Rectangle box, string message)
+    {
+        var fonts = ui!.Fonts;
+        float size = MathF.Max(12, MathF.Round(box.Width * 0.028f));
+        var font = fonts.Get(false, (int)size);
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in message.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && fonts.Measure(font, next, size) > box.Width - 2 * size)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = next;
+            }
+        }
+
+        if (line.Length > 0) lines.Add(line);
+        float height = (lines.Count + 0.8f) * size * 1.25f;
+        float top = box.Y + box.Height - height;
+        Raylib.DrawRectangleRec(new Rectangle(box.X, top, box.Width, height), RefusedColor);
+        for (int i = 0; i < lines.Count; i++)
+            fonts.Draw(font, lines[i], new Vector2(MathF.Round(box.X + size), MathF.Round(top + size * 0.5f + i * size * 1.25f)), size, Color.White);
     }
 
     public void ToggleFullscreen()

@@ -26,9 +26,20 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
     /// <summary>Takes what raylib saw in its last poll of the window's events.</summary>
     public void Poll()
     {
-        // Edges add up until the runner reads them, so a frame that takes no step loses none.
-        pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Edges add up until the runner reads them, so a frame that takes no step loses none. raylib's
+        // own edges miss a click that went down and up within one poll; MouseEdges sees every one.
+        if (MouseEdges.Installed)
+        {
+            var (presses, releases) = MouseEdges.Take();
+            pressed |= presses > 0;
+            released |= releases > 0;
+        }
+        else
+        {
+            pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+            released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
+
         held = Raylib.IsMouseButtonDown(MouseButton.Left);
         position = Raylib.GetMousePosition();
         // The queue of key presses keeps a tap that went down and up within one frame, which the key state loses.
@@ -41,9 +52,6 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
         pad = gamepad.Read();
         focused = Raylib.IsWindowFocused();
     }
-
-    /// <summary>Whether the last poll saw the key go down (the host's own keys, such as F11).</summary>
-    public bool Saw(string name) => keys.Contains(name);
 
     public void Read(DeviceFrame frame)
     {

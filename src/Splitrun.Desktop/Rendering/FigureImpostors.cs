@@ -267,6 +267,7 @@ internal sealed class FigureImpostors : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         uint previous = Rlgl.GetActiveFramebuffer();
+        var (previousWidth, previousHeight) = RenderTarget.Size;
         bool blend = lit.Blend;
         int bound = -1;
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -318,7 +319,7 @@ internal sealed class FigureImpostors : IDisposable
         Rlgl.LoadIdentity();
         if (previous == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(previous);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, previousWidth, previousHeight);
         lit.SetBlend(blend);
     }
 

@@ -92,7 +92,8 @@ internal sealed class IconCache : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (previous == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(previous);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        var (fbWidth, fbHeight) = RenderTarget.Size;
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         Rlgl.EnableScissorTest();

@@ -36,7 +36,7 @@ internal static class ScreenVignette
     /// <summary>The uniforms for a view drawn into <paramref name="viewport"/> (top-left origin) of the bound framebuffer.</summary>
     public static (Vector4 Color, Vector4 Area) For(Rectangle viewport, Vector3 color, float strength)
     {
-        float bottom = Rlgl.GetFramebufferHeight() - (viewport.Y + viewport.Height);
+        float bottom = RenderTarget.Size.Height - (viewport.Y + viewport.Height);
         var area = new Vector4(viewport.X, bottom, 2f / MathF.Max(1f, viewport.Width), 2f / MathF.Max(1f, viewport.Height));
         return (new Vector4(color, Math.Clamp(strength, 0f, 1f)), area);
     }

@@ -44,7 +44,7 @@ internal struct ViewCamera
     public readonly void Begin(Rectangle target)
     {
         Rlgl.DrawRenderBatchActive();
-        int fbHeight = Rlgl.GetFramebufferHeight();
+        int fbHeight = RenderTarget.Size.Height;
         Rlgl.Viewport((int)target.X, fbHeight - (int)(target.Y + target.Height), (int)target.Width, (int)target.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -65,7 +65,8 @@ internal struct ViewCamera
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        var (width, height) = RenderTarget.Size;
+        Rlgl.Viewport(0, 0, width, height);
     }
 
     /// <summary>Where a game-space point lands in the rectangle (pixels, top-left origin); z below 0 is behind.</summary>

@@ -48,7 +48,8 @@ public sealed class InputPath
     private GamepadState lastPad;
     private bool stickArmedLeft = true;
     private bool stickArmedRight = true;
-    private bool focused = true;
+    // A window that never had the focus (a desktop that opens it behind another) has not lost it.
+    private bool focused;
 
     public InputPath(World world) => this.world = world;
 

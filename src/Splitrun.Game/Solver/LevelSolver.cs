@@ -24,6 +24,9 @@ public sealed class LevelSolver
     /// </summary>
     public const double Drag = 3 / 60.0;
     public const double MinSpacing = 0.3;
+
+    /// <summary>The step of a burst the road leaves no room for otherwise: as quick as a script can swipe again.</summary>
+    public const double QuickSpacing = 0.1;
     public const double MaxSpacing = 0.6;
 
     /// <summary>Before a group, the formation must have changed this far ahead of it; after a group, the crowd's last row is clear this far past it.</summary>
@@ -40,7 +43,7 @@ public sealed class LevelSolver
     private readonly int maxTries;
 
     /// <param name="level">A level read and checked from its file (<see cref="LevelDefinition.File"/>), which the pool's workers read again.</param>
-    public LevelSolver(LevelDefinition level, TrialPool pool, int maxTries = 1500)
+    public LevelSolver(LevelDefinition level, TrialPool pool, int maxTries = 500)
     {
         this.level = level;
         file = level.File;
@@ -201,7 +204,13 @@ public sealed class LevelSolver
             if (g + 1 < groups.Count && s > 0) yield return plan.Shifted(g + 1, s);
         }
 
-        yield return plan.Compressed(g);
+        for (int how = 0; how < 3; how++)
+        {
+            if (how != plan.Packed[g]) yield return plan.Packing(g, how);
+        }
+
+        // The quickest burst, the earliest it can come.
+        yield return plan.Packing(g, 2).Shifted(g, -1.0);
         foreach (var f in groups[g].Candidates)
         {
             if (f != plan.Formations[g]) yield return plan.WithFormation(g, f);
@@ -229,10 +238,14 @@ public sealed class LevelSolver
             while (b + 1 < swipes.Count && swipes[b + 1].Direction == swipes[a].Direction && swipes[b + 1].Time - swipes[b].Time < MinSpacing + 0.05) b++;
             int k = b - a;
             double room = swipes[b].Latest - swipes[a].Earliest - k * MinSpacing;
+            double before = a > 0 ? script[a - 1].Time + MinSpacing : double.NegativeInfinity;
+            double after = b + 1 < swipes.Count ? swipes[b + 1].Time - MinSpacing : double.PositiveInfinity;
+            double first = Math.Max(swipes[a].Earliest, before), last = Math.Min(swipes[b].Latest, after);
+            room = last - first - k * MinSpacing;
             if (k > 0 && room > 0.1)
             {
-                // Keep a quarter of the room at either end, for the ends' own slack.
-                double from = swipes[a].Earliest + room / 4, spacing = (swipes[b].Latest - room / 4 - from) / k;
+                // Keep a quarter of the room at either end, for the ends' own slack, and clear of the swipes around.
+                double from = first + room / 4, spacing = (last - room / 4 - from) / k;
                 for (int j = a; j <= b; j++) script[j] = (Snap(from + (j - a) * spacing), swipes[j].Direction);
                 changed = true;
             }
@@ -326,20 +339,18 @@ public sealed class LevelSolver
     /// <summary>
     /// A formation for every group and the timing of the swipes between them. Between group i-1 and group i
     /// the swipes from one formation to the next are spread over the free road, moved by <c>Shift[i]</c>
-    /// seconds, or packed as close as a finger allows.
+    /// seconds, or packed: a player's quick burst (1), or as quick as a script swipes (2).
     /// </summary>
-    private sealed record Plan(LevelSolver Solver, int[] Formations, double[] Shift, bool[] Packed)
+    private sealed record Plan(LevelSolver Solver, int[] Formations, double[] Shift, int[] Packed)
     {
         public bool Unchecked { get; init; }
         public bool GiveUp { get; init; }
 
-        /// <summary>Groups a formation was forced on by <see cref="Unstick"/>: not changed back by the planner.</summary>
-        public int Stuck { get; init; }
-
         public static Plan Initial(LevelSolver solver)
         {
             int n = solver.groups.Count;
-            return new Plan(solver, solver.Cheapest(new int[n].Select(_ => -1).ToArray()), new double[n], new bool[n]);
+            var formations = solver.Cheapest(new int[n].Select(_ => -1).ToArray());
+            return new Plan(solver, formations, new double[n], solver.Packing(formations));
         }
 
         public Plan Shifted(int g, double s)
@@ -349,10 +360,10 @@ public sealed class LevelSolver
             return this with { Shift = shift, Unchecked = false };
         }
 
-        public Plan Compressed(int g)
+        public Plan Packing(int g, int how)
         {
-            var packed = (bool[])Packed.Clone();
-            packed[g] = !packed[g];
+            var packed = (int[])Packed.Clone();
+            packed[g] = how;
             return this with { Packed = packed, Unchecked = false };
         }
 
@@ -360,7 +371,10 @@ public sealed class LevelSolver
         {
             var forced = Formations.Select((x, i) => i < g ? x : -1).ToArray();
             forced[g] = f;
-            return this with { Formations = Solver.Cheapest(forced), Unchecked = false };
+            var formations = Solver.Cheapest(forced);
+            var packed = Solver.Packing(formations);
+            for (int i = 0; i < g; i++) packed[i] = Packed[i];
+            return this with { Formations = formations, Packed = packed, Unchecked = false };
         }
 
         /// <summary>The next formation for group g in turn; once all are tried, the group before it.</summary>
@@ -389,7 +403,12 @@ public sealed class LevelSolver
                 {
                     var (w0, w1) = Solver.Window(i);
                     int count = Math.Abs(k);
-                    double spacing = Packed[i] ? MinSpacing : Math.Clamp((w1 - w0) / count, MinSpacing, MaxSpacing);
+                    double spacing = Packed[i] switch
+                    {
+                        0 => Math.Clamp((w1 - w0) / count, MinSpacing, MaxSpacing),
+                        1 => MinSpacing,
+                        _ => QuickSpacing,
+                    };
                     double span = (count - 1) * spacing;
                     double start = Math.Max(w0, (w0 + w1) / 2 - span / 2 - 0.05) + Shift[i];
                     start = Math.Max(start, last + Drag + 1 / 60.0);
@@ -428,6 +447,22 @@ public sealed class LevelSolver
         }
     }
 
+    /// <summary>How each burst of a plan starts: spread, or as quick as a script swipes where the road leaves no more room.</summary>
+    private int[] Packing(int[] formations)
+    {
+        var packed = new int[groups.Count];
+        int f = 0;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            int k = Math.Abs(formations[i] - f);
+            var (w0, w1) = Window(i);
+            if (k > 1 && (k - 1) * MinSpacing > w1 - w0) packed[i] = 2;
+            f = formations[i];
+        }
+
+        return packed;
+    }
+
     /// <summary>The start times a swipe into group <paramref name="g"/> may have: the free road since the group before it.</summary>
     private (double From, double To) Window(int g)
     {
@@ -460,7 +495,7 @@ public sealed class LevelSolver
                 {
                     if (cost[i, p] >= Never) continue;
                     int k = Math.Abs(f - p);
-                    double fits = k == 0 || (k - 1) * MinSpacing <= w1 - w0 ? 0 : 1000;
+                    double fits = k == 0 || (k - 1) * MinSpacing <= w1 - w0 ? 0 : (k - 1) * QuickSpacing <= w1 - w0 ? 3 : 1000;
                     // Of plans with as many swipes, the one that swipes where the road is free the longest.
                     double room = k == 0 ? 0 : 0.01 * k / Math.Max(0.1, w1 - w0);
                     double c = cost[i, p] + k + own + fits + room;

@@ -35,15 +35,30 @@ public sealed class WindowInputTests : IDisposable
         var r = SplitrunProcess.Run(folder, Play("270x480", "150"), () =>
         {
             Xdotool.WaitForWindow("Splitrun");
-            // All four within a few frames: none may be dropped, each is a whole swipe. The X server stamps
-            // events in milliseconds, and a release and press of one key with the same stamp is the display's
-            // autorepeat, not a second press; 10 ms apart is still faster than anyone types.
-            Xdotool.Run("key", "--delay", "10", "Left", "Left", "a", "Left");
+            // All four within two or three frames, while the swipes they start still run: none may be dropped.
+            // The same key twice within a few milliseconds reads as the key's auto-repeat to the window
+            // system, so the two split keys take turns.
+            Xdotool.Run("key", "--delay", "12", "Left", "a", "Left", "a");
         });
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = Report();
         Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], Swipes(report));
         Assert.Equal(4, (int)report["formation"]!);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void AClickWhosePressAndReleaseCameWithinOneFramePressesTheStartButton()
+    {
+        var r = SplitrunProcess.Run(folder, Play("540x960", "90"), () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            // The start button's middle: 230 canvas units up from the bottom, half a pixel a unit.
+            Xdotool.Run("mousemove", "--window", window, "270", $"{960 - 115}");
+            Thread.Sleep(300);
+            Xdotool.Run("mousedown", "1", "mouseup", "1");
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains(Report()["events"]!.AsArray(), e => (string?)e!["type"] == "start");
     }
 
     [WindowFact(NeedsXdotool = true)]
@@ -62,5 +77,23 @@ public sealed class WindowInputTests : IDisposable
         Assert.Contains(report["events"]!.AsArray(), e => (string?)e!["type"] == "start");
         // Paused well before the 200 frames ran out: the game's clock stopped with it.
         Assert.True((double)report["time"]! < 200 / 60.0 - 0.5, $"the game ran on to {report["time"]} s");
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void SwitchingToAnotherWindowPausesAndComingBackDoesNotResume()
+    {
+        var r = SplitrunProcess.Run(folder, Play("540x960", "240"), () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            Xdotool.Run("key", "Return");
+            Thread.Sleep(500);
+            Xdotool.FocusElsewhere();
+            Thread.Sleep(500);
+            Xdotool.Run("windowfocus", window);
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var report = Report();
+        Assert.Contains(report["events"]!.AsArray(), e => (string?)e!["type"] == "start");
+        Assert.True((double)report["time"]! < 240 / 60.0 - 1, $"the game ran on to {report["time"]} s");
     }
 }

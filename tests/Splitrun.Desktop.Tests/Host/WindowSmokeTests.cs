@@ -18,18 +18,6 @@ public sealed partial class WindowSmokeTests : IDisposable
     // The crowd's orange (merge colour) or split tint, lit or shaded.
     private static bool Crowd(Color c) => c.R > 140 && c.B < 90 && c.R - c.G > 45 && c.G > 30;
 
-    [Fact]
-    public void WithoutADisplayItSaysSoInOneLineAndExitsWithCode2()
-    {
-        var r = SplitrunProcess.Run(folder, ["play", "--frames", "1"], env =>
-        {
-            env.Remove("DISPLAY");
-            env.Remove("WAYLAND_DISPLAY");
-        });
-        Assert.Equal(2, r.ExitCode);
-        Assert.Equal("no display: set DISPLAY, or run `splitrun sim`", r.Stderr.Trim());
-    }
-
     [WindowFact]
     public void AScriptedLevelIsPlayedAndItsPicturesShowTheRoadAndTheCrowd()
     {

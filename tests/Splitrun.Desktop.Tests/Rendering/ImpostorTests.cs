@@ -67,6 +67,8 @@ public sealed class ImpostorTests
     // pictures are rendered while it is bound.
     private static void WithCrowd(Action<SceneRenderer, World, RenderTexture2D> test)
     {
+        // Held while the window is open: the window closed by the last test may have left the display resetting.
+        using var display = DisplayCheck.Connect() ?? throw new InvalidOperationException(DisplayCheck.Message);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "impostor test");
         try

@@ -52,6 +52,8 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
     [InlineData(1, "Switchback")]
     [InlineData(2, "Sprint")]
     [InlineData(3, "Bends")]
+    // Spikes 14 along at speed 10: four swipes as quick as a script makes them.
+    [InlineData(6, "Quick start")]
     public void ALevelNeverSeenBeforeIsSolved(int level, string name)
     {
         var result = Solve(Path.Combine(Unseen, LevelFiles.FileName(level)));
@@ -60,6 +62,7 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.StartsWith($"# {name}: a winning run ({result.Swipes.Count} swipes", result.Script());
         Assert.Equal("success", Sim(Unseen, level, result.Script()).Outcome);
         Assert.All(result.Swipes, s => Assert.InRange(s.Time, s.Earliest, s.Latest));
+        Assert.Equal(result.Swipes.Select(s => s.Time).Order(), result.Swipes.Select(s => s.Time));
     }
 
     [Fact]
@@ -119,9 +122,9 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         var run = CliRun.Of("levels", "solve", Unseen);
 
         Assert.Equal(1, run.Code);
-        Assert.Equal(5, run.ErrLines.Length);
-        Assert.Equal(3, run.ErrLines.Count(l => l.Contains(": solved in ")));
-        foreach (var n in new[] { 1, 2, 3 })
+        Assert.Equal(6, run.ErrLines.Length);
+        Assert.Equal(4, run.ErrLines.Count(l => l.Contains(": solved in ")));
+        foreach (var n in new[] { 1, 2, 3, 6 })
             Assert.Contains($"# {Path.Combine(Unseen, LevelFiles.FileName(n))}\n# ", run.Out);
     }
 }

@@ -195,6 +195,19 @@ public class InputPathTests
         Assert.True(game.Crowd.distance > distance);
     }
 
+    [Fact]
+    public void AWindowOpenedWithoutTheFocusIsNotPausedUntilItHadItAndLostIt()
+    {
+        var game = new RunnerGame("0.1 start", focused: false);
+        game.Seconds(1);
+        Assert.False(game.Runner.Paused);
+        game.Device.Focused = true;
+        game.Frames(1);
+        game.Device.Focused = false;
+        game.Frames(1);
+        Assert.True(game.Runner.Paused);
+    }
+
     private static void Pad(RunnerGame game, float x = 0, bool dpadRight = false, bool south = false, bool start = false) =>
         game.Device.Pad = new GamepadState(true, x, false, dpadRight, south, start);
 }

@@ -9,8 +9,9 @@ namespace Splitrun.Game.Tests.Input;
 /// <summary>The game's own level 1 run by the frame runner, as the window runs it, with a fake device in the host's place.</summary>
 public sealed class RunnerGame
 {
-    public RunnerGame(string script = "", int level = 1, double maxTime = 120)
+    public RunnerGame(string script = "", int level = 1, double maxTime = 120, bool focused = true)
     {
+        Device.Focused = focused;
         Session = new GameSession(new GameOptions
         {
             LevelsDirectory = Scenario.GameLevelsDirectory(),
