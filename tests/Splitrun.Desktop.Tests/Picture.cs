@@ -33,8 +33,6 @@ internal sealed class Picture
         }
     }
 
-    public static Picture FromPixels(int width, int height, Color[] pixels) => new(width, height, pixels);
-
     /// <summary>A PNG scaled to the given size, so pictures taken at different sizes can be compared.</summary>
     public static Picture Load(string file, int width, int height)
     {
@@ -61,6 +59,19 @@ internal sealed class Picture
         }
 
         return new Picture(image.Width, image.Height, copy);
+    }
+
+    /// <summary>A copy of a region of the picture (fractions of its width and height).</summary>
+    public Picture Region(float x0, float y0, float x1, float y1)
+    {
+        int left = (int)(x0 * Width), top = (int)(y0 * Height), w = (int)(x1 * Width) - left, h = (int)(y1 * Height) - top;
+        var copy = new Color[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) copy[y * w + x] = this[left + x, top + y];
+        }
+
+        return new Picture(w, h, copy);
     }
 
     /// <summary>The share of pixels the test accepts.</summary>

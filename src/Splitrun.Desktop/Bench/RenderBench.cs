@@ -111,7 +111,6 @@ internal static class RenderBench
         var lighting = scene.LastLighting;
         var sky = scene.LastSky;
         float horizonY = scene.LastHorizonY;
-        var vignette = scene.LastVignette;
         int figuresShown = scene.LastFigureCount;
         int pictures = scene.Figures.Impostors.LastCount;
         int triangles = scene.Figures.MeshTriangles(figuresShown);
@@ -124,7 +123,7 @@ internal static class RenderBench
         var programs = new (string Name, Action Frame)[]
         {
             ("game", () => GameFrame(world, scene, ui, viewport)),
-            ("replay", () => Replay(scene, record, view, lighting, sky, horizonY, vignette, viewport)),
+            ("replay", () => Replay(scene.Shader, record, view, lighting, sky, horizonY, viewport)),
             ("bareInstanced", bareFigures.Frame),
             ("barePictures", barePictures.Frame),
         };
@@ -163,16 +162,14 @@ internal static class RenderBench
         Raylib.EndDrawing();
     }
 
-    private static unsafe void Replay(SceneRenderer scene, List<DrawRecord> record, ViewCamera view, Lighting lighting,
-        (Color Zenith, Color Horizon) sky, float horizonY, (Vector4 Color, Vector4 Area) vignette, Rectangle viewport)
+    private static unsafe void Replay(LitShader shader, List<DrawRecord> record, ViewCamera view, Lighting lighting,
+        (Color Zenith, Color Horizon) sky, float horizonY, Rectangle viewport)
     {
-        var shader = scene.Shader;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        scene.DrawSky(viewport, sky.Zenith, sky.Horizon, horizonY, vignette);
+        Sky.Draw(viewport, sky.Zenith, sky.Horizon, SceneRenderer.SunGlow, horizonY);
         view.Begin(viewport);
         shader.SetLighting(lighting, view.Eye);
-        shader.SetVignette(vignette);
         foreach (var d in record)
         {
             if (d.Unlit != shader.Unlit) shader.SetUnlit(d.Unlit);
@@ -185,7 +182,6 @@ internal static class RenderBench
         shader.SetDepthWrite(true);
         shader.SetBlend(true);
         ViewCamera.End();
-        shader.SetVignette(default);
         Raylib.EndDrawing();
     }
 

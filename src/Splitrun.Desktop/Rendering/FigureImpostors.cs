@@ -65,7 +65,8 @@ internal sealed class FigureImpostors : IDisposable
         }
         """;
 
-    private static readonly string FragmentCode = ScreenVignette.Fragment("""
+    private const string FragmentCode = """
+        #version 330
         in vec2 uv;
         in vec3 tint;
         in float fog;
@@ -76,9 +77,9 @@ internal sealed class FigureImpostors : IDisposable
         {
             vec4 t = texture(texture0, uv);
             if (t.a < 0.5) discard;
-            finalColor = vec4(vignette(mix(t.rgb * tint, fogColor, fog)), 1.0);
+            finalColor = vec4(mix(t.rgb * tint, fogColor, fog), 1.0);
         }
-        """);
+        """;
 
     private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
     private static readonly float MinFacingDot = MathF.Cos(MaxTurn * MathF.PI / 180f);
@@ -96,7 +97,6 @@ internal sealed class FigureImpostors : IDisposable
     private readonly Mesh quad;
     private readonly Shader shader;
     private readonly int fogRange, fogColor, viewPosition;
-    private readonly ScreenVignette.Locations vignette;
     private int frameNumber;
     private float bakedPitch = float.NaN;
     private bool full;
@@ -121,15 +121,10 @@ internal sealed class FigureImpostors : IDisposable
         shader = LitShader.LoadInstanced(VertexCode, FragmentCode, "impostor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        vignette = ScreenVignette.Locations.Of(shader);
-        ScreenVignette.Set(shader, vignette, default);
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cells"), new Vector2(Columns, Rows), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cellSize"), new Vector2(CellWidth, CellHeight), ShaderUniformDataType.Vec2);
     }
-
-    /// <summary>The vignette of the view the pictures are drawn into.</summary>
-    public void SetVignette(in (Vector4 Color, Vector4 Area) v) => ScreenVignette.Set(shader, vignette, v);
 
     /// <summary>Keyframes that have a picture.</summary>
     public int BakedCount => baked.Count;

@@ -50,14 +50,15 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private static readonly string FragmentCode = ScreenVignette.Fragment("""
+    private const string FragmentCode = """
+        #version 330
         in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(vignette(fragColor.rgb), fragColor.a);
+            finalColor = fragColor;
         }
-        """);
+        """;
 
     // Soft blobs on the ground: the mesh is the unit square in x-z, and its own coordinates give the distance
     // from the centre, so a two-triangle quad draws a round blob that fades out smoothly to its rim. The
@@ -85,7 +86,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private static readonly string BlobFragmentCode = ScreenVignette.Fragment("""
+    private const string BlobFragmentCode = """
+        #version 330
         in vec4 fragColor;
         in vec2 local;
         out vec4 finalColor;
@@ -93,13 +95,12 @@ internal sealed class LitShader : IDisposable
         {
             float a = 1.0 - dot(local, local);
             if (a <= 0.0) discard;
-            finalColor = vec4(vignette(fragColor.rgb), fragColor.a * a * a);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a * a);
         }
-        """);
+        """;
 
     private readonly int sunDirection, sunColor, skyColor, groundColor, fogColor, fogRange, viewPosition, unlit;
     private readonly int blobFogRange, blobViewPosition;
-    private readonly ScreenVignette.Locations vignette, blobVignette;
 
     public unsafe LitShader()
     {
@@ -120,17 +121,6 @@ internal sealed class LitShader : IDisposable
         blobViewPosition = Raylib.GetShaderLocation(BlobShader, "viewPosition");
         BlobMaterial = Raylib.LoadMaterialDefault();
         BlobMaterial.Shader = BlobShader;
-        vignette = ScreenVignette.Locations.Of(Shader);
-        blobVignette = ScreenVignette.Locations.Of(BlobShader);
-        SetVignette(default);
-    }
-
-    /// <summary>The vignette of the view being drawn; none (the default) for anything else, like pictures baked.</summary>
-    public void SetVignette(in (Vector4 Color, Vector4 Area) v)
-    {
-        Rlgl.DrawRenderBatchActive();
-        ScreenVignette.Set(Shader, vignette, v);
-        ScreenVignette.Set(BlobShader, blobVignette, v);
     }
 
     /// <summary>

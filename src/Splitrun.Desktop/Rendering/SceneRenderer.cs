@@ -30,8 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Road> staleRoads = new();
     private readonly GroundHeights ground = new();
     private readonly InstanceBatch sea;
-    private readonly Shader skyShader;
-    private readonly ScreenVignette.Locations skyVignette;
+    private readonly Texture2D vignette;
     private readonly Action<string> warn;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
@@ -53,9 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         var b = new MeshBuilder();
         Shapes.RingGrid(b, [0f, 12f, 25f, 40f, 60f, 85f, 115f, 150f, 200f, 270f, 360f, 480f], 24);
         sea = new InstanceBatch(b.Upload(), 1);
-        skyShader = Raylib.LoadShaderFromMemory(SkyVertexCode, SkyFragmentCode);
-        if (!Raylib.IsShaderValid(skyShader)) throw new InvalidOperationException("the sky shader did not compile");
-        skyVignette = ScreenVignette.Locations.Of(skyShader);
+        vignette = VignetteTexture(128);
     }
 
     /// <summary>Added to the camera's position in its own axes: the haptic shake.</summary>
@@ -65,39 +62,6 @@ internal sealed class SceneRenderer : IDisposable
     public ViewCamera? LastView { get; private set; }
 
     public FigureRenderer Figures => figures;
-
-    // raylib's own 2D shader, with the vignette.
-    private const string SkyVertexCode = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private static readonly string SkyFragmentCode = ScreenVignette.Fragment("""
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(vignette(c.rgb), c.a);
-        }
-        """);
-
-    /// <summary>The vignette of the last frame drawn (strength 0 for none).</summary>
-    public (Vector4 Color, Vector4 Area) LastVignette { get; private set; }
 
     /// <summary>The lighting and sky colours of the last frame drawn.</summary>
     public Lighting LastLighting { get; private set; }
@@ -132,20 +96,14 @@ internal sealed class SceneRenderer : IDisposable
         var view = new ViewCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far);
         view.Position += Vector3.Transform(CameraOffset, view.Rotation);
         LastHorizonY = Sky.HorizonY(view, viewport);
+        Sky.Draw(viewport, zenith, horizon, SunGlow, LastHorizonY);
         LastView = view;
 
         vignetteIntensity = 0;
         Gather(world);
-        LastVignette = vignetteIntensity > 0.001f
-            ? ScreenVignette.For(viewport, new Vector3(vignetteColor.R, vignetteColor.G, vignetteColor.B), vignetteIntensity * 0.9f)
-            : default;
-        DrawSky(viewport, zenith, horizon, LastHorizonY, LastVignette);
 
         LastLighting = LightingOf(world, horizonColor);
-        // Pictures are baked here, before the view's vignette is set.
         figures.Prepare(shader, view, LastLighting);
-        shader.SetVignette(LastVignette);
-        figures.Impostors.SetVignette(LastVignette);
         view.Begin(viewport);
         LastSky = (zenith, horizon);
         shader.SetLighting(LastLighting, view.Eye);
@@ -167,17 +125,35 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
-        shader.SetVignette(default);
         ClearBatches();
+
+        if (vignetteIntensity > 0.001f)
+        {
+            var tint = ToColor(vignetteColor.WithAlpha(Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f)));
+            Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height), viewport, Vector2.Zero, 0, tint);
+        }
     }
 
-    /// <summary>The sky through the shader that gives it the view's vignette.</summary>
-    public void DrawSky(Rectangle viewport, Color zenith, Color horizon, float horizonY, in (Vector4 Color, Vector4 Area) vignette)
+    // White with an alpha that is clear over the middle and rises smoothly into the corners.
+    private static unsafe Texture2D VignetteTexture(int size)
     {
-        ScreenVignette.Set(skyShader, skyVignette, vignette);
-        Raylib.BeginShaderMode(skyShader);
-        Sky.Draw(viewport, zenith, horizon, SunGlow, horizonY);
-        Raylib.EndShaderMode();
+        var image = Raylib.GenImageColor(size, size, Color.White);
+        var pixels = (Color*)image.Data;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+                float t = Math.Clamp((r - 0.42f) / 0.58f, 0f, 1f);
+                pixels[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(t * t * (3 - 2 * t) * 255));
+            }
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private void ClearBatches()
@@ -374,7 +350,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var p in primitives) Raylib.UnloadMesh(p.Opaque.Mesh);
         foreach (var r in roads.Values) r.Dispose();
         Raylib.UnloadMesh(sea.Mesh);
-        Raylib.UnloadShader(skyShader);
+        Raylib.UnloadTexture(vignette);
         figures.Dispose();
         shader.Dispose();
     }

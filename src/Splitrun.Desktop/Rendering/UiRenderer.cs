@@ -18,14 +18,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
     private readonly UiMesh mesh = new();
-    private readonly IconCache icons = new();
 
     public UiFonts Fonts => fonts;
-
-    /// <summary>Icons drawn once into textures and reused (on unless compared with drawing them from shapes).</summary>
-    public bool CacheIcons { get; set; } = true;
-
-    public IconCache IconPictures => icons;
 
     /// <summary>Gives every canvas the letterboxed area it covers, in window pixels; call before input and drawing.</summary>
     public static void Layout(World world, Rectangle area, List<Canvas> canvases)
@@ -41,7 +35,6 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(World world, Rectangle area)
     {
         Layout(world, area, canvases);
-        icons.NextFrame();
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         foreach (var canvas in canvases)
         {
@@ -109,11 +102,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         if (g is UiText text) DrawText(text, box, scale, c, snap: !turned);
-        else if (g is UiImage { Sprite: { } sprite })
-        {
-            if (turned || !CacheIcons) Icons.Draw(sprite.Name, box, c, sprite.Border * scale);
-            else icons.Draw(sprite.Name, box, c, sprite.Border * scale);
-        }
+        else if (g is UiImage { Sprite: { } sprite }) Icons.Draw(sprite.Name, box, c, sprite.Border * scale);
 
         if (turned) Rlgl.PopMatrix();
     }
@@ -187,9 +176,5 @@ internal sealed class UiRenderer : IDisposable
         Icons.Triangle(bl, tr, br, c);
     }
 
-    public void Dispose()
-    {
-        fonts.Dispose();
-        icons.Dispose();
-    }
+    public void Dispose() => fonts.Dispose();
 }
