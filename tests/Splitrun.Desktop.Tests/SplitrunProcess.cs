@@ -28,8 +28,9 @@ internal static class SplitrunProcess
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        // Settings go to a private folder, never the user's.
+        // Settings go to a private folder, and F12 pictures to the working folder, never the user's.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(workingDirectory, "config");
+        start.Environment["XDG_PICTURES_DIR"] = Path.GetFullPath(workingDirectory);
         environment?.Invoke(start.Environment);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

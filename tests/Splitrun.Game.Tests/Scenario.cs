@@ -243,6 +243,7 @@ public sealed class Scenario : IDisposable
 
     public void Dispose()
     {
+        Session.Close();
         if (ownFolder is null) return;
         try
         {
@@ -263,12 +264,13 @@ public sealed class Scenario : IDisposable
     public static string LevelText(int startMinis = 10, float speed = 5, float offsetX = 0, float length = 400, int spawnPoints = 7, params string[] items) =>
         LevelText([new Vector3(0, 0, 0), new Vector3(0, 0, length / 2), new Vector3(0, 0, length)], startMinis, speed, offsetX, spawnPoints, items);
 
-    /// <summary>A level along the given path points; the finish stands 5 units before the end of the polyline.</summary>
+    /// <summary>A level along the given path points; the finish stands 5 units before their end, and the path runs on 8 straight beyond it, for the run while the win plays.</summary>
     public static string LevelText(Vector3[] path, int startMinis = 10, float speed = 5, float offsetX = 0, int spawnPoints = 7, params string[] items)
     {
         static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
         float length = 0;
         for (int i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        path = [.. path, path[^1] + Vector3.Normalize(path[^1] - path[^2]) * 8];
         var sb = new StringBuilder();
         sb.Append("{\"name\": \"test\", \"width\": 8, \"path\": [");
         for (int i = 0; i < path.Length; i++)

@@ -29,6 +29,7 @@ public static class PlayCommand
         }
 
         if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
+        if (options.SettingsFile is null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
 
         var script = options.Script;
 
@@ -40,8 +41,12 @@ public static class PlayCommand
             return CommandLine.BadInput;
         }
 
+        // The window opens as the player left it, unless the run asks for a size (tests and tools do).
+        var memory = options.SizeGiven || options.Demo
+            ? null
+            : new WindowMemory(WindowPlacement.NextTo(options.SettingsFile ?? StoredSettings.DefaultPath()), m => stderr.WriteLine($"splitrun: {m}"));
         FrameRunner runner;
-        using var host = new DesktopHost(options, stderr);
+        using var host = new DesktopHost(options, stderr, memory);
         var recording = options.RecordFile is null ? null : new InputRecording(host.Devices);
         try
         {
@@ -59,6 +64,8 @@ public static class PlayCommand
             runner = boot.GetAwaiter().GetResult();
             host.Mark("scene");
             host.Run(runner, firstStepTaken: true);
+            // What the player stored in the last moments is on disk before the process ends.
+            runner.World.Services.Settings.WaitForWrites();
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException or UsageException)
         {
@@ -135,7 +142,7 @@ public static class PlayCommand
             SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.Seed ?? 1,
-            Scene = new MainSceneValues { Level = options.Level ?? -1 },
+            Scene = new MainSceneValues { Level = options.Level ?? -1, ScreenshotFolder = UserFolders.Pictures() },
             Log = log,
             Audio = host.Audio,
             Vibrator = new RecordingVibrator(),

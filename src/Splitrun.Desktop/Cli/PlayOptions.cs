@@ -38,6 +38,9 @@ internal sealed class PlayOptions
     public int Width { get; private init; } = DefaultWidth;
     public int Height { get; private init; } = DefaultHeight;
     public bool Fullscreen { get; private init; }
+
+    /// <summary>The size was given with <c>--size</c>: the window then neither opens as remembered nor is remembered.</summary>
+    public bool SizeGiven { get; private init; }
     public string? Input { get; private init; }
 
     /// <summary>The script read from <see cref="Input"/>.</summary>
@@ -90,6 +93,7 @@ internal sealed class PlayOptions
             Width = size?.Width ?? DefaultWidth,
             Height = size?.Height ?? DefaultHeight,
             Fullscreen = o.Flag("--fullscreen"),
+            SizeGiven = size is not null,
             Input = o.Text("--input"),
             Script = SharedOptions.Script(o),
             Frames = o.Int("--frames", 1, int.MaxValue),

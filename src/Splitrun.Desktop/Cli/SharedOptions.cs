@@ -19,8 +19,7 @@ internal static class SharedOptions
     {
         var file = o.Text("--settings");
         if (file is "") throw OptionReader.Bad("--settings", file, "a file name");
-        if (file is not null && Directory.Exists(file)) throw new UsageException($"option --settings: '{file}' is a folder, not a file");
-        return file;
+        return file is null ? null : SettingsOption.Check(file);
     }
 
     /// <summary>The `--input` script: a file if one is there, inline text otherwise, none if the option is absent.</summary>

@@ -1,6 +1,5 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Game.Sim;
 
 namespace Splitrun.Desktop.Cli;
@@ -59,7 +58,8 @@ public static class SimCommand
             Dt = (float)(o.Number("--dt", 0, 1) ?? 1 / 60.0),
             MaxTime = o.Number("--max-time", 0, 24 * 3600) ?? 120,
             Seed = o.Int("--seed", int.MinValue, int.MaxValue) ?? 1,
-            SettingsFile = SharedOptions.SettingsFile(o) ?? StoredSettings.DefaultPath(),
+            // Without --settings the run keeps a fresh store in memory: a sim never touches the player's save.
+            SettingsFile = SharedOptions.SettingsFile(o),
             LevelsDirectory = o.Folder("--levels"),
             Platform = SharedOptions.Platform(o),
         };

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
@@ -29,6 +30,9 @@ internal sealed class DesktopHost : IDisposable
     private readonly TextWriter log;
     private readonly List<ScheduledScreenshot> pendingShots;
     private readonly List<Canvas> canvases = new();
+    private readonly List<ScreenShotHandler> handlers = new();
+    private readonly ScreenshotNotice notice = new();
+    private readonly WindowMemory? memory;
     private SceneRenderer? scene;
     private UiRenderer? ui;
     private float shakeLeft;
@@ -36,10 +40,11 @@ internal sealed class DesktopHost : IDisposable
     private double shakeClock;
     private bool windowOpen;
 
-    public DesktopHost(PlayOptions options, TextWriter log)
+    public DesktopHost(PlayOptions options, TextWriter log, WindowMemory? memory = null)
     {
         this.options = options;
         this.log = log;
+        this.memory = memory;
         Screenshots = new HostScreenshotRenderer(this);
         pendingShots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
     }
@@ -85,14 +90,16 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Uncapped means uncapped: no vsync either where the display would honour it.
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Splitrun");
+        var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
+        Raylib.InitWindow(width, height, "Splitrun");
         MouseEdges.Install();
         windowOpen = true;
+        bool leftFullscreen = memory?.Restore() ?? false;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Fps);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
         ui = new UiRenderer();
         if (!ui.Fonts.HasTrueType) Warn("no TrueType font found: texts use the built-in font");
@@ -118,6 +125,7 @@ internal sealed class DesktopHost : IDisposable
     {
         var w = runner.World;
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
+        UiEventSystem.Get(w).KeyPressed.AddListener(key => WatchScreenshots(w, key));
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
         // F11 from the keyboard and from a script alike: both reach the input path's keys.
         Action<string> fullscreenKey = name =>
@@ -143,6 +151,7 @@ internal sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) Mark("first step");
             if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch);
             Audio?.Pump();
+            if (notice.Advance(options.FixedStep ? runner.Dt : Raylib.GetFrameTime()) is { } saved) Warn($"screenshot saved to {saved}");
             StepAllocations.End();
 
             HostAllocations.Resume();
@@ -153,8 +162,9 @@ internal sealed class DesktopHost : IDisposable
             ui!.Draw(w, box);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
             if (FramesDrawn == 0) Mark("first ui");
+            notice.Draw(ui.Fonts, box);
             bool shot = TakeDueScreenshots(w, box);
-            Raylib.EndDrawing();
+            NativeScreenCapture.EndDrawing();
             HostAllocations.End(oneOff: shot || FramesDrawn == 0);
             FramesDrawn++;
             if (FramesDrawn == 1)
@@ -216,7 +226,36 @@ internal sealed class DesktopHost : IDisposable
 
     public void ToggleFullscreen()
     {
-        if (windowOpen) Raylib.ToggleBorderlessWindowed();
+        if (!windowOpen) return;
+        memory?.BeforeFullscreen();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
+    // exist yet), and the tool is watched for the picture it writes in its next frame.
+    private void WatchScreenshots(World world, string key)
+    {
+        handlers.Clear();
+        world.FindComponents(handlers);
+        foreach (var h in handlers)
+        {
+            if (!string.Equals(key, h.screenshotKey, StringComparison.OrdinalIgnoreCase)) continue;
+            MakeFolder(h.path);
+            notice.Watch(h);
+        }
+    }
+
+    private void MakeFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"screenshot folder {folder} could not be made ({e.Message})");
+        }
     }
 
     private bool TakeDueScreenshots(World w, Rectangle box)
@@ -277,7 +316,12 @@ internal sealed class DesktopHost : IDisposable
         scene?.Dispose();
         ui?.Dispose();
         Audio?.Dispose();
-        if (windowOpen) Raylib.CloseWindow();
+        if (windowOpen)
+        {
+            memory?.Save();
+            Raylib.CloseWindow();
+        }
+
         windowOpen = false;
     }
 }

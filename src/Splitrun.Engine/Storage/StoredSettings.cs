@@ -1,18 +1,54 @@
-using System.Text.Json.Nodes;
+using System.Buffers;
+using System.Diagnostics;
 using System.Text.Json;
 using Splitrun.Engine.Services;
 
 namespace Splitrun.Engine.Storage;
 
 /// <summary>
-/// Integer settings kept in one JSON file. Every change is written through to disk at once, atomically
-/// (temporary file, flush to disk, rename), so a crash never leaves a half-written file behind.
+/// Integer settings kept in one JSON file. Every change is written once, atomically (a temporary file of its
+/// own, flushed to disk, renamed over the file), so a crash never leaves a half-written file behind.
 /// </summary>
+/// <remarks>
+/// Writes happen on a background writer, so a change costs the caller no disk time. The writer keeps order
+/// and writes the newest values: when changes come faster than the disk, the ones in between are folded
+/// into the next write, never lost. <see cref="WaitForWrites"/> returns once every change made so far is on
+/// disk; opening the same file again, a normal exit and an unhandled exception wait for it too. A kill
+/// loses at most the changes of the last few milliseconds, and the file always holds a complete write.
+/// A write that fails (a read-only folder, a full disk) is warned about once; the values live on in memory.
+/// </remarks>
 public sealed class StoredSettings
 {
     public const string Format = "splitrun-settings";
+
+    /// <summary>A settings file is a few hundred bytes; anything past this is not one of ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const int KeyExcerpt = 40;
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+    };
+
+    private static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
+
+    // Stores whose writer is busy: opening their file and leaving the process wait for them.
+    private static readonly List<StoredSettings> Busy = new();
+    private static bool exitHooked;
+    private static long tempCounter;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly ILog? log;
+    private readonly object gate = new();
+    private bool dirty;
+    private KeyValuePair<string, int>[]? pending;
+    private bool writing;
+    private string? failure;
+    private bool warnedFailure;
+    private int writeCount;
 
     private StoredSettings(string? path, ILog? log)
     {
@@ -23,11 +59,21 @@ public sealed class StoredSettings
     /// <summary>The backing file, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Changes handed to the disk: one per change, however often the caller flushes.</summary>
     public int FlushCount { get; private set; }
+
+    /// <summary>Files written so far; changes made while a write was under way share the next one.</summary>
+    public int WriteCount => Volatile.Read(ref writeCount);
+
+    /// <summary>Runs on the writer before each write; tests hold the disk up with it.</summary>
+    internal Action? BeforeWrite { get; set; }
 
     public static StoredSettings InMemory() => new(null, null);
 
-    /// <summary>Opens the store at <paramref name="path"/>; a file that is not ours is kept aside as ".bad".</summary>
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>. A file that is not ours is kept aside as ".bad" and the
+    /// defaults are used; an unusable value drops only its key (a copy of the file is kept aside).
+    /// </summary>
     public static StoredSettings Open(string path, ILog log)
     {
         var store = new StoredSettings(Path.GetFullPath(path), log);
@@ -54,28 +100,170 @@ public sealed class StoredSettings
     public void SetInt(string key, int value)
     {
         values[key] = value;
+        dirty = true;
         Flush();
     }
 
+    /// <summary>Hands the changes since the last flush to the writer; with none, it does nothing.</summary>
     public void Flush()
     {
+        ReportFailure();
+        if (!dirty) return;
+        dirty = false;
         FlushCount++;
         if (FilePath is null) return;
-        var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
-        var temp = FilePath + ".tmp";
-        var doc = new JsonObject { ["format"] = Format, ["version"] = 1 };
-        var obj = new JsonObject();
-        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v;
-        doc["values"] = obj;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(doc, SettingsJsonContext.Default.JsonObject);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+
+        var snapshot = new KeyValuePair<string, int>[values.Count];
+        int i = 0;
+        foreach (var pair in values) snapshot[i++] = pair;
+        lock (gate)
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            pending = snapshot;
+            if (writing) return;
+            writing = true;
         }
 
-        File.Move(temp, FilePath, overwrite: true);
+        lock (Busy)
+        {
+            Busy.Add(this);
+            if (!exitHooked)
+            {
+                exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => DrainAll();
+                AppDomain.CurrentDomain.UnhandledException += (_, _) => DrainAll();
+            }
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.WriteLoop(), this, preferLocal: false);
+    }
+
+    /// <summary>Returns once every change so far is on disk (or its write failed, which is warned about).</summary>
+    public void WaitForWrites()
+    {
+        WaitIdle(Timeout.InfiniteTimeSpan);
+        ReportFailure();
+    }
+
+    private bool WaitIdle(TimeSpan timeout)
+    {
+        lock (gate)
+        {
+            while (writing)
+            {
+                if (!Monitor.Wait(gate, timeout)) return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void DrainAll()
+    {
+        StoredSettings[] busy;
+        lock (Busy) busy = Busy.ToArray();
+        foreach (var store in busy) store.WaitIdle(TimeSpan.FromSeconds(5));
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            KeyValuePair<string, int>[]? snapshot;
+            lock (gate)
+            {
+                snapshot = pending;
+                pending = null;
+                if (snapshot is null)
+                {
+                    writing = false;
+                    lock (Busy) Busy.Remove(this);
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+            }
+
+            try
+            {
+                BeforeWrite?.Invoke();
+                Write(snapshot);
+                Interlocked.Increment(ref writeCount);
+            }
+            catch (Exception e)
+            {
+                // The writer's own top level: whatever stops a write must not end the game.
+                lock (gate) failure ??= e.Message;
+            }
+        }
+    }
+
+    private void ReportFailure()
+    {
+        string? message;
+        lock (gate)
+        {
+            message = failure;
+            failure = null;
+            if (message is null || warnedFailure) return;
+            warnedFailure = true;
+        }
+
+        log?.Warning($"settings file {FilePath} could not be written ({message}); the game goes on with its settings in memory");
+    }
+
+    private void Write(KeyValuePair<string, int>[] snapshot)
+    {
+        Array.Sort(snapshot, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, WriteOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString("format", Format);
+            json.WriteNumber("version", 1);
+            json.WriteStartObject("values");
+            foreach (var (k, v) in snapshot) json.WriteNumber(k, v);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        // A linked file (dotfile managers link these) is replaced at its target, so the link stays.
+        var target = LinkTarget(FilePath!);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        // A name of its own per write: two running games on one file never share a temporary file.
+        var temp = $"{target}.{Environment.ProcessId}.{Interlocked.Increment(ref tempCounter)}.tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(buffer.WrittenSpan);
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The file a link (or a chain of links) ends at, which may not exist yet; the path itself when it is no link.</summary>
+    private static string LinkTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>"settings.json.bad", or "settings.json.bad.2" and up when an earlier one is still there.</summary>
@@ -88,33 +276,136 @@ public sealed class StoredSettings
 
     private void Read()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        var file = FilePath!;
+        StoredSettings[] busy;
+        lock (Busy) busy = Busy.FindAll(s => s.FilePath == file).ToArray();
+        foreach (var store in busy) store.WaitIdle(Timeout.InfiniteTimeSpan);
+        RemoveStaleTemporaries(file);
+        if (!File.Exists(file)) return;
+
+        var problems = new List<string>();
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(FilePath));
-            if (node is not JsonObject doc || (string?)doc["format"] != Format || doc["values"] is not JsonObject obj)
-                throw new FormatException("not a settings file of this game");
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var (k, v) in obj)
-            {
-                if (v is not JsonValue jv || !jv.TryGetValue<int>(out var i)) throw new FormatException($"'{k}' is not an integer");
-                read[k] = i;
-            }
-
+            var read = Parse(ReadCapped(file), problems);
             foreach (var (k, v) in read) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
-            var bad = FreeAsidePath(FilePath);
+            var bad = FreeAsidePath(file);
             try
             {
-                File.Move(FilePath, bad);
-                log?.Warning($"settings file {FilePath} could not be read ({e.Message}); kept it as {bad} and started from the defaults");
+                File.Move(file, bad);
+                log?.Warning($"settings file {file} could not be read ({e.Message}); kept it as {bad} and started from the defaults");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                log?.Warning($"settings file {FilePath} could not be read ({e.Message}) nor kept aside ({moveError.Message}); started from the defaults");
+                log?.Warning($"settings file {file} could not be read ({e.Message}) nor kept aside ({moveError.Message}); started from the defaults");
             }
+
+            return;
+        }
+
+        if (problems.Count == 0) return;
+        var copy = FreeAsidePath(file);
+        string kept;
+        try
+        {
+            File.Copy(file, copy);
+            kept = $"kept a copy as {copy}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = $"could not keep a copy ({e.Message})";
+        }
+
+        log?.Warning($"settings file {file}: {string.Join("; ", problems)}; {kept} and went on with the other values");
+    }
+
+    private static byte[] ReadCapped(string file)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[MaxFileBytes + 1];
+        int length = 0, n;
+        while (length < bytes.Length && (n = fs.Read(bytes, length, bytes.Length - length)) > 0) length += n;
+        if (length > MaxFileBytes) throw new FormatException($"larger than {MaxFileBytes} bytes");
+        return bytes[..length];
+    }
+
+    /// <summary>The values of a settings file; keys whose value is unusable are left out and named in <paramref name="problems"/>.</summary>
+    private static Dictionary<string, int> Parse(ReadOnlyMemory<byte> bytes, List<string> problems)
+    {
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        using var doc = JsonDocument.Parse(bytes, ReadOptions);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format
+            || !root.TryGetProperty("values", out var obj) || obj.ValueKind != JsonValueKind.Object)
+            throw new FormatException("not a settings file of this game");
+
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new List<string>();
+        var unusable = new List<string>();
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (!seen.Add(p.Name) && !twice.Contains(p.Name)) twice.Add(p.Name);
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
+            {
+                read[p.Name] = v;
+                unusable.Remove(p.Name);
+            }
+            else
+            {
+                read.Remove(p.Name);
+                if (!unusable.Contains(p.Name)) unusable.Add(p.Name);
+            }
+        }
+
+        if (unusable.Count > 0)
+            problems.Add($"{Keys(unusable)} {(unusable.Count == 1 ? "is not a whole number and was" : "are not whole numbers and were")} dropped");
+        if (twice.Count > 0)
+            problems.Add($"{Keys(twice)} {(twice.Count == 1 ? "appears" : "appear")} twice, the last value is kept");
+        return read;
+    }
+
+    private static string Keys(List<string> keys) =>
+        string.Join(", ", keys.Select(k => k.Length <= KeyExcerpt ? $"'{k}'" : $"'{k[..KeyExcerpt]}...'"));
+
+    /// <summary>Removes the temporary files that writers which died mid-write left next to <paramref name="file"/>.</summary>
+    private static void RemoveStaleTemporaries(string file)
+    {
+        string target, dir;
+        try
+        {
+            target = LinkTarget(file);
+            dir = Path.GetDirectoryName(target)!;
+            if (!Directory.Exists(dir)) return;
+            var prefix = Path.GetFileName(target) + ".";
+            foreach (var temp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
+                int dot = middle.IndexOf('.');
+                if (dot <= 0 || !int.TryParse(middle.AsSpan(0, dot), out int pid) || IsRunning(pid)) continue;
+                TryDelete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers do no harm; a folder we cannot list is no reason to stop.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 }

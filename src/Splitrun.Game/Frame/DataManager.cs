@@ -29,6 +29,13 @@ public sealed class DataManager : Component
     public void GetDatas()
     {
         level = Store.GetInt(LEVEL_DATA, 1);
+        // Levels count from 1: no template exists below it. The store keeps its value until the next win.
+        if (level < 1)
+        {
+            World.Services.Log.Warning($"stored level {level} is below 1; playing level 1");
+            level = 1;
+        }
+
         money = Store.GetInt(MONEY_DATA, 0);
         // Only exactly 1 counts as on.
         sound = Store.GetInt(SOUND_DATA, 1) == 1;

@@ -36,13 +36,14 @@ public sealed class GameManager : Component
 
     public void AddMoney(int amount)
     {
-        money += amount;
+        // Stops at the ends of the range: a wrapped total would turn a fortune into a debt.
+        money = (int)Math.Clamp((long)money + amount, int.MinValue, int.MaxValue);
         DataManager.instance!.SetMoney(money);
     }
 
     public void LevelUp()
     {
-        level++;
+        if (level < int.MaxValue) level++;
         DataManager.instance!.SetLevel(level);
     }
 

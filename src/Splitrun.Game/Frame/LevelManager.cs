@@ -43,8 +43,11 @@ public sealed class LevelManager : Component
     {
         ValidateLoop(game.levelCount, game.levelLoopFrom);
         int n = game.level;
-        while (n > game.levelCount) n -= game.levelCount - game.levelLoopFrom + 1;
-        return n;
+        if (n <= game.levelCount) return n;
+        // As many whole loops back as bring the number to levelCount or below, in one step.
+        int span = game.levelCount - game.levelLoopFrom + 1;
+        long loops = ((long)n - game.levelCount + span - 1) / span;
+        return (int)(n - loops * span);
     }
 
     public static void ValidateLoop(int levelCount, int levelLoopFrom)

@@ -15,6 +15,8 @@ public sealed class ScreenShotHandler : Component
     public DeviceInfo device = DeviceInfo.custom;
     public int width = 1024;
     public int height = 1024;
+
+    /// <summary>The folder the picture goes to; the working folder when empty.</summary>
     public string? path;
 
     /// <summary>The key's name as the host reports it ("space", "f12", ...).</summary>
@@ -27,6 +29,9 @@ public sealed class ScreenShotHandler : Component
 
     /// <summary>The file the last screenshot went to, or none.</summary>
     public string? LastFile { get; private set; }
+
+    /// <summary>How many screenshots were written (a shot within the same second reuses the file name).</summary>
+    public int Taken { get; private set; }
 
     protected override void OnCreate() => UiEventSystem.Get(World).KeyPressed.AddListener(KeyDown);
 
@@ -90,8 +95,10 @@ public sealed class ScreenShotHandler : Component
             renderer.Release(target);
         }
 
-        var file = (path ?? "") + imageName;
+        // Into the folder of path, with or without its closing separator; the working folder without one.
+        var file = Path.Combine(path ?? "", imageName);
         File.WriteAllBytes(file, png);
         LastFile = file;
+        Taken++;
     }
 }

@@ -58,7 +58,7 @@ public sealed class LevelCrowd : Component
 
         // Formation 0 is shown at the start: one giant sized from the crowd.
         var giant = crowd.StickmanLevel1.GetChild(0);
-        giant.LocalScale = new Vector3(crowd.CrowdSize * 0.284f);
+        giant.LocalScale = new Vector3(crowd.CrowdSize * CrowdTemplate.SingleGiantScale);
         SizeHidden(crowd.StickmanLevel2, crowd.CrowdSize * 0.21f);
         SizeHidden(crowd.StickmanLevel3, crowd.CrowdSize * 0.17f);
         SizeHidden(crowd.StickmanLevelSplit, crowd.CrowdSize * 0.135f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using BraskTemplate;
 
@@ -78,11 +79,14 @@ public static class LevelFileReader
         var path = new LevelPath(points);
         float length = path.Length;
         if (length < LevelFormat.MinPathLength || length > LevelFormat.MaxPathLength)
-            throw new FormatError($"field 'path': the path is {Num(length)} units long; it must be {Num(LevelFormat.MinPathLength)} to {Num(LevelFormat.MaxPathLength)}");
+            throw new FormatError($"field 'path': the path is {Num(length, LevelFormat.MinPathLength, LevelFormat.MaxPathLength)} units long; it must be {Num(LevelFormat.MinPathLength)} to {Num(LevelFormat.MaxPathLength)}");
 
         var crowd = ReadCrowd(Required(root, "crowd", ""), width);
         var items = ReadItems(Required(root, "items", ""), width, length);
         CheckPlacement(items, path, crowd);
+        CheckStart(items, crowd);
+        CheckRunOut(items, length);
+        CheckSideways(path, length, crowd);
 
         return new LevelDefinition
         {
@@ -107,17 +111,17 @@ public static class LevelFileReader
             if (item.Kind != LevelItemKind.Finish && item.End > finish.At)
             {
                 var field = item.At > finish.At ? "at" : item.Kind == LevelItemKind.Mini ? "count" : "length";
-                throw new FormatError($"{where}field '{field}': the item reaches {Num(item.End)}, past the finish at {Num(finish.At)}; the level ends at the finish");
+                throw new FormatError($"{where}field '{field}': the item reaches {Num(item.End, finish.At)}, past the finish at {Num(finish.At, item.End)}; the level ends at the finish");
             }
 
             if (item.Kind is LevelItemKind.Lava or LevelItemKind.Water)
             {
                 float stray = path.Stray(item.At, item.End);
                 if (stray > LevelFormat.MaxStray)
-                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies on a bend (the path strays {Num(stray)} from a straight line; at most {Num(LevelFormat.MaxStray)})");
+                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies on a bend (the path strays {Num(stray, LevelFormat.MaxStray)} from a straight line; at most {Num(LevelFormat.MaxStray)})");
                 float height = path.Height(item.At, item.End);
                 if (height > LevelFormat.MaxHazardHeight)
-                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies off the ground (the path reaches height {Num(height)} there; {LevelFormat.KindName(item.Kind)} needs height 0)");
+                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies off the ground (the path reaches height {Num(height, LevelFormat.MaxHazardHeight)} there; {LevelFormat.KindName(item.Kind)} needs height 0)");
             }
 
             if (item.Kind == LevelItemKind.Fan && finish.At > item.At)
@@ -128,9 +132,53 @@ public static class LevelFileReader
                 var start = path.At(item.At);
                 float stray = path.Stray(item.At, finish.At, start.Forward);
                 if (stray > LevelFormat.MaxStray)
-                    throw new FormatError($"{where}field 'at': the path bends between the fan at {Num(item.At)} and the finish at {Num(finish.At)} (it strays {Num(stray)} from a straight line; at most {Num(LevelFormat.MaxStray)}); after a flight the crowd runs straight on");
+                    throw new FormatError($"{where}field 'at': the path bends between the fan at {Num(item.At)} and the finish at {Num(finish.At)} (it strays {Num(stray, LevelFormat.MaxStray)} from a straight line; at most {Num(LevelFormat.MaxStray)}); after a flight the crowd runs straight on");
             }
         }
+    }
+
+    /// <summary>Items the crowd would set off while it stands at the start: its single giant grows with the crowd.</summary>
+    private static void CheckStart(List<LevelItem> items, CrowdSetup crowd)
+    {
+        float reach = LevelFormat.GiantReach(crowd.StartMinis);
+        foreach (var item in items)
+        {
+            if (!LevelFormat.StandingGiantReactsTo(item.Kind)) continue;
+            float back = item.At - LevelItems.BackReach(item);
+            if (back > reach) continue;
+            throw new FormatError($"item {item.Index} ({LevelFormat.KindName(item.Kind)}): field 'at': the item reaches back to {Num(back, reach)}, "
+                + $"where the standing giant of a crowd of {crowd.StartMinis} minis touches it before the start (the giant reaches {Num(reach, back)}); "
+                + $"put it at {Num(item.At + reach - back + 0.01f)} or beyond, or start with fewer minis");
+        }
+    }
+
+    /// <summary>The crowd runs on along the path while the win plays; after a fan it runs on a deck and stops at the finish.</summary>
+    private static void CheckRunOut(List<LevelItem> items, float length)
+    {
+        var finish = items.Find(i => i.Kind == LevelItemKind.Finish)!;
+        if (items.Exists(i => i.Kind == LevelItemKind.Fan && i.At < finish.At)) return;
+        float runOut = length - finish.At;
+        if (runOut >= LevelFormat.MinRunOut) return;
+        throw new FormatError($"item {finish.Index} (finish): field 'at': the path runs on {Num(runOut, LevelFormat.MinRunOut)} past the finish; "
+            + $"it must run on at least {Num(LevelFormat.MinRunOut)}, for the crowd's run while the win plays: end the path at {Num(finish.At + LevelFormat.MinRunOut)} or later");
+    }
+
+    /// <summary>The camera keeps to x = 0 and follows the crowd's z only.</summary>
+    private static void CheckSideways(LevelPath path, float length, CrowdSetup crowd)
+    {
+        float worst = 0, worstAt = 0;
+        for (float d = 0; ; d += 1)
+        {
+            float at = MathF.Min(d, length);
+            var sample = path.At(at);
+            float x = MathF.Abs(sample.Position.X + sample.Right.X * crowd.OffsetX);
+            if (x > worst) (worst, worstAt) = (x, at);
+            if (at >= length) break;
+        }
+
+        if (worst > LevelFormat.MaxSideways)
+            throw new FormatError($"field 'path': the crowd runs {Num(worst, LevelFormat.MaxSideways)} from x = 0 at {Num(worstAt)} along the path, out of the camera's view "
+                + $"(the camera keeps to x = 0: keep the path with the crowd's offset within {Num(LevelFormat.MaxSideways)} of it)");
     }
 
     private static LevelTheme ReadTheme(JsonElement root)
@@ -139,12 +187,14 @@ public static class LevelFileReader
         var known = string.Join(", ", LevelTheme.All.Select(t => t.Name));
         if (v.ValueKind != JsonValueKind.String) throw new FormatError($"field 'theme' must be the name of a theme ({known})");
         var name = v.GetString()!;
-        return LevelTheme.Find(name) ?? throw new FormatError($"field 'theme': unknown theme '{name}' (known: {known})");
+        return LevelTheme.Find(name) ?? throw new FormatError($"field 'theme': unknown theme {Quote(name)} (known: {known})");
     }
 
     private static List<Vector3> ReadPath(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Array) throw new FormatError("field 'path' must be a list of points");
+        int count = e.GetArrayLength();
+        if (count > LevelFormat.MaxPathPoints) throw new FormatError($"field 'path': {count} points; at most {LevelFormat.MaxPathPoints}");
         var points = new List<Vector3>();
         int i = 0;
         foreach (var p in e.EnumerateArray())
@@ -179,7 +229,7 @@ public static class LevelFileReader
         InRange(startMinis, 1, LevelFormat.MaxStartMinis, "field 'crowd.startMinis'");
         float speed = RequiredFloat(e, "speed", "crowd.");
         if (speed <= 0 || speed > LevelFormat.MaxSpeed)
-            throw new FormatError($"field 'crowd.speed' must be above 0 and at most {Num(LevelFormat.MaxSpeed)} (is {Num(speed)})");
+            throw new FormatError($"field 'crowd.speed' must be above 0 and at most {Num(LevelFormat.MaxSpeed)} (is {Num(speed, 0, LevelFormat.MaxSpeed)})");
         float offsetX = OptionalFloat(e, "offsetX", "crowd.", 0f);
         InRange(offsetX, -width / 2, width / 2, "field 'crowd.offsetX'");
 
@@ -194,9 +244,9 @@ public static class LevelFileReader
             if (MathF.Abs(offsetX + point.X) > width / 2 + 1e-4f)
                 throw new FormatError($"field '{label}.x' is {Num(point.X)}: with the crowd's offset of {Num(offsetX)} the point must stay on the road ({Num(width)} wide)");
             if (point.Y < 0 || point.Y > LevelFormat.MaxSpawnHeight)
-                throw new FormatError($"field '{label}.y' must be 0 to {Num(LevelFormat.MaxSpawnHeight)} (is {Num(point.Y)})");
+                throw new FormatError($"field '{label}.y' must be 0 to {Num(LevelFormat.MaxSpawnHeight)} (is {Num(point.Y, 0, LevelFormat.MaxSpawnHeight)})");
             if (MathF.Abs(point.Z) > LevelFormat.MaxSpawnReach)
-                throw new FormatError($"field '{label}.z' must be {Num(-LevelFormat.MaxSpawnReach)} to {Num(LevelFormat.MaxSpawnReach)} (is {Num(point.Z)}): spawn points stand with the crowd");
+                throw new FormatError($"field '{label}.z' must be {Num(-LevelFormat.MaxSpawnReach)} to {Num(LevelFormat.MaxSpawnReach)} (is {Num(point.Z, -LevelFormat.MaxSpawnReach, LevelFormat.MaxSpawnReach)}): spawn points stand with the crowd");
             spawn.Add(point);
         }
 
@@ -206,6 +256,8 @@ public static class LevelFileReader
     private static List<LevelItem> ReadItems(JsonElement e, float width, float length)
     {
         if (e.ValueKind != JsonValueKind.Array) throw new FormatError("field 'items' must be a list");
+        int count = e.GetArrayLength();
+        if (count > LevelFormat.MaxItems) throw new FormatError($"field 'items': {count} items; a level holds at most {LevelFormat.MaxItems}");
         var items = new List<LevelItem>();
         int index = 0;
         LevelItem? finish = null;
@@ -223,6 +275,19 @@ public static class LevelFileReader
         }
 
         if (finish is null) throw new FormatError("no item of kind 'finish': a level needs exactly one");
+        int minis = 0, fans = 0;
+        float stretches = 0;
+        foreach (var item in items)
+        {
+            if (item.Kind == LevelItemKind.Mini) minis += item.Count;
+            if (item.Kind == LevelItemKind.Fan) fans++;
+            if (item.Kind is LevelItemKind.Lava or LevelItemKind.Water) stretches += item.Length;
+        }
+
+        if (minis > LevelFormat.MaxLooseMinis) throw new FormatError($"field 'items': {minis} loose minis in all; at most {LevelFormat.MaxLooseMinis}");
+        if (stretches > LevelFormat.MaxStretchTotal)
+            throw new FormatError($"field 'items': {Num(stretches, LevelFormat.MaxStretchTotal)} units of lava and water in all; at most {Num(LevelFormat.MaxStretchTotal)}");
+        if (fans > LevelFormat.MaxFans) throw new FormatError($"field 'items': {fans} fans; at most {LevelFormat.MaxFans}");
         return items;
     }
 
@@ -233,7 +298,7 @@ public static class LevelFileReader
         if (kindElement.ValueKind != JsonValueKind.String) throw new FormatError($"item {index}: field 'kind' must be a text");
         var kindText = kindElement.GetString()!;
         if (!LevelFormat.TryParseKind(kindText, out var kind))
-            throw new FormatError($"item {index}: unknown kind '{kindText}' (known: {string.Join(", ", Enum.GetValues<LevelItemKind>().Select(LevelFormat.KindName))})");
+            throw new FormatError($"item {index}: unknown kind {Quote(kindText)} (known: {string.Join(", ", Enum.GetValues<LevelItemKind>().Select(LevelFormat.KindName))})");
 
         var where = $"item {index} ({kindText}): ";
         try
@@ -241,7 +306,7 @@ public static class LevelFileReader
             CheckFields(e, FieldsOf(kind), "");
             float at = RequiredFloat(e, "at", "");
             if (at < LevelFormat.MinItemAt)
-                throw new FormatError($"field 'at' must be at least {Num(LevelFormat.MinItemAt)} (is {Num(at)}): the crowd stands on the first {Num(LevelFormat.MinItemAt)} units before the start");
+                throw new FormatError($"field 'at' must be at least {Num(LevelFormat.MinItemAt)} (is {Num(at, LevelFormat.MinItemAt)}): the crowd stands on the first {Num(LevelFormat.MinItemAt)} units before the start");
             float x = OptionalFloat(e, "x", "", 0f);
             var item = new LevelItem(index, kind, at, x);
 
@@ -271,13 +336,13 @@ public static class LevelFileReader
             if (MathF.Abs(x) + reach > half + 1e-4f)
             {
                 var span = reach > 0 ? $" with its width of {Num(item.Width)}" : "";
-                throw new FormatError($"field 'x' is {Num(x)}{span}: the item must stay on the road ({Num(width)} wide, x from {Num(-half)} to {Num(half)})");
+                throw new FormatError($"field 'x' is {Num(x, -half + reach, half - reach)}{span}: the item must stay on the road ({Num(width)} wide, x from {Num(-half)} to {Num(half)})");
             }
 
             if (item.End > length + 1e-3f)
             {
                 var field = at > length ? "at" : kind == LevelItemKind.Mini ? "count" : "length";
-                throw new FormatError($"field '{field}': the item reaches {Num(item.End)}, beyond the path's end at {Num(length)}");
+                throw new FormatError($"field '{field}': the item reaches {Num(item.End, length)}, beyond the path's end at {Num(length, item.End)}");
             }
 
             return item;
@@ -305,12 +370,16 @@ public static class LevelFileReader
         _ => CommonItemFields,
     };
 
+    /// <summary>Every field is a known one and none is given twice: JSON readers would silently keep the last.</summary>
     private static void CheckFields(JsonElement obj, string[] known, string prefix)
     {
+        int seen = 0;
         foreach (var p in obj.EnumerateObject())
         {
-            if (Array.IndexOf(known, p.Name) < 0)
-                throw new FormatError($"unknown field '{prefix}{p.Name}' (known here: {string.Join(", ", known)})");
+            int i = Array.IndexOf(known, p.Name);
+            if (i < 0) throw new FormatError($"unknown field {Quote(prefix + p.Name)} (known here: {string.Join(", ", known)})");
+            if ((seen & (1 << i)) != 0) throw new FormatError($"field '{prefix}{p.Name}' appears twice");
+            seen |= 1 << i;
         }
     }
 
@@ -361,10 +430,44 @@ public static class LevelFileReader
 
     private static void InRange(float value, float min, float max, string what)
     {
-        if (value < min || value > max) throw new FormatError($"{what} must be {Num(min)} to {Num(max)} (is {Num(value)})");
+        if (value < min || value > max) throw new FormatError($"{what} must be {Num(min)} to {Num(max)} (is {Num(value, min, max)})");
     }
 
-    private static string Num(float v) => MathF.Round(v, 2).ToString(CultureInfo.InvariantCulture);
+    private static string Num(float v) => Math.Round(v, 2).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// <paramref name="v"/> with two decimals, or as many more as it takes to show it differs from the limits
+    /// it is compared with: 7.9999 is not "8" when the limit is 8.
+    /// </summary>
+    private static string Num(float v, params float[] limits)
+    {
+        for (int digits = 2; digits <= 6; digits++)
+        {
+            double shown = Math.Round(v, digits);
+            bool clear = true;
+            foreach (var limit in limits) clear &= limit == v || Math.Round(limit, digits) != shown;
+            if (clear) return shown.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return v.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Text from the file in quotes, cut to a short excerpt, with control characters spelt out.</summary>
+    private static string Quote(string text)
+    {
+        const int Excerpt = 30;
+        var cut = text.Length > Excerpt ? text[..Excerpt] : text;
+        var sb = new StringBuilder(cut.Length + 8).Append('\'');
+        foreach (var c in cut)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else sb.Append(c);
+        }
+
+        if (text.Length > Excerpt) sb.Append("...' (").Append(text.Length).Append(" characters)");
+        else sb.Append('\'');
+        return sb.ToString();
+    }
 
     private static string FirstSentence(string message)
     {

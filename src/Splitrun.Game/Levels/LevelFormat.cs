@@ -1,3 +1,5 @@
+using Splitrun.Game.Scene;
+
 namespace Splitrun.Game.Levels;
 
 /// <summary>The limits of the level file format (docs/levels.md); the checker holds every file to them.</summary>
@@ -40,6 +42,40 @@ public static class LevelFormat
 
     /// <summary>The finish must lie this far beyond where the crowd lands after a fan.</summary>
     public const float FanFinishMargin = 3f;
+
+    /// <summary>
+    /// How big a level may grow. The largest level within all of them (every limit at once, with the heaviest
+    /// items: rollers and water across a 20-wide road) builds in about a third of a second; the shipped levels
+    /// use a fifth of them at most.
+    /// </summary>
+    public const int MaxItems = 200;
+    public const int MaxPathPoints = 1000;
+    public const int MaxLooseMinis = 1000;
+    public const float MaxStretchTotal = 1000f;
+
+    /// <summary>After the first fan the crowd runs on a deck above the road; each fan builds its own deck to the finish.</summary>
+    public const int MaxFans = 5;
+
+    /// <summary>
+    /// How far from x = 0 the crowd (the path with the crowd's offset) may run: the camera keeps to x = 0 and
+    /// shows about 6 either side at the crowd, which leaves room for a wide formation.
+    /// </summary>
+    public const float MaxSideways = 3.5f;
+
+    /// <summary>
+    /// How far the path must run on past the finish, unless a fan's flight brings the crowd there: the crowd
+    /// runs on along it while the win plays (docs/levels.md asks for about 12; the shipped levels have 13).
+    /// </summary>
+    public const float MinRunOut = 10f;
+
+    /// <summary>How far along the path the standing giant of a crowd of <paramref name="minis"/> reaches from the start.</summary>
+    public static float GiantReach(int minis) => minis * CrowdTemplate.SingleGiantScale * CrowdTemplate.GiantDepth / 2;
+
+    /// <summary>
+    /// Whether the giant the crowd shows before the start reacts to an item it touches there. Rollers, water and
+    /// fans act on minis only, and the crowd's minis stay hidden until a split.
+    /// </summary>
+    public static bool StandingGiantReactsTo(LevelItemKind kind) => kind is not (LevelItemKind.Roller or LevelItemKind.Water or LevelItemKind.Fan);
 
     public static string KindName(LevelItemKind kind) => kind.ToString().ToLowerInvariant();
 

@@ -26,6 +26,15 @@ public sealed class LevelItems
     private const float MarkerHeight = 12f;
     private const float MarkerDepth = 0.3f;
 
+    // Along-path depths of the trigger boxes: how far an item reaches back towards the crowd (BackReach).
+    private const float AxeDepth = 0.6f;
+    private const float TunnelMouthDepth = 0.6f;
+    private const float PinDepth = 0.55f;
+    private const float SpikeDepth = 0.9f;
+    private const float RollerDepth = 1.1f;
+    private const float FanDepth = 2f;
+    private const float FinishDepth = 0.6f;
+
     private readonly Parts parts;
     private readonly ObstacleLooks looks;
     private readonly Transform root;
@@ -50,6 +59,26 @@ public sealed class LevelItems
     }
 
     private World World => parts.World;
+
+    /// <summary>
+    /// How far before its <c>at</c> an item's colliders reach along the path (negative when they begin after it):
+    /// the crowd standing at the start must stay clear of that.
+    /// </summary>
+    public static float BackReach(LevelItem item) => item.Kind switch
+    {
+        LevelItemKind.Axe => AxeDepth / 2,
+        LevelItemKind.Tunnel => EffectTemplates.TunnelLength / 2 + TunnelMouthDepth / 2,
+        LevelItemKind.Pin => PinDepth / 2,
+        LevelItemKind.Spike => SpikeDepth / 2,
+        LevelItemKind.Roller => RollerDepth / 2,
+        LevelItemKind.Lava => MarkerDepth / 2,
+        // The first row of cells lies half a row into the stretch.
+        LevelItemKind.Water => ZoneCellLength / 2 - item.Length / (2 * Math.Max(1, (int)MathF.Floor(item.Length / WaterRowSpacing))),
+        LevelItemKind.Fan => FanDepth / 2,
+        LevelItemKind.Mini => CrowdTemplate.MiniDepth / 2,
+        LevelItemKind.Finish => FinishDepth / 2,
+        _ => MarkerDepth / 2,
+    };
 
     private void Add(LevelItem item)
     {
@@ -85,7 +114,7 @@ public sealed class LevelItems
     private void Axe(LevelItem item)
     {
         var axe = Place("Axe", item.At, item.X, ObstacleTags.Axe);
-        Parts.GroundBox(axe, new Vector3(width, 5f, 0.6f));
+        Parts.GroundBox(axe, new Vector3(width, 5f, AxeDepth));
         axe.AddComponent<TrapAxe>();
 
         float post = width / 2 + 0.45f;
@@ -119,14 +148,14 @@ public sealed class LevelItems
         // The trigger sits at the mouth, on a child: the tunnel component breaks its parent.
         var mouth = parts.Empty(tunnel.Transform, "TunnelTrigger", new Vector3(0, 0, -L / 2));
         mouth.Tag = ObstacleTags.Tunnel;
-        Parts.GroundBox(mouth, new Vector3(width, 5f, 0.6f));
+        Parts.GroundBox(mouth, new Vector3(width, 5f, TunnelMouthDepth));
         mouth.AddComponent<TrapTunnel>();
     }
 
     private void Pin(LevelItem item)
     {
         var pin = Place("Pin", item.At, item.X, ObstacleTags.Labut);
-        Parts.GroundBox(pin, new Vector3(0.55f, 1.4f, 0.55f));
+        Parts.GroundBox(pin, new Vector3(PinDepth, 1.4f, PinDepth));
         var body = parts.Empty(pin.Transform, "Body");
         parts.Shape(body.Transform, "Belly", MeshKind.Capsule, looks.PinWhite, new Vector3(0, 0.5f, 0), new Vector3(0.45f, 1f, 0.45f));
         parts.Shape(body.Transform, "Neck", MeshKind.Cylinder, looks.PinWhite, new Vector3(0, 1.05f, 0), new Vector3(0.2f, 0.3f, 0.2f));
@@ -139,7 +168,7 @@ public sealed class LevelItems
     {
         var spikes = Place("Spikes", item.At, item.X, ObstacleTags.Spike);
         float w = item.Width;
-        Parts.GroundBox(spikes, new Vector3(w, 0.8f, 0.9f));
+        Parts.GroundBox(spikes, new Vector3(w, 0.8f, SpikeDepth));
         parts.Shape(spikes.Transform, "Base", MeshKind.Cube, looks.SpikeBase, new Vector3(0, 0.05f, 0), new Vector3(w, 0.1f, 1f));
         int across = Math.Max(1, (int)MathF.Floor(w / 0.5f));
         for (int row = 0; row < 2; row++)
@@ -157,7 +186,7 @@ public sealed class LevelItems
     {
         var roller = Place("Roller", item.At, item.X, ObstacleTags.Roller);
         float w = item.Width;
-        Parts.GroundBox(roller, new Vector3(w, 1.1f, 1.1f));
+        Parts.GroundBox(roller, new Vector3(w, 1.1f, RollerDepth));
         float post = w / 2 + 0.2f;
         parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(-post, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.3f));
         parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(post, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.3f));
@@ -258,7 +287,8 @@ public sealed class LevelItems
     private void Zones<T>(Transform stretch, string tag, float w, float length, float rowSpacing) where T : Component, new()
     {
         int columns = Math.Max(1, (int)MathF.Round(w / ZoneCellWidth));
-        int rows = Math.Max(1, (int)MathF.Floor(length / rowSpacing));
+        // The stretch's length comes from path samples: a hair short of a whole number of rows still makes them all.
+        int rows = Math.Max(1, (int)MathF.Floor(length / rowSpacing + 1e-3f));
         float cell = w / columns;
         for (int r = 0; r < rows; r++)
         {
@@ -276,7 +306,7 @@ public sealed class LevelItems
     private void Fan(LevelItem item)
     {
         var fan = Place("Fan", item.At, item.X, ObstacleTags.Fan);
-        Parts.GroundBox(fan, new Vector3(width, 1f, 2f));
+        Parts.GroundBox(fan, new Vector3(width, 1f, FanDepth));
         fan.AddComponent<TrapFan>();
         // Child 0 is the turning part.
         float span = MathF.Min(width * 0.42f, 2.4f);
@@ -336,7 +366,7 @@ public sealed class LevelItems
     {
         var finish = Place("Finish", item.At, 0, ObstacleTags.Finish);
         // Tall, so a crowd running on after a fan flight crosses it too.
-        Parts.GroundBox(finish, new Vector3(width, MarkerHeight, 0.6f));
+        Parts.GroundBox(finish, new Vector3(width, MarkerHeight, FinishDepth));
         float lift = FanBefore(item.At) ? DeckHeight : 0;
         const int Tiles = 8;
         float tile = width / Tiles;

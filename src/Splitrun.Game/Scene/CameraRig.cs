@@ -23,7 +23,7 @@ public static class CameraRig
     ];
 
     /// <summary>Builds the target first: late steps run in creation order, and the camera follows where the target already is.</summary>
-    public static CameraManager Build(World world)
+    public static CameraManager Build(World world, string? screenshotFolder = null)
     {
         var target = world.CreateObject("CamTarget");
         target.AddComponent<CamTarget>();
@@ -43,6 +43,7 @@ public static class CameraRig
             s.cam = view;
             s.screenshotKey = "f12";
             s.device = DeviceInfo.iPhone_6_5;
+            s.path = screenshotFolder;
         });
         cameraObject.AddComponent<PostProcessVolume>(v =>
         {

@@ -23,6 +23,15 @@ public static class CrowdTemplate
     /// <summary>The figure's height at scale 1; colliders wrap it.</summary>
     public const float FigureHeight = 1f;
 
+    /// <summary>The collider of a giant and of a mini at scale 1: across and along the path.</summary>
+    public const float GiantWidth = 0.5f;
+    public const float GiantDepth = 0.4f;
+    public const float MiniWidth = 0.35f;
+    public const float MiniDepth = 0.3f;
+
+    /// <summary>The scale of the single giant of formation 0 for each mini of the crowd.</summary>
+    public const float SingleGiantScale = 0.284f;
+
     /// <summary>Distance between neighbouring minis of the starting formation.</summary>
     public const float MiniSpacing = 0.55f;
 
@@ -80,7 +89,7 @@ public static class CrowdTemplate
         giant.AddComponent<Animator>(a => a.DefaultState = defaultState);
         giant.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(0.5f, FigureHeight, 0.4f);
+            b.Size = new Vector3(GiantWidth, FigureHeight, GiantDepth);
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
         AddFigure(world, giant);
@@ -96,7 +105,7 @@ public static class CrowdTemplate
         mini.AddComponent<Animator>();
         mini.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(0.35f, FigureHeight, 0.3f);
+            b.Size = new Vector3(MiniWidth, FigureHeight, MiniDepth);
             b.Center = new Vector3(0, FigureHeight / 2, 0);
         });
         AddFigure(world, mini);

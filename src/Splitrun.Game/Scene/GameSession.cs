@@ -83,4 +83,7 @@ public sealed class GameSession
     public void Boot() => World.LoadScene(MainScene.Name);
 
     public void Step(float dt) => World.Step(dt);
+
+    /// <summary>Ends the run: returns once the settings stored during it are on disk.</summary>
+    public void Close() => World.Services.Settings.WaitForWrites();
 }

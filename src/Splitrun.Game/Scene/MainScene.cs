@@ -35,7 +35,7 @@ public static class MainScene
         // that the crowd takes its path and minis from.
         CrowdTemplate.RegisterTemplates(world);
         EffectTemplates.Register(world);
-        CameraRig.Build(world);
+        CameraRig.Build(world, values.ScreenshotFolder);
         var crowd = CrowdTemplate.Build(world);
         crowd.GetComponent<LevelCrowd>()!.follower = CameraRig.BuildBackdrop(world);
         world.CreateObject("WinLoseController").AddComponent<WinLoseController>();

@@ -170,8 +170,10 @@ public static class Screens
     private static LevelProgress BuildProgress(World world, Transform panel)
     {
         var row = Place(world, "LevelProgress", panel, Top, new Vector2(0, -205), new Vector2(640, 92));
+        // A light rim, as on the badges, so the empty track reads over a dark sky as over a light road.
+        Image(Place(world, "Rim", row.Transform, Centre, Vector2.Zero, new Vector2(488, 46)), SpriteNames.RoundedPanel, new Color(1, 1, 1, 0.8f), raycast: false);
         var track = Place(world, "Track", row.Transform, Centre, Vector2.Zero, new Vector2(480, 36));
-        Image(track, SpriteNames.RoundedPanel, Shade, raycast: false);
+        Image(track, SpriteNames.RoundedPanel, new Color(0.1f, 0.12f, 0.2f, 0.55f), raycast: false);
         var fillRect = Stretch(world, "Fill", track.Transform, 0, 0);
         var fill = Image(fillRect, SpriteNames.RoundedPanel, Gold, raycast: false);
         fill.Type = ImageType.Filled;

@@ -62,16 +62,29 @@ public sealed class FrameRunner
     /// <summary>A run of the sim: a session of <paramref name="options"/> with a recorder, booted and run to its end.</summary>
     /// <exception cref="LevelConfigurationException">A level that cannot be built.</exception>
     /// <exception cref="InputScriptException">A script action the scene cannot take.</exception>
-    public static SimSummary Run(SimOptions options, ILog log) => Run(new GameSession(new GameOptions
+    public static SimSummary Run(SimOptions options, ILog log)
     {
-        Platform = options.Platform,
-        SettingsFile = options.SettingsFile,
-        LevelsDirectory = options.LevelsDirectory,
-        Seed = options.Seed,
-        Scene = new MainSceneValues { Level = options.Level ?? -1 },
-        Log = log,
-        Recorder = new PlayRecorder(),
-    }), options);
+        var session = new GameSession(new GameOptions
+        {
+            Platform = options.Platform,
+            SettingsFile = options.SettingsFile,
+            LevelsDirectory = options.LevelsDirectory,
+            Seed = options.Seed,
+            Scene = new MainSceneValues { Level = options.Level ?? -1 },
+            Log = log,
+            Recorder = new PlayRecorder(),
+        });
+        try
+        {
+            return Run(session, options);
+        }
+        finally
+        {
+            // What the run stored is on disk, and a failed write warned about, before the caller reports,
+            // even when the run stopped on a bad script action.
+            session.Close();
+        }
+    }
 
     /// <summary>Boots a prepared session (with a recorder) and runs it as <paramref name="options"/> say.</summary>
     public static SimSummary Run(GameSession session, SimOptions options)

@@ -91,6 +91,33 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
+    public void AFolderNamedWithoutItsClosingSeparatorStillGetsThePictureInside()
+    {
+        var (_, handler, _) = Scene();
+        var pictures = Path.Combine(folder, "Pictures");
+        Directory.CreateDirectory(pictures);
+        handler.path = pictures;
+        handler.TakeScreenShot();
+
+        Assert.Equal(Path.Combine(pictures, "14-05-09.png"), handler.LastFile);
+        Assert.True(File.Exists(Path.Combine(pictures, "14-05-09.png")));
+        Assert.False(File.Exists(Path.Combine(folder, "Pictures14-05-09.png")));
+    }
+
+    [Fact]
+    public void EveryWrittenPictureIsCountedEvenUnderTheSameName()
+    {
+        var (_, handler, _) = Scene();
+        Assert.Equal(0, handler.Taken);
+        handler.TakeScreenShot();
+        handler.TakeScreenShot();
+        Assert.Equal(2, handler.Taken);
+        handler.width = 0;
+        Assert.ThrowsAny<ArgumentException>(handler.TakeScreenShot);
+        Assert.Equal(2, handler.Taken);
+    }
+
+    [Fact]
     public void TheKeyTakesAShotInTheNextFrameAndOtherKeysDoNot()
     {
         var (world, handler, renderer) = Scene();

@@ -43,7 +43,8 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
         // The screenshot key draws the camera into a picture of its own size, larger than the window.
         var picture = Capture(folder, [], "1 key f12");
         Assert.Single(Directory.GetFiles(folder, "??-??-??.png"));
-        AssertLikeUntouched(picture);
+        // The foot of the view tells for a moment where the picture went: compared above it.
+        AssertLikeUntouched(picture, above: 0.9f);
     }
 
     [WindowFact]
@@ -68,10 +69,10 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
         AssertLikeUntouched(file);
     }
 
-    private void AssertLikeUntouched(string file)
+    private void AssertLikeUntouched(string file, float above = 1f)
     {
-        var expected = Picture.Load(untouched.Picture, Width, Height);
-        var actual = Picture.Load(file, Width, Height);
+        var expected = Picture.Load(untouched.Picture, Width, Height).Region(0, 0, 1, above);
+        var actual = Picture.Load(file, Width, Height).Region(0, 0, 1, above);
         double difference = actual.Difference(expected);
         Assert.True(difference < 3, $"{Path.GetFileName(file)} differs from the untouched window's picture by {difference:0.0}");
     }

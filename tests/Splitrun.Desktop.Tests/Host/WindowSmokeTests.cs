@@ -66,7 +66,9 @@ public sealed partial class WindowSmokeTests : IDisposable
         var tool = Picture.Load(File(shot!));
         var window = Picture.Load(File("window.png"));
         Assert.Equal((540, 960), (tool.Width, tool.Height));
-        Assert.True(tool.Difference(window) < 6, $"the tool's picture differs from the view by {tool.Difference(window):0.0}");
+        // The window's foot tells where the picture went; above it the two show the same view.
+        double difference = tool.Region(0, 0, 1, 0.9f).Difference(window.Region(0, 0, 1, 0.9f));
+        Assert.True(difference < 6, $"the tool's picture differs from the view by {difference:0.0}");
         // Upright: the crowd (blue minis) is in the lower half, not the upper.
         static bool Blue(Color c) => c.B > 150 && c.R < 90 && c.G < 150;
         Assert.True(tool.Share(0, 0.55f, 1, 0.9f, Blue) > 3 * tool.Share(0, 0.1f, 1, 0.45f, Blue));

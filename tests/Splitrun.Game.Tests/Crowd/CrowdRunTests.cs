@@ -8,7 +8,8 @@ namespace Splitrun.Game.Tests.Crowd;
 public class CrowdRunTests
 {
     // A bend to the right and back, so that the path's right direction turns along the way.
-    private static readonly Vector3[] Bend = [new(0, 0, 0), new(0, 0, 30), new(15, 0, 60), new(15, 0, 120), new(0, 0, 180)];
+    // Bends right and back, within the camera's view at any offset the tests give the crowd.
+    private static readonly Vector3[] Bend = [new(0, 0, 0), new(0, 0, 30), new(1.2f, 0, 40), new(1.2f, 0, 120), new(0, 0, 130), new(0, 0, 180)];
 
     private static Scenario Boot(float offsetX, float speed = 5, float dt = 0.02f) =>
         Scenario.WithLevel(Scenario.LevelText(Bend, speed: speed, offsetX: offsetX), dt);

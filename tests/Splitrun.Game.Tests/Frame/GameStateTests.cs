@@ -106,4 +106,69 @@ public class GameStateTests
         Assert.Equal((20, false, false), (data.money, data.sound, data.vibration));
         Assert.Equal(20, GameManager.instance.money);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void AStoredLevelBelowOneIsReadAsOneWithAWarning(int stored)
+    {
+        using var game = Scenario.Unbooted(seed: s => s.SetInt("level", stored)).Start();
+
+        Assert.Equal(1, DataManager.instance!.level);
+        Assert.Equal(1, GameManager.instance!.level);
+        Assert.Equal(1, LevelManager.instance!.BuiltTemplate);
+        var warning = Assert.Single(game.Log.Entries).Message;
+        Assert.Contains($"stored level {stored}", warning);
+    }
+
+    [Fact]
+    public void TheLevelStopsAtTheLargestNumberAndTheNextStartStillBuildsIt()
+    {
+        using var game = Scenario.Unbooted(settingsOnDisk: true, seed: s => s.SetInt("level", int.MaxValue)).Start();
+
+        GameManager.instance!.LevelUp();
+
+        Assert.Equal(int.MaxValue, GameManager.instance.level);
+        Assert.Equal(int.MaxValue, game.Reopen().GetInt("level"));
+        using var next = Scenario.Unbooted(settingsFile: game.Settings.FilePath).Start();
+        Assert.Equal(int.MaxValue, LevelManager.instance!.BuiltLevel);
+        Assert.InRange(LevelManager.instance.BuiltTemplate, 3, 10);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 55, int.MaxValue)]
+    [InlineData(int.MinValue + 2, -5, int.MinValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    public void MoneyStopsAtTheEndsOfItsRangeInsteadOfWrapping(int money, int amount, int total)
+    {
+        using var game = Scenario.Unbooted(settingsOnDisk: true, seed: s => s.SetInt("money", money)).Start();
+
+        GameManager.instance!.AddMoney(amount);
+
+        Assert.Equal(total, GameManager.instance.money);
+        Assert.Equal(total, DataManager.instance!.money);
+        Assert.Equal(total, game.Reopen().GetInt("money"));
+    }
+
+    [Fact]
+    public void EachStoredChangeIsOneWriteOfTheFile()
+    {
+        using var game = Scenario.Unbooted(settingsOnDisk: true).Start();
+        var data = DataManager.instance!;
+        var store = game.Settings;
+        int before = store.WriteCount;
+
+        Action[] changes = [() => GameManager.instance!.AddMoney(5), () => GameManager.instance!.LevelUp(), () => data.SetSound(false), () => data.SetVibration(false)];
+        foreach (var change in changes)
+        {
+            change();
+            store.WaitForWrites();
+        }
+
+        Assert.Equal(changes.Length, store.WriteCount - before);
+        var disk = game.Reopen();
+        Assert.Equal((5, 2, 0, 0), (disk.GetInt("money"), disk.GetInt("level"), disk.GetInt("sound"), disk.GetInt("vibration")));
+    }
 }

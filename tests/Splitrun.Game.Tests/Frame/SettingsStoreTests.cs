@@ -73,7 +73,6 @@ public class SettingsStoreTests : IDisposable
     [InlineData("{ \"values\": {")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"format\": \"someone-else\", \"values\": {\"level\": 3}}")]
-    [InlineData("{\"format\": \"splitrun-settings\", \"values\": {\"level\": \"three\"}}")]
     [InlineData("\u0000\u0001 not text")]
     public void AFileThatIsNotOursIsKeptAsideWithOneWarning(string content)
     {
@@ -118,6 +117,54 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(1, log.Count);
         var data = DataManager.instance!;
         Assert.Equal((1, 0, true, true), (data.level, data.money, data.sound, data.vibration));
+    }
+
+    [Fact]
+    public void TwoGamesWritingOneFileAtOnceBothRunOnAndLeaveAGoodFile()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "splitrun.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var children = new List<Process>();
+        var killers = new List<Killer>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var start = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardError = true };
+                foreach (var a in new[] { dll, "settings", "churn", "--settings", File_ }) start.ArgumentList.Add(a);
+                var child = Process.Start(start)!;
+                children.Add(child);
+                killers.Add(new Killer(child));
+            }
+
+            // Both rewrite the file as fast as they can; a shared temporary file used to stop one of them.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (PeekMoney() < 2000)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the writers made no progress");
+                Thread.Sleep(10);
+            }
+
+            Thread.Sleep(500);
+            foreach (var child in children)
+                Assert.False(child.HasExited, "a writer stopped: " + (child.HasExited ? child.StandardError.ReadToEnd() : ""));
+        }
+        finally
+        {
+            foreach (var k in killers) k.Dispose();
+            foreach (var child in children)
+            {
+                child.WaitForExit();
+                child.Dispose();
+            }
+        }
+
+        var log = new MemoryLog();
+        StoredSettings.Open(File_, log);
+        Assert.Equal(0, log.Count);
+        Assert.True(PeekMoney() >= 2000);
+        // What the killed writers left half-written is cleaned up when the file is next opened.
+        Assert.Empty(Directory.EnumerateFiles(folder, "*.tmp"));
     }
 
     /// <summary>Makes sure a failed round leaves no writer running.</summary>

@@ -13,7 +13,7 @@ public class LevelFileTests
         {
           "name": "fixture",
           "width": 6,
-          "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": 50}, {"x": 0, "y": 0, "z": 100} ],
+          "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": 50}, {"x": 0, "y": 0, "z": 106} ],
           "crowd": { "startMinis": 8, "speed": 6, "offsetX": 0, "spawnPoints": [ {"x": 0, "y": 0, "z": -0.5} ] },
           "items": [
             {"kind": "axe", "at": 10, "x": 1},
@@ -38,7 +38,7 @@ public class LevelFileTests
         { "off the road", l => Items(l)[0]!["x"] = 3.5, "item 0 (axe): field 'x' is 3.5" },
         { "spike wider than the road allows there", l => Items(l)[3]!["x"] = 2, "item 3 (spike): field 'x' is 2 with its width of 4" },
         { "spike wider than the road", l => Items(l)[3]!["width"] = 7, "item 3 (spike): field 'width' must be 0.5 to 6 (is 7)" },
-        { "beyond the end", l => Items(l)[0]!["at"] = 140, "item 0 (axe): field 'at': the item reaches 140, beyond the path's end at 100" },
+        { "beyond the end", l => Items(l)[0]!["at"] = 140, "item 0 (axe): field 'at': the item reaches 140, beyond the path's end at 106" },
         { "lava past the end", l => Items(l)[1]!["at"] = 95, "item 1 (lava): field 'length': the item reaches 105" },
         { "minis past the end", l => Items(l)[2]!["count"] = 60, "item 2 (mini): field 'count' must be 1 to 50 (is 60)" },
         { "a field of another kind", l => Items(l)[0]!["length"] = 3, "item 0 (axe): unknown field 'length'" },
@@ -72,9 +72,56 @@ public class LevelFileTests
         { "spawn point far from the crowd", l => l["crowd"]!["spawnPoints"]![0]!["z"] = -12, "field 'crowd.spawnPoints[0].z' must be -10 to 10 (is -12)" },
         { "spawn point in the air", l => l["crowd"]!["spawnPoints"]![0]!["y"] = 4, "field 'crowd.spawnPoints[0].y' must be 0 to 3 (is 4)" },
         { "a crowd too big", l => l["crowd"]!["startMinis"] = 201, "field 'crowd.startMinis' must be 1 to 200 (is 201)" },
+        { "the crowd off the camera's view", l => l["path"] = Points((0, 0), (0, 45), (4.5f, 70), (4.5f, 106)), "field 'path': the crowd runs 4.93 from x = 0 at 82 along the path, out of the camera's view" },
+        { "an offset that takes the crowd off the view", l => { l["path"] = Points((0, 0), (0, 45), (2.5f, 70), (2.5f, 106)); l["crowd"]!["offsetX"] = 1.5; }, "field 'path': the crowd runs 4.24 from x = 0 at 82 along the path" },
+        { "a finish too near the path's end", l => Items(l)[5]!["at"] = 97, "item 5 (finish): field 'at': the path runs on 9 past the finish; it must run on at least 10" },
+        { "a big crowd's giant on an item at the start", l => { l["crowd"]!["startMinis"] = 133; Items(l).Add(new JsonObject { ["kind"] = "spike", ["at"] = 8 }); }, "item 6 (spike): field 'at': the item reaches back to 7.55, where the standing giant of a crowd of 133 minis touches it before the start" },
+        { "a big crowd's giant in a tunnel's mouth", l => { l["crowd"]!["startMinis"] = 140; Items(l)[0]!["kind"] = "tunnel"; Items(l)[0]!.AsObject().Remove("x"); }, "item 0 (tunnel): field 'at': the item reaches back to 7.7" },
     };
 
     private static JsonArray Items(JsonObject level) => level["items"]!.AsArray();
+
+    public static TheoryData<string, string, string, string> Twice => new()
+    {
+        { "top", "\"width\": 6,", "\"width\": 6, \"width\": 5,", "fixture.json: field 'width' appears twice" },
+        { "crowd", "\"speed\": 6,", "\"speed\": 6, \"speed\": 7,", "fixture.json: field 'crowd.speed' appears twice" },
+        { "point", "{\"x\": 0, \"y\": 0, \"z\": 50}", "{\"x\": 0, \"y\": 0, \"z\": 50, \"x\": 1}", "fixture.json: field 'path[1].x' appears twice" },
+        { "item", "{\"kind\": \"axe\", \"at\": 10, \"x\": 1}", "{\"kind\": \"axe\", \"at\": 10, \"x\": 1, \"at\": 12}", "fixture.json: item 0 (axe): field 'at' appears twice" },
+        { "kind", "{\"kind\": \"axe\", \"at\": 10, \"x\": 1}", "{\"kind\": \"axe\", \"kind\": \"pin\", \"at\": 10, \"x\": 1}", "field 'kind' appears twice" },
+        { "whole section", "\"items\": [", "\"items\": [], \"items\": [", "fixture.json: field 'items' appears twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Twice))]
+    public void AKeyGivenTwiceIsRefusedNamingIt(string where, string find, string replace, string expected)
+    {
+        Assert.Contains(find, Valid);
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(Valid.Replace(find, replace), "fixture.json"));
+
+        Assert.True(e.Message.StartsWith(expected, StringComparison.Ordinal) || e.Message.Contains(expected, StringComparison.Ordinal), $"{where}: {e.Message}");
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> Shown => new()
+    {
+        { "just below a limit", l => Items(l)[0]!["at"] = 7.9999, "item 0 (axe): field 'at' must be at least 8 (is 7.9999)" },
+        { "just below a range", l => l["width"] = 1.999, "field 'width' must be 2 to 20 (is 1.999)" },
+        { "just above a range", l => Items(l)[3]!["width"] = 6.001, "item 3 (spike): field 'width' must be 0.5 to 6 (is 6.001)" },
+        { "just too fast", l => l["crowd"]!["speed"] = 40.0001, "field 'crowd.speed' must be above 0 and at most 40 (is 40.0001)" },
+        { "a long unknown kind", l => Items(l)[0]!["kind"] = new string('k', 2_000_000), "item 0: unknown kind 'kkkkkkkkkkkkkkkkkkkkkkkkkkkkkk...' (2000000 characters)" },
+        { "a long unknown field", l => l[new string('f', 100_000)] = 1, "unknown field 'ffffffffffffffffffffffffffffff...' (100000 characters)" },
+        { "a control character", l => Items(l)[0]!["kind"] = "saw\u001b[2J", "item 0: unknown kind 'saw\\u001B[2J'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shown))]
+    public void MessagesShowNumbersThatDifferFromTheLimitAndOnlyAnExcerptOfText(string why, Action<JsonObject> change, string expected)
+    {
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(Mutated(change), "levels/level-9.json"));
+
+        Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{why}: {(e.Message.Length > 300 ? e.Message[..300] : e.Message)}");
+        Assert.InRange(e.Message.Length, 1, 300);
+        Assert.DoesNotContain('\n', e.Message);
+    }
 
     private static JsonArray Points(params (float X, float Z)[] points)
     {
@@ -95,7 +142,7 @@ public class LevelFileTests
     {
         var level = LevelFileReader.Parse(Valid, "fixture.json");
 
-        Assert.Equal(100, level.PathLength, 2);
+        Assert.Equal(106, level.PathLength, 2);
         Assert.Equal(6, level.Items.Count);
         Assert.Equal(40, level.Items[1].End);
         Assert.Equal(52, level.Items[2].End);
@@ -155,22 +202,22 @@ public class LevelFileTests
     [Fact]
     public void ItemsAreMeasuredAlongTheCurveNotTheStraightLine()
     {
-        // A quarter circle of radius 40: 62.8 along the curve, 56.6 as the crow flies.
-        var arc = new JsonArray();
-        for (int i = 0; i <= 8; i++)
-        {
-            double a = Math.PI / 2 * i / 8;
-            arc.Add(new JsonObject { ["x"] = 40 - 40 * Math.Cos(a), ["y"] = 0, ["z"] = 40 * Math.Sin(a) });
-        }
+        // Three swings of a sine 3 either side of x = 0 over 120 along z: about 126 along the curve.
+        static double X(double z) => 3 * Math.Sin(2 * Math.PI * z / 40);
+        var wave = new JsonArray();
+        for (int i = 0; i <= 48; i++) wave.Add(new JsonObject { ["x"] = X(i * 2.5), ["y"] = 0, ["z"] = i * 2.5 });
+        double along = 0;
+        for (int i = 1; i <= 12_000; i++) along += Math.Sqrt(Math.Pow(X(i * 0.01) - X((i - 1) * 0.01), 2) + 0.0001);
 
         var text = Mutated(l =>
         {
-            l["path"] = arc;
-            l["items"] = new JsonArray(new JsonObject { ["kind"] = "finish", ["at"] = 60 });
+            l["path"] = wave;
+            l["items"] = new JsonArray(new JsonObject { ["kind"] = "finish", ["at"] = 110 });
         });
 
-        var level = LevelFileReader.Parse(text, "arc.json");
-        Assert.Equal(40 * Math.PI / 2, level.PathLength, 0.1);
+        var level = LevelFileReader.Parse(text, "wave.json");
+        Assert.True(along > 125, $"the curve is {along:0.0} long");
+        Assert.Equal(along, level.PathLength, 0.2);
     }
 
     [Fact]

@@ -10,8 +10,8 @@ namespace Splitrun.Game.Tests.Obstacles;
 /// <summary>Level items become tagged trigger objects placed by distance along the path and sideways offset.</summary>
 public class LevelItemsTests
 {
-    // Bends right and back, so that the path's right direction turns along the way.
-    private static readonly Vector3[] Bend = [new(0, 0, 0), new(0, 0, 30), new(15, 0, 60), new(15, 0, 120), new(0, 0, 180)];
+    // Bends right and back, so that the path's right direction turns along the way; within the camera's view at any offset.
+    private static readonly Vector3[] Bend = [new(0, 0, 0), new(0, 0, 30), new(1.2f, 0, 40), new(1.2f, 0, 120), new(0, 0, 130), new(0, 0, 180)];
 
     private static Scenario Built(Vector3[] path, params string[] items)
     {

@@ -1,0 +1,64 @@
+using Splitrun.Desktop.Host;
+
+namespace Splitrun.Desktop.Tests.Host;
+
+/// <summary>The window file on its own: what it keeps, where it lives, and what it refuses to read.</summary>
+public sealed class WindowPlacementTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-placement-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string File(string name) => Path.Combine(folder, name);
+
+    [Fact]
+    public void APlacementIsReadBackAsItWasWrittenAndNoTemporaryFileIsLeft()
+    {
+        var placement = new WindowPlacement(720, 1280, -300, 40, true);
+        var file = File(Path.Combine("deeper", WindowPlacement.FileName));
+        placement.Write(file);
+
+        Assert.Equal(placement, WindowPlacement.Read(file));
+        Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ANewPlacementReplacesTheOldOneWhole()
+    {
+        var file = File(WindowPlacement.FileName);
+        new WindowPlacement(2000, 3000, 1000, 1000, true).Write(file);
+        new WindowPlacement(540, 960, 0, 0, false).Write(file);
+        Assert.Equal(new WindowPlacement(540, 960, 0, 0, false), WindowPlacement.Read(file));
+    }
+
+    [Fact]
+    public void TheFileLivesBesideTheSettingsFile()
+    {
+        Assert.Equal(Path.Combine(folder, "splitrun", "window.json"), WindowPlacement.NextTo(Path.Combine(folder, "splitrun", "settings.json")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("null")]
+    [InlineData("""{"width": 600, "height": 700, "x": 0, "y": 0}""")]
+    [InlineData("""{"width": 179, "height": 700, "x": 0, "y": 0, "fullscreen": false}""")]
+    [InlineData("""{"width": 600, "height": 16385, "x": 0, "y": 0, "fullscreen": false}""")]
+    [InlineData("""{"width": "600", "height": 700, "x": 0, "y": 0, "fullscreen": false}""")]
+    [InlineData("""{"width": 600, "height": 700, "x": 1e12, "y": 0, "fullscreen": false}""")]
+    public void AFileThatIsNotAPlacementReadsAsNone(string text)
+    {
+        System.IO.File.WriteAllText(File("window.json"), text);
+        Assert.Null(WindowPlacement.Read(File("window.json")));
+    }
+
+    [Fact]
+    public void NoFileReadsAsNone() => Assert.Null(WindowPlacement.Read(File("window.json")));
+
+    [Fact]
+    public void FieldsItDoesNotKnowAreLeftAlone()
+    {
+        System.IO.File.WriteAllText(File("window.json"), """{"width": 600, "height": 700, "x": 5, "y": 6, "fullscreen": false, "monitor": 2}""");
+        Assert.Equal(new WindowPlacement(600, 700, 5, 6, false), WindowPlacement.Read(File("window.json")));
+    }
+}
