@@ -9,7 +9,7 @@ using Splitrun.Game.Scene;
 namespace Splitrun.Bench;
 
 /// <summary>
-/// One frame of the main scene with a crowd of 200 minis running along a long path, fully split (every
+/// One frame of the main scene with a crowd of 200 or 1,000 minis running along a long path, fully split (every
 /// mini shown, with its collider and animator) or as one giant; camera rig and followers included.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,11 +22,15 @@ public class CrowdBench
     [Params(0, 4)]
     public int Formation { get; set; }
 
+    [Params(200, 1000)]
+    public int Minis { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("splitrun-bench-").FullName;
-        File.WriteAllText(Path.Combine(folder, LevelFiles.FileName(1)), LevelText());
+        int fromFile = Math.Min(Minis, LevelFormat.MaxStartMinis);
+        File.WriteAllText(Path.Combine(folder, LevelFiles.FileName(1)), LevelText(fromFile));
         session = new GameSession(new GameOptions
         {
             LevelsDirectory = folder,
@@ -34,12 +38,20 @@ public class CrowdBench
         });
         session.Boot();
         session.Step(Dt);
+        var crowd = PlayerController.instance!;
+        // A level file starts at most 200 minis; the rest join the way the level's own are made.
+        for (int i = fromFile; i < Minis; i++)
+        {
+            var mini = CrowdTemplate.BuildMini(session.World, crowd.StickmanLevel4);
+            mini.Transform.LocalPosition = CrowdTemplate.StartPlace(i, Minis);
+            mini.SetActive(false);
+        }
+
         BraskTemplate.LevelManager.instance!.StartGame();
 
         var events = UiEventSystem.Get(session.World);
         var canvas = session.World.FindComponent<Canvas>()!;
         var middle = canvas.ScreenSize / 2;
-        var crowd = PlayerController.instance!;
         while (crowd.stickmanLevel < Formation)
         {
             events.PointerDown(0, middle);
@@ -50,7 +62,7 @@ public class CrowdBench
         }
 
         for (int i = 0; i < 120; i++) session.Step(Dt);
-        if (!crowd.canMove || crowd.CrowdSize != 200 || crowd.stickmanLevel != Formation)
+        if (!crowd.canMove || crowd.CrowdSize != Minis || crowd.stickmanLevel != Formation)
             throw new InvalidOperationException("the crowd is not running as the benchmark expects");
     }
 
@@ -61,11 +73,11 @@ public class CrowdBench
     public void Frame() => session.Step(Dt);
 
     // A straight path of 4,800 units: at 5 units a second the crowd runs for 16 minutes of frames.
-    private static string LevelText()
+    private static string LevelText(int minis)
     {
         var sb = new StringBuilder();
         sb.Append("{\"name\": \"bench\", \"width\": 8, \"path\": [{\"x\": 0, \"y\": 0, \"z\": 0}, {\"x\": 0, \"y\": 0, \"z\": 2400}, {\"x\": 0, \"y\": 0, \"z\": 4800}],");
-        sb.Append("\"crowd\": {\"startMinis\": 200, \"speed\": 5, \"offsetX\": 0, \"spawnPoints\": [");
+        sb.Append(CultureInfo.InvariantCulture, $"\"crowd\": {{\"startMinis\": {minis}, \"speed\": 5, \"offsetX\": 0, \"spawnPoints\": [");
         for (int i = 0; i < 35; i++)
         {
             if (i > 0) sb.Append(", ");

@@ -1,4 +1,4 @@
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Bench;
 
 namespace Splitrun.Desktop.Cli;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
@@ -104,10 +105,18 @@ public static class PlayCommand
         {
             var steps = string.Join(", ", host.StartupSteps.Select(s => $"{s.Step} {s.Milliseconds:0}"));
             stderr.WriteLine($"splitrun: first frame after {host.StartupMilliseconds:0} ms ({steps}), {host.FramesDrawn} frames drawn");
-            if (host.SteadyFrames > 0) stderr.WriteLine($"splitrun: drawing allocated {host.SteadyDrawBytes / host.SteadyFrames} bytes a frame over {host.SteadyFrames} steady frames");
+            stderr.WriteLine(AllocationReport(host.HostAllocations, host.StepAllocations));
         }
         return CommandLine.Ok;
     }
+
+    // The steady figure leaves out frames that made something to keep: a one-off averaged over the run would
+    // make it fall with the run's length.
+    internal static string AllocationReport(FrameAllocations host, FrameAllocations step) => string.Create(CultureInfo.InvariantCulture,
+        $"splitrun: host frames (input, layout, drawing): {host.SteadyBytesPerFrame:0.##} B a steady frame over {host.SteadyFrames} frames " +
+        $"({host.AllocatingFrames} allocated, {host.SteadyBytes} B in all); first use {host.FirstUseBytes / 1024.0:0.#} KB once over " +
+        $"{host.FirstUseFrames} frames (keyframes, pictures, font sizes, screenshots)\n" +
+        $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
     // Builds the world with the host's services, loads the scene and lays it out for the window's size.
     private static FrameRunner Boot(PlayOptions options, InputScript? script, DesktopHost host, ILog log, InputRecording? recording)

@@ -22,10 +22,11 @@ internal static class DemoScene
 {
     public const string Name = "Demo";
 
-    /// <param name="extras">The UI and the vignette; the render benchmark leaves them out, drawing meshes only.</param>
+    /// <param name="extras">The UI and the vignette.</param>
     /// <param name="shotSize">The size of the F12 screenshot tool's pictures.</param>
+    /// <param name="giants">The giants in every pose; the render benchmark leaves them out, showing minis only.</param>
     public static World Create(ILog log, int minis, bool moving = true, bool extras = true, (int Width, int Height)? shotSize = null, IWallClock? clock = null,
-        IInputDevice? input = null, IScreenshotRenderer? screenshots = null)
+        IInputDevice? input = null, IScreenshotRenderer? screenshots = null, bool giants = true)
     {
         var world = new World(new EngineServices
         {
@@ -36,13 +37,13 @@ internal static class DemoScene
             Screenshots = screenshots,
         });
         var size = shotSize ?? (1024, 1024);
-        world.AddScene(Name, w => Build(w, minis, moving, extras, size));
+        world.AddScene(Name, w => Build(w, minis, moving, extras, size, giants));
         return world;
     }
 
     public static void Boot(World world) => world.LoadScene(Name);
 
-    private static void Build(World world, int minis, bool moving, bool extras, (int Width, int Height) shotSize)
+    private static void Build(World world, int minis, bool moving, bool extras, (int Width, int Height) shotSize, bool withGiants)
     {
         var sun = world.CreateObject("Sun").AddComponent<Light>(l =>
         {
@@ -89,7 +90,7 @@ internal static class DemoScene
             r.Distance = 24f;
         });
         var red = new Material("Giant", Color.FromBytes(255, 80, 80));
-        for (int i = 0; i < poses.Length; i++)
+        for (int i = 0; withGiants && i < poses.Length; i++)
         {
             var g = Figure(world, giants.Transform, "Giant", red, 1.1f);
             g.Transform.LocalPosition = new Vector3(-2.4f + (i % 4) * 1.6f, 0, (i / 4) * 2.2f);

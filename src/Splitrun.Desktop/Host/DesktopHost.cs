@@ -17,7 +17,7 @@ namespace Splitrun.Desktop.Host;
 /// <summary>
 /// The window: the frame runner's steps, paced to real time (or one a frame for runs that must come out the
 /// same every time), with the scene, the UI and the scheduled screenshots drawn after them, at up to 60
-/// frames a second. The game view keeps its portrait shape at any window size, with bars on the spare sides.
+/// frames a second (<c>--fps</c>; 0 uncaps it). The game view keeps its portrait shape at any window size, with bars on the spare sides.
 /// It hands the game its services: the devices, the off-screen drawing, the sound device and the clock.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
@@ -61,9 +61,9 @@ internal sealed class DesktopHost : IDisposable
 
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Bytes the drawing code allocated over the steady frames, and how many frames those were.</summary>
-    public long SteadyDrawBytes { get; private set; }
-    public long SteadyFrames { get; private set; }
+    /// <summary>What the host's own work (input, layout, drawing) allocated, and what the world's steps did.</summary>
+    public FrameAllocations HostAllocations { get; } = new();
+    public FrameAllocations StepAllocations { get; } = new();
 
     /// <summary>Milliseconds since process start at each step of start-up, for <c>--timing</c>.</summary>
     public List<(string Step, double Milliseconds)> StartupSteps { get; } = new();
@@ -88,7 +88,8 @@ internal sealed class DesktopHost : IDisposable
     public void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Uncapped means uncapped: no vsync either where the display would honour it.
+        Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, "Splitrun");
         MouseEdges.Install();
@@ -134,9 +135,12 @@ internal sealed class DesktopHost : IDisposable
         UiEventSystem.Get(w).KeyPressed.AddListener(fullscreenKey);
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested)
         {
+            HostAllocations.Begin();
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
             Devices.Poll();
+            HostAllocations.Suspend();
+            StepAllocations.Begin();
             int steps = FramesDrawn == 0 ? (firstStepTaken ? 0 : 1) : pacer.StepsFor(Raylib.GetFrameTime());
             for (int i = 0; i < steps; i++)
             {
@@ -147,26 +151,21 @@ internal sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) Mark("first step");
             if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch);
             Audio?.Pump();
-            if (notice.Advance(options.FixedStep ? runner.Dt : Raylib.GetFrameTime()) is { } shot) Warn($"screenshot saved to {shot}");
+            if (notice.Advance(options.FixedStep ? runner.Dt : Raylib.GetFrameTime()) is { } saved) Warn($"screenshot saved to {saved}");
+            StepAllocations.End();
 
+            HostAllocations.Resume();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             scene!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui!.Draw(w, box);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
             if (FramesDrawn == 0) Mark("first ui");
             notice.Draw(ui.Fonts, box);
-            // Frames after the first two seconds count as steady: every keyframe and font size is made by then.
-            if (FramesDrawn >= 120)
-            {
-                SteadyDrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                SteadyFrames++;
-            }
-
-            TakeDueScreenshots(w, box);
+            bool shot = TakeDueScreenshots(w, box);
             NativeScreenCapture.EndDrawing();
+            HostAllocations.End(oneOff: shot || FramesDrawn == 0);
             FramesDrawn++;
             if (FramesDrawn == 1)
             {
@@ -259,12 +258,14 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private void TakeDueScreenshots(World w, Rectangle box)
+    private bool TakeDueScreenshots(World w, Rectangle box)
     {
+        bool taken = false;
         while (pendingShots.Count > 0 && w.Time + 1e-6 >= pendingShots[0].Seconds)
         {
             var shot = pendingShots[0];
             pendingShots.RemoveAt(0);
+            taken = true;
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
@@ -281,6 +282,8 @@ internal sealed class DesktopHost : IDisposable
                 Raylib.UnloadImage(image);
             }
         }
+
+        return taken;
     }
 
     // A vibration shows as a short shake of the camera, as long as the vibration asked for.

@@ -162,7 +162,11 @@ internal sealed class FigureImpostors : IDisposable
         Raylib.SetShaderValue(shader, fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, fogColor, lighting.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, viewPosition, view.Eye, ShaderUniformDataType.Vec3);
-        if (pending.Count > 0) Bake(lit, lighting, meshOf);
+        if (pending.Count > 0)
+        {
+            Bake(lit, lighting, meshOf);
+            FirstUse.Note();
+        }
     }
 
     /// <summary>

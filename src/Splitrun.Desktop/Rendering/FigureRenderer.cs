@@ -128,15 +128,20 @@ internal sealed class FigureRenderer : IDisposable
         FigureCount = 0;
     }
 
-    private int BudgetDetail()
+    private int BudgetDetail() => BudgetDetail(ExpectedFigures);
+
+    private int BudgetDetail(int figures)
     {
         for (int d = details.Length - 1; d > 0; d--)
         {
-            if (ExpectedFigures * details[d].Triangles <= TriangleBudget) return d;
+            if (figures * details[d].Triangles <= TriangleBudget) return d;
         }
 
         return 0;
     }
+
+    /// <summary>The triangles of one figure's mesh when a frame shows this many figures as meshes.</summary>
+    public int MeshTriangles(int figures) => details[BudgetDetail(figures)].Triangles;
 
     private InstanceBatch Batch(int detail, FigureState state, int frame)
     {
@@ -162,6 +167,7 @@ internal sealed class FigureRenderer : IDisposable
         }
 
         BakedMeshes++;
+        FirstUse.Note();
         return bake.Upload();
     }
 

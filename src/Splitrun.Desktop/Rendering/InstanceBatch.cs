@@ -24,8 +24,14 @@ internal sealed class InstanceBatch
 
     public void Add(in Matrix4x4 gameWorld, Vector4 color)
     {
-        if (Count == transforms.Length) Array.Resize(ref transforms, transforms.Length * 2);
+        if (Count == transforms.Length) Grow();
         transforms[Count++] = ToGpu(gameWorld, color);
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref transforms, transforms.Length * 2);
+        FirstUse.Note();
     }
 
     public void Draw(LitShader shader) => Draw(shader, shader.Material);

@@ -285,6 +285,7 @@ internal sealed class SceneRenderer : IDisposable
         if (roads.TryGetValue(road, out var mesh) && mesh.BuiltFrom == road.Left && mesh.Color == color) return;
         mesh?.Dispose();
         roads[road] = new RoadMesh(road, color);
+        FirstUse.Note();
         ground.Rebuild(roads.Values);
     }
 

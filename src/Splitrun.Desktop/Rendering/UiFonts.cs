@@ -53,6 +53,7 @@ internal sealed class UiFonts : IDisposable
         font = path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
         if (path is not null) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loaded[key] = font;
+        FirstUse.Note();
         return font;
     }
 

@@ -22,6 +22,10 @@ public abstract class Collider : Component
     private int shapeVersion = -1;
     private Vector3 center;
 
+    // The body found at the world's hierarchy version bodyVersion; -1 before the first look.
+    private Body? attachedBody;
+    private int bodyVersion = -1;
+
     private protected Collider() { }
 
     /// <summary>The middle of the shape in its object's local space.</summary>
@@ -51,13 +55,23 @@ public abstract class Collider : Component
     {
         get
         {
+            // The contact step asks for every collider every frame; the walk up is needed only after the
+            // hierarchy or the set of bodies changed.
+            var world = World;
+            if (bodyVersion == world.HierarchyVersion) return attachedBody;
+            attachedBody = null;
             for (var t = Transform; t is not null; t = t.Parent)
             {
                 var body = t.SceneObject.GetComponent<Body>();
-                if (body is not null) return body;
+                if (body is not null)
+                {
+                    attachedBody = body;
+                    break;
+                }
             }
 
-            return null;
+            bodyVersion = world.HierarchyVersion;
+            return attachedBody;
         }
     }
 

@@ -121,6 +121,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is null) SceneObject.World.AddRoot(SceneObject);
         else parent.children.Add(this);
+        SceneObject.World.HierarchyChanged();
 
         if (keepWorld)
         {
@@ -146,6 +147,7 @@ public sealed class Transform
         if (Parent is null) SceneObject.World.RemoveRoot(SceneObject);
         else Parent.children.Remove(this);
         Parent = null;
+        SceneObject.World.HierarchyChanged();
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -57,6 +57,11 @@ public sealed class World
     /// <summary>Counts scene loads (the first build included); handy for hosts and tests.</summary>
     public int SceneLoads { get; private set; }
 
+    /// <summary>Bumped whenever an object changes parent or a body comes or goes, so colliders can keep their body.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
@@ -154,6 +159,7 @@ public sealed class World
         if (kinds.Frame) frameComponents.Add(c);
         if (kinds.Late) lateComponents.Add(c);
         if (c is Collider collider) Contacts.Add(collider);
+        else if (c is Body) HierarchyChanged();
         if (batchDepth > 0) pendingCreate.Add(c);
         else TryCreate(c);
     }
@@ -162,6 +168,7 @@ public sealed class World
     {
         componentsRemoved = true;
         if (c is Collider collider) Contacts.Remove(collider);
+        else if (c is Body) HierarchyChanged();
     }
 
     internal void OnComponentActivated(Component c)

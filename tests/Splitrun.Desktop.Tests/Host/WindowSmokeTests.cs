@@ -119,4 +119,14 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     [GeneratedRegex(@"^\d\d-\d\d-\d\d\.png$")]
     private static partial Regex TimeName();
+
+    // A lower bound only: a loaded machine slows a run down, it never hurries a capped one.
+    [WindowFact]
+    public void TheFrameRateCapIsTheOneAskedFor()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var r = SplitrunProcess.Run(folder, ["play", "--demo-still", "--fps", "10", "--frames", "25"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(clock.Elapsed.TotalSeconds >= 2.3, $"25 frames at 10 a second took {clock.Elapsed.TotalSeconds:0.00} s");
+    }
 }

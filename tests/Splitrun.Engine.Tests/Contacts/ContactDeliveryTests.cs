@@ -158,4 +158,40 @@ public class ContactDeliveryTests
 
         Assert.Equal(new[] { "giant<pin" }, f.Step());
     }
+
+    // The body is remembered between frames; every change of the hierarchy above a collider must reach it.
+    [Fact]
+    public void AttachedBodyFollowsEveryChangeAbove()
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero, probe: false);
+        var other = f.Body("other", Vector3.Zero, probe: false);
+        var group = f.World.CreateObject("group");
+        var mini = f.Box("mini", Vector3.Zero, group, probe: false);
+        var collider = ContactFixture.ColliderOf(mini);
+        Assert.Null(collider.AttachedBody);
+
+        group.Transform.SetParent(crowd.Transform);
+        Assert.Same(crowd.GetComponent<Body>(), collider.AttachedBody);
+
+        var own = group.AddComponent<Body>();
+        Assert.Same(own, collider.AttachedBody);
+
+        own.Remove();
+        Assert.Same(crowd.GetComponent<Body>(), collider.AttachedBody);
+
+        mini.Transform.SetParent(other.Transform);
+        Assert.Same(other.GetComponent<Body>(), collider.AttachedBody);
+
+        mini.Transform.SetParent(group.Transform);
+        crowd.GetComponent<Body>()!.Remove();
+        Assert.Null(collider.AttachedBody);
+
+        // A loose mini picked up by a body stops being loose in the very next contact step.
+        var loose = f.Box("loose", new Vector3(5, 0, 0), probe: false);
+        f.Box("pin", new Vector3(5, 0, 0.5f));
+        Assert.Empty(f.Step());
+        loose.Transform.SetParent(other.Transform);
+        Assert.Equal(new[] { "pin<loose" }, f.Step());
+    }
 }

@@ -1,0 +1,74 @@
+using System.Text.RegularExpressions;
+using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Rendering;
+
+namespace Splitrun.Desktop.Tests.Host;
+
+/// <summary>The steady bytes a frame are told apart from the one-off of first use, whatever the run's length.</summary>
+public sealed partial class FrameAllocationsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-alloc-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static byte[]? kept;
+
+    private static void Frame(FrameAllocations a, bool makes, int bytes, bool oneOff = false)
+    {
+        a.Begin();
+        if (bytes > 0) kept = new byte[bytes];
+        if (makes) FirstUse.Note();
+        a.End(oneOff);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(1000)]
+    public void AOneOffAtTheStartDoesNotShowInTheSteadyFigure(int steadyFrames)
+    {
+        var a = new FrameAllocations();
+        Frame(a, makes: true, bytes: 100_000);
+        Frame(a, makes: false, bytes: 5000, oneOff: true);
+        for (int i = 0; i < steadyFrames; i++) Frame(a, makes: false, bytes: 0);
+
+        Assert.Equal(0, a.SteadyBytesPerFrame);
+        Assert.Equal(steadyFrames, a.SteadyFrames);
+        Assert.Equal(2, a.FirstUseFrames);
+        Assert.InRange(a.FirstUseBytes, 105_000, 106_000);
+        Assert.Equal(0, a.AllocatingFrames);
+    }
+
+    [Fact]
+    public void ASteadyFrameThatAllocatesIsCountedAndWhatIsSuspendedIsLeftOut()
+    {
+        var a = new FrameAllocations();
+        a.Begin();
+        kept = new byte[2000];
+        a.Suspend();
+        kept = new byte[50_000];
+        a.Resume();
+        kept = new byte[1000];
+        a.End();
+        Frame(a, makes: false, bytes: 0);
+
+        Assert.Equal(2, a.SteadyFrames);
+        Assert.Equal(1, a.AllocatingFrames);
+        Assert.InRange(a.SteadyBytes, 3000, 3200);
+        Assert.Equal(0, a.FirstUseFrames);
+    }
+
+    [GeneratedRegex(@"host frames \(input, layout, drawing\): (?<mean>[\d.]+) B a steady frame over (?<frames>\d+) frames \((?<allocating>\d+) allocated")]
+    private static partial Regex HostLine();
+
+    // The whole host frame (input, layout, scene, UI) in a real window, counted after the pictures are made.
+    [WindowFact]
+    public void ARunningCrowdCostsTheHostNoBytesASteadyFrame()
+    {
+        var r = SplitrunProcess.Run(folder, ["play", "--demo", "--frames", "400", "--timing"]);
+        Assert.Equal(0, r.ExitCode);
+        var m = HostLine().Match(r.Stderr);
+        Assert.True(m.Success, r.Stderr);
+        Assert.True(int.Parse(m.Groups["frames"].Value) >= 100, r.Stderr);
+        Assert.Equal("0", m.Groups["allocating"].Value);
+    }
+}
