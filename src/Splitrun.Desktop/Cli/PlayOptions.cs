@@ -1,5 +1,6 @@
 using System.Globalization;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 
 namespace Splitrun.Desktop.Cli;
@@ -17,8 +18,10 @@ internal sealed class PlayOptions
         """;
 
     public const int DefaultFps = 60;
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    /// <summary>The window's size unless told otherwise: the size the headless canvas assumes, so both lay the screens out alike.</summary>
+    public static readonly int DefaultWidth = (int)MainCanvas.DefaultScreenSize.X;
+
+    public static readonly int DefaultHeight = (int)MainCanvas.DefaultScreenSize.Y;
 
     private static readonly Option[] Known =
     [
