@@ -32,9 +32,6 @@ public sealed class TrialPool : IDisposable
         free = new SemaphoreSlim(Workers);
     }
 
-    /// <summary>One try at a time, in this process.</summary>
-    public static TrialPool InProcess() => new(() => new LocalWorker(), 1);
-
     public int Workers { get; }
 
     /// <summary>Tries played so far, and the frames they stepped.</summary>
