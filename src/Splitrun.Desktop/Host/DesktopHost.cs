@@ -125,14 +125,14 @@ internal sealed class DesktopHost : IDisposable
     {
         var w = runner.World;
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
-        UiEventSystem.Get(w).KeyPressed.AddListener(key => WatchScreenshots(w, key));
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
-        // F11 from the keyboard and from a script alike: both reach the input path's keys.
-        Action<string> fullscreenKey = name =>
+        // The host's own keys, from the keyboard and from a script alike: both reach the input path's keys.
+        Action<string> hostKey = name =>
         {
             if (name == "f11") ToggleFullscreen();
+            WatchScreenshots(w, name);
         };
-        UiEventSystem.Get(w).KeyPressed.AddListener(fullscreenKey);
+        UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested)
         {
             HostAllocations.Begin();
@@ -175,7 +175,7 @@ internal sealed class DesktopHost : IDisposable
             if (options.Frames is long max && FramesDrawn >= max) break;
         }
 
-        UiEventSystem.Get(w).KeyPressed.RemoveListener(fullscreenKey);
+        UiEventSystem.Get(w).KeyPressed.RemoveListener(hostKey);
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();

@@ -118,7 +118,6 @@ public sealed class InputPath
     /// <summary>A key by its name; the keyboard, the script and the tests all come here.</summary>
     public void Key(string name)
     {
-        Actions++;
         switch (name)
         {
             case "left" or "a":
@@ -147,6 +146,8 @@ public sealed class InputPath
                 break;
         }
 
+        // A swipe key is counted by its swipe; every other key counts here.
+        Actions++;
         UiEventSystem.Get(world).KeyPressed.Invoke(name);
     }
 
