@@ -25,7 +25,9 @@ namespace Splitrun.Desktop.Bench;
 internal static class RenderBench
 {
     public const string Usage = """
-        splitrun bench-render [--minis N,N,...] [--frames N] [--size WxH]   (the window's frame against bare raylib loops)
+        splitrun bench-render [--minis N,N,...] [--frames N] [--size WxH] [--layers]
+            the window's frame against bare raylib loops; --layers also times the frame without each of its
+            layers in turn, and reports what each one costs
         """;
 
     private const int Block = 30;
@@ -33,7 +35,7 @@ internal static class RenderBench
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--minis"), new("--frames"), new("--size")]);
+        var o = new OptionReader(args, [new("--minis"), new("--frames"), new("--size"), new("--layers", OptionKind.Flag)]);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var minis = ParseCounts(o.Text("--minis"));
         int frames = o.Int("--frames", 1, int.MaxValue) ?? 240;
@@ -55,7 +57,7 @@ internal static class RenderBench
             var results = new Dictionary<int, Result>();
             foreach (int n in minis)
             {
-                var r = Measure(n, frames, width, height);
+                var r = Measure(n, frames, width, height, o.Flag("--layers"));
                 results[n] = r;
                 runs.Add((JsonNode)r.ToJson());
             }
@@ -92,7 +94,16 @@ internal static class RenderBench
         return counts.ToArray();
     }
 
-    private static Result Measure(int minis, int frames, int width, int height)
+    // Each layer the benchmark can leave out, and what the frame then draws; the UI has its own renderer.
+    private static readonly (string Name, SceneLayers Scene, bool Ui)[] Layers =
+    [
+        ("sky", SceneLayers.All & ~SceneLayers.Sky, true), ("road", SceneLayers.All & ~SceneLayers.Road, true),
+        ("figures", SceneLayers.All & ~SceneLayers.Figures, true), ("shadows", SceneLayers.All & ~SceneLayers.Shadows, true),
+        ("sea", SceneLayers.All & ~SceneLayers.Sea, true), ("seeThrough", SceneLayers.All & ~SceneLayers.SeeThrough, true),
+        ("vignette", SceneLayers.All & ~SceneLayers.Vignette, true), ("ui", SceneLayers.All, false),
+    ];
+
+    private static Result Measure(int minis, int frames, int width, int height, bool layers)
     {
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
@@ -111,6 +122,7 @@ internal static class RenderBench
         var lighting = scene.LastLighting;
         var sky = scene.LastSky;
         float horizonY = scene.LastHorizonY;
+        var vignette = scene.Shader.Vignette;
         int figuresShown = scene.LastFigureCount;
         int pictures = scene.Figures.Impostors.LastCount;
         int triangles = scene.Figures.MeshTriangles(figuresShown);
@@ -120,20 +132,26 @@ internal static class RenderBench
         using var bareFigures = new BareFigures(bareScene, triangles, blue);
         using var barePictures = new BarePictures(bareScene, blue);
 
-        var programs = new (string Name, Action Frame)[]
+        var programs = new List<(string Name, Action Frame)>
         {
             ("game", () => GameFrame(world, scene, ui, viewport)),
-            ("replay", () => Replay(scene.Shader, record, view, lighting, sky, horizonY, viewport)),
+            ("replay", () => Replay(scene.Shader, record, view, lighting, sky, horizonY, vignette, viewport)),
             ("bareInstanced", bareFigures.Frame),
             ("barePictures", barePictures.Frame),
         };
+        if (layers)
+        {
+            foreach (var (name, drawn, drawUi) in Layers)
+                programs.Add(("without:" + name, () => GameFrame(world, scene, ui, viewport, drawn, drawUi)));
+        }
+
         var wall = programs.Select(_ => new List<double>()).ToArray();
         var cpu = programs.Select(_ => new List<double>()).ToArray();
         var process = Process.GetCurrentProcess();
         var sw = new Stopwatch();
         for (int done = 0; done < frames; done += Block)
         {
-            for (int p = 0; p < programs.Length; p++)
+            for (int p = 0; p < programs.Count; p++)
             {
                 process.Refresh();
                 var cpuBefore = process.TotalProcessorTime;
@@ -147,27 +165,30 @@ internal static class RenderBench
         }
 
         var timings = new Dictionary<string, (double Wall, double Cpu)>();
-        for (int p = 0; p < programs.Length; p++) timings[programs[p].Name] = (Median(wall[p]), Median(cpu[p]));
+        for (int p = 0; p < programs.Count; p++) timings[programs[p].Name] = (Median(wall[p]), Median(cpu[p]));
         return new Result(minis, figuresShown, pictures, triangles, bareFigures.Triangles, record.Count, timings);
     }
 
     // The host's frame as the window runs it: a world step, then the scene and the UI over it.
-    private static void GameFrame(World world, SceneRenderer scene, UiRenderer ui, Rectangle viewport)
+    private static void GameFrame(World world, SceneRenderer scene, UiRenderer ui, Rectangle viewport,
+        SceneLayers layers = SceneLayers.All, bool drawUi = true)
     {
         world.Step(DesktopHost.FixedFrameTime);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        scene.Layers = layers;
         scene.Draw(world, viewport);
-        ui.Draw(world, viewport);
+        scene.Layers = SceneLayers.All;
+        if (drawUi) ui.Draw(world, viewport);
         Raylib.EndDrawing();
     }
 
     private static unsafe void Replay(LitShader shader, List<DrawRecord> record, ViewCamera view, Lighting lighting,
-        (Color Zenith, Color Horizon) sky, float horizonY, Rectangle viewport)
+        (Color Zenith, Color Horizon) sky, float horizonY, Vector4 vignette, Rectangle viewport)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Sky.Draw(viewport, sky.Zenith, sky.Horizon, SceneRenderer.SunGlow, horizonY);
+        Sky.Draw(viewport, sky.Zenith, sky.Horizon, SceneRenderer.SunGlow, horizonY, vignette);
         view.Begin(viewport);
         shader.SetLighting(lighting, view.Eye);
         foreach (var d in record)
@@ -260,8 +281,22 @@ internal static class RenderBench
                 ["bareFigureTriangles"] = BareTriangles,
                 ["replayDrawCalls"] = DrawCalls,
             };
+            JsonObject? layers = null;
+            var (gameWall, gameCpu) = Timings["game"];
             foreach (var (name, (w, c)) in Timings)
-                o[name] = new JsonObject { ["wallMs"] = Round(w, 3), ["cpuMs"] = Round(c, 3) };
+            {
+                if (!name.StartsWith("without:", StringComparison.Ordinal))
+                {
+                    o[name] = new JsonObject { ["wallMs"] = Round(w, 3), ["cpuMs"] = Round(c, 3) };
+                    continue;
+                }
+
+                // What a layer costs: the whole frame less the frame without it (noise can make it negative).
+                layers ??= new JsonObject();
+                layers[name["without:".Length..]] = new JsonObject { ["wallMs"] = Round(gameWall - w, 3), ["cpuMs"] = Round(gameCpu - c, 3) };
+            }
+
+            if (layers is not null) o["layers"] = layers;
             return o;
         }
     }

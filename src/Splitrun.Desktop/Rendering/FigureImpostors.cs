@@ -42,13 +42,16 @@ internal sealed class FigureImpostors : IDisposable
         uniform vec3 viewPosition;
         uniform vec2 cells;
         uniform vec2 cellSize;
+        uniform vec3 fogColor;
         out vec2 uv;
-        out vec3 tint;
-        out float fog;
+        // The picture's colour times scale, plus offset: tint, fog and the edge darkening in one.
+        out vec3 scale;
+        out vec3 offset;
+        """ + "\n" + LitShader.VignetteCode + "\n" + """
         void main()
         {
             mat4 m = instanceTransform;
-            tint = vec3(m[0][3], m[1][3], m[2][3]);
+            vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
             // The quad is flat (z = 0), so its third axis is free: the cell and the picture's rectangle in it,
             // in texels, packed as x + 256 * width and y + 256 * height.
             float cell = -m[2][0];
@@ -60,24 +63,27 @@ internal sealed class FigureImpostors : IDisposable
             vec2 corner = rect - size * 256.0;
             uv = (vec2(cell - row * cells.x, row) * cellSize + corner + vertexTexCoord * size) / (cells * cellSize);
             float f = clamp((length(viewPosition - world.xyz) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fog = f * f;
+            float fog = f * f;
             gl_Position = mvp * world;
+            vec3 clear = vignetted(vec3(0.0), gl_Position);
+            vec3 keep = vignetted(vec3(1.0), gl_Position) - clear;
+            scale = tint * (1.0 - fog) * keep;
+            offset = fogColor * fog * keep + clear;
         }
         """;
 
     private const string FragmentCode = """
         #version 330
         in vec2 uv;
-        in vec3 tint;
-        in float fog;
+        in vec3 scale;
+        in vec3 offset;
         uniform sampler2D texture0;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 t = texture(texture0, uv);
             if (t.a < 0.5) discard;
-            finalColor = vec4(mix(t.rgb * tint, fogColor, fog), 1.0);
+            finalColor = vec4(t.rgb * scale + offset, 1.0);
         }
         """;
 
@@ -96,7 +102,7 @@ internal sealed class FigureImpostors : IDisposable
     private List<(FigureState State, int Frame)> shownBefore = new(MaxPages * CellsPerPage);
     private readonly Mesh quad;
     private readonly Shader shader;
-    private readonly int fogRange, fogColor, viewPosition;
+    private readonly int fogRange, fogColor, viewPosition, vignette;
     private int frameNumber;
     private float bakedPitch = float.NaN;
     private bool full;
@@ -122,6 +128,7 @@ internal sealed class FigureImpostors : IDisposable
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+        vignette = Raylib.GetShaderLocation(shader, "vignette");
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cells"), new Vector2(Columns, Rows), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cellSize"), new Vector2(CellWidth, CellHeight), ShaderUniformDataType.Vec2);
     }
@@ -136,8 +143,8 @@ internal sealed class FigureImpostors : IDisposable
     public void Prepare(LitShader lit, in ViewCamera view, in Lighting lighting, Func<FigureState, int, Mesh> meshOf)
     {
         var forward = view.Forward;
-        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
-        right = Vector3.Transform(Vector3.UnitX, view.Rotation);
+        float pitch = view.Pitch * 180f / MathF.PI;
+        right = view.Right;
         up = Vector3.Transform(Vector3.UnitY, view.Rotation);
         var flat = new Vector3(forward.X, 0, forward.Z);
         facing = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
@@ -226,6 +233,7 @@ internal sealed class FigureImpostors : IDisposable
     public void Draw(LitShader lit)
     {
         LastCount = 0;
+        Raylib.SetShaderValue(shader, vignette, lit.Vignette, ShaderUniformDataType.Vec4);
         foreach (var page in pages)
         {
             LastCount += page.Quads.Count;
@@ -276,6 +284,7 @@ internal sealed class FigureImpostors : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableScissorTest();
         lit.SetLighting(lighting with { FogStart = 1e6f, FogEnd = 2e6f }, InstanceBatch.Mirror(eye));
+        lit.SetVignette(Vector4.Zero);
         lit.SetBlend(false);
         foreach (var (state, frame) in pending)
         {

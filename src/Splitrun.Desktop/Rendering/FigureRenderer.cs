@@ -100,11 +100,11 @@ internal sealed class FigureRenderer : IDisposable
     /// Draws the queued figures and pictures, then their shadows (blended, no depth write: the figures standing
     /// on them already hide the parts under their feet); empties the queue.
     /// </summary>
-    public void Draw(LitShader shader)
+    public void Draw(LitShader shader, bool shadows = true)
     {
         for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         Impostors.Draw(shader);
-        if (Shadows.Count > 0)
+        if (shadows && Shadows.Count > 0)
         {
             bool blend = shader.Blend;
             shader.SetUnlit(true);

@@ -11,6 +11,25 @@ namespace Splitrun.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    /// <summary>
+    /// The screen's darkened edges, worked into each vertex's colour instead of blended over the finished
+    /// picture: the software renderer would pay a full-screen read and write for the overlay, and a radial
+    /// ramp this smooth interpolates across a triangle almost exactly. Fading each layer's colour before it is
+    /// blended gives what fading the blended result would. Clear in the middle, rising into the corners; a
+    /// vertex behind the eye lies off every edge.
+    /// </summary>
+    public const string VignetteCode = """
+        uniform vec4 vignette;
+        vec3 vignetted(vec3 c, vec4 clip)
+        {
+            // The picture holds no more than full white, and the overlay darkened what the picture held.
+            c = clamp(c, 0.0, 1.0);
+            float t = 1.0;
+            if (clip.w > 0.0) t = clamp((length(clip.xy / clip.w) * 0.70710678 - 0.42) / 0.58, 0.0, 1.0);
+            return mix(c, vignette.rgb, t * t * (3.0 - 2.0 * t) * vignette.a);
+        }
+        """;
+
     // Left to the linker, instanceTransform lands on the vertex-colour slot and later draws lose their colour.
     private const string VertexCode = """
         #version 330
@@ -28,6 +47,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform float unlit;
         out vec4 fragColor;
+        """ + "\n" + VignetteCode + "\n" + """
         void main()
         {
             mat4 m = instanceTransform;
@@ -45,8 +65,8 @@ internal sealed class LitShader : IDisposable
             vec3 lit = base.rgb * (ambient + sunColor * ndl) + skyColor * rim * 0.22;
             vec3 color = mix(lit, base.rgb, unlit);
             float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragColor = vec4(mix(color, fogColor, fog * fog), base.a);
             gl_Position = mvp * world;
+            fragColor = vec4(vignetted(mix(color, fogColor, fog * fog), gl_Position), base.a);
         }
         """;
 
@@ -73,6 +93,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         out vec4 fragColor;
         out vec2 local;
+        """ + "\n" + VignetteCode + "\n" + """
         void main()
         {
             mat4 m = instanceTransform;
@@ -80,9 +101,10 @@ internal sealed class LitShader : IDisposable
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             float fog = clamp((length(viewPosition - world.xyz) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragColor = vertexColor * tint * vec4(1.0, 1.0, 1.0, 1.0 - fog * fog);
-            local = vertexPosition.xz;
             gl_Position = mvp * world;
+            vec4 c = vertexColor * tint;
+            fragColor = vec4(vignetted(c.rgb, gl_Position), c.a * (1.0 - fog * fog));
+            local = vertexPosition.xz;
         }
         """;
 
@@ -100,7 +122,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int sunDirection, sunColor, skyColor, groundColor, fogColor, fogRange, viewPosition, unlit;
-    private readonly int blobFogRange, blobViewPosition;
+    private readonly int blobFogRange, blobViewPosition, vignette, blobVignette;
 
     public unsafe LitShader()
     {
@@ -113,12 +135,14 @@ internal sealed class LitShader : IDisposable
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        vignette = Raylib.GetShaderLocation(Shader, "vignette");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
 
         BlobShader = LoadInstanced(BlobVertexCode, BlobFragmentCode, "blob");
         blobFogRange = Raylib.GetShaderLocation(BlobShader, "fogRange");
         blobViewPosition = Raylib.GetShaderLocation(BlobShader, "viewPosition");
+        blobVignette = Raylib.GetShaderLocation(BlobShader, "vignette");
         BlobMaterial = Raylib.LoadMaterialDefault();
         BlobMaterial.Shader = BlobShader;
     }
@@ -155,6 +179,18 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(BlobShader, blobFogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(BlobShader, blobViewPosition, eye, ShaderUniformDataType.Vec3);
         SetUnlit(false);
+    }
+
+    /// <summary>The edge darkening of what is drawn next: its colour, and how strongly the corners take it (0 for none).</summary>
+    public Vector4 Vignette { get; private set; }
+
+    public void SetVignette(Vector4 colorAndStrength)
+    {
+        if (colorAndStrength == Vignette) return;
+        Rlgl.DrawRenderBatchActive();
+        Vignette = colorAndStrength;
+        Raylib.SetShaderValue(Shader, vignette, colorAndStrength, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(BlobShader, blobVignette, colorAndStrength, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Flat colour (effects, shadows) instead of lit.</summary>

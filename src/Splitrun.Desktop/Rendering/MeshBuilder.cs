@@ -84,6 +84,39 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// Splits every triangle into four at its edges' midpoints, sharing each new vertex between the triangles of
+    /// its edge; positions, normals, colours and texture coordinates are interpolated.
+    /// </summary>
+    public void Subdivide()
+    {
+        var middles = new Dictionary<(int, int), int>();
+        var old = indices.ToArray();
+        indices.Clear();
+        int Middle(int a, int b)
+        {
+            var key = a < b ? (a, b) : (b, a);
+            if (middles.TryGetValue(key, out int m)) return m;
+            var ca = colors[a];
+            var cb = colors[b];
+            m = Vertex((positions[a] + positions[b]) / 2, normals[a] + normals[b],
+                new Color((byte)((ca.R + cb.R) / 2), (byte)((ca.G + cb.G) / 2), (byte)((ca.B + cb.B) / 2), (byte)((ca.A + cb.A) / 2)),
+                (texCoords[a] + texCoords[b]) / 2);
+            middles[key] = m;
+            return m;
+        }
+
+        for (int i = 0; i < old.Length; i += 3)
+        {
+            int a = old[i], b = old[i + 1], c = old[i + 2];
+            int ab = Middle(a, b), bc = Middle(b, c), ca = Middle(c, a);
+            Triangle(a, ab, ca);
+            Triangle(ab, b, bc);
+            Triangle(ca, bc, c);
+            Triangle(ab, bc, ca);
+        }
+    }
+
     public void Clear()
     {
         positions.Clear();
@@ -94,7 +127,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Copies the data into raylib-owned memory and uploads it; free it with <c>UnloadMesh</c>.</summary>
-    public unsafe Mesh Upload()
+    public unsafe Mesh Upload(bool dynamic = false)
     {
         if (positions.Count == 0) throw new InvalidOperationException("empty mesh");
         var mesh = new Mesh
@@ -127,7 +160,7 @@ internal sealed class MeshBuilder
         }
 
         for (int i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 }

@@ -10,6 +10,18 @@ namespace Splitrun.Desktop.Rendering;
 /// </summary>
 internal static class Primitives
 {
+    /// <summary>
+    /// A shape with its triangles split twice over, for instances big on screen: colour worked out per vertex
+    /// (the darkened screen edges) then has vertices across a wide face to follow.
+    /// </summary>
+    public static MeshBuilder BuildFine(MeshKind kind)
+    {
+        var b = Build(kind);
+        b.Subdivide();
+        b.Subdivide();
+        return b;
+    }
+
     public static MeshBuilder Build(MeshKind kind)
     {
         var b = new MeshBuilder();

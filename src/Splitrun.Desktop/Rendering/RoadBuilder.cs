@@ -20,11 +20,15 @@ internal readonly record struct RoadStyle(Color TileA, Color TileB, Color Edge, 
 
 /// <summary>
 /// Builds the road as a ribbon along the path: a top surface banded in tiles (so the motion reads), white edge
-/// stripes and coloured sides, split into meshes that stay within 16-bit indices.
+/// stripes and coloured sides, split into meshes of a stretch of road each.
 /// </summary>
 internal static class RoadBuilder
 {
     private const int MaxVerticesPerMesh = 60000;
+    private const int Lanes = 6;
+
+    /// <summary>Road length in one mesh: the renderer skips the meshes out of view.</summary>
+    public const float ChunkLength = 16f;
 
     /// <summary>Samples down the middle of a road given by its left and right edge points.</summary>
     public static List<RoadSample> FromEdges(IReadOnlyList<Vector3> left, IReadOnlyList<Vector3> right, out float width)
@@ -53,13 +57,16 @@ internal static class RoadBuilder
         if (samples.Count < 2) return;
         var b = new MeshBuilder();
         float half = style.Width / 2, stripe = style.Width * 0.045f;
+        CapEnd(b, samples[0], style, facingForward: false);
+        float chunkStart = samples[0].Distance;
         for (int i = 0; i + 1 < samples.Count;)
         {
-            if (b.VertexCount > MaxVerticesPerMesh)
+            if (b.VertexCount > MaxVerticesPerMesh || (i > 0 && samples[i].Distance - chunkStart >= ChunkLength))
             {
                 b.MirrorX();
                 into.Add(b);
                 b = new MeshBuilder();
+                chunkStart = samples[i].Distance;
             }
 
             // Straight runs of one tile become one piece: the software renderer pays for every triangle.
@@ -74,7 +81,14 @@ internal static class RoadBuilder
             Vector3 L0(float across) => s0.Position + s0.Right * across;
             Vector3 L1(float across) => s1.Position + s1.Right * across;
 
-            Strip(b, L0(-half + stripe), L0(half - stripe), L1(half - stripe), L1(-half + stripe), up0, up1, tile);
+            // The surface in lanes across, so colour worked out per vertex (the screen's darkened edges) follows
+            // the width of the road instead of running straight from edge to edge.
+            for (int lane = 0; lane < Lanes; lane++)
+            {
+                float l = -half + stripe + (half - stripe) * 2 * lane / Lanes, r = -half + stripe + (half - stripe) * 2 * (lane + 1) / Lanes;
+                Strip(b, L0(l), L0(r), L1(r), L1(l), up0, up1, tile);
+            }
+
             Strip(b, L0(-half), L0(-half + stripe), L1(-half + stripe), L1(-half), up0, up1, style.Edge);
             Strip(b, L0(half - stripe), L0(half), L1(half), L1(half - stripe), up0, up1, style.Edge);
 
@@ -88,7 +102,6 @@ internal static class RoadBuilder
             i = end;
         }
 
-        CapEnd(b, samples[0], style, facingForward: false);
         CapEnd(b, samples[^1], style, facingForward: true);
         b.MirrorX();
         into.Add(b);

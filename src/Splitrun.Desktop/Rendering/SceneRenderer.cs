@@ -12,8 +12,9 @@ namespace Splitrun.Desktop.Rendering;
 /// <summary>
 /// Draws a world's scene graph through its main camera: the sky, every road, the mesh renderers (primitives
 /// and named game meshes, with their material colours and property blocks), the stickman figures posed by
-/// their animators, soft shadows, and the post-processing vignette. Everything is gathered into instanced
-/// batches first and drawn in a fixed order: opaque, figures, unlit, see-through.
+/// their animators, soft shadows, and the post-processing vignette (worked into every vertex's colour).
+/// Everything is gathered into instanced batches first and drawn in a fixed order: opaque, figures, unlit,
+/// see-through.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -23,14 +24,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public LitShader Shader => shader;
     private readonly FigureRenderer figures = new();
-    private readonly InstanceBatch[] primitiveMeshes;
-    private readonly Batches[] primitives;
+    // Each shape twice: as it is, then (made on first use) split finer for the instances big on screen.
+    private readonly Batches?[] primitives;
     private readonly Dictionary<Road, RoadMesh> roads = new();
     private readonly List<Road> seenRoads = new();
     private readonly List<Road> staleRoads = new();
     private readonly GroundHeights ground = new();
-    private readonly InstanceBatch sea;
-    private readonly Texture2D vignette;
+    private readonly SeaSurface sea = new();
     private readonly Action<string> warn;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
@@ -41,18 +41,8 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(Action<string>? warn = null)
     {
         this.warn = warn ?? (_ => { });
-        primitiveMeshes = new InstanceBatch[PrimitiveCount];
-        primitives = new Batches[PrimitiveCount];
-        for (int i = 0; i < PrimitiveCount; i++)
-        {
-            var mesh = Primitives.Build((MeshKind)i).Upload();
-            primitives[i] = new Batches(mesh);
-        }
-
-        var b = new MeshBuilder();
-        Shapes.RingGrid(b, [0f, 12f, 25f, 40f, 60f, 85f, 115f, 150f, 200f, 270f, 360f, 480f], 24);
-        sea = new InstanceBatch(b.Upload(), 1);
-        vignette = VignetteTexture(128);
+        primitives = new Batches?[PrimitiveCount * 2];
+        for (int i = 0; i < PrimitiveCount; i++) primitives[i] = new Batches(Primitives.Build((MeshKind)i).Upload());
     }
 
     /// <summary>Added to the camera's position in its own axes: the haptic shake.</summary>
@@ -70,6 +60,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public static readonly Color SunGlow = new(255, 251, 228, 150);
     private static readonly EngineColor BrightSky = new(0.36f, 0.66f, 1f);
+
+    /// <summary>What is drawn: all of it, unless the render benchmark leaves a layer out to time it.</summary>
+    public SceneLayers Layers { get; set; } = SceneLayers.All;
+
+    // Not Enum.HasFlag: unoptimised builds box for it, every frame.
+    private bool Shows(SceneLayers layer) => (Layers & layer) != 0;
 
     /// <summary>Stickman figures drawn in the last frame.</summary>
     public int LastFigureCount { get; private set; }
@@ -89,76 +85,54 @@ internal sealed class SceneRenderer : IDisposable
         LastView = null;
         if (camera is null)
         {
-            Sky.Draw(viewport, zenith, horizon, SunGlow, viewport.Y + viewport.Height * 0.6f);
+            Sky.Draw(viewport, zenith, horizon, SunGlow, viewport.Y + viewport.Height * 0.6f, Vector4.Zero);
             return;
         }
 
         var view = new ViewCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far);
         view.Position += Vector3.Transform(CameraOffset, view.Rotation);
         LastHorizonY = Sky.HorizonY(view, viewport);
-        Sky.Draw(viewport, zenith, horizon, SunGlow, LastHorizonY);
         LastView = view;
 
         vignetteIntensity = 0;
         Gather(world);
+        var vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
+            ? new Vector4(Math.Clamp(vignetteColor.R, 0f, 1f), Math.Clamp(vignetteColor.G, 0f, 1f), Math.Clamp(vignetteColor.B, 0f, 1f), Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f))
+            : Vector4.Zero;
+        if (Shows(SceneLayers.Sky)) Sky.Draw(viewport, zenith, horizon, SunGlow, LastHorizonY, vignette);
 
         LastLighting = LightingOf(world, horizonColor);
         figures.Prepare(shader, view, LastLighting);
+        shader.SetVignette(vignette);
         view.Begin(viewport);
         LastSky = (zenith, horizon);
         shader.SetLighting(LastLighting, view.Eye);
         figures.SetView(view, viewport.Height);
         shader.SetBlend(false);
-        foreach (var road in seenRoads) roads[road].Draw(shader);
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Opaque.Draw(shader);
+        float aspect = viewport.Width / MathF.Max(1f, viewport.Height);
+        if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect);
+        for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
-        figures.Draw(shader);
+        if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows));
+        else figures.Clear();
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
-        DrawSea(view, surroundings?.Sea ?? Surroundings.DefaultSea);
+        if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, surroundings?.Sea ?? Surroundings.DefaultSea);
         shader.SetBlend(true);
 
         shader.SetUnlit(true);
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Unlit.Draw(shader);
+        for (int i = 0; i < primitives.Length; i++) primitives[i]?.Unlit.Draw(shader);
         shader.SetDepthWrite(false);
-        for (int i = 0; i < primitives.Length; i++) primitives[i].Clear.Draw(shader);
+        if (Shows(SceneLayers.SeeThrough)) for (int i = 0; i < primitives.Length; i++) primitives[i]?.Clear.Draw(shader);
         shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
         ClearBatches();
-
-        if (vignetteIntensity > 0.001f)
-        {
-            var tint = ToColor(vignetteColor.WithAlpha(Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f)));
-            Raylib.DrawTexturePro(vignette, new Rectangle(0, 0, vignette.Width, vignette.Height), viewport, Vector2.Zero, 0, tint);
-        }
-    }
-
-    // White with an alpha that is clear over the middle and rises smoothly into the corners.
-    private static unsafe Texture2D VignetteTexture(int size)
-    {
-        var image = Raylib.GenImageColor(size, size, Color.White);
-        var pixels = (Color*)image.Data;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float r = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
-                float t = Math.Clamp((r - 0.42f) / 0.58f, 0f, 1f);
-                pixels[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(t * t * (3 - 2 * t) * 255));
-            }
-        }
-
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
     }
 
     private void ClearBatches()
     {
-        for (int i = 0; i < primitives.Length; i++) primitives[i].ClearAll();
+        for (int i = 0; i < primitives.Length; i++) primitives[i]?.ClearAll();
     }
 
     private Lighting LightingOf(World world, EngineColor horizon)
@@ -185,14 +159,11 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
-    // A wide sea below the road, centred under the eye; its rings are close near the eye and wide far off, so
-    // the fade into the horizon, worked out per vertex, stays smooth.
-    private void DrawSea(in ViewCamera view, EngineColor color)
+    // The sea lies 9 below the lowest road, laid out afresh for each view.
+    private void DrawSea(in ViewCamera view, float aspect, EngineColor color)
     {
-        float y = ground.Lowest - 9f;
-        sea.Clear();
-        sea.Add(Matrix4x4.CreateTranslation(view.Position.X, y, view.Position.Z), new Vector4(color.R, color.G, color.B, 1f));
-        sea.Draw(shader);
+        if (sea.Lay(view, aspect, ground.Lowest - 9f))
+            sea.Draw(shader, new Vector4(color.R, color.G, color.B, 1f));
     }
 
     private void Gather(World world)
@@ -259,7 +230,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var target = primitives[(int)mr.Mesh];
+        var world = mr.Transform.WorldMatrix;
+        var target = Primitive(mr.Mesh, fine: IsBig(world));
         var color = mr.HasMaterial ? mr.ResolveBaseColor() : EngineColor.White;
         bool unlit = mr.HasMaterial && mr.SharedMaterial.Shader == Material.UnlitShader;
         if (mr.HasMaterial && mr.SharedMaterial.TryGetColor(Material.EmissionColor, out _))
@@ -274,8 +246,24 @@ internal sealed class SceneRenderer : IDisposable
 
         if (color.A <= 0.002f) return;
         var batch = color.A < 0.998f ? target.Clear : unlit ? target.Unlit : target.Opaque;
-        batch.Add(mr.Transform.WorldMatrix, color.ToVector4());
+        batch.Add(world, color.ToVector4());
     }
+
+    private Batches Primitive(MeshKind kind, bool fine)
+    {
+        int i = (fine ? PrimitiveCount : 0) + (int)kind;
+        if (primitives[i] is { } batches) return batches;
+        FirstUse.Note();
+        return primitives[i] = new Batches(Primitives.BuildFine(kind).Upload());
+    }
+
+    // Longer than this on any side, a shape is drawn from its finer mesh.
+    private const float BigSide = 2.5f;
+
+    private static bool IsBig(in Matrix4x4 m) =>
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared() > BigSide * BigSide
+        || new Vector3(m.M21, m.M22, m.M23).LengthSquared() > BigSide * BigSide
+        || new Vector3(m.M31, m.M32, m.M33).LengthSquared() > BigSide * BigSide;
 
     // The road's mesh is built from its edges, again only when they or its colour change.
     private void QueueRoad(Road road, EngineColor color)
@@ -347,10 +335,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in primitives) Raylib.UnloadMesh(p.Opaque.Mesh);
+        foreach (var p in primitives)
+        {
+            if (p is not null) Raylib.UnloadMesh(p.Opaque.Mesh);
+        }
         foreach (var r in roads.Values) r.Dispose();
-        Raylib.UnloadMesh(sea.Mesh);
-        Raylib.UnloadTexture(vignette);
+        sea.Dispose();
         figures.Dispose();
         shader.Dispose();
     }
@@ -372,7 +362,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private sealed class RoadMesh : IDisposable
     {
-        private readonly List<InstanceBatch> parts = new();
+        private readonly List<Part> parts = new();
 
         public RoadMesh(Road road, EngineColor color)
         {
@@ -382,27 +372,52 @@ internal sealed class SceneRenderer : IDisposable
             Samples = samples;
             var builders = new List<MeshBuilder>();
             RoadBuilder.Build(samples, RoadStyle.FromColor(ToColor(color)) with { Width = width }, builders);
-            foreach (var b in builders) parts.Add(new InstanceBatch(b.Upload(), 1));
+            foreach (var b in builders)
+            {
+                var (centre, radius) = Bounds(b);
+                parts.Add(new Part(new InstanceBatch(b.Upload(), 1), centre, radius));
+            }
         }
 
         public IReadOnlyList<Vector3> BuiltFrom { get; }
         public EngineColor Color { get; }
         public IReadOnlyList<RoadSample> Samples { get; }
 
-        public void Draw(LitShader shader)
+        public void Draw(LitShader shader, in ViewCamera view, float aspect)
         {
             foreach (var p in parts)
             {
-                p.Clear();
-                p.Add(Matrix4x4.Identity, Vector4.One);
-                p.Draw(shader);
+                if (!view.Sees(p.Centre, p.Radius, aspect)) continue;
+                p.Batch.Clear();
+                p.Batch.Add(Matrix4x4.Identity, Vector4.One);
+                p.Batch.Draw(shader);
             }
+        }
+
+        // A ball around a mesh's vertices (the middle of their box, out to the farthest).
+        private static (Vector3 Centre, float Radius) Bounds(MeshBuilder b)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in b.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            var centre = (min + max) / 2;
+            float radius = 0;
+            foreach (var p in b.Positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
+            return (centre, radius);
         }
 
         public void Dispose()
         {
-            foreach (var p in parts) Raylib.UnloadMesh(p.Mesh);
+            foreach (var p in parts) Raylib.UnloadMesh(p.Batch.Mesh);
         }
+
+        // One stretch of the road and the ball around it, renderer space.
+        private readonly record struct Part(InstanceBatch Batch, Vector3 Centre, float Radius);
     }
 
     // Road surface heights bucketed on a coarse grid, so a figure's shadow finds the road under it in O(1).
@@ -447,4 +462,21 @@ internal sealed class SceneRenderer : IDisposable
         private static long Key(float x, float z) =>
             ((long)MathF.Floor(x / Cell) << 32) ^ (uint)(int)MathF.Floor(z / Cell);
     }
+}
+
+/// <summary>The parts of the picture, each of which the render benchmark can leave out to time it.</summary>
+[Flags]
+internal enum SceneLayers
+{
+    None = 0,
+    Sky = 1,
+    Road = 2,
+    Figures = 4,
+    Shadows = 8,
+    Sea = 16,
+    /// <summary>Every other blended thing.</summary>
+    SeeThrough = 32,
+    /// <summary>The darkened screen edges.</summary>
+    Vignette = 64,
+    All = Sky | Road | Figures | Shadows | Sea | SeeThrough | Vignette,
 }

@@ -112,31 +112,6 @@ internal static class Shapes
         b.Quad(a, e, d, c);
     }
 
-    /// <summary>A flat disc facing up, made of rings at the given radii (the first 0) and equal sectors.</summary>
-    public static void RingGrid(MeshBuilder b, float[] radii, int sectors)
-    {
-        int center = b.Vertex(Vector3.Zero, Vector3.UnitY, Color.White);
-        int previous = -1;
-        for (int r = 1; r < radii.Length; r++)
-        {
-            int ring = b.VertexCount;
-            for (int i = 0; i < sectors; i++)
-            {
-                float a = 2 * MathF.PI * i / sectors;
-                b.Vertex(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radii[r], Vector3.UnitY, Color.White);
-            }
-
-            for (int i = 0; i < sectors; i++)
-            {
-                int j = (i + 1) % sectors;
-                if (previous < 0) b.Triangle(center, ring + i, ring + j);
-                else b.Quad(previous + i, ring + i, ring + j, previous + j);
-            }
-
-            previous = ring;
-        }
-    }
-
     /// <summary>A flat quad in the xz plane of the given size, facing up.</summary>
     public static void Plane(MeshBuilder b, float width, float length, Color color)
     {

@@ -23,6 +23,16 @@ internal struct ViewCamera
 
     public readonly Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public readonly Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public readonly Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>How far the view looks down, in radians (negative when it looks up).</summary>
+    public readonly float Pitch => MathF.Asin(Math.Clamp(-Forward.Y, -1f, 1f));
+
+    /// <summary>The tangent of half the vertical field of view: how far up the top edge lies a unit ahead.</summary>
+    public readonly float HalfHeight => MathF.Tan(FieldOfView * MathF.PI / 360f);
+
+    /// <summary>Where the horizon lies on screen, from −1 at the bottom edge to 1 at the top (may lie outside).</summary>
+    public readonly float HorizonNdc => MathF.Tan(Pitch) / HalfHeight;
 
     /// <summary>The eye in the renderer's mirrored space.</summary>
     public readonly Vector3 Eye => InstanceBatch.Mirror(Position);
@@ -67,6 +77,22 @@ internal struct ViewCamera
         Rlgl.DisableDepthTest();
         var (width, height) = RenderTarget.Size;
         Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>
+    /// Whether any of a ball (centre in the renderer's mirrored space) may show in a view of the given aspect;
+    /// a ball is only ever wrongly kept, never wrongly dropped.
+    /// </summary>
+    public readonly bool Sees(Vector3 rendererCentre, float radius, float aspect)
+    {
+        var d = InstanceBatch.Mirror(rendererCentre) - Position;
+        float z = Vector3.Dot(d, Forward);
+        if (z < Near - radius || z > Far + radius) return false;
+        float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up);
+        float tanV = HalfHeight, tanH = tanV * aspect;
+        // Distance outside each side plane through the eye.
+        return MathF.Abs(y) - z * tanV <= radius * MathF.Sqrt(1 + tanV * tanV)
+            && MathF.Abs(x) - z * tanH <= radius * MathF.Sqrt(1 + tanH * tanH);
     }
 
     /// <summary>Where a game-space point lands in the rectangle (pixels, top-left origin); z below 0 is behind.</summary>

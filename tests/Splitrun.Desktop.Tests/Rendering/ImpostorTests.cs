@@ -1,10 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
-using Splitrun.Engine.Services;
 using Color = Raylib_cs.Color;
 
 namespace Splitrun.Desktop.Tests.Rendering;
@@ -12,8 +10,6 @@ namespace Splitrun.Desktop.Tests.Rendering;
 /// <summary>A big crowd is drawn as pictures of its keyframes: it must look like the crowd drawn as meshes.</summary>
 public sealed class ImpostorTests
 {
-    private const int Width = 540, Height = 960;
-
     // The demo crowd's blue, lit or shaded.
     private static bool Crowd(Color c) => c.B > 120 && c.B > c.R + 60 && c.B > c.G + 30;
 
@@ -63,56 +59,8 @@ public sealed class ImpostorTests
         Assert.True(meshes.BlockDifference(pictures, 12) < 4);
     });
 
-    // A window, the still demo with 300 minis, and a render texture to draw into, as a screenshot is: the
-    // pictures are rendered while it is bound.
-    private static void WithCrowd(Action<SceneRenderer, World, RenderTexture2D> test)
-    {
-        // Held while the window is open: the window closed by the last test may have left the display resetting.
-        using var display = DisplayCheck.Connect() ?? throw new InvalidOperationException(DisplayCheck.Message);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "impostor test");
-        try
-        {
-            using var scene = new SceneRenderer();
-            var world = DemoScene.Create(new MemoryLog(), 300, moving: false, extras: false);
-            DemoScene.Boot(world);
-            world.Step(1f / 60);
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            try
-            {
-                test(scene, world, target);
-            }
-            finally
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    private static void WithCrowd(Action<SceneRenderer, World, RenderTexture2D> test) => SceneWindow.Run(300, extras: false, test);
 
-    private static Picture Draw(SceneRenderer scene, World world, RenderTexture2D target, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Color.Black);
-            scene.Draw(world, new Rectangle(0, 0, Width, Height));
-            Raylib.EndTextureMode();
-            Raylib.EndDrawing();
-        }
-
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            return Picture.FromImage(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static Picture Draw(SceneRenderer scene, World world, RenderTexture2D target, int frames) =>
+        SceneWindow.Draw(scene, world, target, frames);
 }
