@@ -50,16 +50,19 @@ public static class PlayCommand
         var recording = options.RecordFile is null ? null : new InputRecording(host.Devices);
         try
         {
-            host.OpenAudio();
             var log = new ConsoleLog(stderr);
-            // The game boots (scene, level, sounds, its first frame) while the window opens: neither needs
-            // the other, and no input can come before there is a window.
+            // The game boots (sound device, scene, level, sounds, its first frame, the glyphs of its texts)
+            // while the window opens: neither needs the other, and no input can come before there is a window.
             var boot = Task.Run(() =>
             {
+                host.OpenAudio();
                 var r = Boot(options, script, host, log, recording);
                 r.Frame();
+                host.PrepareFonts(r.World);
                 return r;
             });
+            // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.
+            _ = Task.Run(WarmUp.DrawingCode);
             host.OpenWindow();
             runner = boot.GetAwaiter().GetResult();
             host.Mark("scene");
@@ -103,7 +106,7 @@ public static class PlayCommand
 
         if (options.Timing)
         {
-            var steps = string.Join(", ", host.StartupSteps.Select(s => $"{s.Step} {s.Milliseconds:0}"));
+            var steps = string.Join(", ", host.StartupSteps.OrderBy(s => s.Milliseconds).Select(s => $"{s.Step} {s.Milliseconds:0}"));
             stderr.WriteLine($"splitrun: first frame after {host.StartupMilliseconds:0} ms ({steps}), {host.FramesDrawn} frames drawn");
             stderr.WriteLine(AllocationReport(host.HostAllocations, host.StepAllocations));
         }

@@ -34,7 +34,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenshotNotice notice = new();
     private readonly WindowMemory? memory;
     private SceneRenderer? scene;
-    private UiRenderer? ui;
+    private readonly UiRenderer ui = new();
     private float shakeLeft;
     private float shakeLength;
     private double shakeClock;
@@ -70,7 +70,11 @@ internal sealed class DesktopHost : IDisposable
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    public void Mark(string step) => StartupSteps.Add((step, SinceStart()));
+    public void Mark(string step)
+    {
+        // Start-up marks come from the booting thread too.
+        lock (StartupSteps) StartupSteps.Add((step, SinceStart()));
+    }
 
     /// <summary>The drawing of the open window, or none before it opens.</summary>
     public SceneRenderer? Scene => scene;
@@ -101,13 +105,15 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.Fps);
         if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
-        ui = new UiRenderer();
         if (!ui.Fonts.HasTrueType) Warn("no TrueType font found: texts use the built-in font");
         Mark("renderer");
     }
 
     /// <summary>Lays the world's canvases out for the window's game area, as every drawn frame does; the sim keeps their default size.</summary>
     public void Layout(World world) => UiRenderer.Layout(world, GameArea(), canvases);
+
+    /// <summary>Starts drawing the glyphs the world's first frame will show; from any thread, before the window opens too.</summary>
+    public void PrepareFonts(World world) => ui.PrepareFonts(world, GameArea());
 
     private Rectangle GameArea() => windowOpen
         ? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
@@ -159,7 +165,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(BarColor);
             scene!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
-            ui!.Draw(w, box);
+            ui.Draw(w, box);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
             if (FramesDrawn == 0) Mark("first ui");
             notice.Draw(ui.Fonts, box);
@@ -197,7 +203,7 @@ internal sealed class DesktopHost : IDisposable
     // The checker's line along the foot of the game (the HUD keeps the top), wrapped to its width, until the file is good again.
     private void DrawRefused(Rectangle box, string message)
     {
-        var fonts = ui!.Fonts;
+        var fonts = ui.Fonts;
         float size = MathF.Max(12, MathF.Round(box.Width * 0.028f));
         var font = fonts.Get(false, (int)size);
         var lines = new List<string>();
@@ -314,7 +320,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         scene?.Dispose();
-        ui?.Dispose();
+        ui.Dispose();
         Audio?.Dispose();
         if (windowOpen)
         {

@@ -41,7 +41,7 @@ internal static class Icons
                 return true;
             case SpriteNames.VibrationOff:
                 Phone(c, s, tint);
-                Raylib.DrawLineEx(c + new Vector2(-s * 0.75f, s * 0.75f), c + new Vector2(s * 0.75f, -s * 0.75f), s * 0.14f, tint);
+                Line(c + new Vector2(-s * 0.75f, s * 0.75f), c + new Vector2(s * 0.75f, -s * 0.75f), s * 0.14f, tint);
                 return true;
             case SpriteNames.Hand:
                 Hand(c, s, tint);
@@ -103,23 +103,23 @@ internal static class Icons
 
     private static void Cross(Vector2 c, float half, float thick, Color tint)
     {
-        Raylib.DrawLineEx(c + new Vector2(-half, -half), c + new Vector2(half, half), thick, tint);
-        Raylib.DrawLineEx(c + new Vector2(-half, half), c + new Vector2(half, -half), thick, tint);
+        Line(c + new Vector2(-half, -half), c + new Vector2(half, half), thick, tint);
+        Line(c + new Vector2(-half, half), c + new Vector2(half, -half), thick, tint);
     }
 
     private static void Phone(Vector2 c, float s, Color tint)
     {
         var body = new Rectangle(c.X - s * 0.34f, c.Y - s * 0.62f, s * 0.68f, s * 1.24f);
-        Raylib.DrawRectangleRoundedLinesEx(body, 0.35f, 8, s * 0.12f, tint);
+        RoundedOutline(body, 0.35f, 8, s * 0.12f, tint);
         Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.1f, c.Y + s * 0.4f, s * 0.2f, s * 0.07f), tint);
     }
 
     private static void Buzz(Vector2 c, float s, Color tint)
     {
         float h = s * 0.16f, w = s * 0.09f, t = s * 0.07f;
-        Raylib.DrawLineEx(c + new Vector2(0, -h * 2), c + new Vector2(w, -h), t, tint);
-        Raylib.DrawLineEx(c + new Vector2(w, -h), c + new Vector2(-w, h), t, tint);
-        Raylib.DrawLineEx(c + new Vector2(-w, h), c + new Vector2(0, h * 2), t, tint);
+        Line(c + new Vector2(0, -h * 2), c + new Vector2(w, -h), t, tint);
+        Line(c + new Vector2(w, -h), c + new Vector2(-w, h), t, tint);
+        Line(c + new Vector2(-w, h), c + new Vector2(0, h * 2), t, tint);
     }
 
     // A pointing hand, index finger up, with a dark outline so it reads over the road.
@@ -136,8 +136,8 @@ internal static class Icons
         }
 
         var crease = new Color((byte)200, (byte)200, (byte)215, tint.A);
-        Raylib.DrawLineEx(c + new Vector2(s * 0.14f, -s * 0.1f), c + new Vector2(s * 0.14f, s * 0.2f), s * 0.04f, crease);
-        Raylib.DrawLineEx(c + new Vector2(s * 0.36f, -s * 0.1f), c + new Vector2(s * 0.36f, s * 0.2f), s * 0.04f, crease);
+        Line(c + new Vector2(s * 0.14f, -s * 0.1f), c + new Vector2(s * 0.14f, s * 0.2f), s * 0.04f, crease);
+        Line(c + new Vector2(s * 0.36f, -s * 0.1f), c + new Vector2(s * 0.36f, s * 0.2f), s * 0.04f, crease);
     }
 
     private static void Arrow(Vector2 c, float s, int direction, Color tint)
@@ -145,6 +145,37 @@ internal static class Icons
         float d = direction;
         Raylib.DrawRectangleRec(new Rectangle(c.X - (d > 0 ? s * 0.75f : -s * 0.05f), c.Y - s * 0.17f, s * 0.7f, s * 0.34f), tint);
         Triangle(c + new Vector2(d * s * 0.85f, 0), c + new Vector2(-d * s * 0.05f, -s * 0.55f), c + new Vector2(-d * s * 0.05f, s * 0.55f), tint);
+    }
+
+    /// <summary>
+    /// A thick line as a turned rectangle: raylib's own thick lines are triangle strips, a draw call of their
+    /// own between the quads everything else here is made of.
+    /// </summary>
+    public static void Line(Vector2 a, Vector2 b, float thick, Color color)
+    {
+        var d = b - a;
+        float length = d.Length();
+        if (length < 1e-4f) return;
+        float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        Raylib.DrawRectanglePro(new Rectangle(a.X, a.Y, length, thick), new Vector2(0, thick / 2), angle, color);
+    }
+
+    /// <summary>
+    /// The outline of a rounded rectangle, <paramref name="thick"/> wide outside its edge, of quads: straight
+    /// sides and a quarter ring round each corner.
+    /// </summary>
+    public static void RoundedOutline(Rectangle r, float roundness, int segments, float thick, Color color)
+    {
+        float radius = MathF.Min(r.Width, r.Height) * roundness / 2, outer = radius + thick;
+        float right = r.X + r.Width, bottom = r.Y + r.Height;
+        Raylib.DrawRectangleRec(new Rectangle(r.X + radius, r.Y - thick, r.Width - 2 * radius, thick), color);
+        Raylib.DrawRectangleRec(new Rectangle(r.X + radius, bottom, r.Width - 2 * radius, thick), color);
+        Raylib.DrawRectangleRec(new Rectangle(r.X - thick, r.Y + radius, thick, r.Height - 2 * radius), color);
+        Raylib.DrawRectangleRec(new Rectangle(right, r.Y + radius, thick, r.Height - 2 * radius), color);
+        Raylib.DrawRing(new Vector2(r.X + radius, r.Y + radius), radius, outer, 180, 270, segments, color);
+        Raylib.DrawRing(new Vector2(right - radius, r.Y + radius), radius, outer, 270, 360, segments, color);
+        Raylib.DrawRing(new Vector2(right - radius, bottom - radius), radius, outer, 0, 90, segments, color);
+        Raylib.DrawRing(new Vector2(r.X + radius, bottom - radius), radius, outer, 90, 180, segments, color);
     }
 
     /// <summary>A filled triangle in either winding (raylib draws only one).</summary>

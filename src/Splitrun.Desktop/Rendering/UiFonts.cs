@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 
@@ -6,7 +7,10 @@ namespace Splitrun.Desktop.Rendering;
 /// <summary>
 /// The UI's fonts: a system TTF loaded once per pixel size it is drawn at (scaling a font up is blocky), or
 /// raylib's built-in font when no TTF is found. Text is drawn from a reused codepoint buffer, so drawing
-/// allocates nothing once a size is loaded.
+/// allocates nothing once a size is loaded. Sizes known ahead (<see cref="Prepare"/>) have their glyphs
+/// drawn on worker threads, so first use only makes the texture. Each atlas carries a white block
+/// (<see cref="WhiteTexels"/>) that shapes can be drawn with, so text and shapes share one texture and the
+/// software renderer is not handed a new draw call at every switch between them.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -29,11 +33,13 @@ internal sealed class UiFonts : IDisposable
     ];
 
     // ASCII and the few others the game's texts use.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string? regularPath;
     private readonly string? boldPath;
     private readonly Dictionary<int, Font> loaded = new();
+    private readonly ConcurrentDictionary<int, Task<Glyphs>> prepared = new();
+    private readonly ConcurrentDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private int[] buffer = new int[64];
 
     public UiFonts()
@@ -47,15 +53,60 @@ internal sealed class UiFonts : IDisposable
     public Font Get(bool bold, int pixels)
     {
         pixels = Math.Clamp(pixels, 6, 400);
-        int key = pixels * 2 + (bold ? 1 : 0);
+        int key = Key(bold, pixels);
         if (loaded.TryGetValue(key, out var font)) return font;
-        var path = bold ? boldPath : regularPath;
-        font = path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
-        if (path is not null) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var path = FontFile(bold);
+        var glyphs = path is null ? default
+            : prepared.TryRemove(key, out var drawing) ? drawing.GetAwaiter().GetResult()
+            : DrawGlyphs(path, pixels);
+        font = glyphs.IsMade ? glyphs.ToFont() : Raylib.GetFontDefault();
+        if (glyphs.IsMade) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loaded[key] = font;
         FirstUse.Note();
         return font;
     }
+
+    /// <summary>
+    /// Starts drawing a size's glyphs on a worker thread, for a <see cref="Get"/> to come; safe from any
+    /// thread. Needs no window: only the texture waits for first use.
+    /// </summary>
+    public void Prepare(bool bold, int pixels)
+    {
+        pixels = Math.Clamp(pixels, 6, 400);
+        if (FontFile(bold) is not { } path) return;
+        prepared.GetOrAdd(Key(bold, pixels), _ => Task.Run(() => DrawGlyphs(path, pixels)));
+    }
+
+    // A size's glyphs from the TTF, read once; none if the file cannot be read (the built-in font stands in).
+    private Glyphs DrawGlyphs(string path, int pixels)
+    {
+        byte[] file;
+        try
+        {
+            file = files.GetOrAdd(path, File.ReadAllBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+
+        return Glyphs.Draw(file, pixels);
+    }
+
+    private static int Key(bool bold, int pixels) => pixels * 2 + (bold ? 1 : 0);
+
+    /// <summary>The white block of a font this loaded from a TTF (inside it, so filtering stays white); none for the built-in font.</summary>
+    public static Rectangle? WhiteTexels(Font font) =>
+        font.Texture.Id == Raylib.GetFontDefault().Texture.Id
+            ? null
+            : new Rectangle(1, font.Texture.Height - WhiteBlock + 1, WhiteBlock - 2, WhiteBlock - 2);
+
+    /// <summary>The TTF a weight is loaded from, if any.</summary>
+    internal string? FontFile(bool bold) => bold ? boldPath : regularPath;
+
+    // Rows added under the glyphs for the white block.
+    private const int WhiteBlock = 4;
+
 
     /// <summary>The width of a line of text in pixels.</summary>
     public unsafe float Measure(Font font, ReadOnlySpan<char> text, float size)
@@ -105,5 +156,55 @@ internal sealed class UiFonts : IDisposable
         }
 
         loaded.Clear();
+        foreach (var glyphs in prepared.Values) glyphs.GetAwaiter().GetResult().Free();
+        prepared.Clear();
+    }
+
+    // One size's glyphs and their atlas picture, as raylib's font loader makes them, before the texture.
+    private readonly unsafe struct Glyphs(GlyphInfo* info, Rectangle* recs, Image atlas, int size)
+    {
+        private const int Padding = 4;
+
+        public bool IsMade => info is not null;
+
+        public static Glyphs Draw(byte[] file, int size)
+        {
+            fixed (byte* data = file)
+            fixed (int* codepoints = Codepoints)
+            {
+                var info = Raylib.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+                if (info is null) return default;
+                Rectangle* recs;
+                var atlas = Raylib.GenImageFontAtlas(info, &recs, Codepoints.Length, size, Padding, 0);
+                // Below the glyphs, so their places in the atlas stay as they are.
+                Raylib.ImageResizeCanvas(ref atlas, atlas.Width, atlas.Height + WhiteBlock, 0, 0, Color.Blank);
+                Raylib.ImageDrawRectangle(ref atlas, 0, atlas.Height - WhiteBlock, WhiteBlock, WhiteBlock, Color.White);
+                return new Glyphs(info, recs, atlas, size);
+            }
+        }
+
+        /// <summary>The font, its atlas made a texture (the window's thread only); the picture is freed.</summary>
+        public Font ToFont()
+        {
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = Padding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = info,
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
+
+        public void Free()
+        {
+            if (!IsMade) return;
+            Raylib.UnloadFontData(info, Codepoints.Length);
+            Raylib.MemFree(recs);
+            Raylib.UnloadImage(atlas);
+        }
     }
 }

@@ -18,6 +18,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
     private readonly UiMesh mesh = new();
+    // The texture shapes are drawn with: the last font's, while its white block serves.
+    private uint shapesTexture;
+    private Font lastFont;
 
     public UiFonts Fonts => fonts;
 
@@ -44,6 +47,59 @@ internal sealed class UiRenderer : IDisposable
         }
 
         Raylib.EndScissorMode();
+        RestoreShapesTexture();
+    }
+
+    // Shapes drawn next take the texture the text before them used, so the two go in one draw call.
+    private void ShapesLikeText()
+    {
+        if (lastFont.Texture.Id == 0 || shapesTexture == lastFont.Texture.Id) return;
+        if (UiFonts.WhiteTexels(lastFont) is not { } white) return;
+        Raylib.SetShapesTexture(lastFont.Texture, white);
+        shapesTexture = lastFont.Texture.Id;
+    }
+
+    /// <summary>Back to raylib's own white texture for shapes drawn after the UI, whose fonts may go.</summary>
+    private void RestoreShapesTexture()
+    {
+        if (shapesTexture == 0) return;
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        shapesTexture = 0;
+    }
+
+    /// <summary>
+    /// Starts drawing the glyphs of every font size the world's texts would be drawn at in the area, on worker
+    /// threads; needs no window, so start-up can do it while the window opens.
+    /// </summary>
+    public void PrepareFonts(World world, Rectangle area)
+    {
+        Layout(world, area, canvases);
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectGraphics(graphics);
+            float scale = canvas.ScaleFactor;
+            foreach (var g in graphics)
+            {
+                if (g is not UiText text || text.Text.Length == 0) continue;
+                g.PopulateMesh(mesh);
+                foreach (var quad in mesh.Quads)
+                {
+                    var frame = ScreenFrame.FromCorners(canvas.CanvasToScreen(quad.BottomLeft), canvas.CanvasToScreen(quad.TopLeft),
+                        canvas.CanvasToScreen(quad.TopRight), canvas.CanvasToScreen(quad.BottomRight));
+                    float size = FontPixels(text, frame.Size.Y, scale);
+                    if (size >= 1f) fonts.Prepare(text.Bold, (int)MathF.Round(size));
+                }
+            }
+        }
+    }
+
+    // The pixel size a text is drawn at in a box of the given height on screen.
+    private static float FontPixels(UiText text, float boxHeight, float scale)
+    {
+        float rectHeight = text.UiRect.Height;
+        float rectScale = rectHeight > 0 ? boxHeight / (rectHeight * scale) : 1f;
+        return text.FontSize * scale * rectScale;
     }
 
     private void DrawGraphic(Canvas canvas, float scale, Graphic g)
@@ -79,6 +135,7 @@ internal sealed class UiRenderer : IDisposable
             if (button is not null) color = new EngineColor(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
             if (color.A <= 0.003f) continue;
             var c = SceneRenderer.ToColor(color);
+            if (g is not UiText) ShapesLikeText();
             if (g is UiText || g is UiImage { Sprite: { } known } && Icons.Knows(known.Name))
                 DrawInFrame(g, ScreenFrame.FromCorners(bl, tl, tr, br), scale * press, c);
             else
@@ -114,11 +171,10 @@ internal sealed class UiRenderer : IDisposable
         if (s.Length == 0) return;
         float boxHeight = box.Height, boxWidth = box.Width;
         var tl = new Vector2(box.X, box.Y);
-        float rectHeight = text.UiRect.Height;
-        float rectScale = rectHeight > 0 ? boxHeight / (rectHeight * scale) : 1f;
-        float size = text.FontSize * scale * rectScale;
+        float size = FontPixels(text, boxHeight, scale);
         if (size < 1f) return;
         var font = fonts.Get(text.Bold, (int)MathF.Round(size));
+        lastFont = font;
         float lineHeight = size * 1.12f;
         int lines = 1;
         for (int i = 0; i < s.Length; i++)
