@@ -77,13 +77,7 @@ public class InputRecordingTests
         for (int k = 0; k < 4; k++) mouse.Drag(470 + 20 * k, middle + new Vector2(0, -30 * px), new Vector2(8 * px, -2), 12);
         var recording = new InputRecording(mouse);
         var recorder = new PlayRecorder();
-        var session = new GameSession(new GameOptions
-        {
-            LevelsDirectory = Scenario.GameLevelsDirectory(),
-            Scene = new MainSceneValues { Level = 1 },
-            Recorder = recorder,
-            Input = recording,
-        });
+        var session = LevelOne(recording, recorder);
         var played = InputScript.Parse("0.5 start");
         var runner = new FrameRunner(session.World, new SimOptions { Script = played });
         recording.Attach(runner, recorder);
@@ -113,13 +107,7 @@ public class InputRecordingTests
         var device = new Input.FakeDevice();
         var recording = new InputRecording(device);
         var recorder = new PlayRecorder();
-        var session = new GameSession(new GameOptions
-        {
-            LevelsDirectory = Scenario.GameLevelsDirectory(),
-            Scene = new MainSceneValues { Level = 1 },
-            Recorder = recorder,
-            Input = recording,
-        });
+        var session = LevelOne(recording, recorder);
         var runner = new FrameRunner(session.World, new SimOptions { Script = InputScript.Parse("0.5 start"), MaxTime = 12 });
         recording.Attach(runner, recorder);
         session.Boot();
@@ -140,4 +128,13 @@ public class InputRecordingTests
         Assert.Contains(script.Split('\n'), l => l.EndsWith(" key f12"));
         Assert.Contains(script.Split('\n'), l => l.EndsWith(" key a"));
     }
+
+    // Level 1 played through a recording device, its play noted by the recorder.
+    private static GameSession LevelOne(InputRecording recording, PlayRecorder recorder) => new(new GameOptions
+    {
+        LevelsDirectory = Scenario.GameLevelsDirectory(),
+        Scene = new MainSceneValues { Level = 1 },
+        Recorder = recorder,
+        Input = recording,
+    });
 }
