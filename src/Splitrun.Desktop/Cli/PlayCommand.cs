@@ -41,6 +41,9 @@ public static class PlayCommand
             return CommandLine.BadInput;
         }
 
+        // Before any other thread talks to the display or reads the environment.
+        ComposeTable.Skip();
+
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
         var memory = options.SizeGiven || options.Demo
             ? null
@@ -61,6 +64,7 @@ public static class PlayCommand
                 host.PrepareFonts(r.World);
                 return r;
             });
+            display.LoadGraphicsDriver();
             // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.
             _ = Task.Run(WarmUp.DrawingCode);
             host.OpenWindow();

@@ -8,6 +8,7 @@ internal sealed unsafe class DisplayConnection : IDisposable
 {
     private nint library;
     private nint display;
+    private Task? graphicsWarmUp;
 
     private DisplayConnection(nint library, nint display)
     {
@@ -27,6 +28,9 @@ internal sealed unsafe class DisplayConnection : IDisposable
             NativeLibrary.Free(library);
             return null;
         }
+
+        // Before any other call: the window library and the graphics warm-up talk to the server from two threads.
+        if (NativeLibrary.TryGetExport(library, "XInitThreads", out var initThreads)) ((delegate* unmanaged<int>)initThreads)();
 
         long started = Stopwatch.GetTimestamp();
         nint display = Retry(() => ((delegate* unmanaged<byte*, nint>)open)(null), Thread.Sleep, () => Stopwatch.GetElapsedTime(started));
@@ -53,8 +57,35 @@ internal sealed unsafe class DisplayConnection : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads the display's OpenGL driver on a worker, over this connection, while the caller does other work:
+    /// it is most of what opening the first window costs (a software driver brings a compiler with it), and the
+    /// window's own connection then finds it loaded. Any failure is left for the window to meet and
+    /// report.
+    /// </summary>
+    public void LoadGraphicsDriver()
+    {
+        if (display == 0 || graphicsWarmUp is not null) return;
+        nint x11 = library, dpy = display;
+        graphicsWarmUp = Task.Run(() =>
+        {
+            if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx)) return;
+            if (NativeLibrary.TryGetExport(glx, "glXChooseFBConfig", out var choose)
+                && NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screenOf)
+                && NativeLibrary.TryGetExport(x11, "XFree", out var free))
+            {
+                int none = 0, count;
+                nint configs = ((delegate* unmanaged<nint, int, int*, int*, nint>)choose)(dpy, ((delegate* unmanaged<nint, int>)screenOf)(dpy), &none, &count);
+                if (configs != 0) ((delegate* unmanaged<nint, int>)free)(configs);
+            }
+            // Not freed: the connection now holds hooks into the library, called when it closes.
+        });
+    }
+
     public void Dispose()
     {
+        // The warm-up uses the connection: it is not closed under it.
+        graphicsWarmUp?.Wait();
         if (display != 0)
         {
             var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(library, "XCloseDisplay");

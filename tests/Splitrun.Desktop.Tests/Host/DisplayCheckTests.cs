@@ -98,12 +98,14 @@ public sealed class DisplayCheckTests : IDisposable
     public void WindowsOpenedOneAfterAnotherInOneProcessAllOpen()
     {
         // Opened straight after the last one closed, a window would meet the server resetting, and raylib
-        // carries on without a window and crashes the process.
+        // carries on without a window and crashes the process. Every other one opens while the check's
+        // connection loads the graphics driver, as the game's window does.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         for (int i = 0; i < 12; i++)
         {
             using var display = DisplayCheck.Connect();
             Assert.True(display is not null, $"window {i + 1}: no display");
+            if (i % 2 == 0) display.LoadGraphicsDriver();
             Raylib.InitWindow(64, 64, "reopened window");
             try
             {
