@@ -78,7 +78,12 @@ internal sealed class FigureRenderer : IDisposable
         if (detail > 0 || !UseImpostors || !Impostors.TryAdd(world, state, frame, color, scale))
         {
             var batch = Batch(detail, state, frame);
-            if (batch.Count == 0) used.Add(batch);
+            if (batch.Count == 0)
+            {
+                // More kinds of figure in one frame than ever before: a one-off, like a batch's growth.
+                if (used.Count == used.Capacity) FirstUse.Note();
+                used.Add(batch);
+            }
             batch.Add(StickmanPose.Root(state, stateTime) * world, color);
         }
 

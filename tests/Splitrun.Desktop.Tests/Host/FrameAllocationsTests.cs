@@ -60,11 +60,16 @@ public sealed partial class FrameAllocationsTests : IDisposable
     [GeneratedRegex(@"host frames \(input, layout, drawing\): (?<mean>[\d.]+) B a steady frame over (?<frames>\d+) frames \((?<allocating>\d+) allocated")]
     private static partial Regex HostLine();
 
-    // The whole host frame (input, layout, scene, UI) in a real window, counted after the pictures are made.
-    [WindowFact]
-    public void ARunningCrowdCostsTheHostNoBytesASteadyFrame()
+    // The whole host frame (input, layout, scene, UI) in a real window, counted after the pictures are made:
+    // the demo crowd running, and level 10 played until its crowd has grown and shown more kinds of figure
+    // in one frame than before.
+    [WindowTheory]
+    [InlineData("--demo", "--frames", "400")]
+    [InlineData("--level", "10", "--input", "solutions/level-10.txt", "--frames", "1100")]
+    public void ARunningCrowdCostsTheHostNoBytesASteadyFrame(params string[] run)
     {
-        var r = SplitrunProcess.Run(folder, ["play", "--demo", "--frames", "400", "--timing"]);
+        var args = run.Select(a => a.StartsWith("solutions/") ? Path.Combine(LevelFolder.ShippedDirectory(), a) : a);
+        var r = SplitrunProcess.Run(folder, ["play", .. args, "--timing"]);
         Assert.Equal(0, r.ExitCode);
         var m = HostLine().Match(r.Stderr);
         Assert.True(m.Success, r.Stderr);
