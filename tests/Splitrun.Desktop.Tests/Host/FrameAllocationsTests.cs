@@ -69,7 +69,7 @@ public sealed partial class FrameAllocationsTests : IDisposable
     public void ARunningCrowdCostsTheHostNoBytesASteadyFrame(params string[] run)
     {
         var args = run.Select(a => a.StartsWith("solutions/") ? Path.Combine(LevelFolder.ShippedDirectory(), a) : a);
-        var r = SplitrunProcess.Run(folder, ["play", .. args, "--timing"]);
+        var r = SplitrunProcess.Run(folder, ["play", .. args, "--fps", "0", "--timing"]);
         Assert.Equal(0, r.ExitCode);
         var m = HostLine().Match(r.Stderr);
         Assert.True(m.Success, r.Stderr);
