@@ -1,3 +1,5 @@
 using Splitrun.Desktop.Cli;
+using Splitrun.Desktop.Host;
 
+if (CommandLine.Plays(args)) JitProfile.Start();
 return CommandLine.Run(args, Console.Out, Console.Error);

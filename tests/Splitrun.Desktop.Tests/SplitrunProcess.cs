@@ -28,8 +28,13 @@ internal static class SplitrunProcess
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        // Settings go to a private folder, and F12 pictures to the working folder, never the user's.
+        // Settings and the start-up cache go to private folders, and F12 pictures to the working folder, never the user's.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(workingDirectory, "config");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(workingDirectory, "cache");
+        // The graphics driver's shader cache stays the one this process uses: a cold one costs a window its first tenth of a second.
+        start.Environment["MESA_SHADER_CACHE_DIR"] = Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR") is { Length: > 0 } mesa
+            ? mesa
+            : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } cache ? cache : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
         start.Environment["XDG_PICTURES_DIR"] = Path.GetFullPath(workingDirectory);
         environment?.Invoke(start.Environment);
         using var process = Process.Start(start)!;

@@ -10,10 +10,15 @@ public static class CommandLine
 
     public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage);
 
+    /// <summary>Whether the command line plays the game: `play`, or options alone.</summary>
+    public static bool Plays(string[] args) => PlaysWithoutNaming(args) || args[0] == "play";
+
+    private static bool PlaysWithoutNaming(string[] args) =>
+        args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal) && args[0] is not ("--help" or "-h");
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal) && args[0] is not ("--help" or "-h"))
-            return PlayCommand.Run(args, stdout, stderr);
+        if (PlaysWithoutNaming(args)) return PlayCommand.Run(args, stdout, stderr);
 
         var rest = args[1..];
         switch (args[0])

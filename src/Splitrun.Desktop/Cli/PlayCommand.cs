@@ -18,6 +18,29 @@ public static class PlayCommand
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // Before any other thread talks to the display or reads the environment.
+        ComposeTable.Skip();
+        // raylib ends the process when it cannot reach a display: it is asked first, while the options are
+        // read, and its graphics driver loaded meanwhile. The connection is held until the window is closed.
+        var reaching = Task.Run(() =>
+        {
+            var display = DisplayCheck.Connect();
+            display?.LoadGraphicsDriver();
+            return display;
+        });
+        try
+        {
+            return Run(args, stdout, stderr, reaching);
+        }
+        finally
+        {
+            // Closed before the process ends: the graphics driver's hooks run as the connection closes.
+            reaching.GetAwaiter().GetResult()?.Dispose();
+        }
+    }
+
+    private static int Run(string[] args, TextWriter stdout, TextWriter stderr, Task<DisplayConnection?> reaching)
+    {
         PlayOptions options;
         try
         {
@@ -33,16 +56,11 @@ public static class PlayCommand
 
         var script = options.Script;
 
-        // raylib ends the process when it cannot reach a display: ask first, and hold the answer until the window is closed.
-        using var display = DisplayCheck.Connect();
-        if (display is null)
+        if (reaching.GetAwaiter().GetResult() is null)
         {
             stderr.WriteLine(DisplayCheck.Message);
             return CommandLine.BadInput;
         }
-
-        // Before any other thread talks to the display or reads the environment.
-        ComposeTable.Skip();
 
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
         var memory = options.SizeGiven || options.Demo
@@ -64,7 +82,6 @@ public static class PlayCommand
                 host.PrepareFonts(r.World);
                 return r;
             });
-            display.LoadGraphicsDriver();
             // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.
             _ = Task.Run(WarmUp.DrawingCode);
             host.OpenWindow();

@@ -79,13 +79,11 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The drawing of the open window, or none before it opens.</summary>
     public SceneRenderer? Scene => scene;
 
-    /// <summary>Opens the sound device (the game's services need it); a window is not needed for that.</summary>
+    /// <summary>Starts opening the sound device (the game's services need it); a window is not needed for that.</summary>
     public void OpenAudio()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Mark("runtime");
-        Audio = RaylibAudioBackend.Open(Warn);
-        Mark("audio");
+        Audio = RaylibAudioBackend.Open(Warn, () => Mark("audio"));
     }
 
     /// <summary>Opens the window and everything that draws into it.</summary>

@@ -4,17 +4,22 @@ namespace Splitrun.Desktop.Host;
 
 /// <summary>
 /// Sends the process's native error stream to nowhere for a moment: the sound library prints a page of
-/// complaints to it when the machine has no sound card, and the host says so itself in one line.
+/// complaints to it when the machine has no sound card, and the host says so itself in one line. The
+/// console's error writer is held meanwhile, so what other threads write to it waits instead of being lost.
 /// </summary>
 internal sealed partial class QuietNativeErrors : IDisposable
 {
     private const int StandardError = 2;
     private readonly int saved = -1;
+    private readonly TextWriter? held;
 
     public QuietNativeErrors()
     {
         if (!OperatingSystem.IsLinux()) return;
-        Console.Error.Flush();
+        // The console's writer is synchronised on itself.
+        held = Console.Error;
+        Monitor.Enter(held);
+        held.Flush();
         int nowhere = Open("/dev/null", 1);
         if (nowhere < 0) return;
         saved = Dup(StandardError);
@@ -24,9 +29,13 @@ internal sealed partial class QuietNativeErrors : IDisposable
 
     public void Dispose()
     {
-        if (saved < 0) return;
-        Dup2(saved, StandardError);
-        Close(saved);
+        if (saved >= 0)
+        {
+            Dup2(saved, StandardError);
+            Close(saved);
+        }
+
+        if (held is not null) Monitor.Exit(held);
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]

@@ -15,18 +15,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Sound> aliases = new();
     private readonly List<AudioSource> looping = new();
 
-    private RaylibAudioBackend(bool available) => IsAvailable = available;
+    private readonly Task<bool> opening;
 
-    public bool IsAvailable { get; }
+    private RaylibAudioBackend(Task<bool> opening) => this.opening = opening;
 
-    /// <summary>Opens the default sound device; says so in one line when there is none.</summary>
-    public static RaylibAudioBackend Open(Action<string> log)
+    /// <summary>Whether there is a sound device; the first to ask waits for it to be open.</summary>
+    public bool IsAvailable => opening.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts opening the default sound device on a worker (a sound server can take a while to answer, and
+    /// nothing needs it before the first sound); says so in one line when there is none.
+    /// </summary>
+    public static RaylibAudioBackend Open(Action<string> log, Action? opened = null) => new(Task.Run(() =>
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using (new QuietNativeErrors()) Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) log("no sound device: the game runs silent");
-        return new RaylibAudioBackend(ready);
-    }
+        opened?.Invoke();
+        return ready;
+    }));
 
     public void Play(AudioSource source)
     {

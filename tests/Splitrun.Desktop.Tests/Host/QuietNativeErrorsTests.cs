@@ -1,0 +1,20 @@
+using Splitrun.Desktop.Host;
+
+namespace Splitrun.Desktop.Tests.Host;
+
+public class QuietNativeErrorsTests
+{
+    [Fact]
+    public void WhatAnotherThreadWritesMeanwhileWaitsInsteadOfGoingNowhere()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var writer = new Thread(() => Console.Error.Write(""));
+        using (new QuietNativeErrors())
+        {
+            writer.Start();
+            Assert.False(writer.Join(200), "the write went through while the error stream led nowhere");
+        }
+
+        Assert.True(writer.Join(5000));
+    }
+}
