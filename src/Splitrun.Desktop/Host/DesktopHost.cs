@@ -47,12 +47,13 @@ internal sealed class DesktopHost : IDisposable
         this.memory = memory;
         Screenshots = new HostScreenshotRenderer(this);
         pendingShots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
+        Devices = new RaylibInputDevice { FollowsFocus = options.Input is null };
     }
 
     public RaylibAudioBackend? Audio { get; private set; }
 
     /// <summary>The mouse, keys and gamepad, for the game's services.</summary>
-    public RaylibInputDevice Devices { get; } = new();
+    public RaylibInputDevice Devices { get; }
 
     /// <summary>The off-screen drawing of the screenshot tool, for the game's services.</summary>
     public IScreenshotRenderer Screenshots { get; }

@@ -23,6 +23,12 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
     {
     }
 
+    /// <summary>
+    /// Whether the window's focus is reported (its loss pauses the game). Off when a script plays: the run must
+    /// come out the same whatever else happens on the desktop, another window taking the keyboard included.
+    /// </summary>
+    public bool FollowsFocus { get; init; } = true;
+
     /// <summary>Takes what raylib saw in its last poll of the window's events.</summary>
     public void Poll()
     {
@@ -50,7 +56,7 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
         }
 
         pad = gamepad.Read();
-        focused = Raylib.IsWindowFocused();
+        focused = !FollowsFocus || Raylib.IsWindowFocused();
     }
 
     public void Read(DeviceFrame frame)

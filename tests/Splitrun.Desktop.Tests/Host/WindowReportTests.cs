@@ -54,4 +54,30 @@ public sealed class WindowReportTests : IDisposable
         foreach (var key in Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
         Assert.Equal(sim.Frames, actual["frames"]!.GetValue<long>());
     }
+
+    // Another window taking the keyboard pauses a player's game; a scripted run's player is its script, and the
+    // run must come out as the sim's whatever else happens on the desktop (several runs share one, say).
+    [WindowFact(NeedsXdotool = true)]
+    public void AScriptedRunWhoseWindowLosesTheFocusStillReportsTheSimsSummary()
+    {
+        const int frames = 480;
+        var sim = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.FromArgument(Solution(1)), MaxTime = frames / 60.0 }, new MemoryLog());
+        var report = Path.Combine(folder, "report.json");
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--level", "1", "--size", "270x480", "--settings", Path.Combine(folder, "settings.json"),
+            "--input", Solution(1), "--frames", $"{frames}", "--report", report,
+        ], () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            Thread.Sleep(1500);
+            Xdotool.FocusElsewhere();
+            Thread.Sleep(500);
+            Xdotool.Run("windowfocus", window);
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        var expected = sim.ToJson();
+        var actual = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        foreach (var key in Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
+    }
 }
