@@ -175,7 +175,7 @@ internal static class RenderBench
     {
         world.Step(DesktopHost.FixedFrameTime);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        FrameClear.Clear(Color.Black);
         scene.Layers = layers;
         scene.Draw(world, viewport);
         scene.Layers = SceneLayers.All;
@@ -187,7 +187,7 @@ internal static class RenderBench
         (Color Zenith, Color Horizon) sky, float horizonY, Vector4 vignette, Rectangle viewport)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        FrameClear.Clear(Color.Black);
         Sky.Draw(viewport, sky.Zenith, sky.Horizon, SceneRenderer.SunGlow, horizonY, vignette);
         view.Begin(viewport);
         shader.SetLighting(lighting, view.Eye);

@@ -161,7 +161,7 @@ internal sealed class DesktopHost : IDisposable
 
             HostAllocations.Resume();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
+            FrameClear.Clear(BarColor);
             scene!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui.Draw(w, box);

@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Rendering;
+
+/// <summary>
+/// Clears the window's colour, depth and stencil at the start of a frame. raylib clears colour and depth
+/// only, and the window's depth buffer shares its words with the stencil: keeping the stencil bits makes the
+/// software renderer read and write every word one at a time, a fifth of the processor time of a frame with
+/// one mini. Nothing draws with the stencil, so clearing it too turns that into a plain fill. Where OpenGL's
+/// own entry cannot be found, raylib's clear is used.
+/// </summary>
+internal static unsafe class FrameClear
+{
+    private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+    private static delegate* unmanaged<uint, void> clear;
+    private static bool looked;
+
+    public static void Clear(Color color)
+    {
+        if (!looked)
+        {
+            looked = true;
+            // The dispatching library calls into whichever driver holds the current context.
+            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var entry))
+                clear = (delegate* unmanaged<uint, void>)entry;
+        }
+
+        if (clear == null)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        clear(ColorBit | DepthBit | StencilBit);
+    }
+}
