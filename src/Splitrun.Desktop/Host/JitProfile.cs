@@ -21,6 +21,8 @@ internal static class JitProfile
         try
         {
             var folder = Folder();
+            // Something else where the list goes (a FIFO would hold the start up for ever) is left alone.
+            if (FileKind.NotRegular(Path.Combine(folder, FileName)) is not null) return;
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);

@@ -31,4 +31,15 @@ public sealed class JitProfileTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.DoesNotContain("Exception", r.Stderr);
     }
+
+    [WindowFact]
+    public void SomethingOtherThanAFileWhereTheListGoesIsLeftAloneAndTheGameStarts()
+    {
+        // Reading a FIFO would wait for a writer that never comes.
+        var list = Path.Combine(folder, "cache", "splitrun", "play.jitprofile");
+        Directory.CreateDirectory(Path.GetDirectoryName(list)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", list)) mkfifo.WaitForExit();
+        var r = SplitrunProcess.Run(folder, ["play", "--frames", "2", "--size", "270x480", "--fps", "0"], timeoutSeconds: 30);
+        Assert.Equal(0, r.ExitCode);
+    }
 }
