@@ -13,6 +13,7 @@ internal sealed record WindowPlacement(int Width, int Height, int X, int Y, bool
     // The window's own limits: below them the UI cannot be read, above them the driver refuses the surface.
     public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
     private const int MaxReach = 1_000_000;
+    private const int MaxBytes = 64 * 1024;
 
     /// <summary>The window file beside a settings file.</summary>
     public static string NextTo(string settingsFile) =>
@@ -23,7 +24,8 @@ internal sealed record WindowPlacement(int Width, int Height, int X, int Y, bool
     {
         try
         {
-            if (!File.Exists(file)) return null;
+            // Only a regular file of a placement's size is read: a FIFO would wait for ever, a device never end.
+            if (!File.Exists(file) || FileKind.NotRegular(file) is not null || new FileInfo(file).Length > MaxBytes) return null;
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
@@ -45,7 +47,9 @@ internal sealed record WindowPlacement(int Width, int Height, int X, int Y, bool
         var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
         Directory.CreateDirectory(dir);
         var temp = file + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Whatever was left at the temporary name goes unopened (opening a FIFO left there would wait for ever).
+        File.Delete(temp);
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {

@@ -61,4 +61,52 @@ public sealed class WindowPlacementTests : IDisposable
         System.IO.File.WriteAllText(File("window.json"), """{"width": 600, "height": 700, "x": 5, "y": 6, "fullscreen": false, "monitor": 2}""");
         Assert.Equal(new WindowPlacement(600, 700, 5, 6, false), WindowPlacement.Read(File("window.json")));
     }
+
+    // A FIFO is read or opened for writing only when something is at its other end: never, here.
+    private void Fifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+    }
+
+    private static void Within(TimeSpan limit, Action act, string what)
+    {
+        Exception? failed = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                act();
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        })
+        { IsBackground = true };
+        worker.Start();
+        Assert.True(worker.Join(limit), $"{what} still waits after {limit.TotalSeconds} s");
+        if (failed is not null) throw failed;
+    }
+
+    [Fact]
+    public void AFifoWhereTheFileGoesReadsAsNoneAndIsReplacedByTheNextWrite()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = File(WindowPlacement.FileName);
+        Fifo(file);
+        Within(TimeSpan.FromSeconds(5), () => Assert.Null(WindowPlacement.Read(file)), "reading");
+        Within(TimeSpan.FromSeconds(5), () => new WindowPlacement(540, 960, 0, 0, false).Write(file), "writing");
+        Assert.Equal(new WindowPlacement(540, 960, 0, 0, false), WindowPlacement.Read(file));
+    }
+
+    [Fact]
+    public void AFifoLeftWhereTheOldTemporaryFileWentDoesNotHoldTheWriteUp()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = File(WindowPlacement.FileName);
+        Fifo(file + ".tmp");
+        Within(TimeSpan.FromSeconds(5), () => new WindowPlacement(600, 700, 1, 2, true).Write(file), "writing");
+        Assert.Equal(new WindowPlacement(600, 700, 1, 2, true), WindowPlacement.Read(file));
+    }
 }
