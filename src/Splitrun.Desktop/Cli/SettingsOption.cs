@@ -1,4 +1,3 @@
-using Splitrun.Desktop.Host;
 using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Cli;

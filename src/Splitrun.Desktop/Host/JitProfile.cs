@@ -1,5 +1,6 @@
 using System.Runtime;
 using System.Runtime.CompilerServices;
+using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Host;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Host;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using BraskTemplate;
+using Splitrun.Engine.Storage;
 
 namespace Splitrun.Game.Levels;
 
@@ -25,17 +26,25 @@ public static class LevelFileReader
 
     public static LevelDefinition Read(string filePath)
     {
-        string text;
+        return Parse(ReadText(filePath), filePath);
+    }
+
+    /// <summary>
+    /// The text of a file of the levels folder. Only a regular file is read: a FIFO would wait for ever and a
+    /// device never end.
+    /// </summary>
+    /// <exception cref="LevelConfigurationException">The file is something else, or cannot be read.</exception>
+    internal static string ReadText(string file)
+    {
+        if (FileKind.NotRegular(file) is { } kind) throw new LevelConfigurationException($"{file}: not a regular file ({kind})");
         try
         {
-            text = File.ReadAllText(filePath);
+            return File.ReadAllText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new LevelConfigurationException($"{filePath}: cannot be read ({e.Message})", e);
+            throw new LevelConfigurationException($"{file}: cannot be read ({e.Message})", e);
         }
-
-        return Parse(text, filePath);
     }
 
     /// <summary>Parses level text; <paramref name="file"/> names it in messages.</summary>

@@ -53,16 +53,7 @@ public sealed record LevelLoop(int Count, int LoopFrom)
 
     private static LevelLoop ReadManifest(string file, string directory)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelConfigurationException($"{file}: cannot be read ({e.Message})", e);
-        }
-
+        string text = LevelFileReader.ReadText(file);
         JsonDocument doc;
         try
         {

@@ -85,9 +85,9 @@ public sealed class LevelWatch(GameSession session)
     {
         try
         {
-            return System.IO.File.ReadAllText(path);
+            return LevelFileReader.ReadText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (LevelConfigurationException)
         {
             return null;
         }

@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Engine.Storage;
 
 /// <summary>
 /// What is at a path, for files the game reads without asking: reading a FIFO waits for ever and a device
 /// never ends, so only a regular file (or a link to one) is read.
 /// </summary>
-internal static partial class FileKind
+public static partial class FileKind
 {
     private const int AtFdCwd = -100;
     private const uint StatxType = 1;
