@@ -107,7 +107,6 @@ internal sealed class UiFonts : IDisposable
     // Rows added under the glyphs for the white block.
     private const int WhiteBlock = 4;
 
-
     /// <summary>The width of a line of text in pixels.</summary>
     public unsafe float Measure(Font font, ReadOnlySpan<char> text, float size)
     {
