@@ -153,9 +153,12 @@ public sealed class LevelSolver
     /// </summary>
     public double MaxTime => TimeAt(level.Finish.At) * 1.25 + 10;
 
-    private TrialResult Play(TrialRequest request) => pool.Run(request with { LevelFile = file, MaxTime = MaxTime });
+    /// <summary>Tries start from snapshots of earlier tries where they agree (true), or each from the start.</summary>
+    public bool Resume { get; init; } = true;
 
-    private TrialResult[] PlayAll(IEnumerable<TrialRequest> requests) => pool.RunAll(requests.Select(r => r with { LevelFile = file, MaxTime = MaxTime }).ToList());
+    private TrialResult Play(TrialRequest request) => pool.Run(request with { LevelFile = file, MaxTime = MaxTime, Resume = Resume });
+
+    private TrialResult[] PlayAll(IEnumerable<TrialRequest> requests) => pool.RunAll(requests.Select(r => r with { LevelFile = file, MaxTime = MaxTime, Resume = Resume }).ToList());
 
     private static bool Better(TrialResult a, TrialResult b) =>
         a.Progress != b.Progress ? a.Progress > b.Progress : a.CrowdSize > b.CrowdSize;
