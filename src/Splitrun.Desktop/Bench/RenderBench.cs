@@ -177,7 +177,8 @@ internal static class RenderBench
                 var before = ThreadCpu.Read(bare.Id, bare.Id);
                 double ms = bare.Frames(Block);
                 return (ms, ThreadCpu.Read(bare.Id, bare.Id) - before);
-            }));
+            }
+            ));
         }
 
         if (layers)
@@ -368,8 +369,11 @@ internal static class RenderBench
 
         public JsonObject ToJson() => new()
         {
-            ["wallMs"] = Round(Wall), ["cpuMs"] = Round(Cpu), ["frameThreadMs"] = Round(Frame),
-            ["rendererThreadsMs"] = Round(Renderer), ["otherThreadsMs"] = Round(Other),
+            ["wallMs"] = Round(Wall),
+            ["cpuMs"] = Round(Cpu),
+            ["frameThreadMs"] = Round(Frame),
+            ["rendererThreadsMs"] = Round(Renderer),
+            ["otherThreadsMs"] = Round(Other),
         };
     }
 }
