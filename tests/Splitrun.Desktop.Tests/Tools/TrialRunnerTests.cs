@@ -6,14 +6,18 @@ namespace Splitrun.Desktop.Tests.Tools;
 /// <summary>A try started from a snapshot of an earlier one plays exactly as the same try from the start.</summary>
 public class TrialRunnerTests
 {
+    private static double TimeOf(string line) => double.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    // The script with one swipe moved; lines that are not timed actions (a comment, the level's name) stay first.
     private static string Moved(string script, int swipe, double by)
     {
-        var lines = script.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        var all = script.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        var head = all.Where(l => !char.IsDigit(l[0])).ToList();
+        var lines = all.Where(l => char.IsDigit(l[0])).ToList();
         var swipes = lines.Select((l, i) => (l, i)).Where(x => x.l.Contains(" swipe ")).ToList();
         var (line, index) = swipes[(swipe + swipes.Count) % swipes.Count];
-        var parts = line.Split(' ', 2);
-        lines[index] = $"{double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) + by:0.00} {parts[1]}";
-        return string.Join('\n', lines.OrderBy(l => double.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)));
+        lines[index] = $"{TimeOf(line) + by:0.00} {line.Split(' ', 2)[1]}";
+        return string.Join('\n', head.Concat(lines.OrderBy(TimeOf)));
     }
 
     private static void AssertSame(TrialResult expected, TrialResult actual, string what)
@@ -57,7 +61,7 @@ public class TrialRunnerTests
         var last = Moved(solution, -1, 0.1);
         AssertSame(fresh.Run(new TrialRequest { Script = last }), resuming.Run(new TrialRequest { Script = last }), $"level {n}, the last swipe moved");
         long stepped = resuming.Frames - before, whole = fresh.Frames - full;
-        var lastSwipe = double.Parse(last.Split('\n').Last(l => l.Contains(" swipe ")).Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        var lastSwipe = TimeOf(last.Split('\n').Last(l => l.Contains(" swipe ")));
         double after = whole - (lastSwipe - 3.5) * 60;
         Assert.True(stepped <= after, $"{stepped} frames stepped from a snapshot, {whole} from the start, {after:0} after the last swipe's snapshot");
     }
