@@ -1,5 +1,4 @@
-using Splitrun.Desktop.Host;
-
+using Splitrun.Desktop.Platform;
 namespace Splitrun.Desktop.Tests;
 
 /// <summary>A test that opens a real window: skipped, saying why, when there is no display (CI runs under xvfb-run).</summary>

@@ -11,6 +11,8 @@ using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Color = Raylib_cs.Color;
+using Splitrun.Desktop.Demo;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Bench;
 

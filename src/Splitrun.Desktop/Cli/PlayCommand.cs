@@ -8,6 +8,9 @@ using Splitrun.Engine.Storage;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
+using Splitrun.Desktop.Platform;
+using Splitrun.Desktop.Demo;
+using Splitrun.Desktop.Startup;
 
 namespace Splitrun.Desktop.Cli;
 

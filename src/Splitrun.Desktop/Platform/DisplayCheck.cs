@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Platform;
 
 /// <summary>
 /// Whether a window can be opened, asked before raylib is touched: raylib's window opening carries on when its

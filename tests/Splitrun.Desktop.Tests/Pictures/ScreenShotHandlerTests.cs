@@ -1,10 +1,10 @@
 using BraskTemplate;
-using Splitrun.Desktop.Host;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
+using Splitrun.Desktop.Pictures;
 
-namespace Splitrun.Desktop.Tests.Host;
+namespace Splitrun.Desktop.Tests.Pictures;
 
 /// <summary>The screenshot tool headless: a stand-in for the host's renderer paints a known picture.</summary>
 public sealed class ScreenShotHandlerTests : IDisposable

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Splitrun.Engine.Input;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Devices;
 
 /// <summary>Reads the first gamepad as it is now; none connected reads as a pad at rest.</summary>
 internal interface IGamepad

@@ -1,7 +1,8 @@
 using Raylib_cs;
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Pictures;
+using Splitrun.Desktop.Platform;
 
-namespace Splitrun.Desktop.Tests.Host;
+namespace Splitrun.Desktop.Tests.Pictures;
 
 /// <summary>F12 in the game's window: one picture, in the player's pictures folder, and a word on where it went.</summary>
 public sealed class ScreenshotKeyTests : IDisposable

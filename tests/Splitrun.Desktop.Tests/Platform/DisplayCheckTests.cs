@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Net.Sockets;
 using Raylib_cs;
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Platform;
 
-namespace Splitrun.Desktop.Tests.Host;
+namespace Splitrun.Desktop.Tests.Platform;
 
 public sealed class DisplayCheckTests : IDisposable
 {

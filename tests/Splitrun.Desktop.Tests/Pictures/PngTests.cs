@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Pictures;
 
-namespace Splitrun.Desktop.Tests.Host;
+namespace Splitrun.Desktop.Tests.Pictures;
 
 public class PngTests
 {

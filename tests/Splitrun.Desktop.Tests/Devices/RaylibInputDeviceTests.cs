@@ -1,8 +1,8 @@
 using Raylib_cs;
-using Splitrun.Desktop.Host;
 using Splitrun.Game.Sim;
+using Splitrun.Desktop.Devices;
 
-namespace Splitrun.Desktop.Tests.Host;
+namespace Splitrun.Desktop.Tests.Devices;
 
 /// <summary>The keys that reach the game, by the names the script format uses for them.</summary>
 public class RaylibInputDeviceTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splitrun.Engine.Scene;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Demo;
 
 /// <summary>Keeps the camera behind and above its target, looking down at it.</summary>
 internal sealed class DemoFollow : Component

@@ -1,4 +1,4 @@
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Platform;
 
 /// <summary>The player's own folders, where the game puts what is theirs to keep.</summary>
 internal static class UserFolders

@@ -1,6 +1,5 @@
-using Splitrun.Desktop.Host;
-
-namespace Splitrun.Desktop.Tests.Host;
+using Splitrun.Desktop.Platform;
+namespace Splitrun.Desktop.Tests.Platform;
 
 public class QuietNativeErrorsTests
 {

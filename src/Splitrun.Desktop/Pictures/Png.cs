@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Pictures;
 
 /// <summary>Writes pictures as PNG: 8-bit RGB, rows unfiltered, deflated.</summary>
 internal static class Png

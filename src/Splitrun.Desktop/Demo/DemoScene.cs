@@ -11,7 +11,7 @@ using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
 using Color = Splitrun.Engine.Scene.Color;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Demo;
 
 /// <summary>
 /// A small scene of the engine's own parts for looking at the renderer without the game (hidden

@@ -1,7 +1,8 @@
 using Raylib_cs;
 using Splitrun.Engine.Audio;
+using Splitrun.Desktop.Platform;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Devices;
 
 /// <summary>
 /// Plays the engine's audio sources through raylib: one sound per clip, an alias per source so sources of the

@@ -1,8 +1,9 @@
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
 using RenderTexture = Splitrun.Engine.Rendering.RenderTexture;
+using Splitrun.Desktop.Host;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Pictures;
 
 /// <summary>
 /// Renders a camera into an off-screen raylib render texture at exactly the texture's size and reads it back

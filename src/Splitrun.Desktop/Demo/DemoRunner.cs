@@ -1,7 +1,7 @@
 using Splitrun.Engine.Paths;
 using Splitrun.Engine.Scene;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Demo;
 
 /// <summary>Moves its object along a path at a steady speed; the demo's stand-in for the crowd's runner.</summary>
 internal sealed class DemoRunner : Component

@@ -2,8 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Host;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Startup;
 
 /// <summary>
 /// Compiles the drawing code ahead, on a worker thread while the window opens: in the JIT build the first

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Platform;
 
 /// <summary>
 /// The window library opens an input method for typed text, and on X11 that reads the locale's whole compose

@@ -2,7 +2,7 @@ using System.Runtime;
 using System.Runtime.CompilerServices;
 using Splitrun.Engine.Storage;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Startup;
 
 /// <summary>
 /// The JIT build's start-up, compiled ahead from the last one: the runtime notes the methods the game

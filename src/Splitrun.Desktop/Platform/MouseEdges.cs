@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Platform;
 
 /// <summary>
 /// Every press and release of the left mouse button. raylib keeps only the button's state between two polls

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Platform;
 
 /// <summary>An open connection to the X server named by DISPLAY, closed on dispose; or a stand-in where none is needed.</summary>
 internal sealed unsafe class DisplayConnection : IDisposable

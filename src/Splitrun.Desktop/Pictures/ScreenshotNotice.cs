@@ -2,8 +2,9 @@ using System.Numerics;
 using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Platform;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Pictures;
 
 /// <summary>
 /// Tells the player for a moment where the screenshot tool's picture went: a line at the foot of the game

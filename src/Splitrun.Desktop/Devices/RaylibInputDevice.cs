@@ -1,7 +1,8 @@
 using Raylib_cs;
 using Splitrun.Engine.Input;
+using Splitrun.Desktop.Platform;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Devices;
 
 /// <summary>
 /// The window's mouse (a touch screen reaches raylib as the mouse), keys, first gamepad and focus. The host

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Platform;
 
 /// <summary>
 /// Keeps raylib's own F12 capture out of the player's folders. The native library checks F12 inside

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Platform;
 
 /// <summary>
 /// Sends the process's native error stream to nowhere for a moment: the sound library prints a page of

@@ -1,4 +1,4 @@
-namespace Splitrun.Desktop.Tests.Host;
+namespace Splitrun.Desktop.Tests.Startup;
 
 /// <summary>The JIT build notes what it compiled on the way to its first frame, for the next start to compile ahead.</summary>
 public sealed class JitProfileTests : IDisposable
