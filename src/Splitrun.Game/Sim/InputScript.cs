@@ -27,8 +27,8 @@ public sealed record ScriptAction(double Time, ScriptActionKind Kind, string Tex
 public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
-/// The sim's input: <c>TIME ACTION</c> entries separated by ';' or new lines, TIME in game seconds.
-/// Actions: start, press NAME, swipe left|right|up|down, down X Y, move X Y, up, key NAME.
+/// The sim's input: <c>TIME ACTION</c> entries separated by ';' or new lines, TIME in game seconds; a '#'
+/// comment runs to the end of its line. Actions: start, press NAME, swipe left|right|up|down, down X Y, move X Y, up, key NAME.
 /// </summary>
 public sealed class InputScript
 {
@@ -68,15 +68,18 @@ public sealed class InputScript
     {
         var actions = new List<ScriptAction>();
         int entry = 0;
-        foreach (var raw in text.Split(';', '\n'))
+        foreach (var raw in text.Split('\n'))
         {
-            var line = raw;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            entry++;
-            actions.Add(ParseEntry(line, $"{source}, entry {entry} (\"{line}\")"));
+            // A comment runs to the end of its line, so a ';' in it (a level's name, a note) is text.
+            int hash = raw.IndexOf('#');
+            var line = hash >= 0 ? raw[..hash] : raw;
+            foreach (var part in line.Split(';'))
+            {
+                var entryText = part.Trim();
+                if (entryText.Length == 0) continue;
+                entry++;
+                actions.Add(ParseEntry(entryText, $"{source}, entry {entry} (\"{entryText}\")"));
+            }
         }
 
         // Stable: entries of one time keep the order the script gives them.

@@ -68,6 +68,19 @@ public class InputScriptTests
     }
 
     [Theory]
+    // A comment runs to the end of its line: what follows a ';' in it is text, not an entry.
+    [InlineData("# Spikes; then lava: a run\n1 start\n2 swipe left", 2)]
+    [InlineData("1 start # split; then 9 swipe right\n2 swipe left", 2)]
+    [InlineData("1 start; 2 swipe left # late; 3 up\n3 key f12", 3)]
+    [InlineData("#;;;\r\n1 start\r\n", 1)]
+    public void ACommentRunsToTheEndOfItsLine(string text, int entries)
+    {
+        var script = InputScript.Parse(text);
+
+        Assert.Equal(entries, script.Actions.Count);
+    }
+
+    [Theory]
     [InlineData("1", "entry 1 (\"1\"): expected TIME ACTION")]
     [InlineData("0.5 start; -1 start", "entry 2 (\"-1 start\"): '-1' is not a time")]
     [InlineData("1 start now", "start takes nothing more")]
