@@ -4,13 +4,13 @@ using BraskTemplate;
 using Splitrun.Desktop.Host;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Platform;
 using Splitrun.Desktop.Demo;
 using Splitrun.Desktop.Startup;
+using Splitrun.Desktop.Storage;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -68,7 +68,7 @@ public static class PlayCommand
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
         var memory = options.SizeGiven || options.Demo
             ? null
-            : new WindowMemory(WindowPlacement.NextTo(options.SettingsFile ?? StoredSettings.DefaultPath()), m => stderr.WriteLine($"splitrun: {m}"));
+            : new WindowMemory(WindowPlacement.NextTo(options.SettingsFile ?? UserFolders.SettingsFile()), m => stderr.WriteLine($"splitrun: {m}"));
         FrameRunner runner;
         using var host = new DesktopHost(options, stderr, memory);
         var recording = options.RecordFile is null ? null : new InputRecording(host.Devices);
@@ -100,7 +100,7 @@ public static class PlayCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.SettingsFile ?? StoredSettings.DefaultPath()}: {e.Message}");
+            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.SettingsFile ?? UserFolders.SettingsFile()}: {e.Message}");
         }
 
         if (options.RecordFile is { } record && recording is not null)
@@ -166,7 +166,7 @@ public static class PlayCommand
         var session = new GameSession(new GameOptions
         {
             Platform = options.Platform,
-            SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
+            Settings = SettingsFile.Open(options.SettingsFile ?? UserFolders.SettingsFile(), log),
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.Seed ?? 1,
             Scene = new MainSceneValues { Level = options.Level ?? -1, ScreenshotFolder = UserFolders.Pictures() },

@@ -13,6 +13,15 @@ internal static class UserFolders
         return string.IsNullOrEmpty(pictures) ? null : pictures;
     }
 
+    /// <summary>The player's settings file: $XDG_CONFIG_HOME/splitrun/settings.json, or the platform's config folder.</summary>
+    public static string SettingsFile()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config)) config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (string.IsNullOrEmpty(config)) config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(config, "splitrun", "settings.json");
+    }
+
     /// <summary>A path as the player would write it: the home folder as "~".</summary>
     public static string Friendly(string path)
     {

@@ -67,7 +67,7 @@ public sealed class FrameRunner
         var session = new GameSession(new GameOptions
         {
             Platform = options.Platform,
-            SettingsFile = options.SettingsFile,
+            Settings = options.Settings,
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.Seed,
             Scene = new MainSceneValues { Level = options.Level ?? -1 },

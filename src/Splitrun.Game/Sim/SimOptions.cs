@@ -1,4 +1,5 @@
 using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 
 namespace Splitrun.Game.Sim;
 
@@ -12,7 +13,10 @@ public sealed record SimOptions
     public float Dt { get; init; } = 1 / 60f;
     public double MaxTime { get; init; } = 120;
     public int Seed { get; init; } = 1;
-    public string? SettingsFile { get; init; }
+
+    /// <summary>The store the run reads and writes; null gives it a fresh one in memory.</summary>
+    public StoredSettings? Settings { get; init; }
+
     public string? LevelsDirectory { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
 

@@ -1,13 +1,13 @@
+using Splitrun.Desktop.Storage;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using BraskTemplate;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Game.Scene;
 
-namespace Splitrun.Game.Tests.Frame;
+namespace Splitrun.Desktop.Tests.Storage;
 
-public class SettingsStoreTests : IDisposable
+public class SettingsFileProcessTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-store-").FullName;
 
@@ -58,7 +58,7 @@ public class SettingsStoreTests : IDisposable
             child.WaitForExit();
 
             var log = new MemoryLog();
-            var store = StoredSettings.Open(File_, log);
+            var store = SettingsFile.Open(File_, log);
             Assert.Equal(0, log.Count);
             Assert.False(File.Exists(File_ + ".bad"));
             int money = store.GetInt("money");
@@ -79,7 +79,7 @@ public class SettingsStoreTests : IDisposable
         File.WriteAllText(File_, content);
         var log = new MemoryLog();
 
-        var store = StoredSettings.Open(File_, log);
+        var store = SettingsFile.Open(File_, log);
 
         Assert.Equal(1, log.Count);
         Assert.Contains(File_ + ".bad", log.Entries[0].Message);
@@ -89,7 +89,7 @@ public class SettingsStoreTests : IDisposable
 
         // The game goes on with the defaults and writes a good file of its own.
         store.SetInt("level", 2);
-        Assert.Equal(2, StoredSettings.Open(File_, log).GetInt("level"));
+        Assert.Equal(2, SettingsFile.Open(File_, log).GetInt("level"));
         Assert.Equal(1, log.Count);
     }
 
@@ -97,9 +97,9 @@ public class SettingsStoreTests : IDisposable
     public void ASecondCorruptFileDoesNotReplaceTheFirstOneKeptAside()
     {
         File.WriteAllText(File_, "first");
-        StoredSettings.Open(File_, new MemoryLog());
+        SettingsFile.Open(File_, new MemoryLog());
         File.WriteAllText(File_, "second");
-        StoredSettings.Open(File_, new MemoryLog());
+        SettingsFile.Open(File_, new MemoryLog());
 
         Assert.Equal("first", File.ReadAllText(File_ + ".bad"));
         Assert.Equal("second", File.ReadAllText(File_ + ".bad.2"));
@@ -110,7 +110,7 @@ public class SettingsStoreTests : IDisposable
     {
         File.WriteAllText(File_, "garbage");
         var log = new MemoryLog();
-        var session = new GameSession(new GameOptions { SettingsFile = File_, Log = log });
+        var session = new GameSession(new GameOptions { Settings = SettingsFile.Open(File_, log), Log = log });
         session.Boot();
         session.Step(1 / 60f);
 
@@ -160,7 +160,7 @@ public class SettingsStoreTests : IDisposable
         }
 
         var log = new MemoryLog();
-        StoredSettings.Open(File_, log);
+        SettingsFile.Open(File_, log);
         Assert.Equal(0, log.Count);
         Assert.True(PeekMoney() >= 2000);
         // What the killed writers left half-written is cleaned up when the file is next opened.
