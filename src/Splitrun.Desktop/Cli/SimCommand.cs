@@ -22,15 +22,13 @@ public static class SimCommand
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (Parse(args) is not var (options, settingsFile)) return CommandLine.PrintUsage(stdout, Usage);
+        if (Parse(args) is not { } options) return CommandLine.PrintUsage(stdout, Usage);
 
         var log = new MemoryLog();
         SimSummary summary;
         try
         {
-            // Without --settings the run keeps a fresh store in memory: a sim never touches the player's save.
-            if (settingsFile is not null) options = options with { Settings = SettingsFile.Open(settingsFile, log) };
-            summary = FrameRunner.Run(options, log);
+            summary = FrameRunner.Run(options, new RunHost { Log = log, OpenSettings = file => SettingsFile.Open(file, log) });
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException)
         {
@@ -38,7 +36,7 @@ public static class SimCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"settings file {settingsFile}: {e.Message}");
+            throw new UsageException($"settings file {options.SettingsFile}: {e.Message}");
         }
         finally
         {
@@ -49,21 +47,15 @@ public static class SimCommand
         return CommandLine.Ok;
     }
 
-    /// <summary>The sim's options and its `--settings` file, or none when `--help` was asked for.</summary>
-    internal static (SimOptions Options, string? SettingsFile)? Parse(string[] args)
+    /// <summary>The sim's options, or none when `--help` was asked for.</summary>
+    public static SimOptions? Parse(string[] args)
     {
         var o = new OptionReader(args, Known);
         if (o.Help) return null;
-        var options = new SimOptions
+        return SharedOptions.Run(o) with
         {
-            Level = o.Int("--level", 1, int.MaxValue),
-            Script = SharedOptions.Script(o) ?? InputScript.Empty,
             Dt = (float)(o.Number("--dt", 0, 1) ?? 1 / 60.0),
-            MaxTime = o.Number("--max-time", 0, 24 * 3600) ?? 120,
-            Seed = o.Int("--seed", int.MinValue, int.MaxValue) ?? 1,
-            LevelsDirectory = o.Folder("--levels"),
-            Platform = SharedOptions.Platform(o),
+            MaxTime = o.Number("--max-time", 0, 24 * 3600),
         };
-        return (options, SharedOptions.SettingsFile(o));
     }
 }

@@ -13,7 +13,7 @@ public sealed record GameOptions
 {
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
 
-    /// <summary>The player's stored settings, as the host keeps them; null keeps them in memory for this run.</summary>
+    /// <summary>The store the run reads and writes: the player's file as the host keeps it, or a replay's, filled with what it starts from; null keeps the settings in memory.</summary>
     public StoredSettings? Settings { get; init; }
 
     /// <summary>The folder of the level files; null means the levels folder next to the executable.</summary>
