@@ -64,7 +64,9 @@ public static class PlayCommand
             : new WindowMemory(WindowPlacement.NextTo(options.Run.SettingsFile ?? StoredSettings.DefaultPath()), m => stderr.WriteLine($"splitrun: {m}"));
         GameRun? run = null;
         FrameRunner runner;
-        using var host = new DesktopHost(options, stderr, memory);
+        // Until the files are written: a signal from now on closes the game as the close button does.
+        using var signals = new CloseSignals();
+        using var host = new DesktopHost(options, stderr, memory) { Signals = signals };
         try
         {
             var log = new ConsoleLog(stderr);

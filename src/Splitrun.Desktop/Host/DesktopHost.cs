@@ -119,6 +119,9 @@ internal sealed class DesktopHost : IDisposable
         ? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
         : Letterbox.Fit(options.Width, options.Height);
 
+    /// <summary>Signals that close the window as its close button does.</summary>
+    public CloseSignals? Signals { get; set; }
+
     /// <summary>With <c>--watch</c>: the played level's file, looked at every few drawn frames.</summary>
     public LevelWatch? Watch { get; set; }
 
@@ -139,7 +142,7 @@ internal sealed class DesktopHost : IDisposable
             WatchScreenshots(w, name);
         };
         UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
-        while (!Raylib.WindowShouldClose() && !runner.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             HostAllocations.Begin();
             var box = GameArea();
