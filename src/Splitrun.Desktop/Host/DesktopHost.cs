@@ -4,6 +4,7 @@ using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
@@ -98,6 +99,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, "Splitrun");
+        GameIcon.SetOnWindow();
         MouseEdges.Install();
         windowOpen = true;
         bool leftFullscreen = memory?.Restore() ?? false;
