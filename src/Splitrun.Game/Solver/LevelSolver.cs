@@ -33,6 +33,8 @@ public sealed class LevelSolver
     public const float EntryLead = 2f;
     public const float ExitMargin = 4f;
 
+    public const int DefaultTries = 500;
+
     private const double Resolution = 0.05;
     private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0];
 
@@ -43,13 +45,14 @@ public sealed class LevelSolver
     private readonly int maxTries;
 
     /// <param name="level">A level read and checked from its file (<see cref="LevelDefinition.File"/>), which the pool's workers read again.</param>
-    public LevelSolver(LevelDefinition level, TrialPool pool, int maxTries = 500)
+    /// <param name="maxTries">Tries of the game the search may play (the slack's measure comes on top).</param>
+    public LevelSolver(LevelDefinition level, TrialPool pool, int maxTries = DefaultTries)
     {
         this.level = level;
         file = level.File;
         this.pool = pool;
         this.maxTries = maxTries;
-        groups = ObstacleGroup.Along(level);
+        groups = ObstacleGroup.Along(level, pool);
     }
 
     public IReadOnlyList<ObstacleGroup> Groups => groups;
@@ -62,10 +65,11 @@ public sealed class LevelSolver
     public SolveResult Solve()
     {
         int firstTries = pool.Tries;
+        if (Unwinnable() is { } proof) return new SolveResult { Solved = false, Proven = true, Level = level, Start = StartAt, Statement = proof };
         var plan = Plan.Initial(this);
         int stuckRounds = 0;
         TrialResult? won = null;
-        var furthest = (Progress: -1, Plan: plan);
+        var furthest = (Progress: -1, Plan: plan, Result: (TrialResult?)null);
         var tried = groups.Select(_ => new SortedSet<int>()).ToArray();
         int plans = 0;
         while (pool.Tries - firstTries < maxTries)
@@ -78,7 +82,7 @@ public sealed class LevelSolver
             }
 
             int progress = result.Progress;
-            if (progress > furthest.Progress) furthest = (progress, plan);
+            if (progress > furthest.Progress || furthest.Result is null) furthest = (progress, plan, result);
             // No obstacle to plan around: no swipe can change how the run goes.
             if (groups.Count == 0) break;
             int failedGroup = GroupOf(result, plan);
@@ -110,7 +114,7 @@ public sealed class LevelSolver
 
             var next = candidates[best];
             int nextProgress = outcomes[best].Progress;
-            if (nextProgress > furthest.Progress) furthest = (nextProgress, next);
+            if (nextProgress > furthest.Progress) furthest = (nextProgress, next, outcomes[best]);
             if (nextProgress > progress || (nextProgress == progress && outcomes[best].CrowdSize > result.CrowdSize))
             {
                 plan = next;
@@ -124,7 +128,7 @@ public sealed class LevelSolver
             }
         }
 
-        if (won is null) return Unsolved(furthest.Progress, furthest.Plan, pool.Tries - firstTries, plans, tried);
+        if (won is null) return Unsolved(furthest.Progress, furthest.Plan, furthest.Result, pool.Tries - firstTries, plans, tried);
         var script = plan.Script();
         int searchTries = pool.Tries - firstTries;
         var windows = Windows(plan, script);
@@ -163,7 +167,23 @@ public sealed class LevelSolver
     private static bool Better(TrialResult a, TrialResult b) =>
         a.Progress != b.Progress ? a.Progress > b.Progress : a.CrowdSize > b.CrowdSize;
 
-    private SolveResult Unsolved(int progress, Plan plan, int tries, int plans, SortedSet<int>[] formations)
+    /// <summary>
+    /// A level no script wins, where the search shows it: the first obstacles, met by the crowd the level
+    /// starts with (no loose minis before them), lose the level in each of the five formations. Null
+    /// where that is not shown.
+    /// </summary>
+    private string? Unwinnable()
+    {
+        if (groups.Count == 0 || !groups[0].Blocked) return null;
+        if (level.Items.Any(i => i.Kind == LevelItemKind.Mini && i.At < groups[0].Start)) return null;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"\"{level.Name}\" cannot be won: the game played {groups[0].Describe()}, the first obstacles, with the {level.Crowd.StartMinis} stickmen the crowd starts with in each of the five formations (one, two, four and six giants, minis), and every one lost the level there{FanNote(groups[0])}");
+    }
+
+    // The crowd the trials brought to a group: what the level starts with and the loose minis before it.
+    private int Arriving(int g) => Math.Min(LevelFormat.MaxStartMinis, level.Crowd.StartMinis + level.Items.Where(i => i.Kind == LevelItemKind.Mini && i.End < groups[g].Start).Sum(i => i.Count));
+
+    private SolveResult Unsolved(int progress, Plan plan, TrialResult? best, int tries, int plans, SortedSet<int>[] formations)
     {
         var checks = plan.Checks();
         string where;
@@ -171,16 +191,54 @@ public sealed class LevelSolver
         {
             int g = checks[progress].Group;
             var list = string.Join(", ", formations[g].Select(FormationName));
-            where = $"none got past {groups[g].Describe()}, met as {(list.Length > 0 ? list : "planned")}";
+            where = $"none got past {groups[g].Describe()}, met as {(list.Length > 0 ? list : "planned")}{FanNote(groups[g])}"
+                + (groups[g].Blocked ? $" (played there alone, with {Arriving(g)} stickmen, every formation lost the level)" : "");
         }
         else
         {
-            where = "every try got past the obstacles, yet none reached the finish";
+            where = $"the best try got past every obstacle group it planned for{Died(best)}";
         }
 
         var statement = string.Create(CultureInfo.InvariantCulture,
             $"no winning script found for \"{level.Name}\": {tries} tries of the game, over {plans} plans of formations and swipe timings for {groups.Count} obstacle {(groups.Count == 1 ? "group" : "groups")}: {where}");
-        return new SolveResult { Solved = false, Level = level, Start = StartAt, Statement = statement, Tries = tries };
+        var script = plan.Script();
+        return new SolveResult
+        {
+            Solved = false,
+            Level = level,
+            Start = StartAt,
+            Statement = statement,
+            Tries = tries,
+            BestTry = script.Select(s => new SolvedSwipe(s.T, s.Direction, s.T, s.T)).ToList(),
+            BestTryEnd = best is null ? null : Died(best).TrimStart(',', ' '),
+        };
+    }
+
+    // A fan lifts the crowd only some time after its first mini steps on it: what stands there is met on the ground.
+    private string FanNote(ObstacleGroup g)
+    {
+        var fan = g.Items.FirstOrDefault(i => i.Kind == LevelItemKind.Fan);
+        if (fan is null || !g.Items.Any(i => i.At > fan.At)) return "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $" (the fan lifts the crowd {FanFlight.Delay} s after its first mini steps on it, {level.Crowd.Speed * FanFlight.Delay:0.#} units on at speed {level.Crowd.Speed:0.##}: what stands there is met on the ground, as minis)");
+    }
+
+    /// <summary>Where a try ended, in words: ", lost at item 7 (roller at 120) as minis, 14 stickmen left".</summary>
+    private string Died(TrialResult? r)
+    {
+        if (r is null) return "";
+        if (r.FailedCheck >= 0 && r.Reached.Count > 0)
+            return string.Create(CultureInfo.InvariantCulture, $", and was stopped {r.Distance:0.#} along the path, where the plan wanted another formation than the {FormationName(r.Reached[^1].Formation)} it came as, or no stickman lost");
+        if (r.Won is null) return string.Create(CultureInfo.InvariantCulture, $", and was still running at {r.Time:0.#} s, {r.Distance:0.#} along the path, short of the finish at {level.Finish.At:0.##}");
+        // The obstacles the crowd's front stood on (a stretch, or a row just ahead); else the last one behind it.
+        var obstacles = level.Items.Where(i => i.Kind is not (LevelItemKind.Mini or LevelItemKind.Finish or LevelItemKind.Tuto1 or LevelItemKind.Tuto2 or LevelItemKind.Tuto3 or LevelItemKind.Tuto4)).ToList();
+        var on = obstacles.Where(i => i.At <= r.Distance + 3 && i.End >= r.Distance - 3).ToList();
+        if (on.Count == 0 && obstacles.Where(i => i.At <= r.Distance + 3).MaxBy(i => i.At) is { } behind) on.Add(behind);
+        var at = on.Count > 0 ? on[^1] : null;
+        var formation = r.Reached.Count > 0 ? FormationName(r.Reached[^1].Formation) : "planned";
+        string item = on.Count == 0 ? "" : " at " + string.Join(" or ", on.Select(i => string.Create(CultureInfo.InvariantCulture, $"item {i.Index} ({LevelFormat.KindName(i.Kind)} at {i.At:0.##})")));
+        var group = at is null ? null : groups.FirstOrDefault(g => g.Items.Contains(at));
+        return string.Create(CultureInfo.InvariantCulture, $", then the level was lost{item}, {r.Distance:0.#} along the path, the crowd last checked as {formation}{(group is null ? "" : FanNote(group))}");
     }
 
     /// <summary>How a formation reads in messages.</summary>
@@ -519,14 +577,25 @@ public sealed class LevelSolver
             }
         }
 
-        int best = 0;
+        // A crowd that flies from a fan as minis has met its last group.
+        int last = n, best = 0;
         for (int f = 1; f < 5; f++)
         {
             if (cost[n, f] < cost[n, best]) best = f;
         }
 
+        for (int i = 0; i < n; i++)
+        {
+            if (groups[i].Flies && cost[i + 1, 4] < cost[last, best])
+            {
+                last = i + 1;
+                best = 4;
+            }
+        }
+
         var plan = new int[n];
-        for (int i = n; i > 0; i--)
+        for (int i = last; i < n; i++) plan[i] = 4;
+        for (int i = last; i > 0; i--)
         {
             plan[i - 1] = best;
             best = from[i, best];

@@ -81,20 +81,42 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Contains(result.Swipes, s => Sim(dir, 2, Moved(result, s, s.Latest + 0.3)).Outcome == "fail" || Sim(dir, 2, Moved(result, s, s.Earliest - 0.3)).Outcome == "fail");
     }
 
-    [Theory]
-    [InlineData(4, "none got past item 1 (lava at 40) and item 2 (spike at 52), met as minis")]
-    [InlineData(5, "none got past item 0 (spike at 30), item 1 (roller at 31.5)")]
-    public void AnUnwinnableLevelIsReportedWithWhatWasSearchedAndExitCodeOne(int level, string where)
+    [Fact]
+    public void ALevelNoTryWinsSaysWhatWasSearchedPrintsTheBestTryAndExitsOne()
     {
-        var file = Path.Combine(Unseen, LevelFiles.FileName(level));
+        var file = Path.Combine(Unseen, LevelFiles.FileName(4));
+
+        var run = CliRun.Of("levels", "solve", file, "--workers", "4", "--tries", "60");
+
+        Assert.Equal(1, run.Code);
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith($"{file}: no winning script found for \"Hot spikes\": ", line);
+        // Lava from 40 to 60 with spikes at 52 inside it: a giant cannot split on lava, minis burn there.
+        Assert.Contains("none got past item 1 (lava at 40) and item 2 (spike at 52), met as ", line);
+        Assert.Contains("(played there alone, with 12 stickmen, every formation lost the level)", line);
+        Assert.DoesNotContain("cannot be won", line);
+        // The budget holds, give or take the last round of repairs played at once.
+        var tries = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @": (\d+) tries of the game").Groups[1].Value);
+        Assert.InRange(tries, 1, 60 + 20);
+        // The furthest try comes as a script the sim plays to the same end.
+        var best = run.Out[run.Out.IndexOf("# Hot spikes: the try that got furthest", StringComparison.Ordinal)..];
+        Assert.Contains("then the level was lost at item", best);
+        var sim = FrameRunner.Run(new SimOptions { Level = 4, Script = InputScript.Parse(best), LevelsDirectory = Unseen }, new MemoryLog());
+        Assert.Equal("fail", sim.Outcome);
+    }
+
+    [Fact]
+    public void OnlyALevelWhoseFirstObstaclesLoseInEveryFormationIsCalledUnwinnable()
+    {
+        var file = Path.Combine(Unseen, LevelFiles.FileName(5));
 
         var run = CliRun.Of("levels", "solve", file, "--workers", "4");
 
         Assert.Equal(1, run.Code);
         var line = Assert.Single(run.ErrLines);
-        Assert.StartsWith($"{file}: no winning script found for ", line);
-        Assert.Contains("tries of the game, over ", line);
-        Assert.Contains(where, line);
+        Assert.StartsWith($"{file}: \"Crushers\" cannot be won: the game played item 0 (spike at 30), item 1 (roller at 31.5)", line);
+        Assert.Contains("with the 12 stickmen the crowd starts with in each of the five formations", line);
+        Assert.DoesNotContain("the try that got furthest", run.Out);
     }
 
     [Fact]
@@ -109,7 +131,7 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
 
         Assert.Equal(2, run.Code);
         var line = Assert.Single(run.ErrLines);
-        Assert.StartsWith(Path.Combine(folder.Path, LevelFiles.FileName(2)) + ": no script wins it: no winning script found for \"Crushers\"", line);
+        Assert.StartsWith(Path.Combine(folder.Path, LevelFiles.FileName(2)) + ": \"Crushers\" cannot be won: ", line);
         File.Delete(Path.Combine(folder.Path, LevelFiles.FileName(2)));
         var solvable = CliRun.Of("levels", "check", folder.Path, "--solve");
         Assert.Equal(0, solvable.Code);
@@ -163,6 +185,29 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         Assert.True(result.Solved, $"{what}: {result.Statement}");
         var summary = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(result.Script()), LevelsDirectory = folder.Path, MaxTime = 400 }, new MemoryLog());
         Assert.Equal("success", summary.Outcome);
+    }
+
+    [Fact]
+    public void WhatStandsWithinAFansLiftIsMetOnTheGround()
+    {
+        using var folder = LevelFolder.Empty();
+        // A roller 4 past the fan: minis die there before the lift (1.35 s, 8.1 units on at speed 6), giants
+        // roll over it and the fan; the spike after wants minis again.
+        var over = folder.Write(LevelFiles.FileName(1), Level("Late lift", 85, 70, """{"kind": "fan", "at": 30}, {"kind": "roller", "at": 34}, {"kind": "spike", "at": 55}, """));
+        // Spikes just before the fan want minis, and the roller after it takes them all.
+        var trap = folder.Write(LevelFiles.FileName(2), Level("Trap", 85, 70, """{"kind": "spike", "at": 29}, {"kind": "fan", "at": 30}, {"kind": "roller", "at": 34}, """));
+        Assert.Equal(0, CliRun.Of("levels", "check", folder.Path).Code);
+
+        var won = new LevelSolver(LevelFileReader.Read(over), fixture.Pool).Solve();
+        var lost = new LevelSolver(LevelFileReader.Read(trap), fixture.Pool).Solve();
+
+        Assert.True(won.Solved, won.Statement);
+        Assert.Equal("success", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(won.Script()), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome);
+        Assert.False(lost.Solved);
+        Assert.True(lost.Proven);
+        Assert.Contains("\"Trap\" cannot be won: the game played item 0 (spike at 29), item 1 (fan at 30) and item 2 (roller at 34)", lost.Statement);
+        Assert.Contains("the fan lifts the crowd 1.35 s after its first mini steps on it, 8.1 units on at speed 6: what stands there is met on the ground", lost.Statement);
+        Assert.DoesNotContain("yet none reached the finish", lost.Statement);
     }
 
     [Fact]
