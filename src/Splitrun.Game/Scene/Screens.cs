@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Crowd;
 using Splitrun.Game.Screens;
 
 namespace Splitrun.Game.Scene;
@@ -145,6 +146,7 @@ public static class Screens
 
         levelLabel = Label(Place(world, "LevelLabel", obj.Transform, Top, new Vector2(0, -110), new Vector2(500, 110)), "LEVEL 1", 72);
         BuildProgress(world, obj.Transform);
+        BuildCrowdCounter(world, obj.Transform);
 
         var tuto1 = Hint(world, "Tuto1", obj.Transform, "SWIPE LEFT TO SPLIT");
         var left = HintHand(world, "LeftHandle", obj.Transform, SpriteNames.ArrowLeft, -1);
@@ -164,6 +166,22 @@ public static class Screens
         });
         obj.AddComponent<HintGoals>(g => g.panel = panel);
         return panel;
+    }
+
+    /// <summary>The crowd's size in a bubble that follows the crowd's heads.</summary>
+    private static void BuildCrowdCounter(World world, Transform panel)
+    {
+        // The counter sits on a holder that stays active: the bubble itself hides while no crowd shows.
+        var holder = Stretch(world, "CrowdCounter", panel, 0, 0);
+        var bubble = Place(world, "CrowdCount", holder.Transform, Centre, Vector2.Zero, new Vector2(150, 90));
+        Image(bubble, SpriteNames.RoundedPanel, new Color(0.08f, 0.1f, 0.18f, 0.7f), raycast: false).Type = ImageType.Sliced;
+        var label = Label(Stretch(world, "Number", bubble.Transform, 8, 8), "0", 60);
+        holder.SceneObject.AddComponent<CrowdCounter>(c =>
+        {
+            c.bubble = bubble;
+            c.label = label;
+        });
+        bubble.SceneObject.SetActive(false);
     }
 
     /// <summary>The way to the finish under the level title: a bar between the level's number and the next one's.</summary>
@@ -213,23 +231,33 @@ public static class Screens
         return panel;
     }
 
+    // Laid out around the figure the camera keeps in the middle band (EndView): the title above it, the
+    // reward or the tip and the button below it.
     private static EndPanelContainer Container(World world, string name, Transform parent, string title, Color titleColor,
         string buttonText, Color buttonColor, EndPanel panel, out UiText? rewardText)
     {
         var self = Stretch(world, name, parent, 0, 0);
-        var titleRect = Place(world, "Title", self.Transform, Centre, new Vector2(0, 430), new Vector2(1040, 200));
+        var titleRect = Place(world, "Title", self.Transform, Centre, new Vector2(0, 720), new Vector2(1040, 200));
         Label(titleRect, title, 100).Color = titleColor;
 
         rewardText = null;
         if (name == "Success")
         {
-            var row = Place(world, "Reward", self.Transform, Centre, new Vector2(0, 130), new Vector2(420, 130));
+            var row = Place(world, "Reward", self.Transform, Centre, new Vector2(0, -500), new Vector2(420, 130));
             Image(row, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
             Image(Place(world, "CoinIcon", row.Transform, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 96)), SpriteNames.Coin, Color.White, raycast: false);
             rewardText = Label(Stretch(world, "RewardText", row.Transform, left: 140, right: 30), "+" + Coins.WinReward, 80);
         }
+        else
+        {
+            panel.failCause = Label(Place(world, "Cause", self.Transform, Centre, new Vector2(0, 590), new Vector2(1000, 90)), FailReasons.DefaultCause, 58);
+            var tip = Place(world, "Tip", self.Transform, Centre, new Vector2(0, -500), new Vector2(980, 160));
+            Image(tip, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+            Label(Place(world, "TipHeading", tip.Transform, Top, new Vector2(0, -32), new Vector2(900, 50)), "TIP", 40).Color = Gold;
+            panel.failTip = Label(Place(world, "TipText", tip.Transform, Bottom, new Vector2(0, 52), new Vector2(960, 80)), FailReasons.DefaultTip, 46);
+        }
 
-        var button = Button(world, "ContinueButton", self.Transform, Centre, new Vector2(0, -380), new Vector2(600, 180), buttonColor, buttonText, 90);
+        var button = Button(world, "ContinueButton", self.Transform, Centre, new Vector2(0, -720), new Vector2(600, 180), buttonColor, buttonText, 90);
         button.OnClick.AddListener(panel.OnPressRestart);
         ClickSound(button);
 
