@@ -4,6 +4,7 @@ using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
@@ -11,6 +12,9 @@ using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
+using Splitrun.Desktop.Devices;
+using Splitrun.Desktop.Pictures;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Host;
 
@@ -95,6 +99,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, "Splitrun");
+        GameIcon.SetOnWindow();
         MouseEdges.Install();
         windowOpen = true;
         bool leftFullscreen = memory?.Restore() ?? false;
