@@ -32,6 +32,7 @@ public static class Screens
         var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
+        BuildShop(world, canvas.Transform, main.moneyText);
         BuildPauseView(world, canvas.Transform);
 
         // UIManager registers before the tutorial's creation step reads it, and hides the tutorial panel
@@ -86,6 +87,10 @@ public static class Screens
         ClickSound(start);
         // The start prompt pulses to draw the eye.
         start.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);
+
+        var shop = Button(world, ShopButtons.Open, obj.Transform, Bottom, new Vector2(0, 75), new Vector2(360, 105), Color.FromBytes(142, 68, 173), "SHOP", 60);
+        ClickSound(shop);
+        shopOpen = shop;
         return panel;
     }
 
@@ -264,6 +269,92 @@ public static class Screens
         // Shown only when chosen.
         self.SceneObject.SetActive(false);
         return new EndPanelContainer { self = self, title = titleRect, continueButton = button.SceneObject.GetComponent<UiRect>()! };
+    }
+
+    // The start screen's shop button, bound once the shop is built above every other panel.
+    private static UiButton? shopOpen;
+
+    /// <summary>The shop over the start screen: a card a look in three columns, the money, a line for news and the back button.</summary>
+    private static void BuildShop(World world, Transform canvas, UiText startMoney)
+    {
+        var view = Stretch(world, "ShopView", canvas, 0, 0).SceneObject;
+        Image(Stretch(world, "Shade", view.Transform, 0, 0).SceneObject, null, new Color(0.04f, 0.06f, 0.14f, 0.92f));
+        Label(Place(world, "Title", view.Transform, Top, new Vector2(0, -250), new Vector2(900, 170)), "SHOP", 130).Color = Gold;
+
+        var box = Place(world, "MoneyBox", view.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
+        Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "CoinIcon", box.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(84, 84)), SpriteNames.Coin, Color.White, raycast: false);
+        var money = Label(Stretch(world, "MoneyText", box.Transform, left: 110, right: 24), "0", 70, TextAlignment.MiddleRight);
+
+        var looks = Shop.CrowdLooks.All;
+        var cards = new UiRect[looks.Length];
+        var states = new UiText[looks.Length];
+        var prices = new SceneObject[looks.Length];
+        var outlines = new SceneObject[looks.Length];
+        var shop = view.AddComponent<Shop.ShopView>();
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var look = looks[i];
+            var at = new Vector2((i % Shop.ShopView.Columns - 1) * 330, 420 - i / Shop.ShopView.Columns * 420);
+            var outline = Place(world, "Highlight", view.Transform, Centre, at, new Vector2(316, 406));
+            Image(outline, SpriteNames.RoundedPanel, Gold, raycast: false).Type = ImageType.Sliced;
+            outlines[i] = outline.SceneObject;
+
+            var card = Place(world, Shop.CrowdLooks.CardName(i), view.Transform, Centre, at, new Vector2(296, 386));
+            Image(card, SpriteNames.RoundedPanel, new Color(0.16f, 0.2f, 0.34f), raycast: true).Type = ImageType.Sliced;
+            var button = card.SceneObject.AddComponent<UiButton>();
+            int index = i;
+            button.OnClick.AddListener(() => shop.Press(index));
+            ClickSound(button);
+            Figure(world, card.Transform, look);
+            Label(Place(world, "Name", card.Transform, Bottom, new Vector2(0, 105), new Vector2(280, 60)), look.Name, 40);
+            var price = Place(world, "Price", card.Transform, Bottom, new Vector2(0, 45), new Vector2(220, 64));
+            Image(Place(world, "CoinIcon", price.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(54, 54)), SpriteNames.Coin, Color.White, raycast: false);
+            Label(Stretch(world, "PriceText", price.Transform, left: 74, right: 8), look.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, TextAlignment.MiddleLeft).Color = Gold;
+            prices[i] = price.SceneObject;
+            states[i] = Label(Place(world, "State", card.Transform, Bottom, new Vector2(0, 45), new Vector2(280, 64)), "", 44);
+            states[i].Color = Green;
+            cards[i] = card;
+        }
+
+        var message = Label(Place(world, "Message", view.Transform, Bottom, new Vector2(0, 370), new Vector2(1000, 80)), "", 50);
+        var backOutline = Place(world, "Highlight", view.Transform, Bottom, new Vector2(0, 210), new Vector2(520, 176));
+        Image(backOutline, SpriteNames.RoundedPanel, Gold, raycast: false).Type = ImageType.Sliced;
+        var back = Button(world, ShopButtons.Back, view.Transform, Bottom, new Vector2(0, 210), new Vector2(500, 156), Red, "BACK", 80);
+        back.OnClick.AddListener(shop.Close);
+        ClickSound(back);
+        shopOpen?.OnClick.AddListener(shop.Open);
+        shopOpen = null;
+
+        shop.view = view;
+        shop.cards = cards;
+        shop.states = states;
+        shop.prices = prices;
+        shop.outlines = outlines;
+        shop.backOutline = backOutline.SceneObject;
+        shop.moneyText = money;
+        shop.message = message;
+        shop.startMoneyText = startMoney;
+    }
+
+    // A stickman in the look's colour with its hat, drawn flat on a card.
+    private static void Figure(World world, Transform card, Shop.CrowdLook look)
+    {
+        var body = look.Body;
+        Image(Place(world, "Legs", card.Transform, Centre, new Vector2(0, 10), new Vector2(70, 110)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "Body", card.Transform, Centre, new Vector2(0, 85), new Vector2(90, 100)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "Head", card.Transform, Centre, new Vector2(0, 150), new Vector2(66, 66)), SpriteNames.Circle, body, raycast: false);
+        var (at, size) = look.Hat switch
+        {
+            Shop.HatKind.Cap => (new Vector2(8, 182), new Vector2(84, 30)),
+            Shop.HatKind.TopHat => (new Vector2(0, 200), new Vector2(56, 62)),
+            Shop.HatKind.Crown => (new Vector2(0, 190), new Vector2(60, 34)),
+            Shop.HatKind.PartyHat => (new Vector2(0, 200), new Vector2(30, 64)),
+            Shop.HatKind.Halo => (new Vector2(0, 202), new Vector2(80, 18)),
+            _ => (Vector2.Zero, Vector2.Zero),
+        };
+        if (look.Hat != Shop.HatKind.None)
+            Image(Place(world, "Hat", card.Transform, Centre, at, size), SpriteNames.RoundedPanel, look.HatColour, raycast: false).Type = ImageType.Sliced;
     }
 
     /// <summary>The controls as the pause view lists them: what each does, and how.</summary>
