@@ -295,12 +295,12 @@ public static class Screens
         for (int i = 0; i < looks.Length; i++)
         {
             var look = looks[i];
-            var at = new Vector2((i % Shop.ShopView.Columns - 1) * 330, 420 - i / Shop.ShopView.Columns * 420);
-            var outline = Place(world, "Highlight", view.Transform, Centre, at, new Vector2(316, 406));
+            var at = new Vector2((i % Shop.ShopView.Columns - 1) * 330, 440 - i / Shop.ShopView.Columns * 400);
+            var outline = Place(world, "Highlight", view.Transform, Centre, at, new Vector2(316, 386));
             Image(outline, SpriteNames.RoundedPanel, Gold, raycast: false).Type = ImageType.Sliced;
             outlines[i] = outline.SceneObject;
 
-            var card = Place(world, Shop.CrowdLooks.CardName(i), view.Transform, Centre, at, new Vector2(296, 386));
+            var card = Place(world, Shop.CrowdLooks.CardName(i), view.Transform, Centre, at, new Vector2(296, 366));
             Image(card, SpriteNames.RoundedPanel, new Color(0.16f, 0.2f, 0.34f), raycast: true).Type = ImageType.Sliced;
             var button = card.SceneObject.AddComponent<UiButton>();
             int index = i;
@@ -317,7 +317,7 @@ public static class Screens
             cards[i] = card;
         }
 
-        var message = Label(Place(world, "Message", view.Transform, Bottom, new Vector2(0, 370), new Vector2(1000, 80)), "", 50);
+        var message = Label(Place(world, "Message", view.Transform, Bottom, new Vector2(0, 350), new Vector2(1000, 70)), "", 48);
         var backOutline = Place(world, "Highlight", view.Transform, Bottom, new Vector2(0, 210), new Vector2(520, 176));
         Image(backOutline, SpriteNames.RoundedPanel, Gold, raycast: false).Type = ImageType.Sliced;
         var back = Button(world, ShopButtons.Back, view.Transform, Bottom, new Vector2(0, 210), new Vector2(500, 156), Red, "BACK", 80);
@@ -341,20 +341,20 @@ public static class Screens
     private static void Figure(World world, Transform card, Shop.CrowdLook look)
     {
         var body = look.Body;
-        Image(Place(world, "Legs", card.Transform, Centre, new Vector2(0, 10), new Vector2(70, 110)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
-        Image(Place(world, "Body", card.Transform, Centre, new Vector2(0, 85), new Vector2(90, 100)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
-        Image(Place(world, "Head", card.Transform, Centre, new Vector2(0, 150), new Vector2(66, 66)), SpriteNames.Circle, body, raycast: false);
+        Image(Place(world, "Legs", card, Centre, new Vector2(0, -5), new Vector2(70, 110)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "Body", card, Centre, new Vector2(0, 70), new Vector2(90, 100)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "Head", card, Centre, new Vector2(0, 135), new Vector2(66, 66)), SpriteNames.Circle, body, raycast: false);
         var (at, size) = look.Hat switch
         {
-            Shop.HatKind.Cap => (new Vector2(8, 182), new Vector2(84, 30)),
-            Shop.HatKind.TopHat => (new Vector2(0, 200), new Vector2(56, 62)),
-            Shop.HatKind.Crown => (new Vector2(0, 190), new Vector2(60, 34)),
-            Shop.HatKind.PartyHat => (new Vector2(0, 200), new Vector2(30, 64)),
-            Shop.HatKind.Halo => (new Vector2(0, 202), new Vector2(80, 18)),
+            Shop.HatKind.Cap => (new Vector2(8, 167), new Vector2(84, 30)),
+            Shop.HatKind.TopHat => (new Vector2(0, 185), new Vector2(56, 62)),
+            Shop.HatKind.Crown => (new Vector2(0, 175), new Vector2(60, 34)),
+            Shop.HatKind.PartyHat => (new Vector2(0, 185), new Vector2(30, 64)),
+            Shop.HatKind.Halo => (new Vector2(0, 187), new Vector2(80, 18)),
             _ => (Vector2.Zero, Vector2.Zero),
         };
         if (look.Hat != Shop.HatKind.None)
-            Image(Place(world, "Hat", card.Transform, Centre, at, size), SpriteNames.RoundedPanel, look.HatColour, raycast: false).Type = ImageType.Sliced;
+            Image(Place(world, "Hat", card, Centre, at, size), SpriteNames.RoundedPanel, look.HatColour, raycast: false).Type = ImageType.Sliced;
     }
 
     /// <summary>The controls as the pause view lists them: what each does, and how.</summary>
@@ -364,6 +364,7 @@ public static class Screens
         ("MERGE", "drag right, Right or D, pad right"),
         ("BUTTONS", "Enter or Space, pad A"),
         ("PAUSE", "Esc, pad Start"),
+        ("SHOP", "S, pad Y"),
         ("FULLSCREEN", "F11"),
         ("SCREENSHOT", "F12"),
     };

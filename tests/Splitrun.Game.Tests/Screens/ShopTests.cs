@@ -1,4 +1,4 @@
-using Splitrun.Game.Scene;
+using BraskTemplate;
 using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Tests.Screens;
