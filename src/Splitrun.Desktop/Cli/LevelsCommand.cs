@@ -15,7 +15,8 @@ public static class LevelsCommand
     public const int Unsolved = 1;
 
     public const string Usage = """
-        splitrun levels check [DIR] [--solve] [--tries N]
+        splitrun levels check [DIR] [--solve] [--timeline] [--tries N]
+          --timeline  for each item, when the crowd's front reaches it and what each formation meets there
         splitrun levels solve FILE|DIR [--tries N]   (prints a winning script, or says what it searched, exit 1)
         splitrun levels preview FILE --out PNG [--solution SCRIPT] [--tries N]
           --tries N   how many tries of the game the solver may play in its search of a level (default 500)
@@ -34,25 +35,30 @@ public static class LevelsCommand
 
     public static int Check(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [Option.Flag("--solve"), new("--tries"), new("--workers", Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, [Option.Flag("--solve"), Option.Flag("--timeline"), new("--tries"), new("--workers", Hidden: true)], maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var dir = o.Positional.Count > 0 ? o.Positional[0] : LevelFiles.DefaultDirectory;
         var problems = LevelFiles.Check(dir, out int checkedFiles);
-        if (problems.Count == 0 && o.Flag("--solve"))
+        bool solve = o.Flag("--solve"), timeline = o.Flag("--timeline");
+        if (problems.Count == 0 && (solve || timeline))
         {
             var loop = LevelLoop.Of(dir);
             var files = Enumerable.Range(1, loop.Count).Select(n => Path.Combine(dir, LevelFiles.FileName(n))).ToList();
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
             foreach (var file in files)
             {
-                var result = new LevelSolver(LevelFileReader.Read(file), pool, Tries(o)).Solve();
+                var level = LevelFileReader.Read(file);
+                var solver = new LevelSolver(level, pool, Tries(o));
+                if (timeline) stdout.Write(LevelTimeline.Of(level, solver.Groups).Text());
+                if (!solve) continue;
+                var result = solver.Solve();
                 if (!result.Solved) problems.Add($"{file}: {result.Statement}");
             }
         }
 
         foreach (var p in problems) stderr.WriteLine(CommandLine.OneLine(p));
         if (problems.Count > 0) return CommandLine.BadInput;
-        var solved = o.Flag("--solve") ? ", each won by a script the solver found" : "";
+        var solved = solve ? ", each won by a script the solver found" : "";
         stdout.WriteLine($"{dir}: {checkedFiles} level files, all playable{solved}");
         return CommandLine.Ok;
     }

@@ -123,7 +123,11 @@ public static class LevelPreview
             int c = layout.Column(d);
             float x = layout.RoadLeft(c) - 6, y = layout.Y(d);
             Raylib.DrawLineV(new Vector2(x, y), new Vector2(x + 4, y), Faint);
-            if (d % 20 == 0) Label(fonts, d.ToString(CultureInfo.InvariantCulture), false, 11, new Vector2(layout.RoadLeft(c) - PreviewLayout.RulerWidth, y - 6), Faint);
+            if (d % 20 != 0) continue;
+            Label(fonts, d.ToString(CultureInfo.InvariantCulture), false, 11, new Vector2(layout.RoadLeft(c) - PreviewLayout.RulerWidth, y - 6), Faint);
+            // The timeline: when the crowd's front gets here, on the script's clock.
+            var t = LevelTimeline.FrontAt(layout.Level, d);
+            Label(fonts, t.ToString("0.#", CultureInfo.InvariantCulture) + "s", false, 10, new Vector2(layout.RoadLeft(c) - PreviewLayout.RulerWidth, y + 5), Tutorial);
         }
     }
 

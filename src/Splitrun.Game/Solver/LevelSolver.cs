@@ -35,7 +35,6 @@ public sealed class LevelSolver
 
     public const int DefaultTries = 500;
 
-    private const double Resolution = 0.05;
     private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0];
 
     private readonly LevelDefinition level;
@@ -367,35 +366,61 @@ public sealed class LevelSolver
             bool early = k % 2 == 0;
             double t0 = script[j].T;
             double limit = early
-                ? Math.Max(j > 0 ? script[j - 1].T + Drag + 1 / 60.0 : StartAt + 1 / 60.0, t0 - 2)
-                : Math.Min(j + 1 < m ? script[j + 1].T - Drag - 1 / 60.0 : t0 + 2, t0 + 2);
-            limit = early ? Math.Ceiling(limit * 100) / 100 : Math.Floor(limit * 100) / 100;
-            double good = t0, bad = limit;
-            if (Math.Abs(limit - t0) >= 0.01)
+                ? Math.Max(j > 0 ? script[j - 1].T + Drag + 1 / 60.0 : StartAt + 1 / 60.0, t0 - WindowCap)
+                : Math.Min(j + 1 < m ? script[j + 1].T - Drag - 1 / 60.0 : t0 + WindowCap, t0 + WindowCap);
+            // In frames: a script's swipe takes effect on the first frame at or after its time, so a window is
+            // exact once its ends are frames, each written as the 0.01 s time that lands on that frame.
+            int f0 = FrameOf(t0), fl = FrameOf(limit);
+            if (!early && FrameTime(fl) > limit + 1e-9) fl--;
+            int good = f0, bad = early ? fl - 1 : fl + 1;
+            if (early ? fl < f0 : fl > f0)
             {
                 // Often the neighbour, not the level, bounds a swipe: try the limit first.
-                if (Wins(j, limit, whole: false)) good = limit;
+                if (Wins(j, TimeOfFrame(fl, early), whole: false)) good = fl;
                 else
                 {
-                    while (Math.Abs(bad - good) > Resolution)
+                    bad = fl;
+                    while (Math.Abs(bad - good) > 1)
                     {
-                        double mid = Snap((good + bad) / 2);
-                        if (mid == good || mid == bad) break;
-                        if (Wins(j, mid, whole: false)) good = mid;
+                        int mid = (good + bad) / 2;
+                        if (Wins(j, TimeOfFrame(mid, early), whole: false)) good = mid;
                         else bad = mid;
                     }
                 }
 
-                while (good != t0 && !Wins(j, good, whole: true)) good = Snap((good + t0) / 2 + (early ? 0.005 : -0.005));
+                while (good != f0 && !Wins(j, TimeOfFrame(good, early), whole: true)) good = (good + f0) / 2;
             }
 
-            ends[j, early ? 0 : 1] = good;
+            double end = good == f0 ? t0 : TimeOfFrame(good, early);
+            ends[j, early ? 0 : 1] = end;
         });
 
         return script.Select((s, j) => new SolvedSwipe(s.T, s.Direction, ends[j, 0], ends[j, 1])).ToList();
     }
 
     private static double Snap(double t) => Math.Round(t * 100) / 100;
+
+    /// <summary>How far either side of its time a swipe's window is searched: a slack of twice this is the cap, not the level's.</summary>
+    public const double WindowCap = 2;
+
+    // The script's clock after frame k, as the frame loop sums it.
+    private static double FrameTime(int k) => k * (double)TrialRunner.Dt;
+
+    /// <summary>The frame on which an action timed <paramref name="t"/> is played.</summary>
+    private static int FrameOf(double t)
+    {
+        int k = Math.Max(0, (int)Math.Floor((t - 1e-9) / TrialRunner.Dt));
+        while (FrameTime(k) < t - ScriptedInputEpsilon) k++;
+        while (k > 0 && FrameTime(k - 1) >= t - ScriptedInputEpsilon) k--;
+        return k;
+    }
+
+    private const double ScriptedInputEpsilon = Sim.ScriptedInput.Epsilon;
+
+    /// <summary>The earliest (or latest) time in hundredths of a second that is played on frame <paramref name="k"/>.</summary>
+    private static double TimeOfFrame(int k, bool earliest) => earliest
+        ? Math.Ceiling((FrameTime(k - 1) + ScriptedInputEpsilon + 1e-7) * 100) / 100
+        : Math.Floor((FrameTime(k) + ScriptedInputEpsilon) * 100) / 100;
 
     internal static string ScriptText(List<(double T, string Direction)> swipes)
     {

@@ -77,8 +77,9 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
             Assert.Equal("success", Sim(dir, 2, Moved(result, s, s.Latest)).Outcome);
         }
 
-        // Some swipe is bounded by the level, not only by its neighbours: just past its window the level is lost.
-        Assert.Contains(result.Swipes, s => Sim(dir, 2, Moved(result, s, s.Latest + 0.3)).Outcome == "fail" || Sim(dir, 2, Moved(result, s, s.Earliest - 0.3)).Outcome == "fail");
+        // Some swipe is bounded by the level, not only by its neighbours: a frame past its window (0.02 s) the
+        // level is lost, so the window is exact to a frame.
+        Assert.Contains(result.Swipes, s => Sim(dir, 2, Moved(result, s, s.Latest + 0.02)).Outcome == "fail" || Sim(dir, 2, Moved(result, s, s.Earliest - 0.02)).Outcome == "fail");
     }
 
     [Fact]
@@ -208,6 +209,38 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         Assert.Contains("\"Trap\" cannot be won: the game played item 0 (spike at 29), item 1 (fan at 30) and item 2 (roller at 34)", lost.Statement);
         Assert.Contains("the fan lifts the crowd 1.35 s after its first mini steps on it, 8.1 units on at speed 6: what stands there is met on the ground", lost.Statement);
         Assert.DoesNotContain("yet none reached the finish", lost.Statement);
+    }
+
+    [Fact]
+    public void ASwipeThatChangesNothingIsNotMade()
+    {
+        using var folder = LevelFolder.Empty();
+        // A narrow row of spikes at the road's edge that the centred giant never touches: no split for it.
+        var file = folder.Write(LevelFiles.FileName(1), Level("Edge spikes", 80, 60, """{"kind": "spike", "at": 30, "x": 2.5, "width": 1}, """));
+
+        var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+
+        Assert.True(result.Solved, result.Statement);
+        Assert.Empty(result.Swipes);
+    }
+
+    [Fact]
+    public void TheTimelineSaysWhenTheFrontReachesEachItemAndWhatEachFormationMeetsThere()
+    {
+        using var folder = LevelFolder.Empty();
+        folder.Write(LevelFiles.FileName(1), Level("Timeline", 90, 70, """{"kind": "spike", "at": 30}, {"kind": "mini", "at": 40, "count": 3}, {"kind": "roller", "at": 50}, """));
+
+        var run = CliRun.Of("levels", "check", folder.Path, "--timeline");
+
+        Assert.Equal(0, run.Code);
+        var lines = run.Out.Split('\n');
+        // Speed 6, start pressed at 0.5 s, the front 0.568 ahead of a middle that moves from the next frame.
+        double At(float d) => 0.5 + 1 / 60.0 + (d - 0.568) / 6;
+        Assert.Contains(lines, l => l.Trim() == $"item 0 (spike at 30): {At(30):0.00} s; passes: minis; loses the level: one giant, two giants, four giants, six giants");
+        Assert.Contains(lines, l => l.Trim() == $"item 1 (mini at 40 (3 in a line)): {At(40):0.00} s; every formation gathers them");
+        Assert.Contains(lines, l => l.Trim().StartsWith($"item 2 (roller at 50): {At(50):0.00} s; passes: one giant, two giants, four giants, six giants; loses the level: minis", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Trim() == $"item 3 (finish at 70): {At(70):0.00} s; reaching it wins");
+        Assert.EndsWith("1 level files, all playable\n", run.Out);
     }
 
     [Fact]
