@@ -176,20 +176,20 @@ public static class LevelGenerator
                 for (int i = Count(1, 3); i > 0; i--, z += 8) Add(z + 2, "{\"kind\": \"tunnel\", \"at\": {AT}}");
                 return z - 4;
             case Phrase.LavaCrossing:
-            {
-                int length = Count(10, 18);
-                Add(z, $"{{\"kind\": \"lava\", \"at\": {{AT}}, \"length\": {length}}}");
-                return z + length;
-            }
+                {
+                    int length = Count(10, 18);
+                    Add(z, $"{{\"kind\": \"lava\", \"at\": {{AT}}, \"length\": {length}}}");
+                    return z + length;
+                }
             case Phrase.Gather:
-            {
-                int count = Count(4, 8);
-                float[] xs = [-1.5f, 0, 1.5f];
-                float side = xs[Count(0, 2)];
-                Add(z, $"{{\"kind\": \"mini\", \"at\": {{AT}}, \"x\": {Num(side)}, \"count\": {count}}}");
-                loose += count;
-                return z + count;
-            }
+                {
+                    int count = Count(4, 8);
+                    float[] xs = [-1.5f, 0, 1.5f];
+                    float side = xs[Count(0, 2)];
+                    Add(z, $"{{\"kind\": \"mini\", \"at\": {{AT}}, \"x\": {Num(side)}, \"count\": {count}}}");
+                    loose += count;
+                    return z + count;
+                }
             case Phrase.AxeGauntlet:
                 for (int i = Count(2, 4); i > 0; i--, z += 6) Add(z, "{\"kind\": \"axe\", \"at\": {AT}}");
                 return z - 6;
@@ -198,11 +198,11 @@ public static class LevelGenerator
                     Add(z, k % 2 == 0 ? "{\"kind\": \"roller\", \"at\": {AT}}" : "{\"kind\": \"spike\", \"at\": {AT}}");
                 return z - step;
             case Phrase.Water:
-            {
-                int length = Count(6, 10);
-                Add(z, $"{{\"kind\": \"water\", \"at\": {{AT}}, \"length\": {length}}}");
-                return z + length;
-            }
+                {
+                    int length = Count(6, 10);
+                    Add(z, $"{{\"kind\": \"water\", \"at\": {{AT}}, \"length\": {length}}}");
+                    return z + length;
+                }
             case Phrase.Pins:
                 Add(z, "{\"kind\": \"pin\", \"at\": {AT}, \"x\": -2}");
                 Add(z + 1, "{\"kind\": \"pin\", \"at\": {AT}, \"x\": 0}");
@@ -213,13 +213,13 @@ public static class LevelGenerator
                 Add(z + 4, "{\"kind\": \"roller\", \"at\": {AT}, \"x\": 1.5, \"width\": 3}");
                 return z + 4;
             default:
-            {
-                int length = Count(10, 14);
-                Add(z, $"{{\"kind\": \"lava\", \"at\": {{AT}}, \"length\": {length}}}");
-                float gap = (float)Math.Round(15 - 6 * d + 2 * rng.Uniform());
-                Add(z + length + gap, "{\"kind\": \"spike\", \"at\": {AT}}");
-                return z + length + gap;
-            }
+                {
+                    int length = Count(10, 14);
+                    Add(z, $"{{\"kind\": \"lava\", \"at\": {{AT}}, \"length\": {length}}}");
+                    float gap = (float)Math.Round(15 - 6 * d + 2 * rng.Uniform());
+                    Add(z + length + gap, "{\"kind\": \"spike\", \"at\": {AT}}");
+                    return z + length + gap;
+                }
         }
     }
 
