@@ -19,7 +19,7 @@ public static class LevelsCommand
         splitrun levels solve FILE|DIR     (prints a winning script, or says what it searched, exit 1)
         splitrun levels preview FILE --out PNG [--solution SCRIPT]
         splitrun levels rate FILE|DIR [--players N] [--seed S] [--json] [--plot PNG]
-        splitrun levels generate --seed S --count N --difficulty A..B --out DIR
+        splitrun levels generate --seed S --count N --difficulty A..B --out DIR [--first K]
         """;
 
     private static readonly (string Name, Func<string[], TextWriter, TextWriter, int> Run)[] Commands =

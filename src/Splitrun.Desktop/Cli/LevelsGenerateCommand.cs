@@ -14,7 +14,7 @@ public static class LevelsGenerateCommand
 {
     public static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--seed"), new("--count"), new("--difficulty"), new("--out"), new("--first"), new("--players", Hidden: true), new("--workers", Hidden: true)]);
+        var o = new OptionReader(args, [new("--seed"), new("--count"), new("--difficulty"), new("--out"), new("--first"), new("--players", Hidden: true), new("--start", Hidden: true), new("--workers", Hidden: true)]);
         if (o.Help) return CommandLine.PrintUsage(stdout, LevelsCommand.Usage);
         ulong seed = (ulong)(o.Int("--seed", 0, int.MaxValue) ?? throw new UsageException("option --seed S is needed"));
         int count = o.Int("--count", 1, 1000) ?? throw new UsageException("option --count N is needed");
@@ -32,7 +32,7 @@ public static class LevelsGenerateCommand
         try
         {
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
-            var forge = new LevelForge(pool, work) { Players = players };
+            var forge = new LevelForge(pool, work) { Players = players, StartDifficulty = o.Number("--start", -0.01, 1) };
             // Several levels at once keep every worker busy between one level's rounds.
             Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, pool.Workers / 2) }, i =>
                 made[i] = forge.Make(LevelForge.Mix(seed, (ulong)(first + i)), lowest, highest, themes[i], out closest[i]));

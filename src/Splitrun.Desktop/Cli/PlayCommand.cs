@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
+using Splitrun.Game.Content;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
@@ -175,6 +177,8 @@ public static class PlayCommand
             Screenshots = host.Screenshots,
             // The report needs what happened in play, and a recording the swipes the game saw; else nothing is kept.
             Recorder = options.ReportFile is null && recording is null ? null : new PlayRecorder(),
+            // Used only where the manifest asks for generated levels above the last: two workers prove each.
+            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2), Path.Combine(JitProfile.Folder(), "generated")),
         });
         var runner = new FrameRunner(session.World, run);
         recording?.Attach(runner, session.Options.Recorder!);

@@ -14,11 +14,17 @@ public sealed record ForgedLevel(string Text, SolveResult Solution, double Win, 
 /// </summary>
 public sealed class LevelForge(TrialPool pool, string workDirectory)
 {
-    public const int DefaultAttempts = 14;
+    public const int DefaultAttempts = 16;
+
+    /// <summary>Candidates played side by side in one round of the search for a band.</summary>
+    private const int Round = 4;
 
     public int MaxAttempts { get; init; } = DefaultAttempts;
     public int Players { get; init; } = LevelRater.DefaultPlayers;
     public ulong RatingSeed { get; init; } = LevelRater.DefaultSeed;
+
+    /// <summary>The generator's difficulty of the first attempt; null guesses it from the band.</summary>
+    public double? StartDifficulty { get; init; }
 
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
@@ -29,20 +35,40 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     {
         closest = null;
         double below = 0, above = 1;
-        double d = Math.Clamp((lowest + highest) / 2 * 1.1, 0, 1);
-        for (int attempt = 0; attempt < MaxAttempts; attempt++)
+        double d = StartDifficulty ?? Math.Clamp((lowest + highest) / 2 * 1.1, 0, 1);
+        // The guess alone first; then rounds of candidates spread about the next guess, played side by side.
+        // The first in band (in order) wins, so the outcome does not hang on which finished first.
+        int attempts = 0;
+        for (int round = 0; attempts < MaxAttempts; round++)
         {
-            var candidate = Proven(Mix(seed, (ulong)attempt), d, theme, attempt + 1);
-            if (candidate is null) continue;
-            var rating = new LevelRater(pool, Players, RatingSeed) { Skills = [PlayerSkill.Regular] }
-                .Rate([(1, candidate.Solution.Level, candidate.Solution)])[0];
-            var rated = candidate with { Win = rating.Win };
-            double loss = 1 - rating.Win;
-            if (loss >= lowest && loss <= highest) return rated;
-            double miss = loss < lowest ? lowest - loss : loss - highest;
-            if (closest is null || miss < Miss(closest, lowest, highest)) closest = rated;
-            if (loss < lowest) below = d;
-            else above = d;
+            int size = round == 0 ? 1 : Math.Min(Round, MaxAttempts - attempts);
+            int first = attempts;
+            attempts += size;
+            var tries = new ForgedLevel?[size];
+            var at = Enumerable.Range(0, size).Select(k => Math.Clamp(d + (k - (size - 1) / 2.0) * 0.12 * (above - below), 0, 1)).ToArray();
+            Parallel.For(0, size, k =>
+            {
+                if (Proven(Mix(seed, (ulong)(first + k)), at[k], theme, first + k + 1) is not { } candidate) return;
+                var rating = new LevelRater(pool, Players, RatingSeed) { Skills = [PlayerSkill.Regular] }
+                    .Rate([(1, candidate.Solution.Level, candidate.Solution)])[0];
+                tries[k] = candidate with { Win = rating.Win };
+            });
+            foreach (var t in tries)
+            {
+                if (t is null) continue;
+                double loss = 1 - t.Win;
+                if (loss >= lowest && loss <= highest) return t;
+                if (closest is null || Miss(t, lowest, highest) < Miss(closest, lowest, highest)) closest = t;
+            }
+
+            // Easy ones raise the floor, hard ones lower the ceiling; the next guess lies between.
+            foreach (var t in tries.Where(t => t is not null))
+            {
+                if (1 - t!.Win < lowest) below = Math.Max(below, t.Difficulty);
+                else above = Math.Min(above, t.Difficulty);
+            }
+
+            if (below >= above) (below, above) = (Math.Max(0, above - 0.1), Math.Min(1, below + 0.1));
             d = (below + above) / 2;
         }
 

@@ -88,7 +88,9 @@ public class LevelLoopTests
         { [1, 2, 3], """{"count": 0}""", $"{LevelLoop.ManifestName}: field 'count' is 0; there must be at least one level" },
         { [1, 2, 3], """{"count": "three"}""", $"{LevelLoop.ManifestName}: field 'count' must be a whole number (is \"three\")" },
         { [1, 2, 3], """{"count": 2.5}""", $"{LevelLoop.ManifestName}: field 'count' must be a whole number (is 2.5)" },
-        { [1, 2, 3], """{"levelCount": 3}""", $"{LevelLoop.ManifestName}: field 'levelCount' is not a manifest field (known: count, loopFrom)" },
+        { [1, 2, 3], """{"levelCount": 3}""", $"{LevelLoop.ManifestName}: field 'levelCount' is not a manifest field (known: count, loopFrom, afterLast)" },
+        { [1, 2, 3], """{"afterLast": "forever"}""", $"{LevelLoop.ManifestName}: field 'afterLast' must be \"loop\" or \"generate\" (is \"forever\")" },
+        { [1, 2, 3], """{"afterLast": "generate"}""", null },
         { [1, 2, 3], """[3, 3]""", $"{LevelLoop.ManifestName}: the manifest must hold one JSON object" },
         { [1, 2, 3], """{"count": 3,""", $"{LevelLoop.ManifestName}: not valid JSON" },
     };
