@@ -11,7 +11,8 @@ namespace Splitrun.Game.Content;
 /// making of level N + 1 in the background, so it is ready by the time N is won; the game never ends and no
 /// level comes twice.
 /// </summary>
-public sealed class GeneratedLevels(Func<TrialPool> pool, string directory) : IDisposable
+/// <param name="difficulty">The generator's difficulty for level N; <see cref="Difficulty"/> unless given.</param>
+public sealed class GeneratedLevels(Func<TrialPool> pool, string directory, Func<int, double>? difficulty = null) : IDisposable
 {
     private readonly Dictionary<int, Task<LevelDefinition>> making = new();
     private TrialPool? trials;
@@ -69,7 +70,7 @@ public sealed class GeneratedLevels(Func<TrialPool> pool, string directory) : ID
         TrialPool p;
         lock (making) p = trials ??= pool();
         var work = Path.Combine(Directory, "work");
-        var forged = new LevelForge(p, work).Make((ulong)n, Difficulty(n), Theme(n))
+        var forged = new LevelForge(p, work).Make((ulong)n, (difficulty ?? Difficulty)(n), Theme(n))
             ?? throw new LevelConfigurationException($"level {n}: no generated level was won by the solver");
         var file = Path.Combine(Directory, LevelFiles.FileName(n));
         File.WriteAllText(file, forged.Text);

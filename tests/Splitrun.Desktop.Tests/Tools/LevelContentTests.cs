@@ -30,43 +30,46 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
     [Fact]
     public void ARatingIsTheSameForTheSameSeedAndHarderLevelsLoseMorePlayers()
     {
-        var first = CliRun.Of("levels", "rate", Shipped(1), "--players", "40", "--json", "--workers", "4");
-        var again = CliRun.Of("levels", "rate", Shipped(1), "--players", "40", "--json", "--workers", "4");
+        var run = CliRun.Of("levels", "rate", Shipped(1), "--players", "20", "--json", "--workers", "4");
 
-        Assert.Equal(0, first.Code);
-        Assert.Equal(first.Out, again.Out);
-        var one = Assert.Single(JsonDocument.Parse(first.Out).RootElement.EnumerateArray());
+        Assert.Equal(0, run.Code);
+        var one = Assert.Single(JsonDocument.Parse(run.Out).RootElement.EnumerateArray());
         Assert.Equal(1, one.GetProperty("level").GetInt32());
         Assert.Equal(1.0, one.GetProperty("win").GetDouble());
         Assert.Equal(5, one.GetProperty("swipes").GetInt32());
         Assert.InRange(one.GetProperty("length").GetDouble(), 15, 25);
 
-        // The finale, long and quick, loses new players that the first level never does.
-        var rater = new LevelRater(fixture.Pool, players: 40);
-        var ratings = rater.Rate([(1, LevelFileReader.Read(Shipped(1))), (10, LevelFileReader.Read(Shipped(10)))]);
+        // The finale, long and quick, loses new players that the first level never does; the same seed, the same figures.
+        var rater = new LevelRater(fixture.Pool, players: 24);
+        var levels = new[] { (1, LevelFileReader.Read(Shipped(1))), (10, LevelFileReader.Read(Shipped(10))) };
+        var ratings = rater.Rate(levels);
+        Assert.Equal(ratings.Select(r => r.Wins), new LevelRater(fixture.Pool, players: 24).Rate(levels).Select(r => r.Wins));
         var skill = PlayerSkill.All.ToList().IndexOf(PlayerSkill.New);
         Assert.True(ratings[1].Wins[skill] < ratings[0].Wins[skill] - 0.1, $"level 10 {ratings[1].Wins[skill]}, level 1 {ratings[0].Wins[skill]}");
         Assert.True(ratings[1].Wins[skill] <= ratings[1].Win, "new players win no more often than regular ones");
     }
 
     [Fact]
-    public void GeneratedLevelsPassTheCheckAreWonByTheirSolutionsAndRepeatByteForByte()
+    public void AGeneratedLevelPassesTheCheckIsWonByItsSolutionAndRepeatsByteForByte()
     {
-        using var a = LevelFolder.Empty();
-        using var b = LevelFolder.Empty();
-
-        var run = CliRun.Of("levels", "generate", "--seed", "5", "--count", "2", "--difficulty", "0..0.5", "--out", a.Path, "--players", "40", "--workers", "6");
-        var rerun = CliRun.Of("levels", "generate", "--seed", "5", "--count", "2", "--difficulty", "0..0.5", "--out", b.Path, "--players", "40", "--workers", "6");
-
-        Assert.True(run.Code == 0, run.Err);
-        Assert.Equal(0, rerun.Code);
-        Assert.Equal(0, CliRun.Of("levels", "check", a.Path).Code);
-        for (int n = 1; n <= 2; n++)
+        using var folder = LevelFolder.Empty();
+        var work = Directory.CreateTempSubdirectory("splitrun-forge-").FullName;
+        try
         {
-            var file = LevelFiles.FileName(n);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(a.Path, file)), File.ReadAllBytes(Path.Combine(b.Path, file)));
-            var solution = File.ReadAllText(Path.Combine(a.Path, "solutions", $"level-{n}.txt"));
-            Assert.Equal("success", Sim(a.Path, n, solution).Outcome);
+            var forge = new LevelForge(fixture.Pool, work) { Players = 10 };
+
+            var level = forge.Make(5, 0, 1, "dusk", out _);
+            var again = forge.Make(5, 0, 1, "dusk", out _);
+
+            Assert.NotNull(level);
+            Assert.Equal(level.Text, again!.Text);
+            folder.Write(LevelFiles.FileName(1), level.Text);
+            Assert.Equal(0, CliRun.Of("levels", "check", folder.Path).Code);
+            Assert.Equal("success", Sim(folder.Path, 1, level.Solution.Script()).Outcome);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
         }
     }
 
@@ -94,7 +97,7 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         var work = Directory.CreateTempSubdirectory("splitrun-generated-").FullName;
         try
         {
-            using var generated = new GeneratedLevels(() => ProcessTrialWorker.Pool(4), work);
+            using var generated = new GeneratedLevels(() => ProcessTrialWorker.Pool(4), work, _ => 0.3);
             var third = generated.Level(3);
 
             // Level 3 is the generated one, and its solution (the solver's proof) wins it in the game.

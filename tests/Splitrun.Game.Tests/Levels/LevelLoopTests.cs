@@ -38,11 +38,11 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void TheShippedFolderKeepsTenLevelsLoopingBackToTheThird()
+    public void TheShippedFolderKeepsFiftyLevelsLoopingBackToTheThird()
     {
-        Assert.Equal(new LevelLoop(10, 3), LevelLoop.Of(LevelFolder.ShippedDirectory()));
+        Assert.Equal(new LevelLoop(50, 3), LevelLoop.Of(LevelFolder.ShippedDirectory()));
         var session = new GameSession(new GameOptions { LevelsDirectory = LevelFolder.ShippedDirectory() });
-        Assert.Equal((10, 3), (session.Scene.LevelCount, session.Scene.LevelLoopFrom));
+        Assert.Equal((50, 3), (session.Scene.LevelCount, session.Scene.LevelLoopFrom));
     }
 
     // (files in the folder, manifest, level played, template built)
