@@ -1,4 +1,4 @@
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Pictures;
 using Splitrun.Game.Content;
 
 namespace Splitrun.Desktop.Tools;
