@@ -28,6 +28,7 @@ public class LevelLoopTests
     public void ElevenFilesPlayElevenLevelsAndThenLoopBackToTheThird()
     {
         using var folder = LevelFolder.CopyOfShipped();
+        for (int n = 11; File.Exists(Path.Combine(folder.Path, LevelFiles.FileName(n))); n++) File.Delete(Path.Combine(folder.Path, LevelFiles.FileName(n)));
         folder.Write(LevelFiles.FileName(11), LevelText.Replace("\"First steps\"", "\"Eleventh\""));
 
         Assert.Equal(11, BuiltTemplate(folder.Path, 11));
