@@ -43,6 +43,7 @@ internal sealed class DesktopHost : IDisposable
     private float shakeLength;
     private double shakeClock;
     private bool windowOpen;
+    private FullscreenToggle? fullscreen;
 
     public DesktopHost(PlayOptions options, TextWriter log, WindowMemory? memory = null)
     {
@@ -102,6 +103,7 @@ internal sealed class DesktopHost : IDisposable
         GameIcon.SetOnWindow();
         MouseEdges.Install();
         windowOpen = true;
+        fullscreen = new FullscreenToggle(memory);
         bool leftFullscreen = memory?.Restore() ?? false;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
@@ -144,10 +146,11 @@ internal sealed class DesktopHost : IDisposable
             if (name == "f11") ToggleFullscreen();
             WatchScreenshots(w, name);
         };
-        UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
+        w.UiEvents.KeyPressed.AddListener(hostKey);
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             HostAllocations.Begin();
+            fullscreen!.Update(Raylib.GetFrameTime());
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
             Devices.Poll();
@@ -189,7 +192,7 @@ internal sealed class DesktopHost : IDisposable
             if (options.ClosesWhenOver && runner.IsOver && pendingShots.Count == 0) break;
         }
 
-        UiEventSystem.Get(w).KeyPressed.RemoveListener(hostKey);
+        w.UiEvents.KeyPressed.RemoveListener(hostKey);
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();
@@ -240,9 +243,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void ToggleFullscreen()
     {
-        if (!windowOpen) return;
-        memory?.BeforeFullscreen();
-        Raylib.ToggleBorderlessWindowed();
+        if (windowOpen) fullscreen!.Press();
     }
 
     // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
@@ -332,7 +333,7 @@ internal sealed class DesktopHost : IDisposable
         Audio?.Dispose();
         if (windowOpen)
         {
-            memory?.Save();
+            memory?.Save(settling: fullscreen?.Settling == true);
             Raylib.CloseWindow();
         }
 
