@@ -20,6 +20,8 @@ public static class LevelsCommand
         splitrun levels solve FILE|DIR [--tries N]   (prints a winning script, or says what it searched, exit 1)
         splitrun levels preview FILE --out PNG [--solution SCRIPT] [--tries N]
           --tries N   how many tries of the game the solver may play in its search of a level (default 500)
+        splitrun levels rate FILE|DIR [--players N] [--seed S] [--json] [--plot PNG]
+        splitrun levels generate --seed S --count N --difficulty A..B --out DIR [--first K]
         """;
 
     private static readonly (string Name, Func<string[], TextWriter, TextWriter, int> Run)[] Commands =
@@ -27,6 +29,8 @@ public static class LevelsCommand
         ("check", Check),
         ("solve", Solve),
         ("preview", Preview),
+        ("rate", LevelsRateCommand.Rate),
+        ("generate", LevelsGenerateCommand.Generate),
         ("_trial-worker", TrialWorker),
     ];
 
@@ -163,7 +167,7 @@ public static class LevelsCommand
     private static int Tries(OptionReader o) => o.Int("--tries", 1, 1_000_000) ?? LevelSolver.DefaultTries;
 
     /// <summary>A level file, or the levels of a folder's loop; any that cannot be read is a usage error.</summary>
-    private static List<LevelDefinition> Levels(string target)
+    internal static List<LevelDefinition> Levels(string target)
     {
         try
         {

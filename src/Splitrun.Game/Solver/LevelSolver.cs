@@ -63,6 +63,23 @@ public sealed class LevelSolver
 
     public SolveResult Solve()
     {
+        var first = Search();
+        if (first.Solved || first.Proven || !groups.Any(g => g.Met.Any(m => m.Lost))) return first;
+        // No plan from the trials won: plan again doubting what they lost, the game's tries the judge.
+        foreach (var g in groups) g.Doubting = true;
+        try
+        {
+            var second = Search();
+            return (second.Solved ? second : first) with { Tries = first.Tries + second.Tries, SearchTries = first.Tries + second.SearchTries };
+        }
+        finally
+        {
+            foreach (var g in groups) g.Doubting = false;
+        }
+    }
+
+    private SolveResult Search()
+    {
         int firstTries = pool.Tries;
         if (Unwinnable() is { } proof) return new SolveResult { Solved = false, Proven = true, Level = level, Start = StartAt, Statement = proof };
         var plan = Plan.Initial(this);

@@ -19,20 +19,43 @@ public sealed class ObstacleGroup
         End = span.End;
         Flies = span.Flies;
         Met = met;
-        var ways = Enumerable.Range(0, FormationTrials.Formations).Where(f => !met[f].Lost).OrderBy(Price).ToList();
-        // None at all: every formation is worth a try all the same (the trials' crowd may not be the one that comes).
-        Blocked = ways.Count == 0;
-        if (Blocked) ways = Enumerable.Range(0, FormationTrials.Formations).ToList();
-        // Its own: those that get through the cheapest (unharmed, where any does); the rest only cost more.
-        Own = ways.Where(f => Blocked || Price(f) == Price(ways[0])).ToList();
-        Candidates = Own.Concat(ways.Where(f => !Own.Contains(f))).ToList();
+        Rank();
     }
 
+    /// <summary>
+    /// The trials' crowd is an estimate (the loose minis before, but not what was lost on the way; one moment
+    /// of a swinging axe): doubting them, a formation they lost costs only as much as one that loses stickmen.
+    /// </summary>
+    internal bool Doubting
+    {
+        get => doubting;
+        set
+        {
+            doubting = value;
+            Rank();
+        }
+    }
+
+    private bool doubting;
+
     /// <summary>What a formation pays here, in swipes' worth: nothing unharmed; a stickman lost weighs two swipes.</summary>
-    private double Price(int f) => Met[f].Lost ? 1e9 : Met[f].Clean ? 0 : 4 + 2 * Met[f].Cost;
+    private double Price(int f) => Met[f].Lost ? (doubting ? 8 : 1000) : Met[f].Clean ? 0 : 4 + 2 * Met[f].Cost;
+
+    private void Rank()
+    {
+        var met = Met;
+        var ways = Enumerable.Range(0, FormationTrials.Formations).Where(f => doubting || !met[f].Lost).OrderBy(Price).ToList();
+        Blocked = Enumerable.Range(0, FormationTrials.Formations).All(f => met[f].Lost);
+        if (ways.Count == 0) ways = Enumerable.Range(0, FormationTrials.Formations).ToList();
+        // Its own: those that get through the cheapest (unharmed, where any does); the rest only cost more.
+        Own = ways.Where(f => Price(f) == Price(ways[0])).ToList();
+        // Last, those the trials lost: the search may still try them once the others fail.
+        Candidates = Own.Concat(ways.Where(f => !Own.Contains(f)))
+            .Concat(Enumerable.Range(0, FormationTrials.Formations).Where(f => !ways.Contains(f))).ToList();
+    }
 
     /// <summary>In the trials every formation lost the level here.</summary>
-    public bool Blocked { get; }
+    public bool Blocked { get; private set; }
 
     public IReadOnlyList<LevelItem> Items { get; }
     public float Start { get; }
@@ -42,10 +65,10 @@ public sealed class ObstacleGroup
     public IReadOnlyList<Passage> Met { get; }
 
     /// <summary>The formations made for this group, best first.</summary>
-    public IReadOnlyList<int> Own { get; }
+    public IReadOnlyList<int> Own { get; private set; } = [];
 
     /// <summary>Every formation worth a try here: its own first, then those that only cost stickmen.</summary>
-    public IReadOnlyList<int> Candidates { get; }
+    public IReadOnlyList<int> Candidates { get; private set; } = [];
 
     public bool Flies { get; }
 
@@ -53,7 +76,7 @@ public sealed class ObstacleGroup
     public bool HarmFree(int f) => Met[f].Clean;
 
     /// <summary>What the planner pays for formation <paramref name="f"/> here, on top of its swipes.</summary>
-    public double Cost(int f) => Blocked ? 0 : Price(f);
+    public double Cost(int f) => Blocked && !doubting ? 0 : Price(f);
 
     public string Describe()
     {
