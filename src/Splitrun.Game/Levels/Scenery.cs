@@ -14,7 +14,7 @@ namespace Splitrun.Game.Levels;
 public static class Scenery
 {
     /// <summary>Path length between one piece of scenery and the next.</summary>
-    public const float Spacing = 22f;
+    public const float Spacing = 34f;
 
     /// <summary>How far below the lowest road the sea lies (where the renderer lays it).</summary>
     public const float SeaDepth = 9f;
@@ -51,11 +51,12 @@ public static class Scenery
                         var island = parts.Empty(root, "Island");
                         island.Transform.Position = at;
                         island.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, u * 6.283f);
-                        float size = 4f + 4f * v;
-                        parts.Shape(island.Transform, "Sand", MeshKind.Sphere, sand, Vector3.Zero, new Vector3(size * 1.6f, 1.2f, size));
-                        parts.Shape(island.Transform, "Grass", MeshKind.Sphere, grass, new Vector3(0, 0.45f, 0), new Vector3(size * 1.1f, 0.9f, size * 0.65f));
+                        // Every shape at most 2.5 across: wider ones are drawn from a mesh sixteen times as fine.
+                        parts.Shape(island.Transform, "Sand", MeshKind.Cylinder, sand, new Vector3(0, 0.2f, 0), new Vector3(2.4f, 0.8f, 2.4f));
+                        parts.Shape(island.Transform, "Sand", MeshKind.Cylinder, sand, new Vector3(1.6f + v, 0.1f, 0.4f), new Vector3(2.2f, 0.6f, 1.8f));
+                        parts.Shape(island.Transform, "Grass", MeshKind.Cylinder, grass, new Vector3(0, 0.55f, 0), new Vector3(1.7f, 0.5f, 1.7f));
                         parts.Shape(island.Transform, "Trunk", MeshKind.Cylinder, trunk, new Vector3(0.3f, 2f, 0), new Vector3(0.3f, 3.4f, 0.3f), new Vector3(0, 0, -8));
-                        parts.Shape(island.Transform, "Leaves", MeshKind.Cone, grass, new Vector3(0.55f, 3.9f, 0), new Vector3(2.6f, 0.9f, 2.6f));
+                        parts.Shape(island.Transform, "Leaves", MeshKind.Cone, grass, new Vector3(0.55f, 3.9f, 0), new Vector3(2.4f, 0.9f, 2.4f));
                         break;
                     }
                 case 1:
@@ -76,9 +77,11 @@ public static class Scenery
                         var at = s.Position + flat * side * (roadWidth / 2 + 12f + 16f * u) + new Vector3(0, 6f + 8f * v, 0);
                         var puff = parts.Empty(root, "Cloud");
                         puff.Transform.Position = at;
-                        float size = 3f + 3f * v;
-                        parts.Shape(puff.Transform, "Puff", MeshKind.Sphere, cloud, Vector3.Zero, new Vector3(size * 1.8f, size * 0.8f, size));
-                        parts.Shape(puff.Transform, "Puff", MeshKind.Sphere, cloud, new Vector3(size * 0.6f, size * 0.3f, 0.2f), new Vector3(size, size * 0.7f, size * 0.8f));
+                        // Balls of at most the size drawn from the plain mesh.
+                        float size = 1.6f + 0.8f * v;
+                        parts.Shape(puff.Transform, "Puff", MeshKind.Sphere, cloud, Vector3.Zero, new Vector3(2.4f, size * 0.8f, size));
+                        parts.Shape(puff.Transform, "Puff", MeshKind.Sphere, cloud, new Vector3(1.3f, size * 0.3f, 0.2f), new Vector3(2f, size * 0.7f, size * 0.8f));
+                        parts.Shape(puff.Transform, "Puff", MeshKind.Sphere, cloud, new Vector3(-1.2f, -0.1f, -0.1f), new Vector3(1.8f, size * 0.6f, size * 0.7f));
                         puff.AddComponent<Drift>(dr => dr.velocity = flat * side * 0.4f);
                         break;
                     }
