@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Pictures;
 
 /// <summary>
 /// Writes an animated GIF, a frame at a time, looping forever. Each frame gets its own palette of the 255

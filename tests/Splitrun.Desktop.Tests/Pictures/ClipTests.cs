@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Pictures;
 
-namespace Splitrun.Desktop.Tests.Host;
+namespace Splitrun.Desktop.Tests.Pictures;
 
 /// <summary>
 /// <c>play --clip</c>: an animated GIF of the run. The encoder's frames read back (by raylib's own GIF reader)

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 
-namespace Splitrun.Desktop.Host;
+namespace Splitrun.Desktop.Pictures;
 
 /// <summary>
 /// Records the game view of a run as an animated GIF (<c>play --clip</c>): every fourth drawn frame of the
