@@ -44,6 +44,7 @@ internal sealed class DesktopHost : IDisposable
     private float shakeLength;
     private double shakeClock;
     private bool windowOpen;
+    private FullscreenToggle? fullscreen;
 
     public DesktopHost(PlayOptions options, TextWriter log, WindowMemory? memory = null)
     {
@@ -104,6 +105,7 @@ internal sealed class DesktopHost : IDisposable
         GameIcon.SetOnWindow();
         MouseEdges.Install();
         windowOpen = true;
+        fullscreen = new FullscreenToggle(memory);
         bool leftFullscreen = memory?.Restore() ?? false;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
@@ -150,6 +152,7 @@ internal sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             HostAllocations.Begin();
+            fullscreen!.Update(Raylib.GetFrameTime());
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
             Devices.Poll();
@@ -245,9 +248,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void ToggleFullscreen()
     {
-        if (!windowOpen) return;
-        memory?.BeforeFullscreen();
-        Raylib.ToggleBorderlessWindowed();
+        if (windowOpen) fullscreen!.Press();
     }
 
     // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
@@ -337,7 +338,7 @@ internal sealed class DesktopHost : IDisposable
         Audio?.Dispose();
         if (windowOpen)
         {
-            memory?.Save();
+            memory?.Save(settling: fullscreen?.Settling == true);
             Raylib.CloseWindow();
         }
 
