@@ -148,7 +148,7 @@ internal sealed class DesktopHost : IDisposable
             if (name == "f11") ToggleFullscreen();
             WatchScreenshots(w, name);
         };
-        UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
+        w.UiEvents.KeyPressed.AddListener(hostKey);
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             HostAllocations.Begin();
@@ -195,7 +195,7 @@ internal sealed class DesktopHost : IDisposable
             if (options.ClosesWhenOver && runner.IsOver && pendingShots.Count == 0) break;
         }
 
-        UiEventSystem.Get(w).KeyPressed.RemoveListener(hostKey);
+        w.UiEvents.KeyPressed.RemoveListener(hostKey);
         clip?.Dispose();
         clip = null;
         foreach (var shot in pendingShots)
