@@ -53,7 +53,12 @@ public static class PlayCommand
         }
 
         if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
-        if (SaveFile(options) is not null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
+        var folders = UserFolders.Current;
+        var save = SaveFile(options, folders);
+        if (save is not null && SettingsOption.DefaultFileProblem(save) is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
+        // Nowhere to keep the save: the game plays, but never writes into whatever folder it was started in.
+        if (options.Input is null && options.Run.SettingsFile is null && save is null)
+            stderr.WriteLine("splitrun: warning: no folder to keep the settings in (neither HOME nor XDG_CONFIG_HOME names one): the game plays without saving");
 
         if (reaching.GetAwaiter().GetResult() is null)
         {
@@ -62,9 +67,9 @@ public static class PlayCommand
         }
 
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
-        var memory = options.SizeGiven || options.Demo
+        var memory = options.SizeGiven || options.Demo || (options.Run.SettingsFile ?? folders.SettingsFile) is not { } beside
             ? null
-            : new WindowMemory(WindowPlacement.NextTo(options.Run.SettingsFile ?? UserFolders.SettingsFile()), m => stderr.WriteLine($"splitrun: {m}"));
+            : new WindowMemory(WindowPlacement.NextTo(beside), m => stderr.WriteLine($"splitrun: {m}"));
         GameRun? run = null;
         FrameRunner runner;
         // Until the files are written: a signal from now on closes the game as the close button does.
@@ -78,7 +83,7 @@ public static class PlayCommand
             var boot = Task.Run(() =>
             {
                 host.OpenAudio();
-                (run, var r) = Boot(options, host, log);
+                (run, var r) = Boot(options, host, log, save, folders.Pictures);
                 r.Frame();
                 host.PrepareFonts(r.World);
                 return r;
@@ -98,7 +103,7 @@ public static class PlayCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.Run.SettingsFile ?? SaveFile(options)}: {e.Message}");
+            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.Run.SettingsFile ?? save}: {e.Message}");
         }
 
         if (options.RecordFile is { } record && run?.Recording is not null)
@@ -144,10 +149,10 @@ public static class PlayCommand
         $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
     // The player's own save: a run that plays a script keeps its settings in memory, as the sim does, unless --settings names a file.
-    private static string? SaveFile(PlayOptions options) => options.Input is null ? UserFolders.SettingsFile() : null;
+    private static string? SaveFile(PlayOptions options, UserFolders folders) => options.Input is null ? folders.SettingsFile : null;
 
     // Builds the world with the host's services, loads the scene and lays it out for the window's size.
-    private static (GameRun? Run, FrameRunner Runner) Boot(PlayOptions options, DesktopHost host, ILog log)
+    private static (GameRun? Run, FrameRunner Runner) Boot(PlayOptions options, DesktopHost host, ILog log, string? save, string? pictures)
     {
         if (options.Demo)
         {
@@ -166,8 +171,8 @@ public static class PlayCommand
             Clock = new SystemClock(),
             Input = host.Devices,
             Screenshots = host.Screenshots,
-            ScreenshotFolder = UserFolders.Pictures(),
-            SaveFile = SaveFile(options),
+            ScreenshotFolder = pictures,
+            SaveFile = save,
             OpenSettings = file => SettingsFile.Open(file, log),
             KeepEvents = options.ReportFile is not null,
             Record = options.RecordFile is not null,

@@ -1,5 +1,4 @@
 using Splitrun.Engine.Storage;
-using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -21,9 +20,8 @@ internal static class SettingsOption
     }
 
     /// <summary>Why the player's own settings file (no `--settings` given) cannot be read, or null when it can.</summary>
-    public static string? DefaultFileProblem()
+    public static string? DefaultFileProblem(string path)
     {
-        var path = UserFolders.SettingsFile();
         return FileKind.NotRegular(path) is { } kind ? $"settings file {path} is not a regular file ({kind})" : null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime;
 using System.Runtime.CompilerServices;
+using Splitrun.Desktop.Platform;
 using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Startup;
@@ -21,7 +22,8 @@ internal static class JitProfile
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
-            var folder = Folder();
+            // No cache folder to be had: the game starts as it would the first time.
+            if (Folder() is not { } folder) return;
             // Something else where the list goes (a FIFO would hold the start up for ever) is left alone.
             if (FileKind.NotRegular(Path.Combine(folder, FileName)) is not null) return;
             Directory.CreateDirectory(folder);
@@ -34,17 +36,6 @@ internal static class JitProfile
         }
     }
 
-    /// <summary><c>$XDG_CACHE_HOME/splitrun</c>, else <c>~/.cache/splitrun</c>; the local application data elsewhere.</summary>
-    public static string Folder()
-    {
-        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cache) || !Path.IsPathFullyQualified(cache))
-        {
-            cache = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        }
-
-        return Path.Combine(cache, "splitrun");
-    }
+    /// <summary><c>$XDG_CACHE_HOME/splitrun</c>, else <c>~/.cache/splitrun</c>; none without either (<see cref="UserFolders"/>).</summary>
+    public static string? Folder() => UserFolders.Current.CacheFolder;
 }
