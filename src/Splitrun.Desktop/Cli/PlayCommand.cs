@@ -179,7 +179,9 @@ public static class PlayCommand
             KeepEvents = options.ReportFile is not null,
             Record = options.RecordFile is not null,
             // Used only where the manifest asks for generated levels above the last: two workers prove each.
-            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2), Path.Combine(JitProfile.Folder(), "generated")),
+            // Without a cache folder they are made in the system's temporary one, never where the game started.
+            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2),
+                Path.Combine(JitProfile.Folder() ?? Path.Combine(Path.GetTempPath(), "splitrun"), "generated")),
         });
         if (options.Watch) host.Watch = new LevelWatch(run.Session);
         run.Boot();
