@@ -55,12 +55,9 @@ public static class PlayCommand
         }
 
         if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
-        var folders = UserFolders.Current;
-        var save = SaveFile(options, folders);
-        if (save is not null && SettingsOption.DefaultFileProblem(save) is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
-        // Nowhere to keep the save: the game plays, but never writes into whatever folder it was started in.
-        if (options.Input is null && options.Run.SettingsFile is null && save is null)
-            stderr.WriteLine("splitrun: warning: no folder to keep the settings in (neither HOME nor XDG_CONFIG_HOME names one): the game plays without saving");
+        if (SaveFile(options) is not null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
+        if (options.Input is null && options.Run.SettingsFile is null && !options.Demo && SaveFile(options) is null)
+            stderr.WriteLine("splitrun: no home folder to keep progress in: this game's progress lasts until it closes");
 
         if (reaching.GetAwaiter().GetResult() is null)
         {
@@ -69,9 +66,9 @@ public static class PlayCommand
         }
 
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
-        var memory = options.SizeGiven || options.Demo || (options.Run.SettingsFile ?? folders.SettingsFile) is not { } beside
+        var memory = options.SizeGiven || options.Demo || (options.Run.SettingsFile ?? UserFolders.Current().SettingsFile) is not { } settings
             ? null
-            : new WindowMemory(WindowPlacement.NextTo(beside), m => stderr.WriteLine($"splitrun: {m}"));
+            : new WindowMemory(WindowPlacement.NextTo(settings), m => stderr.WriteLine($"splitrun: {m}"));
         GameRun? run = null;
         FrameRunner runner;
         // Until the files are written: a signal from now on closes the game as the close button does.
@@ -85,7 +82,7 @@ public static class PlayCommand
             var boot = Task.Run(() =>
             {
                 host.OpenAudio();
-                (run, var r) = Boot(options, host, log, save, folders.Pictures);
+                (run, var r) = Boot(options, host, log);
                 r.Frame();
                 host.PrepareFonts(r.World);
                 return r;
@@ -105,7 +102,7 @@ public static class PlayCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.Run.SettingsFile ?? save}: {e.Message}");
+            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.Run.SettingsFile ?? SaveFile(options)}: {e.Message}");
         }
 
         if (options.RecordFile is { } record && run?.Recording is not null)
@@ -151,10 +148,10 @@ public static class PlayCommand
         $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
     // The player's own save: a run that plays a script keeps its settings in memory, as the sim does, unless --settings names a file.
-    private static string? SaveFile(PlayOptions options, UserFolders folders) => options.Input is null ? folders.SettingsFile : null;
+    private static string? SaveFile(PlayOptions options) => options.Input is null ? UserFolders.Current().SettingsFile : null;
 
     // Builds the world with the host's services, loads the scene and lays it out for the window's size.
-    private static (GameRun? Run, FrameRunner Runner) Boot(PlayOptions options, DesktopHost host, ILog log, string? save, string? pictures)
+    private static (GameRun? Run, FrameRunner Runner) Boot(PlayOptions options, DesktopHost host, ILog log)
     {
         if (options.Demo)
         {
@@ -173,15 +170,13 @@ public static class PlayCommand
             Clock = new SystemClock(),
             Input = host.Devices,
             Screenshots = host.Screenshots,
-            ScreenshotFolder = pictures,
-            SaveFile = save,
+            ScreenshotFolder = UserFolders.Current().Pictures,
+            SaveFile = SaveFile(options),
             OpenSettings = file => SettingsFile.Open(file, log),
             KeepEvents = options.ReportFile is not null,
             Record = options.RecordFile is not null,
             // Used only where the manifest asks for generated levels above the last: two workers prove each.
-            // Without a cache folder they are made in the system's temporary one, never where the game started.
-            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2),
-                Path.Combine(JitProfile.Folder() ?? Path.Combine(Path.GetTempPath(), "splitrun"), "generated")),
+            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2), JitProfile.Folder() is { } cache ? Path.Combine(cache, "generated") : Path.Combine(Path.GetTempPath(), "splitrun-generated")),
         });
         if (options.Watch) host.Watch = new LevelWatch(run.Session);
         run.Boot();

@@ -1,79 +1,145 @@
+using Splitrun.Engine.Storage;
+
 namespace Splitrun.Desktop.Platform;
 
-/// <summary>
-/// The player's own folders, where the game puts what is theirs to keep: one function of the environment
-/// (<see cref="Of"/>), so every rule of it is seen and tested in one place. A folder that cannot be named as
-/// an absolute path is none: the game then keeps nothing rather than write into whatever folder it was started in.
-/// </summary>
-internal sealed record UserFolders(string? Config, string? Cache, string? Pictures)
+/// <summary>The desktop systems the game is built for; each keeps a player's files in folders of its own.</summary>
+public enum DesktopSystem
 {
-    /// <summary>The folders of this process's environment.</summary>
-    public static UserFolders Current => Of(Environment.GetEnvironmentVariable);
+    Linux,
+    Windows,
+    MacOS,
+}
 
-    /// <summary>
-    /// On Linux and other free systems, the XDG rules: <c>$XDG_CONFIG_HOME</c>, else <c>$HOME/.config</c>;
-    /// <c>$XDG_CACHE_HOME</c>, else <c>$HOME/.cache</c>; <c>$XDG_PICTURES_DIR</c>, else the one named in the
-    /// user's <c>user-dirs.dirs</c>, else <c>$HOME/Pictures</c>. A relative XDG folder is ignored, as the rules say; with no
-    /// home (HOME missing, empty or relative) what would lie under it is none. Elsewhere, the platform's own folders.
-    /// </summary>
-    public static UserFolders Of(Func<string, string?> variable)
+/// <summary>
+/// What the folder lookup reads of a system: which one it is, its environment variables, a small text file
+/// (Linux's <c>user-dirs.dirs</c>), and the pictures folder the system itself names (Windows' known folder).
+/// </summary>
+internal sealed record FolderEnvironment(
+    DesktopSystem System, Func<string, string?> Variable, Func<string, string?> ReadText, string? SystemPictures = null)
+{
+    // A user-dirs.dirs is a few lines; anything bigger is not one.
+    private const int MaxUserDirsBytes = 64 * 1024;
+
+    /// <summary>The machine the game runs on.</summary>
+    public static FolderEnvironment Current() => new(
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux,
+        Environment.GetEnvironmentVariable,
+        ReadSmallFile,
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify) : null);
+
+    // Only a regular file is read (a FIFO there would hold the start up), and only a small one.
+    private static string? ReadSmallFile(string path)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            return new UserFolders(
-                Absolute(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)),
-                Absolute(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)),
-                Absolute(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify)));
-        }
-
-        var home = Absolute(variable("HOME"));
-        string? Under(string name) => home is null ? null : Path.Combine(home, name);
-        var config = Absolute(variable("XDG_CONFIG_HOME")) ?? Under(".config");
-        return new UserFolders(
-            config,
-            Absolute(variable("XDG_CACHE_HOME")) ?? Under(".cache"),
-            Absolute(variable("XDG_PICTURES_DIR")) ?? NamedPictures(config, home) ?? Under("Pictures"));
-    }
-
-    // The pictures folder the desktop's user-dirs.dirs names: a line XDG_PICTURES_DIR="$HOME/Photos".
-    private static string? NamedPictures(string? config, string? home)
-    {
-        if (config is null || home is null) return null;
         try
         {
-            var file = Path.Combine(config, "user-dirs.dirs");
-            if (!File.Exists(file) || new FileInfo(file).Length > 64 * 1024) return null;
-            foreach (var raw in File.ReadLines(file))
-            {
-                var line = raw.Trim();
-                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-                var value = line["XDG_PICTURES_DIR=".Length..].Trim('"');
-                if (value.StartsWith("$HOME", StringComparison.Ordinal)) value = home + value["$HOME".Length..];
-                return Absolute(value);
-            }
+            var info = new FileInfo(path);
+            if (!info.Exists || FileKind.NotRegular(path) is not null || info.Length > MaxUserDirsBytes) return null;
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable: the default holds.
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// The player's folders on a system: <see cref="Config"/> holds the settings and the window's placement,
+/// <see cref="Cache"/> the JIT build's compile-ahead list, <see cref="Pictures"/> takes the screenshots.
+/// Linux follows the XDG base directories (a variable that is not an absolute path is ignored, as they ask);
+/// Windows uses <c>%APPDATA%</c>, <c>%LOCALAPPDATA%</c> and the Pictures folder; macOS
+/// <c>~/Library/Application Support</c>, <c>~/Library/Caches</c> and <c>~/Pictures</c>. A folder the system
+/// gives no home for is null: the game then keeps that thing only while it runs, and never writes it into
+/// whatever folder it was started from.
+/// </summary>
+internal sealed record UserFolders(DesktopSystem System, string? Home, string? Config, string? Cache, string? Pictures)
+{
+    public const string SettingsName = "settings.json";
+
+    /// <summary>The player's settings file, if the system has a place for it.</summary>
+    public string? SettingsFile => Config is null ? null : Join(System, Config, SettingsName);
+
+    /// <summary>The folders of the machine the game runs on, looked up afresh.</summary>
+    public static UserFolders Current() => Of(FolderEnvironment.Current());
+
+    public static UserFolders Of(FolderEnvironment env) => env.System switch
+    {
+        DesktopSystem.Windows => Windows(env),
+        DesktopSystem.MacOS => Mac(env),
+        _ => Linux(env),
+    };
+
+    private static UserFolders Linux(FolderEnvironment env)
+    {
+        var home = Absolute(env, env.Variable("HOME"));
+        var config = Absolute(env, env.Variable("XDG_CONFIG_HOME")) ?? Under(env, home, ".config");
+        var cache = Absolute(env, env.Variable("XDG_CACHE_HOME")) ?? Under(env, home, ".cache");
+        var pictures = Absolute(env, env.Variable("XDG_PICTURES_DIR"))
+            ?? (config is null ? null : UserDirsPictures(env, env.ReadText(Join(env.System, config, "user-dirs.dirs")), home))
+            ?? Under(env, home, "Pictures");
+        return new UserFolders(env.System, home, Under(env, config, "splitrun"), Under(env, cache, "splitrun"), pictures);
+    }
+
+    private static UserFolders Windows(FolderEnvironment env)
+    {
+        var home = Absolute(env, env.Variable("USERPROFILE"));
+        var roaming = Absolute(env, env.Variable("APPDATA")) ?? Under(env, Under(env, home, "AppData"), "Roaming");
+        var local = Absolute(env, env.Variable("LOCALAPPDATA")) ?? Under(env, Under(env, home, "AppData"), "Local");
+        var pictures = Absolute(env, env.SystemPictures) ?? Under(env, home, "Pictures");
+        return new UserFolders(env.System, home, Under(env, roaming, "Splitrun"), Under(env, local, "Splitrun"), pictures);
+    }
+
+    private static UserFolders Mac(FolderEnvironment env)
+    {
+        var home = Absolute(env, env.Variable("HOME"));
+        var library = Under(env, home, "Library");
+        return new UserFolders(env.System, home, Under(env, Under(env, library, "Application Support"), "Splitrun"),
+            Under(env, Under(env, library, "Caches"), "Splitrun"), Under(env, home, "Pictures"));
+    }
+
+    // XDG_PICTURES_DIR="$HOME/Photos" (or an absolute path) in user-dirs.dirs; the last such line counts.
+    private static string? UserDirsPictures(FolderEnvironment env, string? text, string? home)
+    {
+        if (text is null) return null;
+        string? found = null;
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+            var value = line["XDG_PICTURES_DIR=".Length..].Trim();
+            if (value.Length < 2 || value[0] != '"' || value[^1] != '"') continue;
+            value = value[1..^1];
+            if (value.StartsWith("$HOME", StringComparison.Ordinal) && (value.Length == 5 || value[5] == '/'))
+                found = home is null ? null : home.TrimEnd('/') + value[5..];
+            else
+                found = Absolute(env, value);
         }
 
-        return null;
+        return found;
     }
 
-    /// <summary>The player's settings file, or none when there is no config folder to keep it in.</summary>
-    public string? SettingsFile => Config is null ? null : Path.Combine(Config, "splitrun", "settings.json");
-
-    /// <summary>The game's own cache folder (the JIT build's start-up list), or none.</summary>
-    public string? CacheFolder => Cache is null ? null : Path.Combine(Cache, "splitrun");
-
-    /// <summary>A path as the player would write it: the home folder as "~".</summary>
-    public static string Friendly(string path)
+    /// <summary>A path as the player would write it: the home folder as "~" (on Linux and macOS).</summary>
+    public string Friendly(string path)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (home.Length > 1 && path.StartsWith(home.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            return "~" + path[home.TrimEnd(Path.DirectorySeparatorChar).Length..];
-        return path;
+        if (System == DesktopSystem.Windows || Home is null || Home.Length < 2) return path;
+        var home = Home.TrimEnd('/');
+        return path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }
 
-    private static string? Absolute(string? path) => string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path) ? null : path;
+    private static string? Absolute(FolderEnvironment env, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        bool absolute = env.System == DesktopSystem.Windows
+            ? path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/' || path.StartsWith(@"\\", StringComparison.Ordinal)
+            : path[0] == '/';
+        return absolute ? path : null;
+    }
+
+    private static string? Under(FolderEnvironment env, string? folder, string name) => folder is null ? null : Join(env.System, folder, name);
+
+    private static string Join(DesktopSystem system, string folder, string name)
+    {
+        char separator = system == DesktopSystem.Windows ? '\\' : '/';
+        return folder.TrimEnd(separator, '/') + separator + name;
+    }
 }

@@ -1,6 +1,6 @@
+using Splitrun.Desktop.Platform;
 using System.Runtime;
 using System.Runtime.CompilerServices;
-using Splitrun.Desktop.Platform;
 using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Startup;
@@ -22,7 +22,6 @@ internal static class JitProfile
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
-            // No cache folder to be had: the game starts as it would the first time.
             if (Folder() is not { } folder) return;
             // Something else where the list goes (a FIFO would hold the start up for ever) is left alone.
             if (FileKind.NotRegular(Path.Combine(folder, FileName)) is not null) return;
@@ -36,6 +35,6 @@ internal static class JitProfile
         }
     }
 
-    /// <summary><c>$XDG_CACHE_HOME/splitrun</c>, else <c>~/.cache/splitrun</c>; none without either (<see cref="UserFolders"/>).</summary>
-    public static string? Folder() => UserFolders.Current.CacheFolder;
+    /// <summary>The player's cache folder for the game (see <see cref="UserFolders"/>); none without a home.</summary>
+    public static string? Folder() => UserFolders.Current().Cache;
 }
