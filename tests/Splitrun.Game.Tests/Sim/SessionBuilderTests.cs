@@ -55,6 +55,31 @@ public sealed class SessionBuilderTests
     }
 
     [Theory]
+    // Closing the window takes its focus a frame before the end, or as the last frame: the pause it makes is
+    // the recording's closing Esc, and it sounds in the replay as in the window.
+    [InlineData(1)]
+    [InlineData(0)]
+    public void AWindowClosedAfterItLostTheFocusReplaysToTheSameSounds(int framesAfter)
+    {
+        var device = new FakeDevice();
+        for (int i = 0; i < 30; i++) device.Next(_ => { });
+        device.Keys("enter");
+        var run = SessionBuilder.Build(
+            new SimOptions { Level = 1, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
+            new RunHost { Input = device, Record = true });
+        run.Boot();
+        for (int i = 0; i < 120; i++) run.Runner.Frame();
+        device.Focused = false;
+        for (int i = 0; i <= framesAfter; i++) run.Runner.Frame();
+        var window = run.Runner.Summary();
+
+        var replay = FrameRunner.Run(new SimOptions { Script = InputScript.Parse(run.RecordedScript("closed")), LevelsDirectory = Scenario.GameLevelsDirectory() },
+            new MemoryLog());
+
+        Assert.Equal(Json(window), Json(replay));
+    }
+
+    [Theory]
     // The script names the level, the stored values, where it stops; the command line wins where it names the same.
     [InlineData("level 2; stored money 60; 0.5 start; 3 stop", null, null, 2, 60, 3.0)]
     [InlineData("level 2; stored money 60; 0.5 start; 3 stop", 3, 5.0, 3, 60, 5.0)]
