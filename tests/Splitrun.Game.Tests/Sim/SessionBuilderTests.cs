@@ -57,12 +57,16 @@ public sealed class SessionBuilderTests
     [Theory]
     // Closing the window takes its focus a frame before the end, or as the last frame: the pause it makes is
     // the recording's closing Esc, and it sounds in the replay as in the window.
-    [InlineData(1)]
-    [InlineData(0)]
-    public void AWindowClosedAfterItLostTheFocusReplaysToTheSameSounds(int framesAfter)
+    // A window opened behind another has the focus only once the player clicks it: it never lost it before.
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void AWindowClosedAfterItLostTheFocusReplaysToTheSameSounds(int framesAfter, bool openedBehind)
     {
-        var device = new FakeDevice();
-        for (int i = 0; i < 30; i++) device.Next(_ => { });
+        var device = new FakeDevice { Focused = !openedBehind };
+        for (int i = 0; i < 10; i++) device.Next(_ => { });
+        device.Next(_ => device.Focused = true);
+        for (int i = 0; i < 20; i++) device.Next(_ => { });
         device.Keys("enter");
         var run = SessionBuilder.Build(
             new SimOptions { Level = 1, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
