@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Engine.Storage;
+using Splitrun.Engine.Text;
 
 namespace Splitrun.Game.Levels;
 
@@ -26,20 +27,33 @@ public static class LevelFileReader
 
     public static LevelDefinition Read(string filePath)
     {
-        return Parse(ReadText(filePath), filePath);
+        return Parse(ReadBytes(filePath), filePath);
     }
 
     /// <summary>
-    /// The text of a file of the levels folder. Only a regular file is read: a FIFO would wait for ever and a
-    /// device never end.
+    /// The bytes of a file of the levels folder. Only a regular file of at most
+    /// <see cref="LevelFormat.MaxFileBytes"/> is read: a FIFO would wait for ever, a device never end, and a
+    /// huge file would fill the memory before the checker could say it is too big.
     /// </summary>
-    /// <exception cref="LevelConfigurationException">The file is something else, or cannot be read.</exception>
-    internal static string ReadText(string file)
+    /// <exception cref="LevelConfigurationException">The file is something else, too big, or cannot be read.</exception>
+    internal static byte[] ReadBytes(string file)
     {
         if (FileKind.NotRegular(file) is { } kind) throw new LevelConfigurationException($"{file}: not a regular file ({kind})");
         try
         {
-            return File.ReadAllText(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // Read one byte past the limit, whatever the file's length says: a file may grow while it is read.
+            var bytes = new byte[(int)Math.Min(stream.Length, LevelFormat.MaxFileBytes) + 1];
+            int length = 0, n;
+            while (length < bytes.Length && (n = stream.Read(bytes, length, bytes.Length - length)) > 0)
+            {
+                length += n;
+                if (length == bytes.Length && length <= LevelFormat.MaxFileBytes) Array.Resize(ref bytes, Math.Min(bytes.Length * 2, LevelFormat.MaxFileBytes + 1));
+            }
+
+            if (length > LevelFormat.MaxFileBytes)
+                throw new LevelConfigurationException($"{file}: larger than {LevelFormat.MaxFileBytes / 1024 / 1024} MB ({LevelFormat.MaxFileBytes:N0} bytes), the most a level file may hold");
+            return bytes[..length];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -48,11 +62,14 @@ public static class LevelFileReader
     }
 
     /// <summary>Parses level text; <paramref name="file"/> names it in messages.</summary>
-    public static LevelDefinition Parse(string text, string file)
+    public static LevelDefinition Parse(string text, string file) => Parse(Encoding.UTF8.GetBytes(text), file);
+
+    /// <summary>Parses the bytes of a level file; <paramref name="file"/> names it in messages.</summary>
+    public static LevelDefinition Parse(ReadOnlyMemory<byte> utf8, string file)
     {
         try
         {
-            using var doc = ParseJson(text, file);
+            using var doc = ParseJson(utf8, file);
             return ReadLevel(doc.RootElement, file);
         }
         catch (FormatError e)
@@ -61,16 +78,15 @@ public static class LevelFileReader
         }
     }
 
-    private static JsonDocument ParseJson(string text, string file)
+    private static JsonDocument ParseJson(ReadOnlyMemory<byte> utf8, string file)
     {
         try
         {
-            return JsonDocument.Parse(text, JsonOptions);
+            return JsonText.Parse(utf8, JsonOptions);
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is long line ? $" at line {line + 1}" : "";
-            throw new LevelConfigurationException($"{file}: not valid JSON{where} ({FirstSentence(e.Message)})", e);
+            throw new LevelConfigurationException($"{file}: {e.Message}", e);
         }
     }
 
@@ -245,6 +261,8 @@ public static class LevelFileReader
         var spawn = new List<Vector3>();
         var list = Required(e, "spawnPoints", "crowd.");
         if (list.ValueKind != JsonValueKind.Array) throw new FormatError("field 'crowd.spawnPoints' must be a list of points");
+        int count = list.GetArrayLength();
+        if (count > LevelFormat.MaxSpawnPoints) throw new FormatError($"field 'crowd.spawnPoints': {count} points; at most {LevelFormat.MaxSpawnPoints}");
         int i = 0;
         foreach (var p in list.EnumerateArray())
         {
@@ -476,12 +494,6 @@ public static class LevelFileReader
         if (text.Length > Excerpt) sb.Append("...' (").Append(text.Length).Append(" characters)");
         else sb.Append('\'');
         return sb.ToString();
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message.TrimEnd('.');
     }
 
     /// <summary>A fault found while reading; the message gets the file name in front.</summary>

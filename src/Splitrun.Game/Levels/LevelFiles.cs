@@ -126,6 +126,7 @@ public static class LevelFiles
             while (last < levelCount && !numbers.ContainsKey(last + 1)) last++;
             var which = last == n ? FileName(n) : $"{FileName(n)} to {FileName(last)}";
             problems.Add($"{directory}: {which} missing (the game plays levels 1 to {levelCount})");
+            if (last == levelCount) break;
             n = last;
         }
 

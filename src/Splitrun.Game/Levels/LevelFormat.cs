@@ -53,6 +53,15 @@ public static class LevelFormat
     public const int MaxLooseMinis = 1000;
     public const float MaxStretchTotal = 1000f;
 
+    /// <summary>Each spawn point serves one join, so more than there can be loose minis serve none.</summary>
+    public const int MaxSpawnPoints = MaxLooseMinis;
+
+    /// <summary>
+    /// The largest level file: a level at every limit, written out with a point a line, takes about a fifth
+    /// of it; a larger file is refused before it is parsed.
+    /// </summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>After the first fan the crowd runs on a deck above the road; each fan builds its own deck to the finish.</summary>
     public const int MaxFans = 5;
 

@@ -191,6 +191,52 @@ public class LevelFileTests
             MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
     }
 
+    [Theory]
+    // Cut short anywhere, a file says where it ends and what is left open, in the game's words.
+    [InlineData(-3, "not valid JSON at line 13, column 3: the file ends inside the list opened at line 6, column 12 (a ']' is missing)")]
+    [InlineData(-60, "not valid JSON at line 11, column 30: the file ends inside the object opened at line 11, column 5 (a '}' is missing)")]
+    [InlineData(0, null)]
+    public void ALevelFileCutShortSaysWhereItEndsAndWhatIsOpen(int cut, string? message)
+    {
+        var text = Valid.TrimEnd();
+        if (cut == 0)
+        {
+            // The text of a level with nothing cut off reads.
+            Assert.Equal("fixture", LevelFileReader.Parse(text, "level-1.json").Name);
+            return;
+        }
+
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(text[..^(-cut)], "level-1.json"));
+
+        Assert.Equal("level-1.json: " + message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\\ud800", "line 2, column 12: the escape \\ud800 is half of a character pair (a lone surrogate): no text can hold it")]
+    [InlineData("ok\\udfff", "line 2, column 14: the escape \\udfff is half of a character pair (a lone surrogate): no text can hold it")]
+    public void ALoneSurrogateInALevelFileIsOneLineNotACrash(string name, string message)
+    {
+        var text = Valid.Replace("\"name\": \"fixture\"", $"\"name\": \"{name}\"");
+
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(text, "level-1.json"));
+
+        Assert.Equal("level-1.json: not valid JSON at " + message, e.Message);
+    }
+
+    [Fact]
+    public void ALevelFileThatIsNotUtf8IsRefusedWithTheByteAndWhere()
+    {
+        using var folder = LevelFolder.Empty();
+        var file = Path.Combine(folder.Path, "level-1.json");
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Valid).ToList();
+        bytes.InsertRange(Valid.IndexOf("fixture", StringComparison.Ordinal), [0xC3, 0x28]);
+        File.WriteAllBytes(file, bytes.ToArray());
+
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Read(file));
+
+        Assert.Equal($"{file}: not valid JSON at line 2, column 12: byte 0xC3 is not UTF-8 text (the file must be saved as UTF-8)", e.Message);
+    }
+
     [Fact]
     public void BadJsonNamesTheLine()
     {

@@ -90,7 +90,10 @@ public class LevelLoopTests
         { [1, 2, 3], """{"count": 2.5}""", $"{LevelLoop.ManifestName}: field 'count' must be a whole number (is 2.5)" },
         { [1, 2, 3], """{"levelCount": 3}""", $"{LevelLoop.ManifestName}: field 'levelCount' is not a manifest field (known: count, loopFrom)" },
         { [1, 2, 3], """[3, 3]""", $"{LevelLoop.ManifestName}: the manifest must hold one JSON object" },
-        { [1, 2, 3], """{"count": 3,""", $"{LevelLoop.ManifestName}: not valid JSON" },
+        { [1, 2, 3], """{"count": 3,""", $"{LevelLoop.ManifestName}: not valid JSON at line 1, column 13: the file ends inside the object opened at line 1, column 1" },
+        { [1, 2, 3], """{"\ud800": 3}""", $"{LevelLoop.ManifestName}: not valid JSON at line 1, column 3: the escape \\ud800 is half of a character pair" },
+        // A count past every level the game can hold once held the check for ever, counting the missing files.
+        { [1], """{"count": 2147483647, "loopFrom": 1}""", $"{LevelLoop.ManifestName}: field 'count' is 2147483647; the game plays at most {LevelLoop.MaxCount} levels" },
     };
 
     [Theory]
