@@ -104,7 +104,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.Fps);
         if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
-        if (!ui.Fonts.HasTrueType) Warn("no TrueType font found: texts use the built-in font");
         Mark("renderer");
     }
 

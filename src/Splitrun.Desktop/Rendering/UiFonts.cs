@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Splitrun.Desktop.Rendering;
 
 /// <summary>
-/// The UI's fonts: a system TTF loaded once per pixel size it is drawn at (scaling a font up is blocky), or
-/// raylib's built-in font when no TTF is found. Text is drawn from a reused codepoint buffer, so drawing
+/// The UI's fonts: the game's own TTF loaded once per pixel size it is drawn at (scaling a font up is blocky),
+/// or raylib's built-in font should its glyphs fail to load. Text is drawn from a reused codepoint buffer, so drawing
 /// allocates nothing once a size is loaded. Sizes known ahead (<see cref="Prepare"/>) have their glyphs
 /// drawn on worker threads, so first use only makes the texture. Each atlas carries a white block
 /// (<see cref="WhiteTexels"/>) that shapes can be drawn with, so text and shapes share one texture and the
@@ -14,51 +14,23 @@ namespace Splitrun.Desktop.Rendering;
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
-    private static readonly string[] RegularCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-    ];
-
-    private static readonly string[] BoldCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-    ];
+    // Shipped inside the binary (Fonts/, with its licence), so text looks the same on every machine.
+    private const string RegularResource = "fonts/DejaVuSans.ttf";
+    private const string BoldResource = "fonts/DejaVuSans-Bold.ttf";
 
     // ASCII and the few others the game's texts use.
     internal static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly string? regularPath;
-    private readonly string? boldPath;
     private readonly Dictionary<int, Font> loaded = new();
     private readonly ConcurrentDictionary<int, Task<Glyphs>> prepared = new();
-    private readonly ConcurrentDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private int[] buffer = new int[64];
-
-    public UiFonts()
-    {
-        regularPath = FirstExisting(RegularCandidates);
-        boldPath = FirstExisting(BoldCandidates) ?? regularPath;
-    }
-
-    public bool HasTrueType => regularPath is not null;
 
     public Font Get(bool bold, int pixels)
     {
         pixels = Math.Clamp(pixels, 6, 400);
         int key = Key(bold, pixels);
         if (loaded.TryGetValue(key, out var font)) return font;
-        var path = FontFile(bold);
-        var glyphs = path is null ? default
-            : prepared.TryRemove(key, out var drawing) ? drawing.GetAwaiter().GetResult()
-            : DrawGlyphs(path, pixels);
+        var glyphs = prepared.TryRemove(key, out var drawing) ? drawing.GetAwaiter().GetResult() : Glyphs.Draw(FontFile(bold), pixels);
         font = glyphs.IsMade ? glyphs.ToFont() : Raylib.GetFontDefault();
         if (glyphs.IsMade) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loaded[key] = font;
@@ -73,24 +45,7 @@ internal sealed class UiFonts : IDisposable
     public void Prepare(bool bold, int pixels)
     {
         pixels = Math.Clamp(pixels, 6, 400);
-        if (FontFile(bold) is not { } path) return;
-        prepared.GetOrAdd(Key(bold, pixels), _ => Task.Run(() => DrawGlyphs(path, pixels)));
-    }
-
-    // A size's glyphs from the TTF, read once; none if the file cannot be read (the built-in font stands in).
-    private Glyphs DrawGlyphs(string path, int pixels)
-    {
-        byte[] file;
-        try
-        {
-            file = files.GetOrAdd(path, File.ReadAllBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return default;
-        }
-
-        return Glyphs.Draw(file, pixels);
+        prepared.GetOrAdd(Key(bold, pixels), _ => Task.Run(() => Glyphs.Draw(FontFile(bold), pixels)));
     }
 
     private static int Key(bool bold, int pixels) => pixels * 2 + (bold ? 1 : 0);
@@ -101,8 +56,20 @@ internal sealed class UiFonts : IDisposable
             ? null
             : new Rectangle(1, font.Texture.Height - WhiteBlock + 1, WhiteBlock - 2, WhiteBlock - 2);
 
-    /// <summary>The TTF a weight is loaded from, if any.</summary>
-    internal string? FontFile(bool bold) => bold ? boldPath : regularPath;
+    /// <summary>The TTF file a weight is drawn from, read from the binary once.</summary>
+    internal static byte[] FontFile(bool bold) => bold ? Bold.Value : Regular.Value;
+
+    private static readonly Lazy<byte[]> Regular = new(() => Resource(RegularResource));
+    private static readonly Lazy<byte[]> Bold = new(() => Resource(BoldResource));
+
+    private static byte[] Resource(string name)
+    {
+        using var stream = typeof(UiFonts).Assembly.GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"the build left out {name}");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 
     // Rows added under the glyphs for the white block.
     private const int WhiteBlock = 4;
@@ -129,16 +96,6 @@ internal sealed class UiFonts : IDisposable
         fixed (int* p = buffer) Raylib.DrawTextCodepoints(font, p, text.Length, position, size, 0f, color);
     }
 
-    private static string? FirstExisting(string[] paths)
-    {
-        foreach (var p in paths)
-        {
-            if (File.Exists(p)) return p;
-        }
-
-        return null;
-    }
-
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -151,7 +108,7 @@ internal sealed class UiFonts : IDisposable
     {
         foreach (var f in loaded.Values)
         {
-            if (regularPath is not null) Raylib.UnloadFont(f);
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         }
 
         loaded.Clear();

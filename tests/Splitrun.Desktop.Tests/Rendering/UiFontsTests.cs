@@ -17,7 +17,6 @@ public sealed class UiFontsTests
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Prepared before there is a window, as start-up does.
         var ahead = new UiFonts();
-        if (!ahead.HasTrueType) return;
         ahead.Prepare(bold: true, 35);
         ahead.Prepare(bold: false, 19);
         Raylib.InitWindow(64, 64, "fonts test");
@@ -26,7 +25,8 @@ public sealed class UiFontsTests
             using var onFirstUse = new UiFonts();
             foreach (var (bold, size) in new[] { (true, 35), (false, 19) })
             {
-                var raylibs = Raylib.LoadFontEx(ahead.FontFile(bold)!, size, UiFonts.Codepoints, UiFonts.Codepoints.Length);
+                var file = UiFonts.FontFile(bold);
+                var raylibs = Raylib.LoadFontFromMemory(".ttf", file, size, UiFonts.Codepoints, UiFonts.Codepoints.Length);
                 try
                 {
                     foreach (var font in new[] { ahead.Get(bold, size), onFirstUse.Get(bold, size) })
