@@ -36,6 +36,8 @@ internal sealed class SceneRenderer : IDisposable
     private float vignetteIntensity;
     private int figureCount;
     private EngineColor vignetteColor;
+    private float fadeCloserThan;
+    private Vector3 fadeEye, fadeForward;
     private Camera? viewCamera;
 
     public SceneRenderer(Action<string>? warn = null)
@@ -95,6 +97,9 @@ internal sealed class SceneRenderer : IDisposable
         LastView = view;
 
         vignetteIntensity = 0;
+        fadeCloserThan = camera.FadeCloserThan;
+        fadeEye = camera.Transform.Position;
+        fadeForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         Gather(world);
         var vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
             ? new Vector4(Math.Clamp(vignetteColor.R, 0f, 1f), Math.Clamp(vignetteColor.G, 0f, 1f), Math.Clamp(vignetteColor.B, 0f, 1f), Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f))
@@ -244,10 +249,31 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        if (fadeCloserThan > 0) color = color with { A = color.A * Nearness(world, mr.Mesh) };
         if (color.A <= 0.002f) return;
         var batch = color.A < 0.998f ? target.Clear : unlit ? target.Unlit : target.Opaque;
         batch.Add(world, color.ToVector4());
     }
+
+    // Over this depth in front of the camera's fade line, a shape goes from solid to a ghost of itself.
+    private const float FadeRamp = 2.5f;
+    private const float FadeFloor = 0.12f;
+
+    // How solid a shape is drawn: one beyond the camera's fade line, down to a ghost where its nearest corner
+    // stands well in front of it. Flat things (the road's own covers, decks, pools) never stand in the way.
+    private float Nearness(in Matrix4x4 m, MeshKind kind)
+    {
+        if (kind == MeshKind.Plane || MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32) < FlatHeight) return 1;
+        float centre = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - fadeEye, fadeForward);
+        float reach = (MathF.Abs(Vector3.Dot(new Vector3(m.M11, m.M12, m.M13), fadeForward))
+            + MathF.Abs(Vector3.Dot(new Vector3(m.M21, m.M22, m.M23), fadeForward))
+            + MathF.Abs(Vector3.Dot(new Vector3(m.M31, m.M32, m.M33), fadeForward))) / 2;
+        float near = centre - reach;
+        if (near >= fadeCloserThan) return 1;
+        return MathF.Max(FadeFloor, 1 - (fadeCloserThan - near) / FadeRamp);
+    }
+
+    private const float FlatHeight = 0.35f;
 
     private Batches Primitive(MeshKind kind, bool fine)
     {

@@ -10,7 +10,7 @@ namespace Splitrun.Desktop.Rendering;
 internal static class StickmanPose
 {
     public const int PartCount = 10;
-    public const float Height = 1.8f;
+    public const float Height = Splitrun.Game.Scene.CrowdTemplate.DrawnHeight;
 
     private const float HipY = 0.9f;
     private const float TorsoLength = 0.52f;

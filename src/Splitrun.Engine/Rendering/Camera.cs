@@ -13,6 +13,9 @@ public sealed class Camera : Component
     public float Far { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>Solid shapes nearer than this depth are drawn see-through, so they never hide what the view is on; 0 for none.</summary>
+    public float FadeCloserThan { get; set; }
+
     /// <summary>Where the camera draws: none for the screen, else an off-screen texture.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

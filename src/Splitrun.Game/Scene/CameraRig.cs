@@ -84,6 +84,7 @@ public static class CameraRig
             c.direction = Direction;
             c.distance = Distance;
         });
+        cameraObject.AddComponent<CrowdFraming>(f => f.camera = view);
         return camera;
     }
 

@@ -23,6 +23,9 @@ public static class CrowdTemplate
     /// <summary>The figure's height at scale 1; colliders wrap it.</summary>
     public const float FigureHeight = 1f;
 
+    /// <summary>How tall the figure is drawn at scale 1, feet to the top of the head: taller than its collider.</summary>
+    public const float DrawnHeight = 1.8f;
+
     /// <summary>The collider of a giant and of a mini at scale 1: across and along the path.</summary>
     public const float GiantWidth = 0.5f;
     public const float GiantDepth = 0.4f;
