@@ -24,18 +24,24 @@ namespace Splitrun.Desktop.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    public const string Usage = """
-        splitrun bench-render [--minis N,N,...] [--frames N] [--size WxH] [--layers]
-            the window's frame against bare raylib loops; --layers also times the frame without each of its
-            layers in turn, and reports what each one costs
-        """;
+    public static string Usage => CommandLine.Describe("splitrun bench-render [OPTIONS]",
+        "times the window's frame against bare raylib loops and prints one JSON object", Known);
+
+    private static readonly int[] DefaultMinis = [1, 50, 300, 1000];
+
+    internal static readonly Option[] Known =
+    [
+        Option.Value("--minis", "N,N,...", $"the crowd sizes to time (default {string.Join(",", DefaultMinis)})"),
+        Option.Value("--frames", "N", "frames timed at each size"),
+        Option.Value("--size", "WxH", "the canvas size in pixels"),
+        Option.Flag("--layers", "also times the frame without each of its layers in turn: what each one costs"),
+    ];
 
     private const int Block = 30;
-    private static readonly int[] DefaultMinis = [1, 50, 300, 1000];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--minis"), new("--frames"), new("--size"), new("--layers", OptionKind.Flag)]);
+        var o = new OptionReader(args, Known);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var minis = ParseCounts(o.Text("--minis"));
         int frames = o.Int("--frames", 1, int.MaxValue) ?? 240;

@@ -8,7 +8,11 @@ public static class CommandLine
     public const int Ok = 0;
     public const int BadInput = 2;
 
-    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage);
+    /// <summary>Every command, as the unknown-command message lists them.</summary>
+    public static readonly string[] Commands = ["play", "sim", "levels", "settings", "bench-render", "help"];
+
+    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage,
+        "splitrun --help, splitrun COMMAND --help" + Line("this help, or one command's"));
 
     /// <summary>Whether the command line plays the game: `play`, or options alone.</summary>
     public static bool Plays(string[] args) => PlaysWithoutNaming(args) || args[0] == "play";
@@ -37,7 +41,7 @@ public static class CommandLine
                 stdout.WriteLine(Usage);
                 return Ok;
             default:
-                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: play, sim, levels, --help)");
+                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: {string.Join(", ", Commands)}; or options alone, to play)");
         }
     }
 
@@ -83,4 +87,16 @@ public static class CommandLine
         "usage:\n" + string.Join("\n", usages.SelectMany(u => u.ReplaceLineEndings("\n").Split('\n')).Select(l => "  " + l));
 
     internal static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>A command's help: its synopsis and what it does, then each option it shows with one line of meaning.</summary>
+    internal static string Describe(string synopsis, string meaning, IEnumerable<Option> options)
+    {
+        var b = new System.Text.StringBuilder(synopsis).Append(Line(meaning));
+        foreach (var o in options.Where(o => !o.Hidden)) b.Append('\n').Append("  ").Append(o.Shown.PadRight(OptionColumn)).Append(' ').Append(o.Meaning);
+        return b.ToString();
+    }
+
+    private const int OptionColumn = 31;
+
+    private static string Line(string meaning) => meaning.Length == 0 ? "" : "\n    " + meaning;
 }

@@ -22,7 +22,7 @@ namespace Splitrun.Desktop.Host;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    public const float FixedFrameTime = 1f / 60f;
+    public const float FixedFrameTime = SimOptions.FrameTime;
     private static readonly Color BarColor = new(18, 26, 46, 255);
     public static readonly Color RefusedColor = new(190, 30, 40, 235);
 
