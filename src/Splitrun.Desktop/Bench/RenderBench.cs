@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Raylib_cs;
@@ -10,42 +11,65 @@ using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
 
 namespace Splitrun.Desktop.Bench;
 
 /// <summary>
-/// `splitrun bench-render` (hidden): the whole frame of the window (world step, scene, UI, vignette) with a
-/// crowd of minis, frame cap off, beside three bare loops: a replay of the very draws the scene made, and two
-/// baselines written the plain way with nothing of the game's renderer (the same number of lit figures of
-/// about the same triangle count drawn instanced, and the same figures as flat pictures). Each is timed in
-/// wall time and in the process's CPU time (the software renderer's threads included), in alternating blocks
-/// so the machine's load falls on all alike; medians of the blocks, as one JSON object.
+/// `splitrun bench-render` (hidden): the frame a player plays, timed. Each scene is a level file played with a
+/// script up to a moment, then frame after frame as the window draws them (world step, scene, UI), frame cap
+/// off. Beside the game, in its own process and window, a bare raylib program draws the same work the plain
+/// way (as many posed, lit figures of the triangles the game's budget gives them, and a ground), in
+/// alternating blocks so the machine's load falls on both alike. Wall time and processor time, split into
+/// the frame thread, the software renderer's threads and the rest; medians of the blocks, as one JSON object.
+/// The demo scene is timed too, and reported as the demo.
 /// </summary>
 internal static class RenderBench
 {
     public static string Usage => CommandLine.Describe("splitrun bench-render [OPTIONS]",
-        "times the window's frame against bare raylib loops and prints one JSON object", Known);
-
-    private static readonly int[] DefaultMinis = [1, 50, 300, 1000];
+        "times played frames of the bench levels and shipped level 10, each beside a bare program drawing the same work the plain way", Known);
 
     internal static readonly Option[] Known =
     [
-        Option.Value("--minis", "N,N,...", $"the crowd sizes to time (default {string.Join(",", DefaultMinis)})"),
-        Option.Value("--frames", "N", "frames timed at each size"),
+        Option.Value("--scenes", "NAME,...", "the scenes to time: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, demo (default all)"),
+        Option.Value("--frames", "N", "frames timed in each scene (default 240)"),
         Option.Value("--size", "WxH", "the canvas size in pixels"),
-        Option.Flag("--layers", "also times the frame without each of its layers in turn: what each one costs"),
+        Option.Value("--levels", "DIR", "the bench levels (default bench/levels)"),
+        Option.Value("--bare", "PROGRAM", "the bare program (bench/Splitrun.BareRender's executable or .dll) to time beside the game"),
+        Option.Flag("--layers", "also times the game's frame without each of its layers in turn: what each one costs"),
     ];
 
     private const int Block = 30;
+    private const int WarmUpFrames = 120;
+    private const string SplitScript = "0.3 start; 0.6 swipe left; 0.9 swipe left; 1.2 swipe left; 1.5 swipe left";
+
+    // The crowds: level N of the bench folder holds them as it starts or once it has picked up the loose
+    // minis along its first stretch (the 1,000 by about 20 s).
+    private static readonly BenchScene[] Scenes =
+    [
+        new("1", 1, "0.3 start", 3), new("1-split", 1, SplitScript, 3),
+        new("50", 2, "0.3 start", 3), new("50-split", 2, SplitScript, 3),
+        new("300", 3, "0.3 start", 8), new("300-split", 3, SplitScript, 8),
+        new("1000", 4, "0.3 start", 22), new("1000-split", 4, SplitScript, 22),
+        new("level-10", 10, null, 8, Shipped: true), new("demo", 0, null, 0, Demo: true),
+    ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var o = new OptionReader(args, Known);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
-        var minis = ParseCounts(o.Text("--minis"));
+        var scenes = ParseScenes(o.Text("--scenes"));
         int frames = o.Int("--frames", 1, int.MaxValue) ?? 240;
         var (width, height) = o.Size("--size", 160, 16384) ?? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight);
+        string levels = o.Folder("--levels") ?? Path.Combine("bench", "levels");
+        string? barePath = o.Text("--bare");
+        if (barePath is not null && !File.Exists(barePath)) throw new UsageException($"option --bare: no file '{barePath}'");
+        if (scenes.Any(s => !s.Shipped && !s.Demo) && !File.Exists(Path.Combine(levels, "level-1.json")))
+            throw new UsageException($"no bench levels in {levels}: run it from the checkout, or give --levels DIR");
 
         using var display = DisplayCheck.Connect();
         if (display is null)
@@ -57,15 +81,16 @@ internal static class RenderBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(width, height, "Splitrun bench");
         Raylib.SetTargetFPS(0);
+        using var bare = barePath is null ? null : BareProgram.Start(barePath, width, height);
         try
         {
             var runs = new JsonArray();
-            var results = new Dictionary<int, Result>();
-            foreach (int n in minis)
+            var results = new Dictionary<string, JsonObject>();
+            foreach (var s in scenes)
             {
-                var r = Measure(n, frames, width, height, o.Flag("--layers"));
-                results[n] = r;
-                runs.Add((JsonNode)r.ToJson());
+                var r = Measure(s, levels, frames, width, height, bare, o.Flag("--layers"));
+                results[s.Name] = r;
+                runs.Add((JsonNode)r);
             }
 
             var report = new JsonObject
@@ -74,7 +99,7 @@ internal static class RenderBench
                 ["framesPerProgram"] = frames,
                 ["block"] = Block,
                 ["loadAverage"] = LoadAverage(),
-                ["runs"] = runs,
+                ["scenes"] = runs,
                 ["targets"] = Targets(results),
             };
             stdout.WriteLine(report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
@@ -86,18 +111,17 @@ internal static class RenderBench
         }
     }
 
-    private static int[] ParseCounts(string? text)
+    private static BenchScene[] ParseScenes(string? text)
     {
-        if (text is null) return DefaultMinis;
-        var counts = new List<int>();
-        foreach (var part in text.Split(','))
+        if (text is null) return Scenes;
+        var chosen = new List<BenchScene>();
+        foreach (var name in text.Split(','))
         {
-            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100_000)
-                throw OptionReader.Bad("--minis", text, "a list of counts from 1 to 100000, like 1,50,300");
-            counts.Add(n);
+            chosen.Add(Scenes.FirstOrDefault(s => s.Name == name)
+                ?? throw OptionReader.Bad("--scenes", text, "a list of scenes: " + string.Join(", ", Scenes.Select(s => s.Name))));
         }
 
-        return counts.ToArray();
+        return chosen.ToArray();
     }
 
     // Each layer the benchmark can leave out, and what the frame then draws; the UI has its own renderer.
@@ -109,146 +133,208 @@ internal static class RenderBench
         ("vignette", SceneLayers.All & ~SceneLayers.Vignette, true), ("ui", SceneLayers.All, false),
     ];
 
-    private static Result Measure(int minis, int frames, int width, int height, bool layers)
+    private static JsonObject Measure(BenchScene s, string levels, int frames, int width, int height, BareProgram? bare, bool layers)
     {
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
-        var world = DemoScene.Create(new MemoryLog(), minis, moving: true, extras: true, giants: false);
-        DemoScene.Boot(world);
-        var viewport = new Rectangle(0, 0, width, height);
+        var runner = Start(s, levels);
+        var world = runner.World;
+        var viewport = Letterbox.Fit(width, height);
+        var canvases = new List<Canvas>();
+        UiRenderer.Layout(world, viewport, canvases);
 
-        // Warm up: every keyframe of the running clip baked, its pictures made, the fonts loaded, the JIT done.
-        for (int i = 0; i < 240; i++) GameFrame(world, scene, ui, viewport);
+        // Played up to the scene's moment without drawing, then drawn a while: keyframes baked, pictures
+        // made, fonts loaded, the JIT done.
+        while (runner.Time < s.At) runner.Frame();
+        for (int i = 0; i < WarmUpFrames; i++) GameFrame(runner, scene, ui, viewport, canvases);
 
         var record = new List<DrawRecord>();
         scene.Shader.Recording = record;
-        GameFrame(world, scene, ui, viewport);
+        GameFrame(runner, scene, ui, viewport, canvases);
         scene.Shader.Recording = null;
-        var view = scene.LastView!.Value;
-        var lighting = scene.LastLighting;
-        var sky = scene.LastSky;
-        float horizonY = scene.LastHorizonY;
-        var vignette = scene.Shader.Vignette;
         int figuresShown = scene.LastFigureCount;
-        int pictures = scene.Figures.Impostors.LastCount;
-        int triangles = scene.Figures.MeshTriangles(figuresShown);
+        long triangles = 0;
+        foreach (var d in record) triangles += (long)d.Mesh.TriangleCount * d.Transforms.Length;
 
-        var bareScene = BareSceneOf(world, view, sky.Zenith);
-        var blue = new Color(40, 120, 255, 255);
-        using var bareFigures = new BareFigures(bareScene, triangles, blue);
-        using var barePictures = new BarePictures(bareScene, blue);
-
-        var programs = new List<(string Name, Action Frame)>
+        var result = new JsonObject
         {
-            ("game", () => GameFrame(world, scene, ui, viewport)),
-            ("replay", () => Replay(scene.Shader, record, view, lighting, sky, horizonY, vignette, viewport)),
-            ("bareInstanced", bareFigures.Frame),
-            ("barePictures", barePictures.Frame),
+            ["name"] = s.Name,
+            ["figures"] = figuresShown,
+            ["asPictures"] = scene.Figures.Impostors.LastCount,
+            ["triangles"] = triangles,
+            ["drawCalls"] = record.Count,
         };
+        if (s.Demo) result["demo"] = true;
+        else result["crowd"] = PlayerController.instance?.CrowdSize;
+
+        var programs = new List<(string Name, Func<(double WallMs, ThreadCpu Cpu)> Block)>();
+        int self = Environment.ProcessId, frameThread = ThreadCpu.CurrentThread();
+        var sw = new Stopwatch();
+        programs.Add(("game", () => Timed(() => GameFrame(runner, scene, ui, viewport, canvases))));
+        if (bare is not null)
+        {
+            int perFigure = scene.Figures.MeshTriangles(figuresShown);
+            var (bareTriangles, bareCalls) = bare.Scene(BareSceneOf(world, scene, perFigure));
+            result["bareFigureTriangles"] = bareTriangles;
+            result["bareDrawCalls"] = bareCalls;
+            programs.Add(("bare", () =>
+            {
+                var before = ThreadCpu.Read(bare.Id, bare.Id);
+                double ms = bare.Frames(Block);
+                return (ms, ThreadCpu.Read(bare.Id, bare.Id) - before);
+            }
+            ));
+        }
+
         if (layers)
         {
             foreach (var (name, drawn, drawUi) in Layers)
-                programs.Add(("without:" + name, () => GameFrame(world, scene, ui, viewport, drawn, drawUi)));
+                programs.Add(("without:" + name, () => Timed(() => GameFrame(runner, scene, ui, viewport, canvases, drawn, drawUi))));
         }
 
-        var wall = programs.Select(_ => new List<double>()).ToArray();
-        var cpu = programs.Select(_ => new List<double>()).ToArray();
-        var process = Process.GetCurrentProcess();
-        var sw = new Stopwatch();
+        var blocks = programs.Select(_ => new List<(double Wall, ThreadCpu Cpu)>()).ToArray();
         for (int done = 0; done < frames; done += Block)
         {
-            for (int p = 0; p < programs.Count; p++)
-            {
-                process.Refresh();
-                var cpuBefore = process.TotalProcessorTime;
-                sw.Restart();
-                for (int i = 0; i < Block; i++) programs[p].Frame();
-                double ms = sw.Elapsed.TotalMilliseconds;
-                process.Refresh();
-                wall[p].Add(ms / Block);
-                cpu[p].Add((process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Block);
-            }
+            for (int p = 0; p < programs.Count; p++) blocks[p].Add(programs[p].Block());
         }
 
-        var timings = new Dictionary<string, (double Wall, double Cpu)>();
-        for (int p = 0; p < programs.Count; p++) timings[programs[p].Name] = (Median(wall[p]), Median(cpu[p]));
-        return new Result(minis, figuresShown, pictures, triangles, bareFigures.Triangles, record.Count, timings);
+        var timings = new Dictionary<string, Timing>();
+        for (int p = 0; p < programs.Count; p++) timings[programs[p].Name] = Timing.Of(blocks[p]);
+        var game = timings["game"];
+        JsonObject? cost = null;
+        foreach (var (name, t) in timings)
+        {
+            if (!name.StartsWith("without:", StringComparison.Ordinal))
+            {
+                result[name] = t.ToJson();
+                continue;
+            }
+
+            // What a layer costs: the whole frame less the frame without it (noise can make it negative).
+            cost ??= new JsonObject();
+            cost[name["without:".Length..]] = new JsonObject { ["wallMs"] = Round(game.Wall - t.Wall), ["cpuMs"] = Round(game.Cpu - t.Cpu) };
+        }
+
+        if (cost is not null) result["layers"] = cost;
+        if (timings.TryGetValue("bare", out var b))
+        {
+            result["wallOverBare"] = Round(game.Wall / b.Wall);
+            result["cpuOverBare"] = Round(game.Cpu / b.Cpu);
+        }
+
+        return result;
+
+        (double, ThreadCpu) Timed(Action frame)
+        {
+            var before = ThreadCpu.Read(self, frameThread);
+            sw.Restart();
+            for (int i = 0; i < Block; i++) frame();
+            double ms = sw.Elapsed.TotalMilliseconds;
+            return (ms, ThreadCpu.Read(self, frameThread) - before);
+        }
     }
 
-    // The host's frame as the window runs it: a world step, then the scene and the UI over it.
-    private static void GameFrame(World world, SceneRenderer scene, UiRenderer ui, Rectangle viewport,
+    private static FrameRunner Start(BenchScene s, string levels)
+    {
+        var run = new SimOptions { Dt = DesktopHost.FixedFrameTime, MaxTime = double.PositiveInfinity, Script = InputScript.Empty };
+        if (s.Demo)
+        {
+            var demo = DemoScene.Create(new MemoryLog(), 300, moving: true, extras: true, giants: false);
+            DemoScene.Boot(demo);
+            return new FrameRunner(demo, run);
+        }
+
+        var script = s.Script is { } text
+            ? InputScript.Parse(text)
+            : InputScript.FromArgument(Path.Combine(AppContext.BaseDirectory, "levels", "solutions", $"level-{s.Level}.txt"));
+        var session = new GameSession(new GameOptions
+        {
+            LevelsDirectory = s.Shipped ? null : levels,
+            Scene = new MainSceneValues { Level = s.Level },
+            Log = new MemoryLog(),
+            Vibrator = new RecordingVibrator(),
+        });
+        var runner = new FrameRunner(session.World, run with { Script = script });
+        session.Boot();
+        return runner;
+    }
+
+    // The host's frame as the window runs it: the step, then the scene and the UI over it.
+    private static void GameFrame(FrameRunner runner, SceneRenderer scene, UiRenderer ui, Rectangle viewport, List<Canvas> canvases,
         SceneLayers layers = SceneLayers.All, bool drawUi = true)
     {
-        world.Step(DesktopHost.FixedFrameTime);
+        UiRenderer.Layout(runner.World, viewport, canvases);
+        runner.Frame();
         Raylib.BeginDrawing();
         FrameClear.Clear(Color.Black);
         scene.Layers = layers;
-        scene.Draw(world, viewport);
+        scene.Draw(runner.World, viewport);
         scene.Layers = SceneLayers.All;
-        if (drawUi) ui.Draw(world, viewport);
+        if (drawUi) ui.Draw(runner.World, viewport);
         Raylib.EndDrawing();
     }
 
-    private static unsafe void Replay(LitShader shader, List<DrawRecord> record, ViewCamera view, Lighting lighting,
-        (Color Zenith, Color Horizon) sky, float horizonY, Vector4 vignette, Rectangle viewport)
+    // The scene line of the bare program: the game's camera, sky, the road under the view out to where the fog
+    // ends, and every figure shown, in raylib's right-handed space (x mirrored).
+    private static string BareSceneOf(World world, SceneRenderer scene, int figureTriangles)
     {
-        Raylib.BeginDrawing();
-        FrameClear.Clear(Color.Black);
-        Sky.Draw(viewport, sky.Zenith, sky.Horizon, SceneRenderer.SunGlow, horizonY, vignette);
-        view.Begin(viewport);
-        shader.SetLighting(lighting, view.Eye);
-        foreach (var d in record)
+        var view = scene.LastView!.Value;
+        var sky = scene.LastSky.Zenith;
+        float far = scene.LastLighting.FogEnd;
+        var roads = new List<Road>();
+        world.FindComponents(roads);
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, y = 0;
+        foreach (var road in roads)
         {
-            if (d.Unlit != shader.Unlit) shader.SetUnlit(d.Unlit);
-            if (d.DepthWrite != shader.DepthWrite) shader.SetDepthWrite(d.DepthWrite);
-            if (d.Blend != shader.Blend) shader.SetBlend(d.Blend);
-            fixed (Matrix4x4* p = d.Transforms) Raylib.DrawMeshInstanced(d.Mesh, d.Material, p, d.Transforms.Length);
+            foreach (var edge in new[] { road.Left, road.Right })
+            {
+                foreach (var p in edge)
+                {
+                    if (p.Z < view.Position.Z - 5 || p.Z > view.Position.Z + far) continue;
+                    x0 = MathF.Min(x0, -p.X);
+                    x1 = MathF.Max(x1, -p.X);
+                    z0 = MathF.Min(z0, p.Z);
+                    z1 = MathF.Max(z1, p.Z);
+                    y = p.Y;
+                }
+            }
         }
 
-        shader.SetUnlit(false);
-        shader.SetDepthWrite(true);
-        shader.SetBlend(true);
-        ViewCamera.End();
-        Raylib.EndDrawing();
-    }
-
-    // The game's camera and figures as a plain program would have them: raylib's right-handed space (x mirrored).
-    private static BareScene BareSceneOf(World world, ViewCamera view, Color sky)
-    {
+        if (x0 > x1) (x0, x1, z0, z1) = (-3, 3, view.Position.Z, view.Position.Z + far);
         var renderers = new List<SkinnedMeshRenderer>();
         world.FindComponents(renderers);
-        var feet = new List<Vector3>();
-        var heights = new List<float>();
-        foreach (var r in renderers)
+        var shown = renderers.Where(r => r.IsActiveAndEnabled && r.Visible).ToList();
+        var eye = view.Eye;
+        var target = InstanceBatch.Mirror(view.Position + view.Forward);
+        var up = InstanceBatch.Mirror(view.Up);
+        var line = new StringBuilder();
+        void Put(float v) => line.Append(v.ToString("0.####", CultureInfo.InvariantCulture)).Append(' ');
+        foreach (float v in new[] { view.FieldOfView, eye.X, eye.Y, eye.Z, target.X, target.Y, target.Z, up.X, up.Y, up.Z,
+            sky.R, sky.G, sky.B, 236, 230, 220, 40, 120, 255, x0, x1, y, z0, z1, figureTriangles, shown.Count })
+            Put(v);
+        foreach (var r in shown)
         {
-            if (!r.IsActiveAndEnabled || !r.Visible) continue;
             var m = r.Transform.WorldMatrix;
-            feet.Add(new Vector3(-m.M41, m.M42, m.M43));
-            heights.Add(new Vector3(m.M21, m.M22, m.M23).Length() * StickmanPose.Height);
+            Put(-m.M41);
+            Put(m.M42);
+            Put(m.M43);
+            Put(new Vector3(m.M21, m.M22, m.M23).Length() * StickmanPose.Height);
+            Put(MathF.Atan2(-m.M31, m.M33) * 180f / MathF.PI);
         }
 
-        var camera = new Camera3D(view.Eye, InstanceBatch.Mirror(view.Position + view.Forward), InstanceBatch.Mirror(view.Up),
-            view.FieldOfView, CameraProjection.Perspective);
-        return new BareScene(camera, sky, feet.ToArray(), heights.ToArray());
+        return line.ToString().TrimEnd();
     }
 
-    private static JsonObject Targets(Dictionary<int, Result> results)
+    private static JsonObject Targets(Dictionary<string, JsonObject> results)
     {
         var t = new JsonObject();
-        if (results.TryGetValue(300, out var r300))
+        if (results.TryGetValue("300-split", out var r300) && r300["bare"] is not null)
         {
-            var (game, pictures, instanced) = (r300.Timings["game"], r300.Timings["barePictures"], r300.Timings["bareInstanced"]);
-            t["cpu300OverPicturesPlus1Ms"] = Round(game.Cpu / (pictures.Cpu + 1), 3);
-            t["cpu300OverInstanced"] = Round(game.Cpu / instanced.Cpu, 3);
-            t["wall300OverInstanced"] = Round(game.Wall / instanced.Wall, 3);
+            t["played300CpuOverBare"] = r300["cpuOverBare"]!.DeepClone();
+            t["played300WallOverBare"] = r300["wallOverBare"]!.DeepClone();
         }
 
-        if (results.TryGetValue(1, out var r1))
-        {
-            t["wall1OverBareOne"] = Round(r1.Timings["game"].Wall / r1.Timings["bareInstanced"].Wall, 3);
-            t["cpu1OverBareOne"] = Round(r1.Timings["game"].Cpu / r1.Timings["bareInstanced"].Cpu, 3);
-        }
-
+        if (results.TryGetValue("1", out var r1) && r1["bare"] is not null) t["oneGiantWallOverBare"] = r1["wallOverBare"]!.DeepClone();
         return t;
     }
 
@@ -264,46 +350,35 @@ internal static class RenderBench
         }
     }
 
-    private static double Median(List<double> values)
+    private static double Round(double v) => Math.Round(v, 3);
+
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private static double Round(double v, int digits) => Math.Round(v, digits);
+    /// <param name="Level">Of the bench levels, or of the shipped ones.</param>
+    /// <param name="Script">The input; none plays the shipped level's solution.</param>
+    /// <param name="At">Game seconds played before the timing starts.</param>
+    private sealed record BenchScene(string Name, int Level, string? Script, double At, bool Shipped = false, bool Demo = false);
 
-    private sealed record Result(int Minis, int FiguresDrawn, int AsPictures, int GameTriangles, int BareTriangles, int DrawCalls,
-        Dictionary<string, (double Wall, double Cpu)> Timings)
+    // Medians of the blocks, a frame's worth each: wall, and processor time by thread.
+    private readonly record struct Timing(double Wall, double Cpu, double Frame, double Renderer, double Other)
     {
-        public JsonObject ToJson()
+        public static Timing Of(List<(double Wall, ThreadCpu Cpu)> blocks) => new(
+            Median(blocks.Select(b => b.Wall / Block)), Median(blocks.Select(b => b.Cpu.TotalNs / 1e6 / Block)),
+            Median(blocks.Select(b => b.Cpu.FrameNs / 1e6 / Block)), Median(blocks.Select(b => b.Cpu.RendererNs / 1e6 / Block)),
+            Median(blocks.Select(b => b.Cpu.OtherNs / 1e6 / Block)));
+
+        public JsonObject ToJson() => new()
         {
-            var o = new JsonObject
-            {
-                ["minis"] = Minis,
-                ["figuresDrawn"] = FiguresDrawn,
-                ["asPictures"] = AsPictures,
-                ["figureTriangles"] = GameTriangles,
-                ["bareFigureTriangles"] = BareTriangles,
-                ["replayDrawCalls"] = DrawCalls,
-            };
-            JsonObject? layers = null;
-            var (gameWall, gameCpu) = Timings["game"];
-            foreach (var (name, (w, c)) in Timings)
-            {
-                if (!name.StartsWith("without:", StringComparison.Ordinal))
-                {
-                    o[name] = new JsonObject { ["wallMs"] = Round(w, 3), ["cpuMs"] = Round(c, 3) };
-                    continue;
-                }
-
-                // What a layer costs: the whole frame less the frame without it (noise can make it negative).
-                layers ??= new JsonObject();
-                layers[name["without:".Length..]] = new JsonObject { ["wallMs"] = Round(gameWall - w, 3), ["cpuMs"] = Round(gameCpu - c, 3) };
-            }
-
-            if (layers is not null) o["layers"] = layers;
-            return o;
-        }
+            ["wallMs"] = Round(Wall),
+            ["cpuMs"] = Round(Cpu),
+            ["frameThreadMs"] = Round(Frame),
+            ["rendererThreadsMs"] = Round(Renderer),
+            ["otherThreadsMs"] = Round(Other),
+        };
     }
 }

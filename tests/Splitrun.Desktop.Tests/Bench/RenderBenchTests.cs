@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Splitrun.Desktop.Tests.Bench;
 
-/// <summary>The render benchmark's report: every program timed in wall and CPU time for every count asked for.</summary>
+/// <summary>The render benchmark's report: played scenes, each timed for the game and the bare program beside it.</summary>
 public sealed class RenderBenchTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-bench-").FullName;
@@ -10,27 +10,36 @@ public sealed class RenderBenchTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void EachCountIsTimedForTheGameAndEveryBaseline()
+    public void PlayedScenesAreTimedBesideTheBareProgramWithTheirThreadsApart()
     {
-        var r = SplitrunProcess.Run(folder, ["bench-render", "--minis", "1,90", "--frames", "30", "--size", "270x480"]);
+        var r = SplitrunProcess.Run(folder, ["bench-render", "--scenes", "1,300-split,demo", "--frames", "30", "--size", "270x480",
+            "--levels", Path.Combine(AppContext.BaseDirectory, "BenchLevels"), "--bare", Path.Combine(AppContext.BaseDirectory, "bare-render.dll")]);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = JsonNode.Parse(r.Stdout)!.AsObject();
-        var runs = report["runs"]!.AsArray();
-        Assert.Equal(new[] { 1, 90 }, runs.Select(x => (int)x!["minis"]!));
-        foreach (var run in runs)
+        var scenes = report["scenes"]!.AsArray().ToDictionary(s => (string)s!["name"]!, s => s!.AsObject());
+        Assert.Equal(["1", "300-split", "demo"], scenes.Keys);
+        foreach (var (name, s) in scenes)
         {
-            Assert.Equal((int)run!["minis"]!, (int)run["figuresDrawn"]!);
-            foreach (var program in new[] { "game", "replay", "bareInstanced", "barePictures" })
+            foreach (var program in new[] { "game", "bare" })
             {
-                Assert.True((double)run[program]!["wallMs"]! > 0, program);
-                Assert.True((double)run[program]!["cpuMs"]! > 0, program);
+                var t = s[program]!;
+                Assert.True((double)t["wallMs"]! > 0, $"{name} {program}");
+                // The threads' parts make up the whole, and the software renderer's threads are found by name.
+                double parts = (double)t["frameThreadMs"]! + (double)t["rendererThreadsMs"]! + (double)t["otherThreadsMs"]!;
+                Assert.InRange(parts, (double)t["cpuMs"]! - 0.01, (double)t["cpuMs"]! + 0.01);
+                Assert.True((double)t["frameThreadMs"]! > 0, $"{name} {program}");
+                Assert.True((double)t["rendererThreadsMs"]! > 0, $"{name} {program}");
             }
         }
 
-        // Past the mesh budget the crowd is drawn as pictures; the bare figures match the game's triangles.
-        Assert.Equal(0, (int)runs[0]!["asPictures"]!);
-        Assert.Equal(90, (int)runs[1]!["asPictures"]!);
-        Assert.InRange((int)runs[1]!["bareFigureTriangles"]!, (int)runs[1]!["figureTriangles"]! - 24, (int)runs[1]!["figureTriangles"]! + 24);
-        Assert.NotNull(report["targets"]!["wall1OverBareOne"]);
+        // The played crowd is the level's, fully split and picked up: 300 figures, and the bare program draws as many.
+        Assert.Equal(1, (int)scenes["1"]["figures"]!);
+        Assert.Equal(300, (int)scenes["300-split"]["crowd"]!);
+        Assert.Equal(300, (int)scenes["300-split"]["figures"]!);
+        Assert.True((int)scenes["300-split"]["triangles"]! > 300 * 2);
+        Assert.True((bool)scenes["demo"]["demo"]!);
+        Assert.Null(scenes["300-split"]["demo"]);
+        Assert.NotNull(report["targets"]!["played300CpuOverBare"]);
+        Assert.NotNull(report["targets"]!["oneGiantWallOverBare"]);
     }
 }
