@@ -153,7 +153,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             if (FramesDrawn == 0) Mark("first step");
-            if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch);
+            if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch, runner);
             Audio?.Pump();
             if (notice.Advance(options.FixedStep ? runner.Dt : Raylib.GetFrameTime()) is { } saved) Warn($"screenshot saved to {saved}");
             StepAllocations.End();
@@ -185,12 +185,14 @@ internal sealed class DesktopHost : IDisposable
         pendingShots.Clear();
     }
 
-    private void Watched(LevelWatch watch)
+    private void Watched(LevelWatch watch, FrameRunner runner)
     {
         switch (watch.Poll())
         {
             case LevelWatchChange.Reloaded:
-                Warn($"{watch.File}: changed: the level starts again");
+                // The level starts again, and so does the script that played it.
+                runner.ReplayScript();
+                Warn($"{watch.File}: changed: the level starts again{(options.Input is null ? "" : ", with its --input script")}");
                 break;
             case LevelWatchChange.Refused:
                 Warn($"{watch.Message}: the last good level plays on");

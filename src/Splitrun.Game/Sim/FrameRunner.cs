@@ -18,7 +18,7 @@ public sealed class FrameRunner
     private const double Epsilon = 1e-6;
 
     private readonly SimOptions options;
-    private readonly ScriptedInput script;
+    private ScriptedInput script;
     private readonly PlayRecorder? recorder;
     private double? end;
     private int endedScene = -1;
@@ -119,6 +119,12 @@ public sealed class FrameRunner
         Input.ReadDevices();
         script.Update(Time, Input);
     }
+
+    /// <summary>
+    /// Plays the script again from its first action, its times counted from now: a level reloaded under
+    /// <c>--watch</c> is played as the script played it, without a restart by hand.
+    /// </summary>
+    public void ReplayScript() => script = new ScriptedInput(options.Script, Time);
 
     /// <summary>What the run reports: the summary at its end, or of now while it goes on.</summary>
     public SimSummary Summary() => ended ?? Summarise();

@@ -8,10 +8,13 @@ namespace Splitrun.Game.Sim;
 /// Plays an input script into the <see cref="InputPath"/> between frames: presses are a click on the named
 /// button, swipes and keys are what the keyboard's would be, <c>down</c>/<c>move</c>/<c>up</c> a finger.
 /// </summary>
-public sealed class ScriptedInput(InputScript script)
+public sealed class ScriptedInput(InputScript script, double from = 0)
 {
     private const double Epsilon = 1e-9;
     private int next;
+
+    /// <summary>When the script's time 0 is on the runner's clock: 0, or the moment it was started again.</summary>
+    public double From => from;
 
     /// <summary>Every action has been played.</summary>
     public bool IsDone => next >= script.Actions.Count;
@@ -19,7 +22,7 @@ public sealed class ScriptedInput(InputScript script)
     /// <summary>Plays every action due by <paramref name="time"/>; a finger does one thing at a time, so actions wait for a running swipe.</summary>
     public void Update(double time, InputPath input)
     {
-        while (next < script.Actions.Count && input.IsIdle && script.Actions[next].Time <= time + Epsilon)
+        while (next < script.Actions.Count && input.IsIdle && from + script.Actions[next].Time <= time + Epsilon)
         {
             Dispatch(time, input, script.Actions[next++]);
         }

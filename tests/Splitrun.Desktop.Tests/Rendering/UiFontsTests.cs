@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Game.Levels;
 
 namespace Splitrun.Desktop.Tests.Rendering;
 
@@ -74,6 +75,36 @@ public sealed class UiFontsTests
         finally
         {
             ahead.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The level checker's widths of names, which say whether a name fits the start screen, are the fonts' own or a little more.</summary>
+    [WindowFact]
+    public void TheCheckersNameWidthsAreTheFontsOrALittleMore()
+    {
+        using var display = DisplayCheck.Connect() ?? throw new InvalidOperationException(DisplayCheck.Message);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(64, 64, "fonts test");
+        try
+        {
+            using var fonts = new UiFonts();
+            int size = (int)LevelFormat.NameSize;
+            foreach (var bold in new[] { false, true })
+            {
+                var font = fonts.Get(bold, size);
+                for (char c = ' '; c <= '~'; c++)
+                {
+                    float real = fonts.Measure(font, c.ToString(), size), checkedWidth = LevelFormat.NameWidth(c.ToString());
+                    Assert.True(checkedWidth >= real - 0.5f && checkedWidth <= real + 0.1f * size, $"'{c}' ({(bold ? "bold" : "regular")}): the checker takes {checkedWidth}, the font draws {real}");
+                }
+
+                // A shipped name that only just fits, measured whole.
+                Assert.InRange(fonts.Measure(font, "Swing and bowl", size), 0, LevelFormat.MaxNameWidth);
+            }
+        }
+        finally
+        {
             Raylib.CloseWindow();
         }
     }
