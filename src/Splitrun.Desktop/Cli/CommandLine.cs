@@ -1,3 +1,4 @@
+using System.Reflection;
 using Splitrun.Desktop.Bench;
 
 namespace Splitrun.Desktop.Cli;
@@ -9,16 +10,21 @@ public static class CommandLine
     public const int BadInput = 2;
 
     /// <summary>Every command, as the unknown-command message lists them.</summary>
-    public static readonly string[] Commands = ["play", "sim", "levels", "settings", "bench-render", "help"];
+    public static readonly string[] Commands = ["play", "sim", "levels", "settings", "icon", "bench-render", "help", "version"];
 
-    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage,
-        "splitrun --help, splitrun COMMAND --help" + Line("this help, or one command's"));
+    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, IconCommand.Usage, RenderBench.Usage,
+        "splitrun --help, splitrun COMMAND --help" + Line("this help, or one command's"),
+        "splitrun --version" + Line("the version of this build"));
+
+    /// <summary>The version the build was given.</summary>
+    public static string Version { get; } =
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>Whether the command line plays the game: `play`, or options alone.</summary>
     public static bool Plays(string[] args) => PlaysWithoutNaming(args) || args[0] == "play";
 
     private static bool PlaysWithoutNaming(string[] args) =>
-        args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal) && args[0] is not ("--help" or "-h");
+        args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal) && args[0] is not ("--help" or "-h" or "--version");
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -35,10 +41,15 @@ public static class CommandLine
                 return LevelsCommand.Run(rest, stdout, stderr);
             case "settings":
                 return SettingsChurnCommand.Run(rest, stdout, stderr);
+            case "icon":
+                return Guard("splitrun icon", stderr, () => IconCommand.Run(rest, stdout));
             case "bench-render":
                 return Guard("splitrun bench-render", stderr, () => RenderBench.Run(rest, stdout, stderr));
             case "help" or "--help" or "-h":
                 stdout.WriteLine(Usage);
+                return Ok;
+            case "--version" or "version":
+                stdout.WriteLine($"splitrun {Version}");
                 return Ok;
             default:
                 return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: {string.Join(", ", Commands)}; or options alone, to play)");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Splitrun.Engine.Services;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 
@@ -23,7 +22,7 @@ internal sealed class PlayOptions
     [
         Option.Value("--level", "N", "the level to play (default: the saved level)"),
         Option.Value("--platform", "desktop|android|ios", "the platform the game plays as (default desktop)"),
-        Option.Value("--settings", "FILE", "the settings file to read and write instead of the player's own"),
+        Option.Value("--settings", "FILE", "the settings file to read and write instead of the player's own (a run with --input keeps its settings in memory without it)"),
         Option.Value("--levels", "DIR", "plays the level files of DIR instead of the shipped ones"),
         Option.Value("--size", "WxH", $"the window's size in pixels (default {DefaultWidth}x{DefaultHeight}, or as the window was left)"),
         Option.Flag("--fullscreen", "opens fullscreen (F11 toggles)"),
@@ -35,6 +34,7 @@ internal sealed class PlayOptions
         Option.Value("--report", "FILE", "writes the sim's JSON summary of the run when the window closes"),
         Option.Value("--record", "FILE", "writes what the player did, as a script `sim --input` replays, when the window closes"),
         Option.Flag("--watch", "reloads the level when its file changes (and plays --input again)"),
+        Option.Flag("--stay", "keeps the window open for the player once an --input run is over"),
         Option.Flag("--demo", "the renderer's demo scene instead of the game (for developers)"),
         Option.Flag("--demo-still", "the demo standing still, without UI or vignette (for developers)"),
         Option.Value("--demo-minis", "N", "minis in the demo's crowd (default 120)"),
@@ -42,21 +42,23 @@ internal sealed class PlayOptions
     ];
 
     public bool Help { get; private init; }
-    public int? Level { get; private init; }
-    public RuntimePlatform Platform { get; private init; }
-    public string? SettingsFile { get; private init; }
-    public string? LevelsDirectory { get; private init; }
-    public int? Seed { get; private init; }
+    /// <summary>The run the window plays: the options it shares with the sim (level, script, seed, settings, levels, platform).</summary>
+    public SimOptions Run { get; private init; } = new();
+
     public int Width { get; private init; } = DefaultWidth;
     public int Height { get; private init; } = DefaultHeight;
     public bool Fullscreen { get; private init; }
 
     /// <summary>The size was given with <c>--size</c>: the window then neither opens as remembered nor is remembered.</summary>
     public bool SizeGiven { get; private init; }
+    /// <summary>The <c>--input</c> text: the run plays a script, and its settings stay in memory unless <c>--settings</c> names a file.</summary>
     public string? Input { get; private init; }
 
-    /// <summary>The script read from <see cref="Input"/>.</summary>
-    public InputScript? Script { get; private init; }
+    /// <summary>A scripted run stays open for the player once the sim would have stopped (<c>--stay</c>).</summary>
+    public bool Stay { get; private init; }
+
+    /// <summary>The window closes by itself when the run is over, as the sim stops: a scripted run not told to stay.</summary>
+    public bool ClosesWhenOver => Input is not null && !Stay;
     public long? Frames { get; private init; }
 
     /// <summary>The frame-rate cap; 0 draws as fast as the machine can.</summary>
@@ -97,17 +99,14 @@ internal sealed class PlayOptions
         var size = o.Size("--size", 160, 16384);
         return new PlayOptions
         {
-            Level = o.Int("--level", 1, int.MaxValue),
-            Platform = SharedOptions.Platform(o),
-            SettingsFile = SharedOptions.SettingsFile(o),
-            LevelsDirectory = o.Folder("--levels"),
-            Seed = o.Int("--seed", int.MinValue, int.MaxValue),
+            // The window's steps are the sim's default ones; a run the player plays goes on as long as the player does.
+            Run = o.Text("--input") is null ? SharedOptions.Run(o) with { MaxTime = double.PositiveInfinity } : SharedOptions.Run(o),
             Width = size?.Width ?? DefaultWidth,
             Height = size?.Height ?? DefaultHeight,
             Fullscreen = o.Flag("--fullscreen"),
             SizeGiven = size is not null,
             Input = o.Text("--input"),
-            Script = SharedOptions.Script(o),
+            Stay = o.Flag("--stay"),
             Frames = o.Int("--frames", 1, int.MaxValue),
             Fps = o.Int("--fps", 0, 1000) ?? DefaultFps,
             Screenshots = o.All("--screenshot-at").Select(Screenshot).ToList(),

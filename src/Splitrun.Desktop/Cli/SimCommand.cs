@@ -54,17 +54,10 @@ public static class SimCommand
     {
         var o = new OptionReader(args, Known);
         if (o.Help) return null;
-        return new SimOptions
+        return SharedOptions.Run(o) with
         {
-            Level = o.Int("--level", 1, int.MaxValue),
-            Script = SharedOptions.Script(o) ?? InputScript.Empty,
             Dt = o.Float("--dt", SimOptions.MinFrameTime, SimOptions.MaxFrameTime) ?? SimOptions.FrameTime,
-            MaxTime = o.Number("--max-time", 0, 24 * 3600) ?? 120,
-            Seed = o.Int("--seed", int.MinValue, int.MaxValue) ?? 1,
-            // Without --settings the run keeps a fresh store in memory: a sim never touches the player's save.
-            SettingsFile = SharedOptions.SettingsFile(o),
-            LevelsDirectory = o.Folder("--levels"),
-            Platform = SharedOptions.Platform(o),
+            MaxTime = o.Number("--max-time", 0, 24 * 3600),
         };
     }
 }

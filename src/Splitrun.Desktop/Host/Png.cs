@@ -8,33 +8,41 @@ internal static class Png
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>Encodes a picture of four bytes a pixel (alpha, red, green, blue), top row first; alpha is dropped.</summary>
-    public static byte[] Encode(byte[] argb, int width, int height)
+    public static byte[] Encode(byte[] argb, int width, int height) =>
+        Encode(argb, width, height, channels: 3, (from, row) =>
+        {
+            for (int at = 1; at < row.Length; at += 3, from += 4)
+            {
+                row[at] = argb[from + 1];
+                row[at + 1] = argb[from + 2];
+                row[at + 2] = argb[from + 3];
+            }
+        });
+
+    /// <summary>Encodes a picture of four bytes a pixel (red, green, blue, alpha), top row first, alpha kept.</summary>
+    public static byte[] EncodeWithAlpha(byte[] rgba, int width, int height) =>
+        Encode(rgba, width, height, channels: 4, (from, row) => rgba.AsSpan(from, row.Length - 1).CopyTo(row.AsSpan(1)));
+
+    private static byte[] Encode(byte[] pixels, int width, int height, int channels, Action<int, byte[]> copyRow)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "a picture has at least one pixel");
-        if (argb.Length < (long)width * height * 4) throw new ArgumentException("the picture is too small", nameof(argb));
+        if (pixels.Length < (long)width * height * 4) throw new ArgumentException("the picture is too small", nameof(pixels));
         using var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         WriteBigEndian(header, 0, (uint)width);
         WriteBigEndian(header, 4, (uint)height);
         header[8] = 8;
-        header[9] = 2;
+        header[9] = channels == 4 ? (byte)6 : (byte)2;
         Chunk(file, "IHDR", header);
 
         using var data = new MemoryStream();
         using (var z = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var row = new byte[1 + width * 3];
+            var row = new byte[1 + width * channels];
             for (int y = 0; y < height; y++)
             {
-                int from = y * width * 4;
-                for (int x = 0; x < width; x++, from += 4)
-                {
-                    row[1 + x * 3] = argb[from + 1];
-                    row[2 + x * 3] = argb[from + 2];
-                    row[3 + x * 3] = argb[from + 3];
-                }
-
+                copyRow(y * width * 4, row);
                 z.Write(row);
             }
         }

@@ -15,6 +15,9 @@ public sealed record GameOptions
     /// <summary>The stored-settings file; null keeps the settings in memory.</summary>
     public string? SettingsFile { get; init; }
 
+    /// <summary>A store already made (a replay's, filled with what it starts from); it wins over <see cref="SettingsFile"/>.</summary>
+    public Engine.Storage.StoredSettings? Settings { get; init; }
+
     /// <summary>The folder of the level files; null means the levels folder next to the executable.</summary>
     public string? LevelsDirectory { get; init; }
 

@@ -97,8 +97,8 @@ public class CommandLineTests
     {
         var run = CliRun.Of("fly");
 
-        Assert.Equal("splitrun: unknown command 'fly' (commands: play, sim, levels, settings, bench-render, help; or options alone, to play)", Assert.Single(run.ErrLines));
-        foreach (var command in CommandLine.Commands.Where(c => c != "help"))
+        Assert.Equal("splitrun: unknown command 'fly' (commands: play, sim, levels, settings, icon, bench-render, help, version; or options alone, to play)", Assert.Single(run.ErrLines));
+        foreach (var command in CommandLine.Commands.Where(c => c is not ("help" or "version")))
             Assert.Contains($"  splitrun {(command == "play" ? "[play]" : command)} ", CliRun.Of("--help").Out);
     }
 
@@ -116,5 +116,18 @@ public class CommandLineTests
         Assert.Equal(2, refused.Code);
         Assert.StartsWith($"{bad}: item ", Assert.Single(refused.ErrLines));
         Assert.Contains("unknown kind 'goal'", refused.Err);
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("version")]
+    public void VersionPrintsTheVersionTheBuildWasGivenWithoutStartingTheGame(string command)
+    {
+        var version = File.ReadAllText(Repository.File("VERSION")).Trim();
+
+        var run = CliRun.Of(command);
+
+        Assert.Equal((0, $"splitrun {version}\n", ""), (run.Code, run.Out.ReplaceLineEndings("\n"), run.Err));
+        Assert.False(CommandLine.Plays([command]));
     }
 }
