@@ -46,7 +46,7 @@ public static class LevelFormat
     public const float NameSize = 54f;
 
     /// <summary>About how many letters of an ordinary name fit, for messages and docs.</summary>
-    public const int NameLengthGuide = 14;
+    public const int NameLengthGuide = 16;
 
     /// <summary>
     /// The advance of each printable ASCII character (space to '~') in ems: the wider of the game's regular and
@@ -67,12 +67,15 @@ public static class LevelFormat
     /// <summary>The widest character of the fonts: what a character outside the table is taken to be.</summary>
     private const float WidestAdvance = 1.11f;
 
+    /// <summary>The fonts' line height in ems (ascender and descender): a font drawn at a size is that size from line to line.</summary>
+    private const float LineEms = 1.1641f;
+
     /// <summary>A name's width on the start screen, in canvas units at its size.</summary>
     public static float NameWidth(string name)
     {
         float ems = 0;
         foreach (var c in name) ems += c is >= ' ' and <= '~' ? Advances[c - ' '] : WidestAdvance;
-        return ems * NameSize;
+        return ems * NameSize / LineEms;
     }
 
     /// <summary>Spawn points lie in the crowd's frame, on the road and near the crowd.</summary>

@@ -90,19 +90,19 @@ public sealed class UiFontsTests
         {
             using var fonts = new UiFonts();
             int size = (int)LevelFormat.NameSize;
-            foreach (var bold in new[] { false, true })
+            Font regular = fonts.Get(false, size), bold = fonts.Get(true, size);
+            for (char c = ' '; c <= '~'; c++)
             {
-                var font = fonts.Get(bold, size);
-                for (char c = ' '; c <= '~'; c++)
-                {
-                    float real = fonts.Measure(font, c.ToString(), size), checkedWidth = LevelFormat.NameWidth(c.ToString());
-                    Assert.True(checkedWidth >= real - 0.5f && checkedWidth <= real + 0.1f * size, $"'{c}' ({(bold ? "bold" : "regular")}): the checker takes {checkedWidth}, the font draws {real}");
-                }
-
-                // A shipped name that only just fits, measured whole.
-                Assert.InRange(fonts.Measure(font, "Swing and bowl", size), 0, LevelFormat.MaxNameWidth);
+                // The name may be drawn in either: the checker takes the wider.
+                float real = MathF.Max(fonts.Measure(regular, c.ToString(), size), fonts.Measure(bold, c.ToString(), size));
+                float checkedWidth = LevelFormat.NameWidth(c.ToString());
+                Assert.True(checkedWidth >= real - 0.5f && checkedWidth <= real + 0.08f * size, $"'{c}': the checker takes {checkedWidth}, the fonts draw {real}");
             }
+
+            // A shipped name that only just fits, measured whole.
+            Assert.InRange(fonts.Measure(bold, "Swing and bowl", size), 0, LevelFormat.MaxNameWidth);
         }
+
         finally
         {
             Raylib.CloseWindow();

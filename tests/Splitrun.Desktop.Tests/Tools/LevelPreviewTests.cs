@@ -48,7 +48,7 @@ public class LevelPreviewTests
         var items = LevelFileReader.Read(file).Items;
         Assert.True(Near(At(picture, layout.At(24, 0.25f)), LevelPreview.Spike), "the spikes");
         Assert.True(Near(At(picture, layout.At(34, 1)), LevelPreview.Axe), "the axe");
-        Assert.True(Near(At(picture, layout.At(44, 0)), LevelPreview.Tunnel), "the tunnel");
+        Assert.True(Near(At(picture, layout.At(44.5f, 0)), LevelPreview.Tunnel), "the tunnel");
         Assert.True(Near(At(picture, layout.At(56, -1) + new Vector2(0.45f * PreviewLayout.Scale, 0)), LevelPreview.Pin), "the pin");
         Assert.True(Near(At(picture, layout.At(65, 1)), LevelPreview.Mini), "the loose minis");
         Assert.True(Near(At(picture, layout.At(20, 0)), LevelPreview.Road), "the road");

@@ -69,7 +69,7 @@ public class LevelFileTests
         { "a path that runs along -z", l => { l["path"]![1]!["z"] = -50; l["path"]![2]!["z"] = -106; }, "field 'path': at 0 along the path it heads 180° away from +z (back towards the start; at most 75°)" },
         { "a path that turns across the road", l => { l["path"]![1]!["x"] = 3; l["path"]![1]!["z"] = 50; l["path"]![2]!["x"] = 9; l["path"]![2]!["z"] = 51; }, "away from +z (across the road; at most 75°)" },
         { "a name too long for the start screen", l => l["name"] = "The very long road to the big lava lake", "field 'name': 'The very long road to the big ...' (39 characters) is too long for the start screen" },
-        { "a name of wide letters", l => l["name"] = "WMWMWMWMWM", "field 'name': 'WMWMWMWMWM' is too long for the start screen" },
+        { "a name of wide letters", l => l["name"] = "WWWWWWWWWWWW", "field 'name': 'WWWWWWWWWWWW' is too long for the start screen" },
         { "a name on two lines", l => l["name"] = "Hot\nfloor", "field 'name' holds a control character ('Hot\\u000Afloor')" },
         { "fan too near the finish", l => Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 85 }), "item 6 (fan): field 'at': the finish at 95 comes before the flying crowd lands (at about 102.22 at speed 6)" },
         { "fan before a bend", l => { l["path"] = Points((0, 0), (0, 60), (8, 90), (8, 110)); Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 61 }); }, "item 6 (fan): field 'at': the path bends between the fan at 61 and the finish at 95" },
