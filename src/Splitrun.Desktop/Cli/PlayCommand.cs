@@ -3,9 +3,12 @@ using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
+using Splitrun.Desktop.Platform;
+using Splitrun.Desktop.Demo;
+using Splitrun.Desktop.Startup;
+using Splitrun.Desktop.Storage;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -62,7 +65,7 @@ public static class PlayCommand
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
         var memory = options.SizeGiven || options.Demo
             ? null
-            : new WindowMemory(WindowPlacement.NextTo(options.Run.SettingsFile ?? StoredSettings.DefaultPath()), m => stderr.WriteLine($"splitrun: {m}"));
+            : new WindowMemory(WindowPlacement.NextTo(options.Run.SettingsFile ?? UserFolders.SettingsFile()), m => stderr.WriteLine($"splitrun: {m}"));
         GameRun? run = null;
         FrameRunner runner;
         // Until the files are written: a signal from now on closes the game as the close button does.
@@ -142,7 +145,7 @@ public static class PlayCommand
         $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
     // The player's own save: a run that plays a script keeps its settings in memory, as the sim does, unless --settings names a file.
-    private static string? SaveFile(PlayOptions options) => options.Input is null ? StoredSettings.DefaultPath() : null;
+    private static string? SaveFile(PlayOptions options) => options.Input is null ? UserFolders.SettingsFile() : null;
 
     // Builds the world with the host's services, loads the scene and lays it out for the window's size.
     private static (GameRun? Run, FrameRunner Runner) Boot(PlayOptions options, DesktopHost host, ILog log)
@@ -166,6 +169,7 @@ public static class PlayCommand
             Screenshots = host.Screenshots,
             ScreenshotFolder = UserFolders.Pictures(),
             SaveFile = SaveFile(options),
+            OpenSettings = file => SettingsFile.Open(file, log),
             KeepEvents = options.ReportFile is not null,
             Record = options.RecordFile is not null,
         });

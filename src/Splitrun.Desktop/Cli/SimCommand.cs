@@ -1,6 +1,7 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Sim;
+using Splitrun.Desktop.Storage;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -30,7 +31,7 @@ public static class SimCommand
         SimSummary summary;
         try
         {
-            summary = FrameRunner.Run(options, log);
+            summary = FrameRunner.Run(options, new RunHost { Log = log, OpenSettings = file => SettingsFile.Open(file, log) });
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException)
         {

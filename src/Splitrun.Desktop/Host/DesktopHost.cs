@@ -12,6 +12,9 @@ using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
+using Splitrun.Desktop.Devices;
+using Splitrun.Desktop.Pictures;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Host;
 

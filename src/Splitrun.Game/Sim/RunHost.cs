@@ -2,6 +2,7 @@ using Splitrun.Engine.Audio;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 
 namespace Splitrun.Game.Sim;
 
@@ -20,6 +21,9 @@ public sealed record RunHost
 
     /// <summary>The player's own save, used when the run names no settings file; null keeps the settings in memory.</summary>
     public string? SaveFile { get; init; }
+
+    /// <summary>Opens a settings file as the host keeps it (the desktop's file store); a host without one takes no settings file.</summary>
+    public Func<string, StoredSettings>? OpenSettings { get; init; }
 
     /// <summary>Keep what happens in play, for a report; the sim always does.</summary>
     public bool KeepEvents { get; init; } = true;

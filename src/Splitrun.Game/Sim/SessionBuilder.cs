@@ -22,8 +22,7 @@ public static class SessionBuilder
         var session = new GameSession(new GameOptions
         {
             Platform = options.StartPlatform,
-            SettingsFile = file,
-            Settings = file is null ? Filled(options.Script.Start.Stored) : null,
+            Settings = file is null ? Filled(options.Script.Start.Stored) : Open(host, file),
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.StartSeed,
             Scene = new MainSceneValues { Level = options.StartLevel ?? -1, ScreenshotFolder = host.ScreenshotFolder },
@@ -40,6 +39,9 @@ public static class SessionBuilder
         recording?.Attach(run.Runner, session.Options.Recorder!);
         return run;
     }
+
+    private static StoredSettings Open(RunHost host, string file) =>
+        (host.OpenSettings ?? throw new InvalidOperationException($"settings file {file}: this host keeps no settings files"))(file);
 
     // A store in memory, holding what the run starts from.
     private static StoredSettings Filled(IReadOnlyDictionary<string, int>? values)

@@ -5,17 +5,17 @@ using Splitrun.Game.Tests.Input;
 namespace Splitrun.Game.Tests.Sim;
 
 /// <summary>The one run the window and the sim both build: a recording starts its replay where it started, and a script may say where that is.</summary>
-public sealed class SessionBuilderTests : IDisposable
+public sealed class SessionBuilderTests
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("splitrun-session-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Save(int level, int money)
+    // The player's save, as the host keeps it.
+    private static KeptSettings Save(int level, int money)
     {
-        var file = Path.Combine(folder, "settings.json");
-        File.WriteAllText(file, $$$"""{"format":"splitrun-settings","version":1,"values":{"level":{{{level}}},"money":{{{money}}},"sound":0}}""");
-        return file;
+        var kept = new KeptSettings();
+        var store = kept.Open();
+        store.SetInt("level", level);
+        store.SetInt("money", money);
+        store.SetInt("sound", 0);
+        return kept;
     }
 
     private static string Json(SimSummary s) => s.ToJson().ToJsonString();
@@ -35,9 +35,10 @@ public sealed class SessionBuilderTests : IDisposable
         device.Keys("left").Next(_ => { }).Keys("left");
         for (int i = 0; i < 60; i++) device.Next(_ => { });
         device.Keys("d");
+        var save = Save(storedLevel, money);
         var run = SessionBuilder.Build(
             new SimOptions { Level = level, Platform = platform, Seed = seed, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
-            new RunHost { Input = device, Record = true, SaveFile = Save(storedLevel, money) });
+            new RunHost { Input = device, Record = true, SaveFile = "settings.json", OpenSettings = _ => save.Open() });
         run.Boot();
         for (int i = 0; i < 400; i++) run.Runner.Frame();
         var window = run.Runner.Summary();
