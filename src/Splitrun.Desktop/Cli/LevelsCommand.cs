@@ -23,7 +23,11 @@ public static class LevelsCommand
 
     internal static readonly Option[] CheckOptions = [Option.Flag("--solve", "also fails every level of the loop that no script wins"), Workers];
 
-    internal static readonly Option[] SolveOptions = [Workers];
+    internal static readonly Option[] SolveOptions =
+    [
+        Workers,
+        Option.Flag("--no-snapshots", "plays every try from the level's start instead of from a snapshot of the world (to measure the snapshots)"),
+    ];
 
     internal static readonly Option[] PreviewOptions =
     [
@@ -87,7 +91,7 @@ public static class LevelsCommand
         foreach (var level in levels)
         {
             var clock = Stopwatch.StartNew();
-            var result = new LevelSolver(level, pool).Solve();
+            var result = new LevelSolver(level, pool) { Resume = !o.Flag("--no-snapshots") }.Solve();
             double seconds = clock.Elapsed.TotalSeconds;
             if (levels.Count > 1) stdout.WriteLine($"# {level.File}");
             if (result.Solved)
@@ -96,7 +100,7 @@ public static class LevelsCommand
                 var t = result.Tightest;
                 var tightest = t is null ? "no swipes" : string.Create(CultureInfo.InvariantCulture,
                     $"{result.Swipes.Count} swipes, the tightest (at {t.Time:0.00} s) may start {t.Earliest:0.00} to {t.Latest:0.00} s (slack {t.Slack:0.00} s)");
-                stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.File}: solved in {seconds:0.0} s: {tightest}; {result.Tries} tries of the game"));
+                stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.File}: solved in {seconds:0.0} s: {tightest}; {result.Tries} tries of the game, {pool.Frames} frames"));
             }
             else
             {

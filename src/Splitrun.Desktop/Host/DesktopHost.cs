@@ -43,6 +43,7 @@ internal sealed class DesktopHost : IDisposable
     private float shakeLength;
     private double shakeClock;
     private bool windowOpen;
+    private FullscreenToggle? fullscreen;
 
     public DesktopHost(PlayOptions options, TextWriter log, WindowMemory? memory = null)
     {
@@ -102,6 +103,7 @@ internal sealed class DesktopHost : IDisposable
         GameIcon.SetOnWindow();
         MouseEdges.Install();
         windowOpen = true;
+        fullscreen = new FullscreenToggle(memory);
         bool leftFullscreen = memory?.Restore() ?? false;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
@@ -148,6 +150,7 @@ internal sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             HostAllocations.Begin();
+            fullscreen!.Update(Raylib.GetFrameTime());
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
             Devices.Poll();
@@ -242,9 +245,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void ToggleFullscreen()
     {
-        if (!windowOpen) return;
-        memory?.BeforeFullscreen();
-        Raylib.ToggleBorderlessWindowed();
+        if (windowOpen) fullscreen!.Press();
     }
 
     // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
@@ -334,7 +335,7 @@ internal sealed class DesktopHost : IDisposable
         Audio?.Dispose();
         if (windowOpen)
         {
-            memory?.Save();
+            memory?.Save(settling: fullscreen?.Settling == true);
             Raylib.CloseWindow();
         }
 

@@ -32,6 +32,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GroundHeights ground = new();
     private readonly SeaSurface sea = new();
     private readonly Action<string> warn;
+    private readonly LookDresser dresser;
+    private readonly InstanceBatch?[] hats = new InstanceBatch?[(int)MeshKind.Custom];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
     private int figureCount;
@@ -45,6 +47,15 @@ internal sealed class SceneRenderer : IDisposable
         this.warn = warn ?? (_ => { });
         primitives = new Batches?[PrimitiveCount * 2];
         for (int i = 0; i < PrimitiveCount; i++) primitives[i] = new Batches(Primitives.Build((MeshKind)i).Upload());
+        dresser = new LookDresser(Hats);
+    }
+
+    // The hats of this frame's figures, one batch a shape, drawn after the figures they sit on.
+    private InstanceBatch Hats(MeshKind kind)
+    {
+        if (hats[(int)kind] is { } batch) return batch;
+        FirstUse.Note();
+        return hats[(int)kind] = new InstanceBatch(primitives[(int)kind]!.Opaque.Mesh);
     }
 
     /// <summary>Added to the camera's position in its own axes: the haptic shake.</summary>
@@ -117,10 +128,17 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = viewport.Width / MathF.Max(1f, viewport.Height);
         if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect);
         for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
+        dresser.Begin(world);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
         if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows));
         else figures.Clear();
+        for (int i = 0; i < hats.Length; i++)
+        {
+            if (hats[i] is not { } batch) continue;
+            if (Shows(SceneLayers.Figures)) batch.Draw(shader);
+            batch.Clear();
+        }
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
         if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, surroundings?.Sea ?? Surroundings.DefaultSea);
         shader.SetBlend(true);
@@ -352,7 +370,9 @@ internal sealed class SceneRenderer : IDisposable
         float time = animator?.StateTime ?? 0f;
         var world = smr.Transform.WorldMatrix;
         float groundY = ground.HeightAt(world.M41, world.M43, world.M42);
-        figures.Add(world, state, time, color.ToVector4(), groundY, shadow: !float.IsNaN(groundY));
+        var drawn = dresser.Colour(color.ToVector4());
+        figures.Add(world, state, time, drawn, groundY, shadow: !float.IsNaN(groundY));
+        dresser.Hat(world, state, time, drawn.W);
     }
 
     internal static Color ToColor(EngineColor c) => new(

@@ -30,6 +30,11 @@ public sealed class UiEventSystem
 
     public static UiEventSystem Get(World world) => Systems.GetValue(world, static w => new UiEventSystem(w));
 
+    internal static bool TryFind(World world, out UiEventSystem system) => Systems.TryGetValue(world, out system!);
+
+    /// <summary>A copied world takes the copy of its system (<see cref="WorldSnapshot"/>).</summary>
+    internal static void Adopt(World world, UiEventSystem system) => Systems.AddOrUpdate(world, system);
+
     /// <summary>The record of a pointer, created at its first use.</summary>
     public PointerEventData GetPointer(int pointerId)
     {

@@ -120,7 +120,7 @@ public sealed class FrameRunner
     /// Plays the script again from its first action, its times counted from now: a level reloaded under
     /// <c>--watch</c> is played as the script played it, without a restart by hand.
     /// </summary>
-    public void ReplayScript() => script = new ScriptedInput(options.Script, Time);
+    public void ReplayScript() => script = new ScriptedInput(options.Script, startsAt: Time);
 
     /// <summary>What the run reports: the summary at its end, or of now while it goes on.</summary>
     public SimSummary Summary() => ended ?? Summarise();
@@ -168,6 +168,8 @@ public sealed class FrameRunner
             Distance = crowd?.distance,
             Stored = stored,
             Events = events.ToList(),
+            LookChosen = Shop.CrowdLooks.All[LiveIn(Shop.Wardrobe.instance)?.Chosen ?? Shop.CrowdLooks.Default].Id,
+            LooksOwned = Shop.Wardrobe.OwnedIds(settings.GetInt(Shop.Wardrobe.OwnedKey, 0)),
         };
     }
 

@@ -8,21 +8,25 @@ namespace Splitrun.Game.Sim;
 /// Plays an input script into the <see cref="InputPath"/> between frames: presses are a click on the named
 /// button, swipes and keys are what the keyboard's would be, <c>down</c>/<c>move</c>/<c>up</c> a finger.
 /// </summary>
-public sealed class ScriptedInput(InputScript script, double from = 0)
+/// <param name="script">The script.</param>
+/// <param name="from">The first action to play: a run restored from a snapshot has played those before it.</param>
+/// <param name="startsAt">When the script's time 0 is on the runner's clock: 0, or the moment it was started again.</param>
+public sealed class ScriptedInput(InputScript script, int from = 0, double startsAt = 0)
 {
-    private const double Epsilon = 1e-9;
-    private int next;
-
-    /// <summary>When the script's time 0 is on the runner's clock: 0, or the moment it was started again.</summary>
-    public double From => from;
+    /// <summary>An action is due once the clock is this close to its time.</summary>
+    public const double Epsilon = 1e-9;
+    private int next = from;
 
     /// <summary>Every action has been played.</summary>
     public bool IsDone => next >= script.Actions.Count;
 
+    /// <summary>How many of the script's actions have been played.</summary>
+    public int Played => next;
+
     /// <summary>Plays every action due by <paramref name="time"/>; a finger does one thing at a time, so actions wait for a running swipe.</summary>
     public void Update(double time, InputPath input)
     {
-        while (next < script.Actions.Count && input.IsIdle && from + script.Actions[next].Time <= time + Epsilon)
+        while (next < script.Actions.Count && input.IsIdle && startsAt + script.Actions[next].Time <= time + Epsilon)
         {
             Dispatch(time, input, script.Actions[next++]);
         }
