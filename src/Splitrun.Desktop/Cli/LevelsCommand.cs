@@ -17,9 +17,12 @@ public static class LevelsCommand
     public static string Usage => string.Join("\n",
         CommandLine.Describe("splitrun levels check [FILE|DIR] [OPTIONS]", "checks a level file, or a folder of levels as the game plays it (default: the shipped levels)", CheckOptions),
         CommandLine.Describe("splitrun levels solve FILE|DIR [OPTIONS]", "prints a winning script for each level, or says what it searched (exit 1)", SolveOptions),
-        CommandLine.Describe("splitrun levels preview FILE --out PNG [OPTIONS]", "draws the level from above, with the formations of a winning run", PreviewOptions));
+        CommandLine.Describe("splitrun levels preview FILE --out PNG [OPTIONS]", "draws the level from above, with the formations of a winning run", PreviewOptions),
+        CommandLine.Describe("splitrun levels rate FILE|DIR [OPTIONS]", "how many simulated players of each skill win each level", LevelsRateCommand.Known),
+        CommandLine.Describe("splitrun levels generate --seed S --count N --difficulty A..B --out DIR [OPTIONS]",
+            "proven levels made of designed phrases, each with its winning script and a rating inside the band", LevelsGenerateCommand.Known));
 
-    private static readonly Option Workers = Option.Value("--workers", "N", "solver worker processes (default: one a processor)");
+    internal static readonly Option Workers = Option.Value("--workers", "N", "solver worker processes (default: one a processor)");
 
     internal static readonly Option[] CheckOptions = [Option.Flag("--solve", "also fails every level of the loop that no script wins"), Workers];
 
@@ -41,6 +44,8 @@ public static class LevelsCommand
         ("check", Check),
         ("solve", Solve),
         ("preview", Preview),
+        ("rate", LevelsRateCommand.Rate),
+        ("generate", LevelsGenerateCommand.Generate),
         ("_trial-worker", TrialWorker),
     ];
 
@@ -173,7 +178,7 @@ public static class LevelsCommand
     }
 
     /// <summary>A level file, or the levels of a folder's loop; any that cannot be read is a usage error.</summary>
-    private static List<LevelDefinition> Levels(string target)
+    internal static List<LevelDefinition> Levels(string target)
     {
         try
         {

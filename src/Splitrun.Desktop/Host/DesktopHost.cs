@@ -146,7 +146,7 @@ internal sealed class DesktopHost : IDisposable
             if (name == "f11") ToggleFullscreen();
             WatchScreenshots(w, name);
         };
-        UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
+        w.UiEvents.KeyPressed.AddListener(hostKey);
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             HostAllocations.Begin();
@@ -192,7 +192,7 @@ internal sealed class DesktopHost : IDisposable
             if (options.ClosesWhenOver && runner.IsOver && pendingShots.Count == 0) break;
         }
 
-        UiEventSystem.Get(w).KeyPressed.RemoveListener(hostKey);
+        w.UiEvents.KeyPressed.RemoveListener(hostKey);
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();

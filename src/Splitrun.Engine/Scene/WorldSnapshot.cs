@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Splitrun.Engine.UI;
 
 namespace Splitrun.Engine.Scene;
 
@@ -109,7 +108,6 @@ public sealed class WorldSnapshot
 
         private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
         private readonly Queue<(object From, object To, TypePlan Plan)> pending = new();
-        private readonly List<(World From, World To)> worlds = new();
 
         public int Count => map.Count;
 
@@ -134,25 +132,13 @@ public sealed class WorldSnapshot
             var copy = o is Array array ? array.Clone() : Shallow(o);
             map[o] = copy;
             if (plan.Kind != Kind.Flat) pending.Enqueue((o, copy, plan));
-            if (o is World w) worlds.Add((w, (World)copy));
             return copy;
         }
 
         /// <summary>Fixes every reference of every copy made, and whatever those reach.</summary>
         public void Finish()
         {
-            while (true)
-            {
-                while (pending.TryDequeue(out var item)) Fix(item.From, item.To, item.Plan);
-                if (worlds.Count == 0) break;
-                // A world's UI event system sits in a side table keyed by the world.
-                foreach (var (from, to) in worlds)
-                {
-                    if (UiEventSystem.TryFind(from, out var ui)) UiEventSystem.Adopt(to, (UiEventSystem)Copy(ui)!);
-                }
-
-                worlds.Clear();
-            }
+            while (pending.TryDequeue(out var item)) Fix(item.From, item.To, item.Plan);
         }
 
         private Delegate CopyDelegate(Delegate d)

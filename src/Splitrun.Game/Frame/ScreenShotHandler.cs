@@ -1,7 +1,6 @@
 using System.Globalization;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
-using Splitrun.Engine.UI;
 
 namespace BraskTemplate;
 
@@ -33,9 +32,9 @@ public sealed class ScreenShotHandler : Component
     /// <summary>How many screenshots were written.</summary>
     public int Taken { get; private set; }
 
-    protected override void OnCreate() => UiEventSystem.Get(World).KeyPressed.AddListener(KeyDown);
+    protected override void OnCreate() => World.UiEvents.KeyPressed.AddListener(KeyDown);
 
-    protected override void OnDestroy() => UiEventSystem.Get(World).KeyPressed.RemoveListener(KeyDown);
+    protected override void OnDestroy() => World.UiEvents.KeyPressed.RemoveListener(KeyDown);
 
     /// <summary>A key went down since the last frame (the input path reports every key to the UI event system).</summary>
     public void KeyDown(string key)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
-using Splitrun.Engine.UI;
 using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
 
@@ -154,7 +153,7 @@ public sealed class InputPath
 
         // A swipe key is counted by its swipe; every other key counts here.
         Actions++;
-        UiEventSystem.Get(world).KeyPressed.Invoke(name);
+        world.UiEvents.KeyPressed.Invoke(name);
     }
 
     /// <summary>A click at the centre of the named button, if a player could press it now.</summary>
@@ -233,7 +232,7 @@ public sealed class InputPath
 
     private void Pointer(DeviceFrame frame)
     {
-        var events = UiEventSystem.Get(world);
+        var events = world.UiEvents;
         var at = frame.PointerPosition;
         if (frame.PointerReleased && mouseDown)
         {

@@ -11,7 +11,7 @@ public class CommandLineTests
 
         Assert.Equal(0, run.Code);
         Assert.Equal("", run.Err);
-        Assert.Contains("10 level files, all playable", run.Out);
+        Assert.Contains("50 level files, all playable", run.Out);
     }
 
     [Fact]
@@ -70,6 +70,8 @@ public class CommandLineTests
         { "levels check", LevelsCommand.CheckOptions.Select(o => o.Name).ToArray() },
         { "levels solve", LevelsCommand.SolveOptions.Select(o => o.Name).ToArray() },
         { "levels preview", LevelsCommand.PreviewOptions.Select(o => o.Name).ToArray() },
+        { "levels rate", LevelsRateCommand.Known.Select(o => o.Name).ToArray() },
+        { "levels generate", LevelsGenerateCommand.Known.Select(o => o.Name).ToArray() },
         // The README's developer options, once left out of the help.
         { "play", ["--demo", "--demo-minis", "--timing"] },
     };
@@ -88,7 +90,7 @@ public class CommandLineTests
             var line = block.FirstOrDefault(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
             Assert.True(line is not null, $"{command}: {option} is not listed");
             // The option, its value, and then words saying what it does.
-            Assert.Matches(@"^    --[a-z-]+( \S+)? +\w+( \S+){2,}", line);
+            Assert.Matches(@"^    --[a-z-]+( \S+)? +\w\S*( \S+){2,}", line);
         }
     }
 
