@@ -7,6 +7,9 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>A screenshot of the window to write once game time reaches <see cref="Seconds"/>.</summary>
 internal readonly record struct ScheduledScreenshot(double Seconds, string File);
 
+/// <summary>An animated picture of the run to write (<c>--clip FILE</c>), between two game times.</summary>
+internal readonly record struct ClipOptions(string File, double From, double To);
+
 /// <summary>The options of <c>splitrun play</c>.</summary>
 internal sealed class PlayOptions
 {
@@ -35,6 +38,8 @@ internal sealed class PlayOptions
         Option.Value("--record", "FILE", "writes what the player did, as a script `sim --input` replays, when the window closes"),
         Option.Flag("--watch", "reloads the level when its file changes (and plays --input again)"),
         Option.Flag("--stay", "keeps the window open for the player once an --input run is over"),
+        Option.Value("--clip", "FILE.gif", "records the window into an animated GIF"),
+        Option.Value("--clip-span", "FROM:TO", "the game seconds the clip covers (with --clip)"),
         Option.Flag("--demo", "the renderer's demo scene instead of the game (for developers)"),
         Option.Flag("--demo-still", "the demo standing still, without UI or vignette (for developers)"),
         Option.Value("--demo-minis", "N", "minis in the demo's crowd (default 120)"),
@@ -72,6 +77,9 @@ internal sealed class PlayOptions
     /// <summary>Where the window writes what the player did, as a script the sim replays.</summary>
     public string? RecordFile { get; private init; }
 
+    /// <summary>The animated GIF of the run to write, if any (<c>--clip</c>).</summary>
+    public ClipOptions? Clip { get; private init; }
+
     /// <summary>Reload the level when its file changes.</summary>
     public bool Watch { get; private init; }
 
@@ -88,7 +96,7 @@ internal sealed class PlayOptions
     public bool Timing { get; private init; }
 
     /// <summary>A run that must come out the same every time: scripted, counted or captured.</summary>
-    public bool FixedStep => Input is not null || Frames is not null || Screenshots.Count > 0;
+    public bool FixedStep => Input is not null || Frames is not null || Screenshots.Count > 0 || Clip is not null;
 
     /// <summary>Parses the arguments after <c>play</c>; a bad one throws <see cref="UsageException"/> with a one-line message.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
@@ -113,12 +121,28 @@ internal sealed class PlayOptions
             ReportFile = o.FileToWrite("--report"),
             RecordFile = o.FileToWrite("--record"),
             Watch = o.Flag("--watch"),
+            Clip = ParseClip(o),
             Demo = o.Flag("--demo") || o.Flag("--demo-still"),
             DemoStill = o.Flag("--demo-still"),
             DemoMinis = o.Int("--demo-minis", 1, int.MaxValue) ?? 120,
             Timing = o.Flag("--timing"),
         };
     }
+
+    private static ClipOptions? ParseClip(OptionReader o)
+    {
+        var span = o.Text("--clip-span");
+        if (o.FileToWrite("--clip") is not { } file)
+            return span is null ? null : throw new UsageException("option --clip-span needs --clip FILE");
+        if (span is null) return new ClipOptions(file, 0, double.PositiveInfinity);
+        var parts = span.Split(':');
+        if (parts.Length == 2 && Seconds(parts[0]) is { } from && Seconds(parts[1]) is { } to && to > from)
+            return new ClipOptions(file, from, to);
+        throw OptionReader.Bad("--clip-span", span, "FROM:TO in seconds, FROM before TO");
+    }
+
+    private static double? Seconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s) ? s : null;
 
     private static ScheduledScreenshot Screenshot(string text)
     {

@@ -33,6 +33,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly PlayOptions options;
     private readonly TextWriter log;
     private readonly List<ScheduledScreenshot> pendingShots;
+    private ClipRecorder? clip;
     private readonly List<Canvas> canvases = new();
     private readonly List<ScreenShotHandler> handlers = new();
     private readonly ScreenshotNotice notice = new();
@@ -52,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
         this.memory = memory;
         Screenshots = new HostScreenshotRenderer(this);
         pendingShots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
+        if (options.Clip is { } clipOptions) clip = new ClipRecorder(clipOptions, Warn);
         Devices = new RaylibInputDevice { FollowsFocus = options.Input is null };
     }
 
@@ -179,6 +181,7 @@ internal sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) Mark("first ui");
             notice.Draw(ui.Fonts, box);
             bool shot = TakeDueScreenshots(w, box);
+            if (clip?.Capture(w.Time, box) == true) shot = true;
             NativeScreenCapture.EndDrawing();
             HostAllocations.End(oneOff: shot || FramesDrawn == 0);
             FramesDrawn++;
@@ -193,6 +196,8 @@ internal sealed class DesktopHost : IDisposable
         }
 
         w.UiEvents.KeyPressed.RemoveListener(hostKey);
+        clip?.Dispose();
+        clip = null;
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();

@@ -1,3 +1,4 @@
+using Splitrun.Desktop.Platform;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime;
@@ -24,7 +25,7 @@ internal static class JitProfile
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
-            var folder = Folder();
+            if (Folder() is not { } folder) return;
             var list = Path.Combine(folder, FileName);
             // Something else where the list goes (a FIFO would hold the start up for ever) is left alone.
             if (FileKind.NotRegular(list) is not null) return;
@@ -98,17 +99,6 @@ internal static class JitProfile
         return names;
     }
 
-    /// <summary><c>$XDG_CACHE_HOME/splitrun</c>, else <c>~/.cache/splitrun</c>; the local application data elsewhere.</summary>
-    public static string Folder()
-    {
-        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cache) || !Path.IsPathFullyQualified(cache))
-        {
-            cache = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        }
-
-        return Path.Combine(cache, "splitrun");
-    }
+    /// <summary>The player's cache folder for the game (see <see cref="UserFolders"/>); none without a home.</summary>
+    public static string? Folder() => UserFolders.Current().Cache;
 }

@@ -61,6 +61,8 @@ public sealed class OptionParsingTests : IDisposable
         { ["bench-render", "--colour", "red"], "splitrun bench-render: unknown option '--colour'" },
         { ["bench-render", "--scenes", "300,2000"], "splitrun bench-render: option --scenes: '300,2000' is not a list of scenes: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, demo" },
         { ["bench-render", "--bare", "/no/such/bare"], "splitrun bench-render: option --bare: no file '/no/such/bare'" },
+        { ["sim", "--help=x"], "splitrun sim: option --help takes no value" },
+        { ["levels", "check", "--help=yes"], "splitrun levels check: option --help takes no value" },
         { ["play", "extra"], "splitrun play: unexpected argument 'extra'" },
         { ["sim", "extra"], "splitrun sim: unexpected argument 'extra'" },
         { ["play", "--input", "missing/level-1.txt"], "splitrun play: option --input: no file 'missing/level-1.txt'" },
