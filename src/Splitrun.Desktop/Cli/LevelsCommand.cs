@@ -24,10 +24,13 @@ public static class LevelsCommand
 
     internal static readonly Option Workers = Option.Value("--workers", "N", "solver worker processes (default: one a processor)");
 
-    internal static readonly Option[] CheckOptions = [Option.Flag("--solve", "also fails every level of the loop that no script wins"), Workers];
+    private static readonly Option TriesOption = Option.Value("--tries", "N", "how many tries of the game the solver may play in its search of a level (default 500)");
+
+    internal static readonly Option[] CheckOptions = [Option.Flag("--solve", "also fails every level of the loop that no script wins"), TriesOption, Workers];
 
     internal static readonly Option[] SolveOptions =
     [
+        TriesOption,
         Workers,
         Option.Flag("--no-snapshots", "plays every try from the level's start instead of from a snapshot of the world (to measure the snapshots)"),
     ];
@@ -36,6 +39,7 @@ public static class LevelsCommand
     [
         Option.Value("--out", "PNG", "the picture to write"),
         Option.Value("--solution", "SCRIPT", "the run whose formations the band shows (default: the level's file in solutions/ beside it, else the solver's)"),
+        TriesOption,
         Workers,
     ];
 
@@ -70,7 +74,7 @@ public static class LevelsCommand
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
             foreach (var file in files)
             {
-                var result = new LevelSolver(LevelFileReader.Read(file), pool).Solve();
+                var result = new LevelSolver(LevelFileReader.Read(file), pool, Tries(o)).Solve();
                 if (!result.Solved) problems.Add($"{file}: no script wins it: {result.Statement}");
             }
         }
@@ -96,7 +100,7 @@ public static class LevelsCommand
         foreach (var level in levels)
         {
             var clock = Stopwatch.StartNew();
-            var result = new LevelSolver(level, pool) { Resume = !o.Flag("--no-snapshots") }.Solve();
+            var result = new LevelSolver(level, pool, Tries(o)) { Resume = !o.Flag("--no-snapshots") }.Solve();
             double seconds = clock.Elapsed.TotalSeconds;
             if (levels.Count > 1) stdout.WriteLine($"# {level.File}");
             if (result.Solved)
@@ -167,7 +171,7 @@ public static class LevelsCommand
         else
         {
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
-            var result = new LevelSolver(level, pool).Solve();
+            var result = new LevelSolver(level, pool, Tries(o)).Solve();
             band = result.Solved ? result.Band : null;
             note = result.Solved ? "The band: the formations of a script the solver found." : "No script wins this level: no band.";
         }
@@ -176,6 +180,8 @@ public static class LevelsCommand
         stdout.WriteLine($"{output}: {level.Name}, {note}");
         return CommandLine.Ok;
     }
+
+    private static int Tries(OptionReader o) => o.Int("--tries", 1, 1_000_000) ?? LevelSolver.DefaultTries;
 
     /// <summary>A level file, or the levels of a folder's loop; any that cannot be read is a usage error.</summary>
     internal static List<LevelDefinition> Levels(string target)
