@@ -149,7 +149,7 @@ internal static class RenderBench
         scene.Shader.Recording = null;
         int figuresShown = scene.LastFigureCount;
         long triangles = 0;
-        foreach (var d in record) triangles += (long)d.Mesh.TriangleCount * d.Transforms.Length;
+        foreach (var d in record) triangles += (long)d.Mesh.TriangleCount * d.Instances;
 
         var result = new JsonObject
         {

@@ -34,11 +34,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Action<string> warn;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
-    private int figureCount;
     private EngineColor vignetteColor;
     private float fadeCloserThan;
     private Vector3 fadeEye, fadeForward;
     private Camera? viewCamera;
+    // The view things are gathered for: what it cannot see, or sees only as fog, is left out.
+    private ViewCamera seen;
+    private float seenAspect;
 
     public SceneRenderer(Action<string>? warn = null)
     {
@@ -100,6 +102,8 @@ internal sealed class SceneRenderer : IDisposable
         fadeCloserThan = camera.FadeCloserThan;
         fadeEye = camera.Transform.Position;
         fadeForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        seen = view;
+        seenAspect = viewport.Width / MathF.Max(1f, viewport.Height);
         Gather(world);
         var vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
             ? new Vector4(Math.Clamp(vignetteColor.R, 0f, 1f), Math.Clamp(vignetteColor.G, 0f, 1f), Math.Clamp(vignetteColor.B, 0f, 1f), Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f))
@@ -115,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
         figures.SetView(view, viewport.Height);
         shader.SetBlend(false);
         float aspect = viewport.Width / MathF.Max(1f, viewport.Height);
-        if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect);
+        if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect, FogEnd);
         for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
@@ -160,9 +164,12 @@ internal sealed class SceneRenderer : IDisposable
             GroundAmbient = ambient * 1.05f,
             FogColor = new Vector3(horizon.R, horizon.G, horizon.B),
             FogStart = 45f,
-            FogEnd = 190f,
+            FogEnd = FogEnd,
         };
     }
+
+    /// <summary>Where the fog turns everything into the horizon's colour: nothing past it is drawn.</summary>
+    public const float FogEnd = 190f;
 
     // The sea lies 9 below the lowest road, laid out afresh for each view.
     private void DrawSea(in ViewCamera view, float aspect, EngineColor color)
@@ -236,7 +243,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var world = mr.Transform.WorldMatrix;
-        var target = Primitive(mr.Mesh, fine: IsBig(world));
+        if (!InView(world, out bool big)) return;
+        var target = Primitive(mr.Mesh, fine: big);
         var color = mr.HasMaterial ? mr.ResolveBaseColor() : EngineColor.White;
         bool unlit = mr.HasMaterial && mr.SharedMaterial.Shader == Material.UnlitShader;
         if (mr.HasMaterial && mr.SharedMaterial.TryGetColor(Material.EmissionColor, out _))
@@ -283,13 +291,23 @@ internal sealed class SceneRenderer : IDisposable
         return primitives[i] = new Batches(Primitives.BuildFine(kind).Upload());
     }
 
-    // Longer than this on any side, a shape is drawn from its finer mesh.
-    private const float BigSide = 2.5f;
+    /// <summary>A shape with a side longer than this share of the screen's height is drawn from its finer mesh.</summary>
+    public const float BigShareOfScreen = 1f / 6f;
 
-    private static bool IsBig(in Matrix4x4 m) =>
-        new Vector3(m.M11, m.M12, m.M13).LengthSquared() > BigSide * BigSide
-        || new Vector3(m.M21, m.M22, m.M23).LengthSquared() > BigSide * BigSide
-        || new Vector3(m.M31, m.M32, m.M33).LengthSquared() > BigSide * BigSide;
+    // Whether a shape (in the unit box, centred) may show: in the view and not wholly past the fog's end;
+    // and whether it is big on screen.
+    private bool InView(in Matrix4x4 m, out bool big)
+    {
+        float a = new Vector3(m.M11, m.M12, m.M13).Length(), b = new Vector3(m.M21, m.M22, m.M23).Length(), c = new Vector3(m.M31, m.M32, m.M33).Length();
+        // Half the box's axes end to end: no corner lies farther from the centre.
+        float radius = 0.5f * (a + b + c);
+        var centre = m.Translation;
+        float distance = Vector3.Distance(centre, seen.Position) - radius;
+        big = false;
+        if (distance > FogEnd || !seen.Sees(InstanceBatch.Mirror(centre), radius, seenAspect)) return false;
+        big = MathF.Max(a, MathF.Max(b, c)) > BigShareOfScreen * 2f * seen.HalfHeight * MathF.Max(seen.Near, distance);
+        return true;
+    }
 
     // The road's mesh is built from its edges, again only when they or its colour change.
     private void QueueRoad(Road road, EngineColor color)
@@ -319,28 +337,20 @@ internal sealed class SceneRenderer : IDisposable
     private void QueueFigures(World world)
     {
         var roots = world.Roots;
-        figureCount = 0;
-        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: false);
-        figures.ExpectedFigures = figureCount;
-        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: true);
+        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i]);
     }
 
-    // Two passes: the count picks the level of detail, then the figures are queued.
-    private void WalkFigures(SceneObject obj, bool queue)
+    private void WalkFigures(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr)
-            {
-                if (queue) QueueFigure(smr);
-                else figureCount++;
-            }
+            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr) QueueFigure(smr);
         }
 
         var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject, queue);
+        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject);
     }
 
     private void QueueFigure(SkinnedMeshRenderer smr)
@@ -351,6 +361,10 @@ internal sealed class SceneRenderer : IDisposable
         var state = StickmanPose.ParseState(animator?.CurrentState);
         float time = animator?.StateTime ?? 0f;
         var world = smr.Transform.WorldMatrix;
+        // A ball around the figure from its feet to its head, with its shadow.
+        float size = new Vector3(world.M21, world.M22, world.M23).Length() * StickmanPose.Height;
+        var middle = world.Translation + new Vector3(world.M21, world.M22, world.M23) * (StickmanPose.Height / 2);
+        if (Vector3.Distance(middle, seen.Position) - size > FogEnd || !seen.Sees(InstanceBatch.Mirror(middle), size, seenAspect)) return;
         float groundY = ground.HeightAt(world.M41, world.M43, world.M42);
         figures.Add(world, state, time, color.ToVector4(), groundY, shadow: !float.IsNaN(groundY));
     }
@@ -363,7 +377,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var p in primitives)
         {
-            if (p is not null) Raylib.UnloadMesh(p.Opaque.Mesh);
+            if (p is null) continue;
+            Raylib.UnloadMesh(p.Opaque.Mesh);
+            p.Opaque.Release();
+            p.Unlit.Release();
+            p.Clear.Release();
         }
         foreach (var r in roads.Values) r.Dispose();
         sea.Dispose();
@@ -409,11 +427,11 @@ internal sealed class SceneRenderer : IDisposable
         public EngineColor Color { get; }
         public IReadOnlyList<RoadSample> Samples { get; }
 
-        public void Draw(LitShader shader, in ViewCamera view, float aspect)
+        public void Draw(LitShader shader, in ViewCamera view, float aspect, float fogEnd)
         {
             foreach (var p in parts)
             {
-                if (!view.Sees(p.Centre, p.Radius, aspect)) continue;
+                if (!view.Sees(p.Centre, p.Radius, aspect) || Vector3.Distance(p.Centre, view.Eye) - p.Radius > fogEnd) continue;
                 p.Batch.Clear();
                 p.Batch.Add(Matrix4x4.Identity, Vector4.One);
                 p.Batch.Draw(shader);
@@ -439,7 +457,11 @@ internal sealed class SceneRenderer : IDisposable
 
         public void Dispose()
         {
-            foreach (var p in parts) Raylib.UnloadMesh(p.Batch.Mesh);
+            foreach (var p in parts)
+            {
+                Raylib.UnloadMesh(p.Batch.Mesh);
+                p.Batch.Release();
+            }
         }
 
         // One stretch of the road and the ball around it, renderer space.
