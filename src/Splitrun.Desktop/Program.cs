@@ -1,5 +1,6 @@
 using Splitrun.Desktop.Cli;
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Startup;
 
+if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
 if (CommandLine.Plays(args)) JitProfile.Start();
 return CommandLine.Run(args, Console.Out, Console.Error);

@@ -1,8 +1,10 @@
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Platform;
+using Xunit.Sdk;
 
 namespace Splitrun.Desktop.Tests;
 
 /// <summary>A test that opens a real window: skipped, saying why, when there is no display (CI runs under xvfb-run).</summary>
+[XunitTestCaseDiscoverer("Splitrun.Desktop.Tests.WindowFactDiscoverer", "Splitrun.Desktop.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
     public const string NoDisplay = "no display: set DISPLAY (for example run the tests under xvfb-run) to run the window tests";

@@ -29,11 +29,12 @@ public sealed class Scenario : IDisposable
 {
     private readonly string? ownFolder;
 
-    private Scenario(GameOptions options, float dt, string? ownFolder, Action<StoredSettings>? seed)
+    private Scenario(GameOptions options, float dt, string? ownFolder, Action<StoredSettings>? seed, KeptSettings? kept = null)
     {
         this.ownFolder = ownFolder;
         Dt = dt;
-        Session = new GameSession(options with { Recorder = Recorder, Vibrator = Vibrator, Log = Log, Analytics = Analytics });
+        Kept = kept;
+        Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Vibrator = Vibrator, Log = Log, Analytics = Analytics });
         seed?.Invoke(Settings);
     }
 
@@ -57,33 +58,31 @@ public sealed class Scenario : IDisposable
 
     /// <summary>
     /// A session not booted yet, so a test may add scenes of its own first; <see cref="Start"/> boots it.
-    /// <paramref name="seed"/> writes to the store before the scene reads it. The settings stay in memory,
-    /// or go to <paramref name="settingsFile"/>, or with <paramref name="settingsOnDisk"/> to a file of the
-    /// scenario's own temporary folder, so that <see cref="Reopen"/> reads them as a fresh run would.
+    /// <paramref name="seed"/> writes to the store before the scene reads it. The settings stay in this run,
+    /// or are kept in <paramref name="kept"/>, or with <paramref name="settingsKept"/> in a keeping of the
+    /// scenario's own, so that <see cref="Reopen"/> reads them as a fresh run would.
     /// </summary>
     public static Scenario Unbooted(
         MainSceneValues? scene = null,
         RuntimePlatform platform = RuntimePlatform.Desktop,
         string? levels = null,
         Action<StoredSettings>? seed = null,
-        string? settingsFile = null,
-        bool settingsOnDisk = false,
+        KeptSettings? kept = null,
+        bool settingsKept = false,
         float dt = 1 / 60f)
     {
-        var dir = settingsOnDisk ? NewFolder() : null;
         var options = new GameOptions
         {
             Platform = platform,
-            SettingsFile = dir is null ? settingsFile : Path.Combine(dir, "settings.json"),
             LevelsDirectory = levels ?? GameLevelsDirectory(),
             Scene = scene ?? new MainSceneValues(),
         };
-        return new Scenario(options, dt, dir, seed);
+        return new Scenario(options, dt, null, seed, kept ?? (settingsKept ? new KeptSettings() : null));
     }
 
     /// <summary>The start screen as a player first sees it: the game's own levels, booted, its first frame stepped.</summary>
-    public static Scenario Started(Action<StoredSettings>? seed = null, string? settingsFile = null) =>
-        Unbooted(seed: seed, settingsFile: settingsFile).Start();
+    public static Scenario Started(Action<StoredSettings>? seed = null, KeptSettings? kept = null) =>
+        Unbooted(seed: seed, kept: kept).Start();
 
     /// <summary>A seed for tests that are not about the tutorial: it counts as completed.</summary>
     public static void TutorialDone(StoredSettings s) => s.SetInt(TutorialSample.SettingsKey, 1);
@@ -125,9 +124,11 @@ public sealed class Scenario : IDisposable
         return found;
     }
 
-    /// <summary>The settings as a fresh process would read them from disk.</summary>
-    public StoredSettings Reopen() =>
-        StoredSettings.Open(Settings.FilePath ?? throw new InvalidOperationException("the settings are kept in memory"), new MemoryLog());
+    /// <summary>Where the run's settings are kept beyond it, when they are (<c>kept</c>, <c>settingsKept</c>).</summary>
+    public KeptSettings? Kept { get; }
+
+    /// <summary>The settings as a fresh run would read them.</summary>
+    public StoredSettings Reopen() => (Kept ?? throw new InvalidOperationException("the settings live in this run only")).Open();
 
     /// <summary>Loads the main scene: every creation step runs now, the scene starts with the first frame.</summary>
     public Scenario Boot()

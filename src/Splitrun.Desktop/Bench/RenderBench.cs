@@ -16,6 +16,8 @@ using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
+using Splitrun.Desktop.Demo;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Bench;
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Splitrun.Desktop.Bench;
 
 namespace Splitrun.Desktop.Cli;
@@ -8,13 +9,17 @@ public static class CommandLine
     public const int Ok = 0;
     public const int BadInput = 2;
 
-    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage);
+    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage, IconCommand.Usage);
+
+    /// <summary>The version the build was given.</summary>
+    public static string Version { get; } =
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>Whether the command line plays the game: `play`, or options alone.</summary>
     public static bool Plays(string[] args) => PlaysWithoutNaming(args) || args[0] == "play";
 
     private static bool PlaysWithoutNaming(string[] args) =>
-        args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal) && args[0] is not ("--help" or "-h");
+        args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal) && args[0] is not ("--help" or "-h" or "--version");
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -31,13 +36,18 @@ public static class CommandLine
                 return LevelsCommand.Run(rest, stdout, stderr);
             case "settings":
                 return SettingsChurnCommand.Run(rest, stdout, stderr);
+            case "icon":
+                return Guard("splitrun icon", stderr, () => IconCommand.Run(rest, stdout));
             case "bench-render":
                 return Guard("splitrun bench-render", stderr, () => RenderBench.Run(rest, stdout, stderr));
             case "help" or "--help" or "-h":
                 stdout.WriteLine(Usage);
                 return Ok;
+            case "--version" or "version":
+                stdout.WriteLine($"splitrun {Version}");
+                return Ok;
             default:
-                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: play, sim, levels, --help)");
+                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: play, sim, levels, --help, --version)");
         }
     }
 

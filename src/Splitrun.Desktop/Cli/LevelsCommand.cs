@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using BraskTemplate;
-using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Tools;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Splitrun.Game.Solver;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Cli;
 

@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
-using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Game.Levels;
-using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
+using Splitrun.Desktop.Platform;
+using Splitrun.Desktop.Demo;
+using Splitrun.Desktop.Startup;
+using Splitrun.Desktop.Storage;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -52,9 +53,7 @@ public static class PlayCommand
         }
 
         if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
-        if (options.SettingsFile is null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
-
-        var script = options.Script;
+        if (SaveFile(options) is not null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
 
         if (reaching.GetAwaiter().GetResult() is null)
         {
@@ -65,10 +64,12 @@ public static class PlayCommand
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
         var memory = options.SizeGiven || options.Demo
             ? null
-            : new WindowMemory(WindowPlacement.NextTo(options.SettingsFile ?? StoredSettings.DefaultPath()), m => stderr.WriteLine($"splitrun: {m}"));
+            : new WindowMemory(WindowPlacement.NextTo(options.Run.SettingsFile ?? UserFolders.SettingsFile()), m => stderr.WriteLine($"splitrun: {m}"));
+        GameRun? run = null;
         FrameRunner runner;
-        using var host = new DesktopHost(options, stderr, memory);
-        var recording = options.RecordFile is null ? null : new InputRecording(host.Devices);
+        // Until the files are written: a signal from now on closes the game as the close button does.
+        using var signals = new CloseSignals();
+        using var host = new DesktopHost(options, stderr, memory) { Signals = signals };
         try
         {
             var log = new ConsoleLog(stderr);
@@ -77,7 +78,7 @@ public static class PlayCommand
             var boot = Task.Run(() =>
             {
                 host.OpenAudio();
-                var r = Boot(options, script, host, log, recording);
+                (run, var r) = Boot(options, host, log);
                 r.Frame();
                 host.PrepareFonts(r.World);
                 return r;
@@ -97,15 +98,15 @@ public static class PlayCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.SettingsFile ?? StoredSettings.DefaultPath()}: {e.Message}");
+            return CommandLine.Fail(stderr, "splitrun play", $"settings file {options.Run.SettingsFile ?? SaveFile(options)}: {e.Message}");
         }
 
-        if (options.RecordFile is { } record && recording is not null)
+        if (options.RecordFile is { } record && run?.Recording is not null)
         {
             try
             {
-                var level = runner.Summary().Level;
-                File.WriteAllText(record, recording.Script(script, $"recorded by splitrun play{(level is int n ? $", level {n}" : "")}: replay with splitrun sim --input"));
+                var level = run.Start?.Level;
+                File.WriteAllText(record, run.RecordedScript($"recorded by splitrun play{(level is int n ? $", level {n}" : "")}: replay with splitrun sim --input"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -142,45 +143,38 @@ public static class PlayCommand
         $"{host.FirstUseFrames} frames (keyframes, pictures, font sizes, screenshots)\n" +
         $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
+    // The player's own save: a run that plays a script keeps its settings in memory, as the sim does, unless --settings names a file.
+    private static string? SaveFile(PlayOptions options) => options.Input is null ? UserFolders.SettingsFile() : null;
+
     // Builds the world with the host's services, loads the scene and lays it out for the window's size.
-    private static FrameRunner Boot(PlayOptions options, InputScript? script, DesktopHost host, ILog log, InputRecording? recording)
+    private static (GameRun? Run, FrameRunner Runner) Boot(PlayOptions options, DesktopHost host, ILog log)
     {
-        var run = new SimOptions
-        {
-            Script = script ?? InputScript.Empty,
-            Dt = DesktopHost.FixedFrameTime,
-            MaxTime = double.PositiveInfinity,
-        };
         if (options.Demo)
         {
             var demo = DemoScene.Create(log, options.DemoMinis, moving: !options.DemoStill, extras: !options.DemoStill,
                 shotSize: (options.Width, options.Height), clock: new SystemClock(), input: host.Devices, screenshots: host.Screenshots);
             DemoScene.Boot(demo);
             host.Layout(demo);
-            return new FrameRunner(demo, run);
+            return (null, new FrameRunner(demo, options.Run));
         }
 
-        var session = new GameSession(new GameOptions
+        var run = SessionBuilder.Build(options.Run, new RunHost
         {
-            Platform = options.Platform,
-            SettingsFile = options.SettingsFile ?? StoredSettings.DefaultPath(),
-            LevelsDirectory = options.LevelsDirectory,
-            Seed = options.Seed ?? 1,
-            Scene = new MainSceneValues { Level = options.Level ?? -1, ScreenshotFolder = UserFolders.Pictures() },
             Log = log,
             Audio = host.Audio,
             Vibrator = new RecordingVibrator(),
             Clock = new SystemClock(),
-            Input = recording ?? (IInputDevice)host.Devices,
+            Input = host.Devices,
             Screenshots = host.Screenshots,
-            // The report needs what happened in play, and a recording the swipes the game saw; else nothing is kept.
-            Recorder = options.ReportFile is null && recording is null ? null : new PlayRecorder(),
+            ScreenshotFolder = UserFolders.Pictures(),
+            SaveFile = SaveFile(options),
+            OpenSettings = file => SettingsFile.Open(file, log),
+            KeepEvents = options.ReportFile is not null,
+            Record = options.RecordFile is not null,
         });
-        var runner = new FrameRunner(session.World, run);
-        recording?.Attach(runner, session.Options.Recorder!);
-        if (options.Watch) host.Watch = new LevelWatch(session);
-        session.Boot();
-        host.Layout(session.World);
-        return runner;
+        if (options.Watch) host.Watch = new LevelWatch(run.Session);
+        run.Boot();
+        host.Layout(run.World);
+        return (run, run.Runner);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Splitrun.Engine.Services;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 
@@ -14,7 +13,7 @@ internal sealed class PlayOptions
     public const string Usage = """
         splitrun [play] [--level N] [--platform desktop|android|ios] [--settings FILE] [--levels DIR]
                  [--size WxH] [--fullscreen] [--seed N] [--input SCRIPT] [--frames N] [--fps N]
-                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch]
+                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch] [--stay]
         """;
 
     public const int DefaultFps = 60;
@@ -27,27 +26,29 @@ internal sealed class PlayOptions
     [
         new("--level"), new("--platform"), new("--settings"), new("--levels"), new("--size"), Option.Flag("--fullscreen"),
         new("--seed"), new("--input"), new("--frames"), new("--fps"), Option.Repeated("--screenshot-at"),
-        new("--report"), new("--record"), Option.Flag("--watch"),
+        new("--report"), new("--record"), Option.Flag("--watch"), Option.Flag("--stay"),
         Option.Flag("--demo") with { Hidden = true }, Option.Flag("--demo-still") with { Hidden = true },
         new("--demo-minis", Hidden: true), Option.Flag("--timing") with { Hidden = true },
     ];
 
     public bool Help { get; private init; }
-    public int? Level { get; private init; }
-    public RuntimePlatform Platform { get; private init; }
-    public string? SettingsFile { get; private init; }
-    public string? LevelsDirectory { get; private init; }
-    public int? Seed { get; private init; }
+    /// <summary>The run the window plays: the options it shares with the sim (level, script, seed, settings, levels, platform).</summary>
+    public SimOptions Run { get; private init; } = new();
+
     public int Width { get; private init; } = DefaultWidth;
     public int Height { get; private init; } = DefaultHeight;
     public bool Fullscreen { get; private init; }
 
     /// <summary>The size was given with <c>--size</c>: the window then neither opens as remembered nor is remembered.</summary>
     public bool SizeGiven { get; private init; }
+    /// <summary>The <c>--input</c> text: the run plays a script, and its settings stay in memory unless <c>--settings</c> names a file.</summary>
     public string? Input { get; private init; }
 
-    /// <summary>The script read from <see cref="Input"/>.</summary>
-    public InputScript? Script { get; private init; }
+    /// <summary>A scripted run stays open for the player once the sim would have stopped (<c>--stay</c>).</summary>
+    public bool Stay { get; private init; }
+
+    /// <summary>The window closes by itself when the run is over, as the sim stops: a scripted run not told to stay.</summary>
+    public bool ClosesWhenOver => Input is not null && !Stay;
     public long? Frames { get; private init; }
 
     /// <summary>The frame-rate cap; 0 draws as fast as the machine can.</summary>
@@ -88,17 +89,14 @@ internal sealed class PlayOptions
         var size = o.Size("--size", 160, 16384);
         return new PlayOptions
         {
-            Level = o.Int("--level", 1, int.MaxValue),
-            Platform = SharedOptions.Platform(o),
-            SettingsFile = SharedOptions.SettingsFile(o),
-            LevelsDirectory = o.Folder("--levels"),
-            Seed = o.Int("--seed", int.MinValue, int.MaxValue),
+            // The window's steps are the sim's default ones; a run the player plays goes on as long as the player does.
+            Run = o.Text("--input") is null ? SharedOptions.Run(o) with { MaxTime = double.PositiveInfinity } : SharedOptions.Run(o),
             Width = size?.Width ?? DefaultWidth,
             Height = size?.Height ?? DefaultHeight,
             Fullscreen = o.Flag("--fullscreen"),
             SizeGiven = size is not null,
             Input = o.Text("--input"),
-            Script = SharedOptions.Script(o),
+            Stay = o.Flag("--stay"),
             Frames = o.Int("--frames", 1, int.MaxValue),
             Fps = o.Int("--fps", 0, 1000) ?? DefaultFps,
             Screenshots = o.All("--screenshot-at").Select(Screenshot).ToList(),

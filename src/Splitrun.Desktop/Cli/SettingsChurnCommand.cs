@@ -1,5 +1,5 @@
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
+using Splitrun.Desktop.Storage;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -21,7 +21,7 @@ public static class SettingsChurnCommand
         var o = new OptionReader(args, [new("--settings")]);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var file = o.Text("--settings") ?? throw new UsageException("option --settings FILE is required");
-        var store = StoredSettings.Open(file, new MemoryLog());
+        var store = SettingsFile.Open(file, new MemoryLog());
         for (int i = store.GetInt("money"); ; i++)
         {
             store.SetInt("money", i);

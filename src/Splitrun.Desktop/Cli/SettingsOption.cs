@@ -1,4 +1,5 @@
 using Splitrun.Engine.Storage;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -22,7 +23,7 @@ internal static class SettingsOption
     /// <summary>Why the player's own settings file (no `--settings` given) cannot be read, or null when it can.</summary>
     public static string? DefaultFileProblem()
     {
-        var path = StoredSettings.DefaultPath();
+        var path = UserFolders.SettingsFile();
         return FileKind.NotRegular(path) is { } kind ? $"settings file {path} is not a regular file ({kind})" : null;
     }
 }

@@ -7,12 +7,25 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>The options `play` and `sim` share, read and checked alike so both commands say the same words.</summary>
 internal static class SharedOptions
 {
-    public static RuntimePlatform Platform(OptionReader o) => o.Text("--platform") switch
+    public static RuntimePlatform? PlatformOption(OptionReader o) => o.Text("--platform") switch
     {
-        null or "desktop" => RuntimePlatform.Desktop,
+        null => null,
+        "desktop" => RuntimePlatform.Desktop,
         "android" => RuntimePlatform.Android,
         "ios" => RuntimePlatform.Ios,
         var text => throw new UsageException($"option --platform: '{text}' is not one of desktop, android, ios"),
+    };
+
+    /// <summary>The run's options both commands take: level, script, seed, settings, levels folder and platform.</summary>
+    public static SimOptions Run(OptionReader o) => new()
+    {
+        Level = o.Int("--level", 1, int.MaxValue),
+        Script = Script(o) ?? InputScript.Empty,
+        Seed = o.Int("--seed", int.MinValue, int.MaxValue),
+        // Without --settings the run keeps a store in memory: a sim, or a window playing a script, never touches the player's save.
+        SettingsFile = SettingsFile(o),
+        LevelsDirectory = o.Folder("--levels"),
+        Platform = PlatformOption(o),
     };
 
     public static string? SettingsFile(OptionReader o)

@@ -1,6 +1,7 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Sim;
+using Splitrun.Desktop.Storage;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -27,7 +28,7 @@ public static class SimCommand
         SimSummary summary;
         try
         {
-            summary = FrameRunner.Run(options, log);
+            summary = FrameRunner.Run(options, new RunHost { Log = log, OpenSettings = file => SettingsFile.Open(file, log) });
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException)
         {
@@ -51,17 +52,10 @@ public static class SimCommand
     {
         var o = new OptionReader(args, Known);
         if (o.Help) return null;
-        return new SimOptions
+        return SharedOptions.Run(o) with
         {
-            Level = o.Int("--level", 1, int.MaxValue),
-            Script = SharedOptions.Script(o) ?? InputScript.Empty,
             Dt = (float)(o.Number("--dt", 0, 1) ?? 1 / 60.0),
-            MaxTime = o.Number("--max-time", 0, 24 * 3600) ?? 120,
-            Seed = o.Int("--seed", int.MinValue, int.MaxValue) ?? 1,
-            // Without --settings the run keeps a fresh store in memory: a sim never touches the player's save.
-            SettingsFile = SharedOptions.SettingsFile(o),
-            LevelsDirectory = o.Folder("--levels"),
-            Platform = SharedOptions.Platform(o),
+            MaxTime = o.Number("--max-time", 0, 24 * 3600),
         };
     }
 }

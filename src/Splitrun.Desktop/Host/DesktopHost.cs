@@ -4,6 +4,7 @@ using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
@@ -11,6 +12,9 @@ using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
+using Splitrun.Desktop.Devices;
+using Splitrun.Desktop.Pictures;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Host;
 
@@ -95,6 +99,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, "Splitrun");
+        GameIcon.SetOnWindow();
         MouseEdges.Install();
         windowOpen = true;
         bool leftFullscreen = memory?.Restore() ?? false;
@@ -117,13 +122,16 @@ internal sealed class DesktopHost : IDisposable
         ? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
         : Letterbox.Fit(options.Width, options.Height);
 
+    /// <summary>Signals that close the window as its close button does.</summary>
+    public CloseSignals? Signals { get; set; }
+
     /// <summary>With <c>--watch</c>: the played level's file, looked at every few drawn frames.</summary>
     public LevelWatch? Watch { get; set; }
 
     /// <summary>Drawn frames between two looks at the watched file (about six a second).</summary>
     public const int WatchEvery = 10;
 
-    /// <summary>Runs frames until the window closes, the player quits or the frame limit is reached.</summary>
+    /// <summary>Runs frames until the window closes, the player quits, the frame limit is reached or a scripted run is over.</summary>
     /// <param name="firstStepTaken">The runner's first frame ran while the window opened.</param>
     public void Run(FrameRunner runner, bool firstStepTaken = false)
     {
@@ -137,7 +145,7 @@ internal sealed class DesktopHost : IDisposable
             WatchScreenshots(w, name);
         };
         UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
-        while (!Raylib.WindowShouldClose() && !runner.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             HostAllocations.Begin();
             var box = GameArea();
@@ -177,6 +185,8 @@ internal sealed class DesktopHost : IDisposable
                 Mark("first frame");
             }
             if (options.Frames is long max && FramesDrawn >= max) break;
+            // A scripted run ends where the sim would stop, once its pictures are taken; told to stay, it plays on for the player.
+            if (options.ClosesWhenOver && runner.IsOver && pendingShots.Count == 0) break;
         }
 
         UiEventSystem.Get(w).KeyPressed.RemoveListener(hostKey);

@@ -2,6 +2,7 @@ using Splitrun.Engine.Audio;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 
 using Splitrun.Game.Levels;
 
@@ -12,8 +13,8 @@ public sealed record GameOptions
 {
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
 
-    /// <summary>The stored-settings file; null keeps the settings in memory.</summary>
-    public string? SettingsFile { get; init; }
+    /// <summary>The store the run reads and writes: the player's file as the host keeps it, or a replay's, filled with what it starts from; null keeps the settings in memory.</summary>
+    public StoredSettings? Settings { get; init; }
 
     /// <summary>The folder of the level files; null means the levels folder next to the executable.</summary>
     public string? LevelsDirectory { get; init; }

@@ -38,7 +38,7 @@ public sealed class GameSession
             audio = new RecordingAudioBackend(audio, recorder);
         }
 
-        var settings = options.SettingsFile is null ? StoredSettings.InMemory() : StoredSettings.Open(options.SettingsFile, Log);
+        var settings = options.Settings ?? StoredSettings.InMemory();
         World = new World(new EngineServices
         {
             Platform = options.Platform,

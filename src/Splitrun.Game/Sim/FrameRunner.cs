@@ -18,6 +18,7 @@ public sealed class FrameRunner
     private const double Epsilon = 1e-6;
 
     private readonly SimOptions options;
+    private readonly double stopTime;
     private readonly ScriptedInput script;
     private readonly PlayRecorder? recorder;
     private double? end;
@@ -33,6 +34,7 @@ public sealed class FrameRunner
     {
         if (!(options.Dt > 0)) throw new ArgumentOutOfRangeException(nameof(options), "the frame time must be above 0");
         this.options = options;
+        stopTime = options.StopTime;
         World = world;
         recorder = world.Services.Recorder;
         Input = new InputPath(world);
@@ -57,32 +59,26 @@ public sealed class FrameRunner
     /// action or swipe is left, or the time limit is reached, or the player quit. The window goes on
     /// playing after that; its report is still the summary of that moment.
     /// </summary>
-    public bool IsOver => ended is not null || Time >= options.MaxTime - Epsilon || QuitRequested;
+    public bool IsOver => ended is not null || Time >= stopTime - Epsilon || QuitRequested;
 
     /// <summary>A run of the sim: a session of <paramref name="options"/> with a recorder, booted and run to its end.</summary>
     /// <exception cref="LevelConfigurationException">A level that cannot be built.</exception>
     /// <exception cref="InputScriptException">A script action the scene cannot take.</exception>
-    public static SimSummary Run(SimOptions options, ILog log)
+    public static SimSummary Run(SimOptions options, ILog log) => Run(options, new RunHost { Log = log });
+
+    /// <summary>A run of the sim with what <paramref name="host"/> lends it (a settings file store, say).</summary>
+    public static SimSummary Run(SimOptions options, RunHost host)
     {
-        var session = new GameSession(new GameOptions
-        {
-            Platform = options.Platform,
-            SettingsFile = options.SettingsFile,
-            LevelsDirectory = options.LevelsDirectory,
-            Seed = options.Seed,
-            Scene = new MainSceneValues { Level = options.Level ?? -1 },
-            Log = log,
-            Recorder = new PlayRecorder(),
-        });
+        var run = SessionBuilder.Build(options, host);
         try
         {
-            return Run(session, options);
+            return run.Play();
         }
         finally
         {
             // What the run stored is on disk, and a failed write warned about, before the caller reports,
             // even when the run stopped on a bad script action.
-            session.Close();
+            run.Session.Close();
         }
     }
 

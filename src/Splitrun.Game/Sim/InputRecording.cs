@@ -134,16 +134,19 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
         lastPad = pad;
     }
 
+    private static double Cut(double t) => Math.Floor(t * 10000) / 10000;
+
     private void Add(double t, string action) => actions.Add((t, action));
 
     private static string Point(string action, Vector2 p) =>
         string.Create(CultureInfo.InvariantCulture, $"{action} {p.X:0.###} {p.Y:0.###}");
 
     /// <summary>
-    /// The script: what the player did, and the actions of the script that played along, in time order.
-    /// Times are cut (not rounded) to 4 decimals, so each action falls due in the frame it came in.
+    /// The script: what the run started from, what the player did and the actions of the script that played
+    /// along, in time order, and where it stopped. Times are cut (not rounded) to 4 decimals, so each action
+    /// falls due in the frame it came in, and the stop in the frame the run stopped after.
     /// </summary>
-    public string Script(InputScript? played = null, string? heading = null)
+    public string Script(InputScript? played = null, string? heading = null, RunStart? start = null, double? stopAt = null)
     {
         var all = actions.Select(a => (a.T, a.Action)).ToList();
         if (played is not null)
@@ -157,8 +160,10 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
 
         var b = new StringBuilder();
         if (heading is not null) b.Append("# ").Append(heading).Append('\n');
+        foreach (var entry in start?.Entries() ?? []) b.Append(entry).Append('\n');
         foreach (var (t, action) in all.Select((a, i) => (a, i)).OrderBy(p => p.a.Item1).ThenBy(p => p.i).Select(p => p.a))
-            b.Append(CultureInfo.InvariantCulture, $"{Math.Floor(t * 10000) / 10000:0.0000} {action}\n");
+            b.Append(CultureInfo.InvariantCulture, $"{Cut(t):0.0000} {action}\n");
+        if (stopAt is double stop) b.Append(CultureInfo.InvariantCulture, $"{Cut(stop):0.0000} stop\n");
         return b.ToString();
     }
 }

@@ -28,7 +28,8 @@ public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
 /// The sim's input: <c>TIME ACTION</c> entries separated by ';' or new lines, TIME in game seconds; a '#'
-/// comment runs to the end of its line. Actions: start, press NAME, swipe left|right|up|down, down X Y, move X Y, up, key NAME.
+/// comment runs to the end of its line. Actions: start, press NAME, swipe left|right|up|down, down X Y, move X Y, up, key NAME;
+/// <c>TIME stop</c> ends the run there. Entries without a time name what the run starts from (<see cref="RunStart"/>).
 /// </summary>
 public sealed class InputScript
 {
@@ -36,12 +37,27 @@ public sealed class InputScript
     public static readonly string[] SwipeDirections = { "left", "right", "up", "down" };
     public static readonly string[] KeyNames = { "left", "right", "up", "down", "a", "d", "enter", "space", "escape", "r", "q", "f11", "f12" };
 
-    private InputScript(List<ScriptAction> actions) => Actions = actions;
+    private InputScript(List<ScriptAction> actions, RunStart start, double? stopAt, string source)
+    {
+        Actions = actions;
+        Start = start;
+        StopAt = stopAt;
+        Source = source;
+    }
 
     /// <summary>The actions in time order (entries of the same time keep their script order).</summary>
     public IReadOnlyList<ScriptAction> Actions { get; }
 
-    public static InputScript Empty { get; } = new(new List<ScriptAction>());
+    /// <summary>What the script says the run starts from; empty where it says nothing.</summary>
+    public RunStart Start { get; }
+
+    /// <summary>The game time the script ends the run at (<c>TIME stop</c>), if it does.</summary>
+    public double? StopAt { get; }
+
+    /// <summary>Where the script came from, as its messages name it ("input script FILE").</summary>
+    public string Source { get; }
+
+    public static InputScript Empty { get; } = new(new List<ScriptAction>(), new RunStart(), null, "input script");
 
     /// <summary>A script file if <paramref name="fileOrText"/> names one, inline script text otherwise.</summary>
     public static InputScript FromArgument(string fileOrText)
@@ -67,6 +83,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, string source = "input script")
     {
         var actions = new List<ScriptAction>();
+        var start = new StartEntries();
         int entry = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -78,21 +95,86 @@ public sealed class InputScript
                 var entryText = part.Trim();
                 if (entryText.Length == 0) continue;
                 entry++;
-                actions.Add(ParseEntry(entryText, $"{source}, entry {entry} (\"{entryText}\")"));
+                var where = $"{source}, entry {entry} (\"{entryText}\")";
+                if (!start.Take(entryText, where)) actions.Add(ParseEntry(entryText, where));
             }
         }
 
         // Stable: entries of one time keep the order the script gives them.
         var ordered = actions.Select((a, i) => (a, i)).OrderBy(p => p.a.Time).ThenBy(p => p.i).Select(p => p.a).ToList();
-        return new InputScript(ordered);
+        return new InputScript(ordered, start.Start, start.StopAt, source);
+    }
+
+    // The entries that are not actions: what the run starts from, and where it stops. Each may come once.
+    private sealed class StartEntries
+    {
+        private Dictionary<string, int>? stored;
+
+        public RunStart Start { get; private set; } = new();
+        public double? StopAt { get; private set; }
+
+        public bool Take(string text, string where)
+        {
+            var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var first = words[0].ToLowerInvariant();
+            if (words.Length == 2 && words[1].Equals("stop", StringComparison.OrdinalIgnoreCase))
+            {
+                if (StopAt is not null) throw new InputScriptException($"{where}: the script stops twice");
+                StopAt = Time(words[0], where);
+                return true;
+            }
+
+            if (Array.IndexOf(RunStart.Words, first) < 0) return false;
+            switch (first)
+            {
+                case "level":
+                    Expect(words.Length, 2, where, "level takes a level number");
+                    if (Start.Level is not null) throw new InputScriptException($"{where}: the level is named twice");
+                    Start = Start with { Level = Whole(words[1], 1, where, "a level number (1 or more)") };
+                    break;
+                case "seed":
+                    Expect(words.Length, 2, where, "seed takes a whole number");
+                    if (Start.Seed is not null) throw new InputScriptException($"{where}: the seed is named twice");
+                    Start = Start with { Seed = Whole(words[1], int.MinValue, where, "a whole number") };
+                    break;
+                case "platform":
+                    Expect(words.Length, 2, where, "platform takes desktop, android or ios");
+                    if (Start.Platform is not null) throw new InputScriptException($"{where}: the platform is named twice");
+                    Start = Start with { Platform = RunStart.ParsePlatform(words[1]) ?? throw new InputScriptException($"{where}: unknown platform '{words[1]}' (known: desktop, android, ios)") };
+                    break;
+                default:
+                    Expect(words.Length, 3, where, "stored takes a key and a whole number");
+                    if (!RunStart.IsScriptKey(words[1])) throw new InputScriptException($"{where}: '{words[1]}' is not a stored key");
+                    stored ??= new Dictionary<string, int>(StringComparer.Ordinal);
+                    if (!stored.TryAdd(words[1], Whole(words[2], int.MinValue, where, "a whole number")))
+                        throw new InputScriptException($"{where}: the stored value '{words[1]}' is named twice");
+                    Start = Start with { Stored = stored };
+                    break;
+            }
+
+            return true;
+        }
+
+        private static int Whole(string word, int min, string where, string what)
+        {
+            if (!int.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
+                throw new InputScriptException($"{where}: '{word}' is not {what}");
+            return v;
+        }
+    }
+
+    private static double Time(string word, string where)
+    {
+        if (!double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
+            throw new InputScriptException($"{where}: '{word}' is not a time in seconds (0 or more)");
+        return time;
     }
 
     private static ScriptAction ParseEntry(string line, string where)
     {
         var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (words.Length < 2) throw new InputScriptException($"{where}: expected TIME ACTION");
-        if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
-            throw new InputScriptException($"{where}: '{words[0]}' is not a time in seconds (0 or more)");
+        var time = Time(words[0], where);
 
         var action = words[1].ToLowerInvariant();
         var args = words.AsSpan(2);
@@ -119,7 +201,7 @@ public sealed class InputScript
                 Expect(args.Length, 1, where, "key takes one key name");
                 return new ScriptAction(time, ScriptActionKind.Key, line) { Name = OneOf(args[0], KeyNames, where, "key") };
             default:
-                throw new InputScriptException($"{where}: unknown action '{words[1]}' (known: start, press, swipe, down, move, up, key)");
+                throw new InputScriptException($"{where}: unknown action '{words[1]}' (known: start, press, swipe, down, move, up, key, stop)");
         }
     }
 

@@ -2,20 +2,37 @@ using Splitrun.Engine.Services;
 
 namespace Splitrun.Game.Sim;
 
-/// <summary>A headless run: which level, what the player does, and how long to step.</summary>
+/// <summary>
+/// A run of the game, in the window or headless: which level, what the player does, how long to step. What is
+/// left null here the script may name (<see cref="InputScript.Start"/>), else the game's default holds.
+/// </summary>
 public sealed record SimOptions
 {
-    /// <summary><c>GameManager.level</c> as the scene sets it; null lets the stored level decide.</summary>
+    public const double DefaultMaxTime = 120;
+    public const int DefaultSeed = 1;
+
+    /// <summary><c>GameManager.level</c> as the scene sets it; null lets the script, else the stored level, decide.</summary>
     public int? Level { get; init; }
 
     public InputScript Script { get; init; } = InputScript.Empty;
     public float Dt { get; init; } = 1 / 60f;
-    public double MaxTime { get; init; } = 120;
-    public int Seed { get; init; } = 1;
+
+    /// <summary>Where the run stops; null stops where the script says, else after <see cref="DefaultMaxTime"/>.</summary>
+    public double? MaxTime { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>The stored-settings file; null keeps a store in memory, filled with what the script names.</summary>
     public string? SettingsFile { get; init; }
+
     public string? LevelsDirectory { get; init; }
-    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    public RuntimePlatform? Platform { get; init; }
 
     /// <summary>How long the run goes on after an end-game event once no scripted action is left.</summary>
     public double EndLinger { get; init; } = 2;
+
+    public int? StartLevel => Level ?? Script.Start.Level;
+    public int StartSeed => Seed ?? Script.Start.Seed ?? DefaultSeed;
+    public RuntimePlatform StartPlatform => Platform ?? Script.Start.Platform ?? RuntimePlatform.Desktop;
+    public double StopTime => MaxTime ?? Script.StopAt ?? DefaultMaxTime;
 }

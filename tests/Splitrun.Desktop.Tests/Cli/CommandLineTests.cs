@@ -1,3 +1,5 @@
+using Splitrun.Desktop.Cli;
+
 namespace Splitrun.Desktop.Tests.Cli;
 
 public class CommandLineTests
@@ -59,5 +61,18 @@ public class CommandLineTests
         Assert.Equal(0, run.Code);
         Assert.Contains("splitrun sim", run.Out);
         Assert.Contains("splitrun levels check", run.Out);
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("version")]
+    public void VersionPrintsTheVersionTheBuildWasGivenWithoutStartingTheGame(string command)
+    {
+        var version = File.ReadAllText(Repository.File("VERSION")).Trim();
+
+        var run = CliRun.Of(command);
+
+        Assert.Equal((0, $"splitrun {version}\n", ""), (run.Code, run.Out.ReplaceLineEndings("\n"), run.Err));
+        Assert.False(CommandLine.Plays([command]));
     }
 }

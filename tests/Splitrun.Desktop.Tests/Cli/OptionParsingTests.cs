@@ -90,10 +90,10 @@ public sealed class OptionParsingTests : IDisposable
         var spaced = PlayOptions.Parse(["--seed", "3", "--size", "720x1280", "--input", "1 start", "--screenshot-at", "1:a.png", "--fps", "30"]);
         var joined = PlayOptions.Parse(["--seed=3", "--size=720x1280", "--input=1 start", "--screenshot-at=1:a.png", "--fps=30"]);
 
-        Assert.Equal((spaced.Seed, spaced.Width, spaced.Height, spaced.Input, spaced.Fps), (joined.Seed, joined.Width, joined.Height, joined.Input, joined.Fps));
+        Assert.Equal((spaced.Run.Seed, spaced.Width, spaced.Height, spaced.Input, spaced.Fps), (joined.Run.Seed, joined.Width, joined.Height, joined.Input, joined.Fps));
         Assert.Equal(spaced.Screenshots, joined.Screenshots);
         // A value that itself starts with dashes can only come after `=`.
-        Assert.Equal("--odd", PlayOptions.Parse(["--settings=--odd"]).SettingsFile);
+        Assert.Equal("--odd", PlayOptions.Parse(["--settings=--odd"]).Run.SettingsFile);
     }
 
     [Fact]

@@ -21,15 +21,15 @@ public sealed class PlayOptionsTests : IDisposable
             "--report", File("report.json"), "--record=" + File("run.txt"), "--watch",
         ]);
 
-        Assert.Equal(3, o.Level);
-        Assert.Equal(RuntimePlatform.Ios, o.Platform);
-        Assert.Equal("s.json", o.SettingsFile);
-        Assert.Equal(folder, o.LevelsDirectory);
+        Assert.Equal(3, o.Run.Level);
+        Assert.Equal(RuntimePlatform.Ios, o.Run.Platform);
+        Assert.Equal("s.json", o.Run.SettingsFile);
+        Assert.Equal(folder, o.Run.LevelsDirectory);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
-        Assert.Equal(-4, o.Seed);
+        Assert.Equal(-4, o.Run.Seed);
         Assert.Equal("1 start", o.Input);
-        Assert.Single(o.Script!.Actions);
+        Assert.Single(o.Run.Script.Actions);
         Assert.Equal(90, o.Frames);
         Assert.Equal(0, o.Fps);
         Assert.Equal(File("report.json"), o.ReportFile);

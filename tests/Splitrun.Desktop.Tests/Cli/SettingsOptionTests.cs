@@ -1,7 +1,7 @@
+using Splitrun.Desktop.Storage;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Tests.Cli;
 
@@ -106,7 +106,7 @@ public class SettingsOptionTests : IDisposable
         var values = JsonNode.Parse(File.ReadAllBytes(settings))!["values"]!;
         Assert.Equal(2, (int)values["level"]!);
         Assert.Empty(Directory.EnumerateFiles(folder, "*.tmp"));
-        Assert.Equal(2, StoredSettings.Open(settings, new MemoryLog()).GetInt("level"));
+        Assert.Equal(2, SettingsFile.Open(settings, new MemoryLog()).GetInt("level"));
     }
 
     [Fact]

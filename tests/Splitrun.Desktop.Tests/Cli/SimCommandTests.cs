@@ -1,6 +1,6 @@
+using Splitrun.Desktop.Storage;
 using System.Text.Json.Nodes;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Tests.Cli;
 
@@ -50,7 +50,7 @@ public class SimCommandTests : IDisposable
     [Fact]
     public void APhoneBuildIgnoresTheSceneLevel()
     {
-        StoredSettings.Open(Settings, new MemoryLog()).SetInt("level", 8);
+        SettingsFile.Open(Settings, new MemoryLog()).SetInt("level", 8);
 
         var desktop = Sim("--level", "5", "--max-time", "0.1");
         var android = Sim("--level", "5", "--max-time", "0.1", "--platform", "android");
@@ -64,7 +64,7 @@ public class SimCommandTests : IDisposable
     [Fact]
     public void WithoutALevelTheStoredOneIsPlayed()
     {
-        StoredSettings.Open(Settings, new MemoryLog()).SetInt("level", 13);
+        SettingsFile.Open(Settings, new MemoryLog()).SetInt("level", 13);
 
         var summary = Sim("--max-time", "0.1");
 

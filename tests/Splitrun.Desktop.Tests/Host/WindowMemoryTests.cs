@@ -1,4 +1,5 @@
 using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Pictures;
 
 namespace Splitrun.Desktop.Tests.Host;
 

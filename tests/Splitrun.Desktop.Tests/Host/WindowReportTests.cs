@@ -55,6 +55,48 @@ public sealed class WindowReportTests : IDisposable
         Assert.Equal(sim.Frames, actual["frames"]!.GetValue<long>());
     }
 
+    // A scripted run is the sim's: it plays in memory, leaving the player's save alone, and closes by itself where
+    // the sim stops, with the sim's report in every field. The solution names its level; the save is at another.
+    [WindowTheory]
+    [InlineData("270x480")]
+    [InlineData("1080x1920")]
+    public void AScriptedRunLeavesTheSaveAloneAndClosesWhereTheSimStops(string size)
+    {
+        var save = Path.Combine(folder, "config", "splitrun", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        const string Saved = """{"format":"splitrun-settings","version":1,"values":{"level":2,"money":60}}""";
+        File.WriteAllText(save, Saved);
+        var sim = SplitrunProcess.Run(folder, ["sim", "--input", Solution(3)]);
+        Assert.True(sim.ExitCode == 0, sim.Stderr);
+
+        var report = Path.Combine(folder, "report.json");
+        var r = SplitrunProcess.Run(folder, ["play", "--size", size, "--fps", "0", "--input", Solution(3), "--report", report], timeoutSeconds: 300);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var expected = JsonNode.Parse(sim.Stdout)!;
+        Assert.Equal(3, (int?)expected["level"]);
+        Assert.Equal("success", (string?)expected["outcome"]);
+        var actual = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.True(JsonNode.DeepEquals(expected, actual), $"sim:\n{expected}\nwindow:\n{actual}");
+        Assert.Equal(Saved, File.ReadAllText(save));
+    }
+
+    // Told to stay, a scripted run goes on for the player after the sim would have stopped; given --settings it writes there.
+    [WindowFact]
+    public void AScriptedRunToldToStayPlaysOnAndWritesTheSettingsItIsGiven()
+    {
+        var report = Path.Combine(folder, "report.json");
+        var settings = Path.Combine(folder, "given.json");
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--size", "270x480", "--fps", "0", "--input", "level 1; 0.5 press settings; 0.8 press sound; 1 stop", "--stay", "--frames", "180",
+            "--settings", settings, "--report", report,
+        ]);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(3.0, JsonNode.Parse(File.ReadAllText(report))!["time"]!.GetValue<double>(), 1);
+        Assert.Contains("\"sound\": 0", File.ReadAllText(settings));
+    }
+
     // Another window taking the keyboard pauses a player's game; a scripted run's player is its script, and the
     // run must come out as the sim's whatever else happens on the desktop (several runs share one, say).
     [WindowFact(NeedsXdotool = true)]

@@ -1,9 +1,10 @@
 using Raylib_cs;
-using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Color = Raylib_cs.Color;
+using Splitrun.Desktop.Demo;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Tests.Rendering;
 

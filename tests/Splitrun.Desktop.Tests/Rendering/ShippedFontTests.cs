@@ -18,7 +18,7 @@ public sealed class ShippedFontTests
     [InlineData(true, "DejaVuSans-Bold.ttf")]
     public void EachWeightIsTheShippedFileWithAGlyphForEveryCharacterTheGameDraws(bool bold, string file)
     {
-        var shipped = File.ReadAllBytes(Path.Combine(RepositoryRoot(), "src", "Splitrun.Desktop", "Fonts", file));
+        var shipped = File.ReadAllBytes(Repository.File("src", "Splitrun.Desktop", "Fonts", file));
         var loaded = UiFonts.FontFile(bold);
 
         Assert.Equal(shipped, loaded);
@@ -94,15 +94,5 @@ public sealed class ShippedFontTests
         }
 
         throw new InvalidDataException("no Unicode character map of format 4");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Splitrun.slnx"))) return dir.FullName;
-        }
-
-        throw new DirectoryNotFoundException("the repository was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Tests.Rendering;
 

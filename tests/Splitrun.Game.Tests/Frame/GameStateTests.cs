@@ -52,7 +52,7 @@ public class GameStateTests
     [Fact]
     public void SceneLevelFiveWithStoredEightStoresSixAfterASuccess()
     {
-        using var game = Scenario.Unbooted(new MainSceneValues { Level = 5 }, settingsOnDisk: true, seed: s => s.SetInt("level", 8)).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 5 }, settingsKept: true, seed: s => s.SetInt("level", 8)).Start();
 
         LevelManager.instance!.Success();
 
@@ -77,7 +77,7 @@ public class GameStateTests
     [Fact]
     public void LevelUpPastTheLastTemplateIsNotWrappedHere()
     {
-        using var game = Scenario.Unbooted(new MainSceneValues { Level = 10 }, settingsOnDisk: true).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 10 }, settingsKept: true).Start();
 
         GameManager.instance!.LevelUp();
 
@@ -88,7 +88,7 @@ public class GameStateTests
     [Fact]
     public void EveryChangeIsOnDiskAtOnceEvenAZeroAmountOfMoney()
     {
-        using var game = Scenario.Unbooted(settingsOnDisk: true).Start();
+        using var game = Scenario.Unbooted(settingsKept: true).Start();
         var data = DataManager.instance!;
         int flushes = game.Settings.FlushCount;
 
@@ -125,13 +125,13 @@ public class GameStateTests
     [Fact]
     public void TheLevelStopsAtTheLargestNumberAndTheNextStartStillBuildsIt()
     {
-        using var game = Scenario.Unbooted(settingsOnDisk: true, seed: s => s.SetInt("level", int.MaxValue)).Start();
+        using var game = Scenario.Unbooted(settingsKept: true, seed: s => s.SetInt("level", int.MaxValue)).Start();
 
         GameManager.instance!.LevelUp();
 
         Assert.Equal(int.MaxValue, GameManager.instance.level);
         Assert.Equal(int.MaxValue, game.Reopen().GetInt("level"));
-        using var next = Scenario.Unbooted(settingsFile: game.Settings.FilePath).Start();
+        using var next = Scenario.Unbooted(kept: game.Kept).Start();
         Assert.Equal(int.MaxValue, LevelManager.instance!.BuiltLevel);
         Assert.InRange(LevelManager.instance.BuiltTemplate, 3, 10);
     }
@@ -143,7 +143,7 @@ public class GameStateTests
     [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
     public void MoneyStopsAtTheEndsOfItsRangeInsteadOfWrapping(int money, int amount, int total)
     {
-        using var game = Scenario.Unbooted(settingsOnDisk: true, seed: s => s.SetInt("money", money)).Start();
+        using var game = Scenario.Unbooted(settingsKept: true, seed: s => s.SetInt("money", money)).Start();
 
         GameManager.instance!.AddMoney(amount);
 
@@ -155,19 +155,18 @@ public class GameStateTests
     [Fact]
     public void EachStoredChangeIsOneWriteOfTheFile()
     {
-        using var game = Scenario.Unbooted(settingsOnDisk: true).Start();
+        using var game = Scenario.Unbooted(settingsKept: true).Start();
         var data = DataManager.instance!;
-        var store = game.Settings;
-        int before = store.WriteCount;
+        var kept = game.Kept!;
+        int before = kept.Writes;
 
         Action[] changes = [() => GameManager.instance!.AddMoney(5), () => GameManager.instance!.LevelUp(), () => data.SetSound(false), () => data.SetVibration(false)];
         foreach (var change in changes)
         {
             change();
-            store.WaitForWrites();
         }
 
-        Assert.Equal(changes.Length, store.WriteCount - before);
+        Assert.Equal(changes.Length, kept.Writes - before);
         var disk = game.Reopen();
         Assert.Equal((5, 2, 0, 0), (disk.GetInt("money"), disk.GetInt("level"), disk.GetInt("sound"), disk.GetInt("vibration")));
     }

@@ -102,7 +102,7 @@ public class LevelFlowTests
     [Fact]
     public void AFailLeavesTheLevelAsItWasAndTheReloadBuildsTheSameTemplate()
     {
-        using var game = Scenario.Unbooted(settingsOnDisk: true, seed: s => s.SetInt("level", 12)).Start();
+        using var game = Scenario.Unbooted(settingsKept: true, seed: s => s.SetInt("level", 12)).Start();
         var ends = new List<bool>();
         LevelManager.instance!.endGameEvent.AddListener(ends.Add);
 
@@ -119,7 +119,7 @@ public class LevelFlowTests
     [Fact]
     public void ASuccessIsStoredBeforeAnyListenerHearsOfIt()
     {
-        using var game = Scenario.Unbooted(new MainSceneValues { Level = 3 }, settingsOnDisk: true).Start();
+        using var game = Scenario.Unbooted(new MainSceneValues { Level = 3 }, settingsKept: true).Start();
         var heard = new List<(bool Success, int Level, int Stored)>();
         LevelManager.instance!.endGameEvent.AddListener(s => heard.Add((s, GameManager.instance!.level, game.Reopen().GetInt("level"))));
 

@@ -1,20 +1,12 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
 
-public sealed class SwitchTests : IDisposable
+public sealed class SwitchTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "splitrun-switch-" + Guid.NewGuid().ToString("N"));
-
-    private string File => Path.Combine(dir, "settings.json");
-
-    public void Dispose()
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
+    private readonly KeptSettings kept = new();
 
     private static void OpenMenu(Scenario s)
     {
@@ -29,13 +21,13 @@ public sealed class SwitchTests : IDisposable
         foreach (var entry in sounds) Assert.Equal(on ? entry.volume : 0f, entry.source!.Volume);
     }
 
-    /// <summary>What is on disk now, read as a new program run would.</summary>
-    private int OnDisk(string key) => StoredSettings.Open(File, new MemoryLog()).GetInt(key, -1);
+    /// <summary>What is kept now, read as a new program run would.</summary>
+    private int OnDisk(string key) => kept.Get(key);
 
     [Fact]
     public void SoundOffIsStoredAtOnceSilencesEverySoundAndOnAgainRestoresEachOwnVolume()
     {
-        using var s = Scenario.Started(Scenario.TutorialDone, File);
+        using var s = Scenario.Started(Scenario.TutorialDone, kept);
         OpenMenu(s);
         AssertAllSounds(s, on: true);
 
@@ -57,7 +49,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void SoundOffStaysOffAcrossAReloadTheSourcesOutliveIt()
     {
-        using var s = Scenario.Started(Scenario.TutorialDone, File);
+        using var s = Scenario.Started(Scenario.TutorialDone, kept);
         OpenMenu(s);
         s.Press("sound");
         var manager = SoundManager.instance;
@@ -79,12 +71,12 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void SwitchesOffSurviveAProgramRestartAndApplyFromTheFirstFrame()
     {
-        using var first = Scenario.Started(Scenario.TutorialDone, File);
+        using var first = Scenario.Started(Scenario.TutorialDone, kept);
         OpenMenu(first);
         first.Press("sound");
         first.Press("vibration");
 
-        using var again = Scenario.Started(settingsFile: File);
+        using var again = Scenario.Started(kept: kept);
         Assert.False(DataManager.instance!.sound);
         Assert.False(DataManager.instance.vibration);
         AssertAllSounds(again, on: false);
@@ -100,7 +92,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void VibrationOffIsStoredShowsItsPictureAndSilencesHapticsButNotSound()
     {
-        using var s = Scenario.Started(Scenario.TutorialDone, File);
+        using var s = Scenario.Started(Scenario.TutorialDone, kept);
         var vibrator = (RecordingVibrator)s.World.Services.Vibrator;
         Haptic.MediumTaptic();
         Assert.Single(vibrator.Requests);
@@ -122,7 +114,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void EverySoundAfterSwitchingOffPlaysAtVolume0()
     {
-        using var s = Scenario.Started(Scenario.TutorialDone, File);
+        using var s = Scenario.Started(Scenario.TutorialDone, kept);
         OpenMenu(s);
         s.Press("sound");
         double off = s.World.Time;

@@ -1,25 +1,16 @@
 using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
-using Splitrun.Engine.Services;
-using Splitrun.Engine.Storage;
 using Splitrun.Engine.UI;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
 
 namespace Splitrun.Game.Tests.Screens;
 
-public sealed class TutorialTests : IDisposable
+public sealed class TutorialTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "splitrun-tutorial-" + Guid.NewGuid().ToString("N"));
+    private readonly KeptSettings kept = new();
 
-    private string File => Path.Combine(dir, "settings.json");
-
-    public void Dispose()
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
-
-    private int OnDisk() => StoredSettings.Open(File, new MemoryLog()).GetInt(TutorialSample.SettingsKey, -1);
+    private int OnDisk() => kept.Get(TutorialSample.SettingsKey);
 
     private static UiRect Text(Scenario s) => s.TutorialPanel.instruction.UiRect;
 
@@ -28,7 +19,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void AFirstRunLaysTheTutorialOutAndFadesItInOverHalfASecond()
     {
-        using var s = Scenario.Started(settingsFile: File);
+        using var s = Scenario.Started(kept: kept);
 
         Assert.True(Shown(s.TutorialPanel));
         Assert.Equal("TAP & HOLD TO CONTROL", s.TutorialPanel.instruction.Text);
@@ -49,7 +40,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void WhileShownTheTextPulsesUpTo1Point1AndTheHandPressesBetween0Point8And1Point2()
     {
-        using var s = Scenario.Started(settingsFile: File);
+        using var s = Scenario.Started(kept: kept);
         float textMax = 0, handMin = 9, handMax = 0;
         for (int frame = 0; frame < 60 * 10; frame++)
         {
@@ -68,7 +59,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void TheHandCycleRestartsFromFullSizeEvery2Point3Seconds()
     {
-        using var s = Scenario.Started(settingsFile: File);
+        using var s = Scenario.Started(kept: kept);
         // The scene's first frame started the hand: 0.3 s to 1.2, 0.5 s to 0.8, 1.5 s at rest.
         double t0 = s.World.Time;
         Assert.True(s.Until(() => s.World.Time >= t0 + 0.3 - 1e-6));
@@ -85,7 +76,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void StartingTheLevelCompletesTheTutorialStoresTheCountAtOnceAndFadesItOut()
     {
-        using var s = Scenario.Started(settingsFile: File);
+        using var s = Scenario.Started(kept: kept);
         s.Step(1);
         // A swipe on the start screen is not the start.
         s.Swipe(SwipeDirection.Left, pixelsPerFrame: 300 * s.Canvas.ScaleFactor / 8);
@@ -108,7 +99,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void ASecondPressOfStartDuringTheFadeOutCountsTheCompletionOnce()
     {
-        using var s = Scenario.Started(settingsFile: File);
+        using var s = Scenario.Started(kept: kept);
         s.Press("start");
         s.Step(0.2);
         // The start screen is still fading out: its button takes the second press, which starts nothing.
@@ -121,7 +112,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void OnceCompletedItNeverShowsAgainAfterAReloadNorAfterARestartOfTheProgram()
     {
-        using var s = Scenario.Started(settingsFile: File);
+        using var s = Scenario.Started(kept: kept);
         s.Press("start");
         s.Step(1);
         s.Press("restart");
@@ -131,7 +122,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(0f, Alpha(s.TutorialPanel));
         Assert.Null(s.World.FindComponent<TutorialSample>());
 
-        using var again = Scenario.Started(settingsFile: File);
+        using var again = Scenario.Started(kept: kept);
         again.Step(1);
         Assert.False(Shown(again.TutorialPanel));
         again.Press("start");

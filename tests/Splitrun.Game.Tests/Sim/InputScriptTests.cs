@@ -88,11 +88,35 @@ public class InputScriptTests
     [InlineData("1 move 1 x", "'x' is not a coordinate")]
     [InlineData("1 up 3", "up takes nothing more")]
     [InlineData("NaN start", "'NaN' is not a time")]
+    [InlineData("level 0; 1 start", "entry 1 (\"level 0\"): '0' is not a level number")]
+    [InlineData("level 2; 1 start; level 3", "the level is named twice")]
+    [InlineData("platform pc", "unknown platform 'pc'")]
+    [InlineData("seed", "seed takes a whole number")]
+    [InlineData("stored money", "stored takes a key and a whole number")]
+    [InlineData("stored money 1; stored money 2", "the stored value 'money' is named twice")]
+    [InlineData("stored mo;ney 1", "entry 1 (\"stored mo\"): stored takes a key")]
+    [InlineData("3 stop; 4 stop", "the script stops twice")]
+    [InlineData("-3 stop", "'-3' is not a time")]
     public void ABadEntryIsNamedWithWhatIsWrong(string text, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
 
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void EntriesWithoutATimeNameWhereTheRunStartsAndAStopWhereItEnds()
+    {
+        var script = InputScript.Parse("# a recording\nlevel 4\nplatform Android\nseed -7\nstored money 60; stored tutorial-sample 0\n0.5 start\n12.25 stop\n");
+
+        Assert.Equal(4, script.Start.Level);
+        Assert.Equal(RuntimePlatform.Android, script.Start.Platform);
+        Assert.Equal(-7, script.Start.Seed);
+        Assert.Equal(new Dictionary<string, int> { ["money"] = 60, ["tutorial-sample"] = 0 }, script.Start.Stored);
+        Assert.Equal(12.25, script.StopAt);
+        Assert.Equal(["0.5 start"], script.Actions.Select(a => a.Text));
+        // What a recording writes reads back as the same start.
+        Assert.Equal(["level 4", "platform android", "seed -7", "stored money 60", "stored tutorial-sample 0"], script.Start.Entries());
     }
 
     [Fact]

@@ -1,0 +1,95 @@
+using Raylib_cs;
+using Splitrun.Engine.Input;
+using Splitrun.Desktop.Platform;
+
+namespace Splitrun.Desktop.Devices;
+
+/// <summary>
+/// The window's mouse (a touch screen reaches raylib as the mouse), keys, first gamepad and focus. The host
+/// polls it once a drawn frame; the frame runner reads what came since its last read, so a slow frame
+/// that takes several steps hands its input to the first of them only.
+/// </summary>
+internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
+{
+    private readonly List<string> keys = new();
+    private bool pressed;
+    private bool released;
+    private bool held;
+    private System.Numerics.Vector2 position;
+    private GamepadState pad;
+    private bool focused = true;
+
+    public RaylibInputDevice()
+        : this(new RaylibGamepad())
+    {
+    }
+
+    /// <summary>
+    /// Whether the window's focus is reported (its loss pauses the game). Off when a script plays: the run must
+    /// come out the same whatever else happens on the desktop, another window taking the keyboard included.
+    /// </summary>
+    public bool FollowsFocus { get; init; } = true;
+
+    /// <summary>Takes what raylib saw in its last poll of the window's events.</summary>
+    public void Poll()
+    {
+        // Edges add up until the runner reads them, so a frame that takes no step loses none. raylib's
+        // own edges miss a click that went down and up within one poll; MouseEdges sees every one.
+        if (MouseEdges.Installed)
+        {
+            var (presses, releases) = MouseEdges.Take();
+            pressed |= presses > 0;
+            released |= releases > 0;
+        }
+        else
+        {
+            pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+            released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
+
+        held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        position = Raylib.GetMousePosition();
+        // The queue of key presses keeps a tap that went down and up within one frame, which the key state loses.
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            if (Name((KeyboardKey)key) is { } name) keys.Add(name);
+        }
+
+        pad = gamepad.Read();
+        focused = !FollowsFocus || Raylib.IsWindowFocused();
+    }
+
+    public void Read(DeviceFrame frame)
+    {
+        frame.Clear();
+        frame.PointerPosition = position;
+        frame.PointerPressed = pressed;
+        frame.PointerReleased = released;
+        frame.PointerHeld = held;
+        frame.Keys.AddRange(keys);
+        frame.Pad = pad;
+        frame.Focused = focused;
+        pressed = released = false;
+        keys.Clear();
+    }
+
+    /// <summary>The game's name of a key, or none for keys the game does not use.</summary>
+    public static string? Name(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => "left",
+        KeyboardKey.Right => "right",
+        KeyboardKey.Up => "up",
+        KeyboardKey.Down => "down",
+        KeyboardKey.A => "a",
+        KeyboardKey.D => "d",
+        KeyboardKey.Enter or KeyboardKey.KpEnter => "enter",
+        KeyboardKey.Space => "space",
+        KeyboardKey.Escape => "escape",
+        KeyboardKey.R => "r",
+        KeyboardKey.Q => "q",
+        KeyboardKey.F11 => "f11",
+        KeyboardKey.F12 => "f12",
+        _ => null,
+    };
+}
