@@ -1,4 +1,5 @@
 using Splitrun.Desktop.Cli;
+using Splitrun.Desktop.Platform;
 using Splitrun.Desktop.Startup;
 
 if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();

@@ -78,7 +78,7 @@ internal static class GameIcon
         }
     }
 
-    public static byte[] Png(int size) => Host.Png.EncodeWithAlpha(Draw(size), size, size);
+    public static byte[] Png(int size) => Pictures.Png.EncodeWithAlpha(Draw(size), size, size);
 
     /// <summary>A Windows icon file holding a PNG of each size up to 256.</summary>
     public static byte[] Ico()

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Pictures;
 using Splitrun.Desktop.Tools;
 
 namespace Splitrun.Desktop.Tests.Tools;
