@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Platform;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
