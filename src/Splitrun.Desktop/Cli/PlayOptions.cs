@@ -13,7 +13,8 @@ internal sealed class PlayOptions
     public const string Usage = """
         splitrun [play] [--level N] [--platform desktop|android|ios] [--settings FILE] [--levels DIR]
                  [--size WxH] [--fullscreen] [--seed N] [--input SCRIPT] [--frames N] [--fps N]
-                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch] [--stay]
+                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch]
+                 [--render-scale F|auto] [--stay]
         """;
 
     public const int DefaultFps = 60;
@@ -26,7 +27,7 @@ internal sealed class PlayOptions
     [
         new("--level"), new("--platform"), new("--settings"), new("--levels"), new("--size"), Option.Flag("--fullscreen"),
         new("--seed"), new("--input"), new("--frames"), new("--fps"), Option.Repeated("--screenshot-at"),
-        new("--report"), new("--record"), Option.Flag("--watch"), Option.Flag("--stay"),
+        new("--report"), new("--record"), Option.Flag("--watch"), new("--render-scale"), Option.Flag("--stay"),
         Option.Flag("--demo") with { Hidden = true }, Option.Flag("--demo-still") with { Hidden = true },
         new("--demo-minis", Hidden: true), Option.Flag("--timing") with { Hidden = true },
     ];
@@ -55,6 +56,13 @@ internal sealed class PlayOptions
     public int Fps { get; private init; } = DefaultFps;
 
     public IReadOnlyList<ScheduledScreenshot> Screenshots { get; private init; } = [];
+
+    /// <summary>
+    /// The share of the game area's size the 3D scene is drawn at (0.25 to 1; the UI is always drawn at full
+    /// size); 0 for auto, which lowers and raises it to hold the frame cap; none when not given (the stored
+    /// setting holds).
+    /// </summary>
+    public float? RenderScale { get; private init; }
 
     /// <summary>Where the window writes the sim's summary of the run when it closes.</summary>
     public string? ReportFile { get; private init; }
@@ -103,11 +111,21 @@ internal sealed class PlayOptions
             ReportFile = o.FileToWrite("--report"),
             RecordFile = o.FileToWrite("--record"),
             Watch = o.Flag("--watch"),
+            RenderScale = RenderScaleOf(o.Text("--render-scale")),
             Demo = o.Flag("--demo") || o.Flag("--demo-still"),
             DemoStill = o.Flag("--demo-still"),
             DemoMinis = o.Int("--demo-minis", 1, int.MaxValue) ?? 120,
             Timing = o.Flag("--timing"),
         };
+    }
+
+    private static float? RenderScaleOf(string? text)
+    {
+        if (text is null) return null;
+        if (text == "auto") return 0;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && f >= 0.25 && f <= 1)
+            return (float)f;
+        throw OptionReader.Bad("--render-scale", text, "a number from 0.25 to 1, or auto");
     }
 
     private static ScheduledScreenshot Screenshot(string text)

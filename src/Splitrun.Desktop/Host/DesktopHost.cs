@@ -8,6 +8,7 @@ using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
@@ -38,6 +39,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenshotNotice notice = new();
     private readonly WindowMemory? memory;
     private SceneRenderer? scene;
+    private ScenePass? pass;
     private readonly UiRenderer ui = new();
     private float shakeLeft;
     private float shakeLength;
@@ -109,6 +111,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.Fps);
         if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
+        pass = new ScenePass(scene);
         Mark("renderer");
     }
 
@@ -145,8 +148,11 @@ internal sealed class DesktopHost : IDisposable
             WatchScreenshots(w, name);
         };
         UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
+        var auto = ChooseRenderScale(w.Services.Settings);
+        var work = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
+            work.Restart();
             HostAllocations.Begin();
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
@@ -169,13 +175,20 @@ internal sealed class DesktopHost : IDisposable
             HostAllocations.Resume();
             Raylib.BeginDrawing();
             FrameClear.Clear(BarColor);
-            scene!.Draw(w, box);
+            pass!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui.Draw(w, box);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
             if (FramesDrawn == 0) Mark("first ui");
             notice.Draw(ui.Fonts, box);
             bool shot = TakeDueScreenshots(w, box);
+            if (auto is not null)
+            {
+                // The software renderer finishes the frame here rather than in the swap, so its time counts as work.
+                ScenePass.WaitForDrawing();
+                pass!.Scale = auto.Next((float)work.Elapsed.TotalSeconds);
+            }
+
             NativeScreenCapture.EndDrawing();
             HostAllocations.End(oneOff: shot || FramesDrawn == 0);
             FramesDrawn++;
@@ -193,6 +206,34 @@ internal sealed class DesktopHost : IDisposable
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();
+    }
+
+    /// <summary>The stored setting of the render scale: its share of the size in percent, or 0 for auto.</summary>
+    public const string RenderScaleKey = "render-scale";
+
+    // The render scale the option asks for (and is kept as the setting), else the stored one, else full size;
+    // auto answers its chooser.
+    private AutoScale? ChooseRenderScale(StoredSettings settings)
+    {
+        int percent;
+        if (options.RenderScale is float asked)
+        {
+            percent = (int)MathF.Round(asked * 100);
+            settings.SetInt(RenderScaleKey, percent);
+        }
+        else
+        {
+            percent = settings.GetInt(RenderScaleKey, 100);
+            if (percent != 0 && (percent < 25 || percent > 100)) percent = 100;
+        }
+
+        if (percent != 0)
+        {
+            pass!.Scale = percent / 100f;
+            return null;
+        }
+
+        return new AutoScale(1f / (options.Fps > 0 ? options.Fps : PlayOptions.DefaultFps));
     }
 
     private void Watched(LevelWatch watch)
@@ -327,6 +368,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        pass?.Dispose();
         scene?.Dispose();
         ui.Dispose();
         Audio?.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
@@ -34,6 +35,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Action<string> warn;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
+    private Signature64 signature;
+    private Color zenith, horizon;
+    private EngineColor horizonColor, seaColor;
+    private Vector4 vignette;
     private EngineColor vignetteColor;
     private float fadeCloserThan;
     private Vector3 fadeEye, fadeForward;
@@ -79,54 +84,94 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, Camera? camera, Rectangle viewport)
     {
+        Gather(world, camera, viewport.Width, viewport.Height);
+        Render(viewport);
+    }
+
+    /// <summary>
+    /// A hash of everything the gathered frame will draw (what, where, in what colour, seen from where, in what
+    /// light): two frames with the same one draw the same picture.
+    /// </summary>
+    public ulong Signature => signature.Value;
+
+    /// <summary>
+    /// The first half of a frame: finds what the world's camera sees in a view of the given size and queues it,
+    /// drawing nothing yet. Then <see cref="Render"/> draws it, or <see cref="Discard"/> drops it.
+    /// </summary>
+    public void Gather(World world, Camera? camera, float width, float height)
+    {
         viewCamera = camera;
+        signature = Signature64.Start;
         var clear = camera?.ClearColor ?? BrightSky;
-        var zenith = ToColor(clear);
+        zenith = ToColor(clear);
         var surroundings = world.FindComponent<Surroundings>();
         if (surroundings is { IsActiveAndEnabled: false }) surroundings = null;
-        var horizonColor = surroundings?.Horizon ?? EngineColor.Lerp(clear, EngineColor.White, 0.72f);
-        var horizon = ToColor(horizonColor);
+        horizonColor = surroundings?.Horizon ?? EngineColor.Lerp(clear, EngineColor.White, 0.72f);
+        horizon = ToColor(horizonColor);
+        seaColor = surroundings?.Sea ?? Surroundings.DefaultSea;
+        signature.Add(clear.ToVector4());
+        signature.Add(horizonColor.ToVector4());
+        signature.Add(seaColor.ToVector4());
+        signature.Add((int)Layers);
+        signature.Add(width);
+        signature.Add(height);
         LastView = null;
-        if (camera is null)
-        {
-            Sky.Draw(viewport, zenith, horizon, SunGlow, viewport.Y + viewport.Height * 0.6f, Vector4.Zero);
-            return;
-        }
+        if (camera is null) return;
 
         var view = new ViewCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far);
         view.Position += Vector3.Transform(CameraOffset, view.Rotation);
-        LastHorizonY = Sky.HorizonY(view, viewport);
         LastView = view;
+        signature.Add(view.Position);
+        signature.Add(new Vector4(view.Rotation.X, view.Rotation.Y, view.Rotation.Z, view.Rotation.W));
+        signature.Add(new Vector3(view.FieldOfView, view.Near, view.Far));
 
         vignetteIntensity = 0;
         fadeCloserThan = camera.FadeCloserThan;
         fadeEye = camera.Transform.Position;
         fadeForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         seen = view;
-        seenAspect = viewport.Width / MathF.Max(1f, viewport.Height);
-        Gather(world);
-        var vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
+        seenAspect = width / MathF.Max(1f, height);
+        Walk(world);
+        vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
             ? new Vector4(Math.Clamp(vignetteColor.R, 0f, 1f), Math.Clamp(vignetteColor.G, 0f, 1f), Math.Clamp(vignetteColor.B, 0f, 1f), Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f))
             : Vector4.Zero;
+        signature.Add(vignette);
+        LastLighting = LightingOf(world, horizonColor);
+        signature.Add(LastLighting.SunDirection);
+        signature.Add(LastLighting.SunColor);
+        signature.Add(LastLighting.SkyAmbient);
+        signature.Add(LastLighting.GroundAmbient);
+        // Figures are queued last, once the view is known, so their level of detail sees this frame's view.
+        figures.SetView(view, height);
+        QueueFigures(world);
+        LastFigureCount = figures.FigureCount;
+    }
+
+    /// <summary>Draws the gathered frame into a rectangle of the current framebuffer, of the size it was gathered for.</summary>
+    public void Render(Rectangle viewport)
+    {
+        if (LastView is not { } view)
+        {
+            Sky.Draw(viewport, zenith, horizon, SunGlow, viewport.Y + viewport.Height * 0.6f, Vector4.Zero);
+            return;
+        }
+
+        LastHorizonY = Sky.HorizonY(view, viewport);
         if (Shows(SceneLayers.Sky)) Sky.Draw(viewport, zenith, horizon, SunGlow, LastHorizonY, vignette);
 
-        LastLighting = LightingOf(world, horizonColor);
         figures.Prepare(shader, view, LastLighting);
         shader.SetVignette(vignette);
         view.Begin(viewport);
         LastSky = (zenith, horizon);
         shader.SetLighting(LastLighting, view.Eye);
-        figures.SetView(view, viewport.Height);
         shader.SetBlend(false);
         float aspect = viewport.Width / MathF.Max(1f, viewport.Height);
         if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect, FogEnd);
         for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
-        QueueFigures(world);
-        LastFigureCount = figures.FigureCount;
         if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows));
         else figures.Clear();
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
-        if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, surroundings?.Sea ?? Surroundings.DefaultSea);
+        if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, seaColor);
         shader.SetBlend(true);
 
         shader.SetUnlit(true);
@@ -136,6 +181,13 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
+        ClearBatches();
+    }
+
+    /// <summary>Drops the gathered frame undrawn (a kept picture of it shows instead).</summary>
+    public void Discard()
+    {
+        figures.Clear();
         ClearBatches();
     }
 
@@ -178,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
             sea.Draw(shader, new Vector4(color.R, color.G, color.B, 1f));
     }
 
-    private void Gather(World world)
+    private void Walk(World world)
     {
         seenRoads.Clear();
         var roots = world.Roots;
@@ -261,6 +313,9 @@ internal sealed class SceneRenderer : IDisposable
         if (color.A <= 0.002f) return;
         var batch = color.A < 0.998f ? target.Clear : unlit ? target.Unlit : target.Opaque;
         batch.Add(world, color.ToVector4());
+        signature.Add((int)mr.Mesh + (big ? 100 : 0) + (batch == target.Clear ? 1000 : batch == target.Unlit ? 2000 : 0));
+        signature.Add(world);
+        signature.Add(color.ToVector4());
     }
 
     // Over this depth in front of the camera's fade line, a shape goes from solid to a ghost of itself.
@@ -314,6 +369,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (road.Left.Count < 2) return;
         seenRoads.Add(road);
+        signature.Add(RuntimeHelpers.GetHashCode(road.Left));
+        signature.Add(color.ToVector4());
         if (roads.TryGetValue(road, out var mesh) && mesh.BuiltFrom == road.Left && mesh.Color == color) return;
         mesh?.Dispose();
         roads[road] = new RoadMesh(road, color);
@@ -367,6 +424,10 @@ internal sealed class SceneRenderer : IDisposable
         if (Vector3.Distance(middle, seen.Position) - size > FogEnd || !seen.Sees(InstanceBatch.Mirror(middle), size, seenAspect)) return;
         float groundY = ground.HeightAt(world.M41, world.M43, world.M42);
         figures.Add(world, state, time, color.ToVector4(), groundY, shadow: !float.IsNaN(groundY));
+        signature.Add(world);
+        signature.Add((int)state);
+        signature.Add(time);
+        signature.Add(color.ToVector4());
     }
 
     internal static Color ToColor(EngineColor c) => new(
