@@ -49,7 +49,7 @@ public class CrowdBench
 
         BraskTemplate.LevelManager.instance!.StartGame();
 
-        var events = UiEventSystem.Get(session.World);
+        var events = session.World.UiEvents;
         var canvas = session.World.FindComponent<Canvas>()!;
         var middle = canvas.ScreenSize / 2;
         while (crowd.stickmanLevel < Formation)

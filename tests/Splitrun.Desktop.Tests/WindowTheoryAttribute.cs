@@ -10,4 +10,13 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     {
         if (!WindowFactAttribute.HasDisplay) Skip = WindowFactAttribute.NoDisplay;
     }
+
+    /// <summary>The tests press real keys with xdotool, as a player would; skipped without it.</summary>
+    public bool NeedsXdotool { get; set; }
+
+    public override string Skip
+    {
+        get => base.Skip ?? (NeedsXdotool && !Xdotool.Available ? "xdotool is not installed: the test needs it to press real keys and buttons" : null!);
+        set => base.Skip = value;
+    }
 }

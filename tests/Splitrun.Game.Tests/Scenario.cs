@@ -104,7 +104,7 @@ public sealed class Scenario : IDisposable
     public CameraManager Camera => CameraManager.instance ?? throw new InvalidOperationException("the scene has no camera");
     public WinLoseController Outcome => WinLoseController.instance ?? throw new InvalidOperationException("the scene has no outcome controller");
     public Canvas Canvas => World.FindComponent<Canvas>() ?? throw new InvalidOperationException("the scene has no canvas");
-    public UiEventSystem Events => UiEventSystem.Get(World);
+    public UiEventSystem Events => World.UiEvents;
     public IPlayerInput Input => World.FindComponent<IPlayerInput>() ?? throw new InvalidOperationException("the scene takes no input");
 
     public UIManager UI => UIManager.instance ?? throw new InvalidOperationException("the scene has no UI manager");

@@ -58,7 +58,7 @@ public static class LevelsCommand
 
     public static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--workers", Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, [new("--workers", Hidden: true), new("--no-snapshots", OptionKind.Flag, Hidden: true)], maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         if (o.Positional.Count == 0) throw new UsageException("a level file or a folder of levels is needed");
         var target = o.Positional[0];
@@ -68,7 +68,7 @@ public static class LevelsCommand
         foreach (var level in levels)
         {
             var clock = Stopwatch.StartNew();
-            var result = new LevelSolver(level, pool).Solve();
+            var result = new LevelSolver(level, pool) { Resume = !o.Flag("--no-snapshots") }.Solve();
             double seconds = clock.Elapsed.TotalSeconds;
             if (levels.Count > 1) stdout.WriteLine($"# {level.File}");
             if (result.Solved)
@@ -77,7 +77,7 @@ public static class LevelsCommand
                 var t = result.Tightest;
                 var tightest = t is null ? "no swipes" : string.Create(CultureInfo.InvariantCulture,
                     $"{result.Swipes.Count} swipes, the tightest (at {t.Time:0.00} s) may start {t.Earliest:0.00} to {t.Latest:0.00} s (slack {t.Slack:0.00} s)");
-                stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.File}: solved in {seconds:0.0} s: {tightest}; {result.Tries} tries of the game"));
+                stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.File}: solved in {seconds:0.0} s: {tightest}; {result.Tries} tries of the game, {pool.Frames} frames"));
             }
             else
             {

@@ -24,6 +24,9 @@ internal sealed class RaylibGamepad : IGamepad
             DpadLeft: Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceLeft),
             DpadRight: Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceRight),
             South: Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown),
-            Start: Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight));
+            Start: Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight),
+            North: Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp),
+            DpadUp: Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceUp),
+            DpadDown: Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceDown));
     }
 }

@@ -83,6 +83,7 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
         KeyboardKey.Down => "down",
         KeyboardKey.A => "a",
         KeyboardKey.D => "d",
+        KeyboardKey.S => "s",
         KeyboardKey.Enter or KeyboardKey.KpEnter => "enter",
         KeyboardKey.Space => "space",
         KeyboardKey.Escape => "escape",

@@ -45,6 +45,7 @@ internal sealed class DesktopHost : IDisposable
     private float shakeLength;
     private double shakeClock;
     private bool windowOpen;
+    private FullscreenToggle? fullscreen;
 
     public DesktopHost(PlayOptions options, TextWriter log, WindowMemory? memory = null)
     {
@@ -104,6 +105,7 @@ internal sealed class DesktopHost : IDisposable
         GameIcon.SetOnWindow();
         MouseEdges.Install();
         windowOpen = true;
+        fullscreen = new FullscreenToggle(memory);
         bool leftFullscreen = memory?.Restore() ?? false;
         Mark("window");
         Raylib.SetWindowMinSize(180, 320);
@@ -147,13 +149,14 @@ internal sealed class DesktopHost : IDisposable
             if (name == "f11") ToggleFullscreen();
             WatchScreenshots(w, name);
         };
-        UiEventSystem.Get(w).KeyPressed.AddListener(hostKey);
+        w.UiEvents.KeyPressed.AddListener(hostKey);
         var auto = ChooseRenderScale(w.Services.Settings);
         var work = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
             work.Restart();
             HostAllocations.Begin();
+            fullscreen!.Update(Raylib.GetFrameTime());
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
             Devices.Poll();
@@ -202,7 +205,7 @@ internal sealed class DesktopHost : IDisposable
             if (options.ClosesWhenOver && runner.IsOver && pendingShots.Count == 0) break;
         }
 
-        UiEventSystem.Get(w).KeyPressed.RemoveListener(hostKey);
+        w.UiEvents.KeyPressed.RemoveListener(hostKey);
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();
@@ -281,9 +284,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void ToggleFullscreen()
     {
-        if (!windowOpen) return;
-        memory?.BeforeFullscreen();
-        Raylib.ToggleBorderlessWindowed();
+        if (windowOpen) fullscreen!.Press();
     }
 
     // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
@@ -374,7 +375,7 @@ internal sealed class DesktopHost : IDisposable
         Audio?.Dispose();
         if (windowOpen)
         {
-            memory?.Save();
+            memory?.Save(settling: fullscreen?.Settling == true);
             Raylib.CloseWindow();
         }
 

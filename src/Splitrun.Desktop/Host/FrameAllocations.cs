@@ -1,3 +1,4 @@
+using System.Runtime;
 using Splitrun.Desktop.Rendering;
 
 namespace Splitrun.Desktop.Host;
@@ -5,12 +6,16 @@ namespace Splitrun.Desktop.Host;
 /// <summary>
 /// The bytes a part of the frame allocates on the frame thread, split into frames that made something to
 /// keep (<see cref="FirstUse"/>: a keyframe, a picture, a font size) and steady frames, so the steady
-/// figure does not fall with the length of the run as a one-off averaged over it would.
+/// figure does not fall with the length of the run as a one-off averaged over it would. A frame in which
+/// the thread compiled code is a first use too: code runs for the first time there, and the statics it
+/// sets up come with it. The drawing code's warm-up usually compiles that code on a worker first, but on
+/// a loaded machine the frame thread can get there before it.
 /// </summary>
 internal sealed class FrameAllocations
 {
     private long startBytes;
     private long startMade;
+    private long startCompiled;
     private long frameBytes;
 
     public long SteadyBytes { get; private set; }
@@ -29,6 +34,7 @@ internal sealed class FrameAllocations
     {
         frameBytes = 0;
         startMade = FirstUse.Made;
+        startCompiled = JitInfo.GetCompiledMethodCount(currentThread: true);
         startBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -41,7 +47,7 @@ internal sealed class FrameAllocations
     public void End(bool oneOff = false)
     {
         long bytes = frameBytes + GC.GetAllocatedBytesForCurrentThread() - startBytes;
-        if (oneOff || FirstUse.Made != startMade)
+        if (oneOff || FirstUse.Made != startMade || JitInfo.GetCompiledMethodCount(currentThread: true) != startCompiled)
         {
             FirstUseBytes += bytes;
             FirstUseFrames++;

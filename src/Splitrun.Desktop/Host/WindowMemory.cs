@@ -45,15 +45,16 @@ internal sealed class WindowMemory(string file, Action<string> warn)
     /// <summary>Before the window goes fullscreen: the size and place to come back to.</summary>
     public void BeforeFullscreen()
     {
-        if (!IsFullscreen()) last = Windowed(fullscreen: false);
+        if (!FullscreenToggle.IsFullscreen) last = Windowed(fullscreen: false);
     }
 
     /// <summary>While the window is still open at the end of the run: writes how the player leaves it.</summary>
-    public void Save()
+    /// <param name="settling">A change to or from fullscreen is on its way: the window's size is a passing one.</param>
+    public void Save(bool settling = false)
     {
-        // Fullscreen or minimised, the window's own size is not the one to come back to: keep the last windowed one.
-        bool fullscreen = IsFullscreen();
-        var placement = fullscreen || Raylib.IsWindowMinimized()
+        // Fullscreen, minimised or on its way back, the window's own size is not the one to come back to: keep the last windowed one.
+        bool fullscreen = FullscreenToggle.IsFullscreen;
+        var placement = fullscreen || settling || Raylib.IsWindowMinimized()
             ? (last ?? Windowed(fullscreen)) with { Fullscreen = fullscreen }
             : Windowed(fullscreen: false);
         try
@@ -65,8 +66,6 @@ internal sealed class WindowMemory(string file, Action<string> warn)
             warn($"window placement not kept: {File} could not be written ({e.Message})");
         }
     }
-
-    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     private static WindowPlacement Windowed(bool fullscreen)
     {

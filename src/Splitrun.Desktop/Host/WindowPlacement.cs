@@ -16,6 +16,8 @@ internal sealed record WindowPlacement(int Width, int Height, int X, int Y, bool
     private const int MaxReach = 1_000_000;
     private const int MaxBytes = 64 * 1024;
 
+    private static long tempCounter;
+
     /// <summary>The window file beside a settings file.</summary>
     public static string NextTo(string settingsFile) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? ".", FileName);
@@ -47,26 +49,41 @@ internal sealed record WindowPlacement(int Width, int Height, int X, int Y, bool
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
         Directory.CreateDirectory(dir);
-        var temp = file + ".tmp";
-        // Whatever was left at the temporary name goes unopened (opening a FIFO left there would wait for ever).
-        File.Delete(temp);
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        // A name of its own per write, as the settings file has: games ending together never share a temporary file.
+        var temp = $"{file}.{Environment.ProcessId}.{Interlocked.Increment(ref tempCounter)}.tmp";
+        try
         {
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                json.WriteStartObject();
-                json.WriteNumber("width", Width);
-                json.WriteNumber("height", Height);
-                json.WriteNumber("x", X);
-                json.WriteNumber("y", Y);
-                json.WriteBoolean("fullscreen", Fullscreen);
-                json.WriteEndObject();
+                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("width", Width);
+                    json.WriteNumber("height", Height);
+                    json.WriteNumber("x", X);
+                    json.WriteNumber("y", Y);
+                    json.WriteBoolean("fullscreen", Fullscreen);
+                    json.WriteEndObject();
+                }
+
+                stream.Flush(flushToDisk: true);
             }
 
-            stream.Flush(flushToDisk: true);
+            File.Move(temp, file, overwrite: true);
         }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A leftover does no harm; the write's own failure is the one to report.
+            }
 
-        File.Move(temp, file, overwrite: true);
+            throw;
+        }
     }
 
     private static bool Int(JsonElement obj, string name, int min, int max, out int value)

@@ -33,6 +33,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GroundHeights ground = new();
     private readonly SeaSurface sea = new();
     private readonly Action<string> warn;
+    private readonly LookDresser dresser;
+    private readonly InstanceBatch?[] hats = new InstanceBatch?[(int)MeshKind.Custom];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
     private Signature64 signature;
@@ -52,6 +54,15 @@ internal sealed class SceneRenderer : IDisposable
         this.warn = warn ?? (_ => { });
         primitives = new Batches?[PrimitiveCount * 2];
         for (int i = 0; i < PrimitiveCount; i++) primitives[i] = new Batches(Primitives.Build((MeshKind)i).Upload());
+        dresser = new LookDresser(Hats);
+    }
+
+    // The hats of this frame's figures, one batch a shape, drawn after the figures they sit on.
+    private InstanceBatch Hats(MeshKind kind)
+    {
+        if (hats[(int)kind] is { } batch) return batch;
+        FirstUse.Note();
+        return hats[(int)kind] = new InstanceBatch(primitives[(int)kind]!.Opaque.Mesh);
     }
 
     /// <summary>Added to the camera's position in its own axes: the haptic shake.</summary>
@@ -143,6 +154,8 @@ internal sealed class SceneRenderer : IDisposable
         signature.Add(LastLighting.GroundAmbient);
         // Figures are queued last, once the view is known, so their level of detail sees this frame's view.
         figures.SetView(view, height);
+        dresser.Begin(world);
+        signature.Add(dresser.Worn);
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
     }
@@ -170,6 +183,12 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
         if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows));
         else figures.Clear();
+        for (int i = 0; i < hats.Length; i++)
+        {
+            if (hats[i] is not { } batch) continue;
+            if (Shows(SceneLayers.Figures)) batch.Draw(shader);
+            batch.Clear();
+        }
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
         if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, seaColor);
         shader.SetBlend(true);
@@ -188,6 +207,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Discard()
     {
         figures.Clear();
+        for (int i = 0; i < hats.Length; i++) hats[i]?.Clear();
         ClearBatches();
     }
 
@@ -423,11 +443,13 @@ internal sealed class SceneRenderer : IDisposable
         var middle = world.Translation + new Vector3(world.M21, world.M22, world.M23) * (StickmanPose.Height / 2);
         if (Vector3.Distance(middle, seen.Position) - size > FogEnd || !seen.Sees(InstanceBatch.Mirror(middle), size, seenAspect)) return;
         float groundY = ground.HeightAt(world.M41, world.M43, world.M42);
-        figures.Add(world, state, time, color.ToVector4(), groundY, shadow: !float.IsNaN(groundY));
+        var drawn = dresser.Colour(color.ToVector4());
+        figures.Add(world, state, time, drawn, groundY, shadow: !float.IsNaN(groundY));
+        dresser.Hat(world, state, time, drawn.W);
         signature.Add(world);
         signature.Add((int)state);
         signature.Add(time);
-        signature.Add(color.ToVector4());
+        signature.Add(drawn);
     }
 
     internal static Color ToColor(EngineColor c) => new(
@@ -444,6 +466,7 @@ internal sealed class SceneRenderer : IDisposable
             p.Unlit.Release();
             p.Clear.Release();
         }
+        foreach (var h in hats) h?.Release();
         foreach (var r in roads.Values) r.Dispose();
         sea.Dispose();
         figures.Dispose();

@@ -27,7 +27,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Gives every canvas the letterboxed area it covers, in window pixels; call before input and drawing.</summary>
     public static void Layout(World world, Rectangle area, List<Canvas> canvases)
     {
-        UiEventSystem.Get(world).CollectCanvases(canvases);
+        world.UiEvents.CollectCanvases(canvases);
         foreach (var canvas in canvases)
         {
             canvas.ScreenSize = new Vector2(area.Width, area.Height);

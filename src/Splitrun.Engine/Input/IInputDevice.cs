@@ -53,4 +53,6 @@ public sealed class DeviceFrame
 }
 
 /// <summary>The first gamepad as it is now: the left stick's x (-1 left to 1 right) and the buttons held.</summary>
-public readonly record struct GamepadState(bool Connected, float StickX, bool DpadLeft, bool DpadRight, bool South, bool Start);
+public readonly record struct GamepadState(
+    bool Connected, float StickX, bool DpadLeft, bool DpadRight, bool South, bool Start,
+    bool North = false, bool DpadUp = false, bool DpadDown = false);

@@ -4,6 +4,7 @@ using System.Reflection;
 using Splitrun.Engine.Contacts;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Tweening;
+using Splitrun.Engine.UI;
 
 namespace Splitrun.Engine.Scene;
 
@@ -35,6 +36,7 @@ public sealed class World
         Tweens = new TweenManager(this);
         Contacts = new ContactSystem(this);
         Resources = new Resources(this);
+        UiEvents = new UiEventSystem(this);
     }
 
     public EngineServices Services { get; }
@@ -42,6 +44,9 @@ public sealed class World
     public TweenManager Tweens { get; }
     public ContactSystem Contacts { get; }
     public Resources Resources { get; }
+
+    /// <summary>The pointer and key events of this world's UI: the one door the host's and the script's input come in by.</summary>
+    public UiEventSystem UiEvents { get; }
 
     /// <summary>Game time in seconds: the sum of every frame time handed to <see cref="Step"/>.</summary>
     public double Time { get; private set; }

@@ -115,5 +115,5 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnCreate() => UiEventSystem.Get(World).Register(this);
+    protected internal override void OnCreate() => World.UiEvents.Register(this);
 }

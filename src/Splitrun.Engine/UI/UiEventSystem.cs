@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Splitrun.Engine.Scene;
 
 namespace Splitrun.Engine.UI;
@@ -16,19 +15,15 @@ namespace Splitrun.Engine.UI;
 /// </remarks>
 public sealed class UiEventSystem
 {
-    private static readonly ConditionalWeakTable<World, UiEventSystem> Systems = new();
-
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, PointerEventData> pointers = new();
 
-    private UiEventSystem(World world) => World = world;
+    internal UiEventSystem(World world) => World = world;
 
     public World World { get; }
 
     /// <summary>Keys that went down, by name (escape, enter, f12, ...), for the components that act on them.</summary>
     public GameEvent<string> KeyPressed { get; } = new();
-
-    public static UiEventSystem Get(World world) => Systems.GetValue(world, static w => new UiEventSystem(w));
 
     /// <summary>The record of a pointer, created at its first use.</summary>
     public PointerEventData GetPointer(int pointerId)

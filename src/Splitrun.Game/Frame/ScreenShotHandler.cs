@@ -1,13 +1,12 @@
 using System.Globalization;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
-using Splitrun.Engine.UI;
 
 namespace BraskTemplate;
 
 /// <summary>
 /// A developer's tool: when <see cref="screenshotKey"/> goes down, renders <see cref="cam"/> off screen at a
-/// store-screenshot size and writes it as a PNG named after the time of day.
+/// store-screenshot size and writes it as a PNG named after the time of day, never over an older picture.
 /// </summary>
 public sealed class ScreenShotHandler : Component
 {
@@ -30,12 +29,12 @@ public sealed class ScreenShotHandler : Component
     /// <summary>The file the last screenshot went to, or none.</summary>
     public string? LastFile { get; private set; }
 
-    /// <summary>How many screenshots were written (a shot within the same second reuses the file name).</summary>
+    /// <summary>How many screenshots were written.</summary>
     public int Taken { get; private set; }
 
-    protected override void OnCreate() => UiEventSystem.Get(World).KeyPressed.AddListener(KeyDown);
+    protected override void OnCreate() => World.UiEvents.KeyPressed.AddListener(KeyDown);
 
-    protected override void OnDestroy() => UiEventSystem.Get(World).KeyPressed.RemoveListener(KeyDown);
+    protected override void OnDestroy() => World.UiEvents.KeyPressed.RemoveListener(KeyDown);
 
     /// <summary>A key went down since the last frame (the input path reports every key to the UI event system).</summary>
     public void KeyDown(string key)
@@ -58,7 +57,7 @@ public sealed class ScreenShotHandler : Component
         }
     }
 
-    /// <summary>Takes one screenshot and writes it, replacing a file of the same name.</summary>
+    /// <summary>Takes one screenshot and writes it under the time of day, or with a suffix ("-2", "-3", ...) when that name is taken.</summary>
     /// <exception cref="InvalidOperationException">No camera is set, or the host has no off-screen renderer.</exception>
     public void TakeScreenShot()
     {
@@ -96,9 +95,32 @@ public sealed class ScreenShotHandler : Component
         }
 
         // Into the folder of path, with or without its closing separator; the working folder without one.
-        var file = Path.Combine(path ?? "", imageName);
-        File.WriteAllBytes(file, png);
-        LastFile = file;
-        Taken++;
+        var name = imageName;
+        var stem = Path.Combine(path ?? "", Path.GetFileNameWithoutExtension(name));
+        for (int n = 1; ; n++)
+        {
+            var file = n == 1 ? stem + ".png" : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.png");
+            if (!WriteNew(file, png)) continue;
+            LastFile = file;
+            Taken++;
+            return;
+        }
+    }
+
+    // Made only where no file is: two shots in one second, or a picture of another day, each keep their own.
+    private static bool WriteNew(string file, byte[] png)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+        }
+        catch (IOException) when (File.Exists(file) || Directory.Exists(file))
+        {
+            return false;
+        }
+
+        using (stream) stream.Write(png);
+        return true;
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
-using Splitrun.Engine.UI;
 using Splitrun.Game.Screens;
+using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Input;
 
@@ -111,6 +111,8 @@ public sealed class InputPath
             _ => throw new ArgumentException($"no swipe '{direction}'", nameof(direction)),
         };
         Actions++;
+        // Over the shop the same moves walk its cards.
+        if (Shop?.Key(direction) == true) return;
         swipes.Enqueue(d);
         if (phase == SwipePhase.None) StartNextSwipe();
     }
@@ -144,11 +146,14 @@ public sealed class InputPath
             case "q" when IsPaused:
                 Press("quit");
                 break;
+            case "s":
+                ToggleShop();
+                break;
         }
 
         // A swipe key is counted by its swipe; every other key counts here.
         Actions++;
-        UiEventSystem.Get(world).KeyPressed.Invoke(name);
+        world.UiEvents.KeyPressed.Invoke(name);
     }
 
     /// <summary>A click at the centre of the named button, if a player could press it now.</summary>
@@ -165,6 +170,7 @@ public sealed class InputPath
     /// <summary>Presses the button a player would press on the shown screen: resume, continue (or try again), start.</summary>
     public bool PressShown()
     {
+        if (Shop?.Key("enter") == true) return true;
         foreach (var name in ShownScreenButtons)
         {
             if (Press(name)) return true;
@@ -173,12 +179,22 @@ public sealed class InputPath
         return false;
     }
 
+    private ShopView? Shop => ShopView.Of(world);
+
+    /// <summary>Opens the shop from the start screen (its button must be shown), or closes it.</summary>
+    public void ToggleShop()
+    {
+        if (Shop is { IsOpen: true } open) open.Close();
+        else Press("shop");
+    }
+
     public bool IsPaused => PauseMenu.Of(world) is { IsPaused: true };
 
     public void Pause() => PauseMenu.Of(world)?.Pause();
 
     public void TogglePause()
     {
+        if (Shop?.Key("escape") == true) return;
         var menu = PauseMenu.Of(world);
         if (menu is null) return;
         if (menu.IsPaused) menu.Resume();
@@ -216,7 +232,7 @@ public sealed class InputPath
 
     private void Pointer(DeviceFrame frame)
     {
-        var events = UiEventSystem.Get(world);
+        var events = world.UiEvents;
         var at = frame.PointerPosition;
         if (frame.PointerReleased && mouseDown)
         {
@@ -260,6 +276,16 @@ public sealed class InputPath
             Actions++;
             PressShown();
         }
+
+        if (pad.North && !lastPad.North)
+        {
+            Actions++;
+            ToggleShop();
+        }
+
+        // Up and down do what the arrow keys do: over the shop they walk its rows.
+        if (pad.DpadUp && !lastPad.DpadUp) Swipe("up");
+        if (pad.DpadDown && !lastPad.DpadDown) Swipe("down");
 
         if (pad.Start && !lastPad.Start)
         {

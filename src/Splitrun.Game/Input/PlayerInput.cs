@@ -15,7 +15,7 @@ public sealed class PlayerInput : Component, IPlayerInput
 
     private Canvas Canvas => GetComponent<Canvas>() ?? throw new InvalidOperationException("PlayerInput sits on the canvas");
 
-    private UiEventSystem Events => UiEventSystem.Get(World);
+    private UiEventSystem Events => World.UiEvents;
 
     public Vector2 CanvasSize => Canvas.Size;
 

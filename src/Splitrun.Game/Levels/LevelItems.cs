@@ -35,6 +35,10 @@ public sealed class LevelItems
     private const float FanDepth = 2f;
     private const float FinishDepth = 0.6f;
 
+    // How much of a tunnel's height its vault takes, and in how many pieces it is laid.
+    private const float VaultRise = 1.1f;
+    private const int VaultPieces = 9;
+
     private readonly Parts parts;
     private readonly ObstacleLooks looks;
     private readonly Transform root;
@@ -127,12 +131,17 @@ public sealed class LevelItems
         arm.AddComponent<AxeSwing>(s => s.phase = (item.Index * 0.37f) % 1f);
         const float Reach = 4.6f;
         parts.Shape(arm.Transform, "Handle", MeshKind.Cylinder, looks.Wood, new Vector3(0, -Reach / 2, 0), new Vector3(0.16f, Reach, 0.16f));
-        // A double blade: two broad wedges either side of the handle's end, with bright edges.
+        // A double-bitted head: an iron block on the handle's end with a half-moon blade either side, each a
+        // disc half hidden in the block, its bright sharpened rim showing round the outside.
+        const float HeadY = -Reach + 0.25f;
+        parts.Shape(arm.Transform, "Head", MeshKind.Cube, looks.Frame, new Vector3(0, HeadY, 0), new Vector3(0.5f, 0.75f, 0.28f));
         for (int side = -1; side <= 1; side += 2)
         {
-            parts.Shape(arm.Transform, "Blade", MeshKind.Cube, looks.Steel, new Vector3(side * 0.55f, -Reach + 0.2f, 0), new Vector3(0.9f, 1.1f, 0.1f), new Vector3(0, 0, side * 8f));
-            parts.Shape(arm.Transform, "Edge", MeshKind.Cube, looks.Edge, new Vector3(side * 1.02f, -Reach + 0.2f, 0), new Vector3(0.1f, 1.3f, 0.12f), new Vector3(0, 0, side * 8f));
+            parts.Shape(arm.Transform, "Blade", MeshKind.Cylinder, looks.Steel, new Vector3(side * 0.35f, HeadY, 0), new Vector3(1.5f, 0.1f, 1.5f), new Vector3(90, 0, 0));
+            parts.Shape(arm.Transform, "Edge", MeshKind.Torus, looks.Edge, new Vector3(side * 0.35f, HeadY, 0), new Vector3(1.55f, 0.12f, 1.55f), new Vector3(90, 0, 0));
         }
+
+        parts.Shape(arm.Transform, "Cap", MeshKind.Sphere, looks.Frame, new Vector3(0, HeadY + 0.5f, 0), new Vector3(0.3f));
     }
 
     private void Tunnel(LevelItem item)
@@ -140,10 +149,23 @@ public sealed class LevelItems
         var tunnel = Place("Tunnel", item.At, item.X, ObstacleTags.Tunnel);
         const float L = EffectTemplates.TunnelLength, H = EffectTemplates.TunnelHeight, T = EffectTemplates.TunnelWall;
         float side = width / 2 + T / 2;
-        parts.Shape(tunnel.Transform, "Wall", MeshKind.Cube, looks.Tunnel, new Vector3(-side, H / 2, 0), new Vector3(T, H, L));
-        parts.Shape(tunnel.Transform, "Wall", MeshKind.Cube, looks.Tunnel, new Vector3(side, H / 2, 0), new Vector3(T, H, L));
-        parts.Shape(tunnel.Transform, "Roof", MeshKind.Cube, looks.Tunnel, new Vector3(0, H + T / 2, 0), new Vector3(width + 2 * T, T, L));
-        parts.Shape(tunnel.Transform, "Trim", MeshKind.Cube, looks.TunnelTrim, new Vector3(0, H + T / 2, -L / 2), new Vector3(width + 2 * T + 0.1f, T + 0.1f, 0.3f));
+        // Straight walls, then a flattened vault over the road, its front face trimmed: an arch sized for minis.
+        const float Spring = H - VaultRise;
+        parts.Shape(tunnel.Transform, "Wall", MeshKind.Cube, looks.Tunnel, new Vector3(-side, Spring / 2, 0), new Vector3(T, Spring, L));
+        parts.Shape(tunnel.Transform, "Wall", MeshKind.Cube, looks.Tunnel, new Vector3(side, Spring / 2, 0), new Vector3(T, Spring, L));
+        for (int k = 0; k < VaultPieces; k++)
+        {
+            float a = MathF.PI * (k + 0.5f) / VaultPieces;
+            var at = new Vector3(-side * MathF.Cos(a), Spring + VaultRise * MathF.Sin(a), 0);
+            var tangent = new Vector2(side * MathF.Sin(a), VaultRise * MathF.Cos(a));
+            float turn = MathF.Atan2(tangent.Y, tangent.X) * 180f / MathF.PI;
+            float piece = tangent.Length() * MathF.PI / VaultPieces * 1.12f;
+            parts.Shape(tunnel.Transform, "Vault", MeshKind.Cube, looks.Tunnel, at, new Vector3(piece, T, L), new Vector3(0, 0, turn));
+            parts.Shape(tunnel.Transform, "Trim", MeshKind.Cube, looks.TunnelTrim, at - new Vector3(0, 0, L / 2), new Vector3(piece, T + 0.12f, 0.3f), new Vector3(0, 0, turn));
+        }
+
+        parts.Shape(tunnel.Transform, "Trim", MeshKind.Cube, looks.TunnelTrim, new Vector3(-side, Spring / 2, -L / 2), new Vector3(T + 0.12f, Spring, 0.3f));
+        parts.Shape(tunnel.Transform, "Trim", MeshKind.Cube, looks.TunnelTrim, new Vector3(side, Spring / 2, -L / 2), new Vector3(T + 0.12f, Spring, 0.3f));
 
         // The trigger sits at the mouth, on a child: the tunnel component breaks its parent.
         var mouth = parts.Empty(tunnel.Transform, "TunnelTrigger", new Vector3(0, 0, -L / 2));
@@ -194,6 +216,11 @@ public sealed class LevelItems
         // The drum turns about its own right axis; its shapes lie across the road inside it.
         var drum = parts.Empty(roller.Transform, "Drum", new Vector3(0, 0.55f, 0));
         drum.AddComponent<TrapRoll>(r => r.y = item.Reverse);
+        roller.AddComponent<RollerGiveWay>(g =>
+        {
+            g.drum = drum.Transform;
+            g.width = w;
+        });
         parts.Shape(drum.Transform, "Barrel", MeshKind.Cylinder, looks.Drum, Vector3.Zero, new Vector3(0.9f, w, 0.9f), new Vector3(0, 0, 90));
         int bands = Math.Max(2, (int)(w / 1.5f));
         for (int b = 0; b < bands; b++)
@@ -248,14 +275,34 @@ public sealed class LevelItems
         surface.Tag = ObstacleTags.Lav;
         Parts.GroundBox(surface, new Vector3(w, 0.3f, MathF.Max(length - 0.6f, 0.4f)));
         surface.AddComponent<Lav>();
-        parts.Shape(stretch.Transform, "Glow", MeshKind.Plane, looks.LavaGlow, new Vector3(0, 0.03f, 0), new Vector3(w, 1, length));
+        var glow = parts.Shape(stretch.Transform, "Glow", MeshKind.Plane, looks.LavaGlow, new Vector3(0, 0.03f, 0), new Vector3(w, 1, length));
         Rims(stretch.Transform, w, length);
-        for (int i = 0; i < (int)(length * w / 6f); i++)
+        var crust = new List<Transform>();
+        for (int i = 0; i < (int)(length * w / 3.5f); i++)
         {
-            // Crust floating on the lava, spread by the golden angle.
+            // Crust floating on the lava, spread by the golden angle, in plates of a few sizes.
             float u = (i * 0.618034f) % 1f, v = (i * 0.41421f + 0.2f) % 1f;
-            parts.Shape(stretch.Transform, "Crust", MeshKind.Sphere, looks.LavaCrust, new Vector3((u - 0.5f) * (w - 0.6f), 0.04f, (v - 0.5f) * (length - 0.6f)), new Vector3(0.45f, 0.08f, 0.35f));
+            float size = 0.5f + 0.4f * ((i * 0.3819f) % 1f);
+            crust.Add(parts.Shape(stretch.Transform, "Crust", MeshKind.Sphere, looks.LavaCrust, new Vector3((u - 0.5f) * (w - 0.8f), 0.04f, (v - 0.5f) * (length - 0.8f)), new Vector3(size, 0.09f, size * 0.7f), new Vector3(0, i * 47f, 0)).Transform);
         }
+
+        var bubbles = new List<Transform>();
+        for (int i = 0; i < Math.Max(3, (int)(length * w / 5f)); i++)
+        {
+            float u = (i * 0.7548777f + 0.1f) % 1f, v = (i * 0.5698403f + 0.35f) % 1f;
+            bubbles.Add(parts.Shape(stretch.Transform, "Bubble", MeshKind.Sphere, looks.LavaBubble, new Vector3((u - 0.5f) * (w - 0.8f), 0.02f, (v - 0.5f) * (length - 0.8f)), Vector3.Zero).Transform);
+        }
+
+        stretch.AddComponent<SurfaceMotion>(m =>
+        {
+            m.floating = [.. crust];
+            m.bubbles = [.. bubbles];
+            m.surface = glow.GetComponent<MeshRenderer>()!.SharedMaterial;
+            m.length = length;
+            m.drift = 0.35f;
+            m.dim = ObstacleLooks.LavaDim;
+            m.bright = ObstacleLooks.LavaBright;
+        });
 
         Zones<Lava>(stretch.Transform, ObstacleTags.Lava, w, length, LavaRowSpacing);
     }
@@ -266,13 +313,25 @@ public sealed class LevelItems
         var stretch = World.CreateObject("WaterStretch", root);
         stretch.Transform.SetPositionAndRotation(middle, rotation);
         float w = item.Width;
-        parts.Shape(stretch.Transform, "Surface", MeshKind.Plane, looks.WaterBlue, new Vector3(0, 0.03f, 0), new Vector3(w, 1, length));
+        var surface = parts.Shape(stretch.Transform, "Surface", MeshKind.Plane, looks.WaterBlue, new Vector3(0, 0.03f, 0), new Vector3(w, 1, length));
         Rims(stretch.Transform, w, length);
+        var foam = new List<Transform>();
         for (int i = 0; i < (int)(length * w / 5f); i++)
         {
             float u = (i * 0.618034f) % 1f, v = (i * 0.41421f + 0.5f) % 1f;
-            parts.Shape(stretch.Transform, "Foam", MeshKind.Sphere, looks.Foam, new Vector3((u - 0.5f) * (w - 0.5f), 0.05f, (v - 0.5f) * (length - 0.5f)), new Vector3(0.6f, 0.05f, 0.25f));
+            foam.Add(parts.Shape(stretch.Transform, "Foam", MeshKind.Sphere, looks.Foam, new Vector3((u - 0.5f) * (w - 0.5f), 0.05f, (v - 0.5f) * (length - 0.5f)), new Vector3(0.6f, 0.05f, 0.25f)).Transform);
         }
+
+        stretch.AddComponent<SurfaceMotion>(m =>
+        {
+            m.floating = [.. foam];
+            m.surface = surface.GetComponent<MeshRenderer>()!.SharedMaterial;
+            m.length = length;
+            m.drift = -0.9f;
+            m.sway = 0.25f;
+            m.dim = ObstacleLooks.WaterDim;
+            m.bright = ObstacleLooks.WaterBright;
+        });
 
         Zones<Water>(stretch.Transform, ObstacleTags.Water, w, length, WaterRowSpacing);
     }

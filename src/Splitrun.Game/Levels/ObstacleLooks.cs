@@ -7,6 +7,12 @@ namespace Splitrun.Game.Levels;
 /// <summary>The shared materials of the obstacles of one level.</summary>
 public sealed class ObstacleLooks(Parts parts)
 {
+    /// <summary>The lava's and the water's surface colours at the low and the high of their shimmer.</summary>
+    public static readonly Color LavaDim = new(0.8f, 0.12f, 0.02f);
+    public static readonly Color LavaBright = new(0.95f, 0.32f, 0.03f);
+    public static readonly Color WaterDim = new(0.1f, 0.47f, 0.9f);
+    public static readonly Color WaterBright = new(0.2f, 0.62f, 1f);
+
     public Material Frame { get; } = parts.Look("Frame", new Color(0.28f, 0.29f, 0.34f));
     public Material Wood { get; } = parts.Look("Wood", new Color(0.5f, 0.3f, 0.15f));
     public Material Steel { get; } = parts.Look("Steel", new Color(0.78f, 0.8f, 0.86f));
@@ -16,8 +22,9 @@ public sealed class ObstacleLooks(Parts parts)
     public Material SpikeBase { get; } = parts.Look("Spike base", new Color(0.2f, 0.2f, 0.23f));
     public Material Drum { get; } = parts.Look("Roller", new Color(0.9f, 0.22f, 0.2f));
     public Material DrumBand { get; } = parts.Look("Roller band", new Color(0.98f, 0.92f, 0.85f));
-    public Material LavaGlow { get; } = parts.Look("Lava", new Color(1f, 0.38f, 0.05f), new Color(1f, 0.3f, 0.02f));
-    public Material LavaCrust { get; } = parts.Look("Lava crust", new Color(0.45f, 0.07f, 0.03f), new Color(0.25f, 0.03f, 0f));
+    public Material LavaGlow { get; } = parts.Look("Lava", LavaDim, new Color(0.3f, 0.06f, 0f));
+    public Material LavaCrust { get; } = parts.Look("Lava crust", new Color(0.22f, 0.05f, 0.03f), new Color(0.08f, 0.01f, 0f));
+    public Material LavaBubble { get; } = parts.Look("Lava bubble", new Color(1f, 0.85f, 0.3f), new Color(1f, 0.7f, 0.2f), unlit: true);
     public Material Rim { get; } = parts.Look("Rim", new Color(0.35f, 0.3f, 0.3f));
     public Material WaterBlue { get; } = parts.Look("Water", new Color(0.12f, 0.52f, 0.95f));
     public Material Foam { get; } = parts.Look("Foam", new Color(0.75f, 0.9f, 1f));

@@ -3,6 +3,7 @@ using BraskTemplate;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Contacts;
 using Splitrun.Engine.Scene;
+using Splitrun.Game.Crowd;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 
@@ -138,6 +139,7 @@ public static class CrowdRules
     public static void Report(PlayerController? crowd, string rule, string tag)
     {
         if (crowd is null || !crowd.IsLive) return;
+        crowd.GetComponent<CrowdHarm>()?.Note(rule);
         PlayReporter.Contact(crowd.World, rule, tag, crowd.stickmanLevel, SizeAfterRemovals(crowd));
     }
 }

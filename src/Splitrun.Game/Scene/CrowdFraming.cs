@@ -17,7 +17,7 @@ namespace Splitrun.Game.Scene;
 public sealed class CrowdFraming : Component
 {
     /// <summary>Where heads may reach, as a share of the half-height above the middle: the level bar covers the top.</summary>
-    public const float Top = 0.6f;
+    public const float Top = 0.56f;
 
     /// <summary>How low feet may reach, as a share of the half-height below the middle.</summary>
     public const float Bottom = -0.84f;
@@ -25,19 +25,32 @@ public sealed class CrowdFraming : Component
     /// <summary>How far sideways the crowd may reach, as a share of the half-width.</summary>
     public const float Side = 0.86f;
 
+    /// <summary>The band the end views leave the figure, between their title and what they show below it.</summary>
+    public const float EndTop = 0.5f;
+    public const float EndBottom = -0.4f;
+
     /// <summary>How far in front of the crowd's nearest member things start to fade.</summary>
     public const float FadeMargin = 1.2f;
 
     private const float EaseRate = 3f;
+    private const int FitRounds = 6;
 
     public Camera camera = null!;
 
     // The offset in the view's own axes (right, up, back) now applied, and the one it eases to.
+    private float top = Top, bottom = Bottom;
     private Vector3 applied;
     private Vector3 offset;
 
     /// <summary>The offset the view now stands at from the follow camera's place, in its own axes (right, up, back).</summary>
     public Vector3 Offset => offset;
+
+    /// <summary>Keeps the crowd's heads below <paramref name="top"/> and its feet above <paramref name="bottom"/> (shares of the half-height) from now on.</summary>
+    public void UseBand(float top, float bottom)
+    {
+        this.top = top;
+        this.bottom = bottom;
+    }
 
     protected override void OnFrame()
     {
@@ -51,10 +64,21 @@ public sealed class CrowdFraming : Component
         var wanted = Vector3.Zero;
         float fade = 0;
         var crowd = PlayerController.instance;
-        if (crowd is { IsLive: true } && Measure(crowd, out var lo, out var hi, out float nearest, out float depth))
+        if (crowd is { IsLive: true })
         {
-            wanted = Fit(lo, hi, depth);
-            fade = MathF.Max(0, nearest - FadeMargin);
+            // Each fit takes the crowd as standing at one depth; seen again from the moved view, what is left over is fitted again.
+            var rotation = Transform.Rotation;
+            for (int i = 0; i < FitRounds; i++)
+            {
+                var eye = Transform.Position + Vector3.Transform(wanted, rotation);
+                if (!Measure(crowd, eye, rotation, out var lo, out var hi, out float nearest, out float depth)) break;
+                if (i == 0) fade = MathF.Max(0, nearest - FadeMargin);
+                var more = Fit(lo, hi, depth, depth + wanted.Z);
+                var next = wanted + more;
+                bool settled = Vector3.DistanceSquared(next, wanted) < 1e-4f;
+                wanted = next;
+                if (settled) break;
+            }
         }
 
         float t = Math.Clamp(EaseRate * World.DeltaTime, 0f, 1f);
@@ -65,8 +89,12 @@ public sealed class CrowdFraming : Component
         camera.FadeCloserThan = fade > 0 ? fade - applied.Z : 0;
     }
 
-    /// <summary>The shown crowd's extent in the view as tangents (x right, y up), its nearest depth and its middle's depth.</summary>
-    private bool Measure(PlayerController crowd, out Vector2 lo, out Vector2 hi, out float nearest, out float middle)
+    /// <summary>
+    /// The shown crowd's extent seen from <paramref name="eye"/> as tangents (x right, y up; divide by the
+    /// view's half-height tangent for screen units), its nearest depth and its middle's depth; false when no
+    /// stickman shows in front of the eye.
+    /// </summary>
+    public static bool Measure(PlayerController crowd, Vector3 eye, Quaternion rotation, out Vector2 lo, out Vector2 hi, out float nearest, out float middle)
     {
         lo = new Vector2(float.MaxValue);
         hi = new Vector2(float.MinValue);
@@ -74,8 +102,7 @@ public sealed class CrowdFraming : Component
         middle = 0;
         var group = crowd.Group(crowd.stickmanLevel);
         if (!group.SceneObject.ActiveInHierarchy) return false;
-        var inverse = Quaternion.Inverse(Transform.Rotation);
-        var eye = Transform.Position;
+        var inverse = Quaternion.Inverse(rotation);
         int count = 0;
         for (int i = 0; i < group.ChildCount; i++)
         {
@@ -105,15 +132,18 @@ public sealed class CrowdFraming : Component
         return true;
     }
 
-    /// <summary>The smallest move (right, up, back) that brings the extent inside the allowed band.</summary>
-    private Vector3 Fit(Vector2 lo, Vector2 hi, float depth)
+    /// <summary>
+    /// The smallest move (right, up, back) that brings the extent inside the allowed band, coming no nearer
+    /// than <paramref name="nearest"/>: where the follow camera itself would see the crowd from.
+    /// </summary>
+    private Vector3 Fit(Vector2 lo, Vector2 hi, float depth, float nearest)
     {
         float tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * MainCanvas.ReferenceResolution.X / MainCanvas.ReferenceResolution.Y;
-        float top = Top * tanY, bottom = Bottom * tanY, side = Side * tanX;
+        float top = this.top * tanY, bottom = this.bottom * tanY, side = Side * tanX;
 
-        // Back away until the extent fits (a view k times as far shows it about k times smaller).
-        float k = MathF.Max(1f, MathF.Max((hi.Y - lo.Y) / (top - bottom), (hi.X - lo.X) / (2 * side)));
+        // Back away until the extent fits, or come nearer where it would be small (a view k times as far shows it about k times smaller).
+        float k = MathF.Max(MathF.Min(1f, nearest / depth), MathF.Max((hi.Y - lo.Y) / (top - bottom), (hi.X - lo.X) / (2 * side)));
         var scaledLo = lo / k;
         var scaledHi = hi / k;
         float far = depth * k;

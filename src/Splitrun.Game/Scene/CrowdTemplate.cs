@@ -81,6 +81,7 @@ public static class CrowdTemplate
             p.Stickmans = [level1, level2, level3, level4, split];
         });
         root.AddComponent<LevelCrowd>(l => l.spawnPoints = spawns.Transform);
+        root.AddComponent<Crowd.CrowdHarm>();
         return crowd;
     }
 

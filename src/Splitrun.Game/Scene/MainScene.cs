@@ -25,6 +25,7 @@ public static class MainScene
         bool soundsLive = SoundManager.instance is { IsLive: true } live && live.World == world;
         world.CreateObject("SoundManager").AddComponent<SoundManager>(s => s.sounds = soundsLive ? [] : (values.Sounds ?? SoundTable.Build)());
         world.CreateObject("DelayManager").AddComponent<DelayManager>();
+        world.CreateObject("Wardrobe").AddComponent<Shop.Wardrobe>();
 
         var levelManager = world.CreateObject("LevelManager");
         levelManager.AddComponent<LevelManager>();

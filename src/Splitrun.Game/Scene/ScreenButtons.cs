@@ -29,6 +29,9 @@ public static class ScreenButtons
         "resume" => Resume,
         "retry" => Retry,
         "quit" => Quit,
+        "shop" => ShopButtons.Open,
+        "shop-back" => ShopButtons.Back,
+        _ when name.StartsWith("look-", StringComparison.Ordinal) => "Look-" + name["look-".Length..],
         _ => null,
     };
 

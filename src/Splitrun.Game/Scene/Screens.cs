@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Crowd;
 using Splitrun.Game.Screens;
 
 namespace Splitrun.Game.Scene;
@@ -31,6 +32,7 @@ public static class Screens
         var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
         var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
+        BuildShop(world, canvas.Transform, main.moneyText);
         BuildPauseView(world, canvas.Transform);
 
         // UIManager registers before the tutorial's creation step reads it, and hides the tutorial panel
@@ -85,6 +87,10 @@ public static class Screens
         ClickSound(start);
         // The start prompt pulses to draw the eye.
         start.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);
+
+        var shop = Button(world, ShopButtons.Open, obj.Transform, Bottom, new Vector2(0, 75), new Vector2(360, 105), Color.FromBytes(142, 68, 173), "SHOP", 60);
+        ClickSound(shop);
+        shopOpen = shop;
         return panel;
     }
 
@@ -145,6 +151,7 @@ public static class Screens
 
         levelLabel = Label(Place(world, "LevelLabel", obj.Transform, Top, new Vector2(0, -110), new Vector2(500, 110)), "LEVEL 1", 72);
         BuildProgress(world, obj.Transform);
+        BuildCrowdCounter(world, obj.Transform);
 
         var tuto1 = Hint(world, "Tuto1", obj.Transform, "SWIPE LEFT TO SPLIT");
         var left = HintHand(world, "LeftHandle", obj.Transform, SpriteNames.ArrowLeft, -1);
@@ -164,6 +171,22 @@ public static class Screens
         });
         obj.AddComponent<HintGoals>(g => g.panel = panel);
         return panel;
+    }
+
+    /// <summary>The crowd's size in a bubble that follows the crowd's heads.</summary>
+    private static void BuildCrowdCounter(World world, Transform panel)
+    {
+        // The counter sits on a holder that stays active: the bubble itself hides while no crowd shows.
+        var holder = Stretch(world, "CrowdCounter", panel, 0, 0);
+        var bubble = Place(world, "CrowdCount", holder.Transform, Centre, Vector2.Zero, new Vector2(150, 90));
+        Image(bubble, SpriteNames.RoundedPanel, new Color(0.08f, 0.1f, 0.18f, 0.7f), raycast: false).Type = ImageType.Sliced;
+        var label = Label(Stretch(world, "Number", bubble.Transform, 8, 8), "0", 60);
+        holder.SceneObject.AddComponent<CrowdCounter>(c =>
+        {
+            c.bubble = bubble;
+            c.label = label;
+        });
+        bubble.SceneObject.SetActive(false);
     }
 
     /// <summary>The way to the finish under the level title: a bar between the level's number and the next one's.</summary>
@@ -213,29 +236,125 @@ public static class Screens
         return panel;
     }
 
+    // Laid out around the figure the camera keeps in the middle band (EndView): the title above it, the
+    // reward or the tip and the button below it.
     private static EndPanelContainer Container(World world, string name, Transform parent, string title, Color titleColor,
         string buttonText, Color buttonColor, EndPanel panel, out UiText? rewardText)
     {
         var self = Stretch(world, name, parent, 0, 0);
-        var titleRect = Place(world, "Title", self.Transform, Centre, new Vector2(0, 430), new Vector2(1040, 200));
+        var titleRect = Place(world, "Title", self.Transform, Centre, new Vector2(0, 720), new Vector2(1040, 200));
         Label(titleRect, title, 100).Color = titleColor;
 
         rewardText = null;
         if (name == "Success")
         {
-            var row = Place(world, "Reward", self.Transform, Centre, new Vector2(0, 130), new Vector2(420, 130));
+            var row = Place(world, "Reward", self.Transform, Centre, new Vector2(0, -500), new Vector2(420, 130));
             Image(row, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
             Image(Place(world, "CoinIcon", row.Transform, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 96)), SpriteNames.Coin, Color.White, raycast: false);
             rewardText = Label(Stretch(world, "RewardText", row.Transform, left: 140, right: 30), "+" + Coins.WinReward, 80);
         }
+        else
+        {
+            panel.failCause = Label(Place(world, "Cause", self.Transform, Centre, new Vector2(0, 590), new Vector2(1000, 90)), FailReasons.DefaultCause, 58);
+            var tip = Place(world, "Tip", self.Transform, Centre, new Vector2(0, -500), new Vector2(980, 160));
+            Image(tip, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+            Label(Place(world, "TipHeading", tip.Transform, Top, new Vector2(0, -32), new Vector2(900, 50)), "TIP", 40).Color = Gold;
+            panel.failTip = Label(Place(world, "TipText", tip.Transform, Bottom, new Vector2(0, 52), new Vector2(960, 80)), FailReasons.DefaultTip, 46);
+        }
 
-        var button = Button(world, "ContinueButton", self.Transform, Centre, new Vector2(0, -380), new Vector2(600, 180), buttonColor, buttonText, 90);
+        var button = Button(world, "ContinueButton", self.Transform, Centre, new Vector2(0, -720), new Vector2(600, 180), buttonColor, buttonText, 90);
         button.OnClick.AddListener(panel.OnPressRestart);
         ClickSound(button);
 
         // Shown only when chosen.
         self.SceneObject.SetActive(false);
         return new EndPanelContainer { self = self, title = titleRect, continueButton = button.SceneObject.GetComponent<UiRect>()! };
+    }
+
+    // The start screen's shop button, bound once the shop is built above every other panel.
+    private static UiButton? shopOpen;
+
+    /// <summary>The shop over the start screen: a card a look in three columns, the money, a line for news and the back button.</summary>
+    private static void BuildShop(World world, Transform canvas, UiText startMoney)
+    {
+        var view = Stretch(world, "ShopView", canvas, 0, 0).SceneObject;
+        Image(Stretch(world, "Shade", view.Transform, 0, 0).SceneObject, null, new Color(0.04f, 0.06f, 0.14f, 0.92f));
+        Label(Place(world, "Title", view.Transform, Top, new Vector2(0, -250), new Vector2(900, 170)), "SHOP", 130).Color = Gold;
+
+        var box = Place(world, "MoneyBox", view.Transform, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
+        Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "CoinIcon", box.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(84, 84)), SpriteNames.Coin, Color.White, raycast: false);
+        var money = Label(Stretch(world, "MoneyText", box.Transform, left: 110, right: 24), "0", 70, TextAlignment.MiddleRight);
+
+        var looks = Shop.CrowdLooks.All;
+        var cards = new UiRect[looks.Length];
+        var states = new UiText[looks.Length];
+        var prices = new SceneObject[looks.Length];
+        var outlines = new SceneObject[looks.Length];
+        var shop = view.AddComponent<Shop.ShopView>();
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var look = looks[i];
+            var at = new Vector2((i % Shop.ShopView.Columns - 1) * 330, 440 - i / Shop.ShopView.Columns * 400);
+            var outline = Place(world, "Highlight", view.Transform, Centre, at, new Vector2(316, 386));
+            Image(outline, SpriteNames.RoundedPanel, Gold, raycast: false).Type = ImageType.Sliced;
+            outlines[i] = outline.SceneObject;
+
+            var card = Place(world, Shop.CrowdLooks.CardName(i), view.Transform, Centre, at, new Vector2(296, 366));
+            Image(card, SpriteNames.RoundedPanel, new Color(0.16f, 0.2f, 0.34f), raycast: true).Type = ImageType.Sliced;
+            var button = card.SceneObject.AddComponent<UiButton>();
+            int index = i;
+            button.OnClick.AddListener(() => shop.Press(index));
+            ClickSound(button);
+            Figure(world, card.Transform, look);
+            Label(Place(world, "Name", card.Transform, Bottom, new Vector2(0, 105), new Vector2(280, 60)), look.Name, 40);
+            var price = Place(world, "Price", card.Transform, Bottom, new Vector2(0, 45), new Vector2(220, 64));
+            Image(Place(world, "CoinIcon", price.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(54, 54)), SpriteNames.Coin, Color.White, raycast: false);
+            Label(Stretch(world, "PriceText", price.Transform, left: 74, right: 8), look.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, TextAlignment.MiddleLeft).Color = Gold;
+            prices[i] = price.SceneObject;
+            states[i] = Label(Place(world, "State", card.Transform, Bottom, new Vector2(0, 45), new Vector2(280, 64)), "", 44);
+            states[i].Color = Green;
+            cards[i] = card;
+        }
+
+        var message = Label(Place(world, "Message", view.Transform, Bottom, new Vector2(0, 350), new Vector2(1000, 70)), "", 48);
+        var backOutline = Place(world, "Highlight", view.Transform, Bottom, new Vector2(0, 210), new Vector2(520, 176));
+        Image(backOutline, SpriteNames.RoundedPanel, Gold, raycast: false).Type = ImageType.Sliced;
+        var back = Button(world, ShopButtons.Back, view.Transform, Bottom, new Vector2(0, 210), new Vector2(500, 156), Red, "BACK", 80);
+        back.OnClick.AddListener(shop.Close);
+        ClickSound(back);
+        shopOpen?.OnClick.AddListener(shop.Open);
+        shopOpen = null;
+
+        shop.view = view;
+        shop.cards = cards;
+        shop.states = states;
+        shop.prices = prices;
+        shop.outlines = outlines;
+        shop.backOutline = backOutline.SceneObject;
+        shop.moneyText = money;
+        shop.message = message;
+        shop.startMoneyText = startMoney;
+    }
+
+    // A stickman in the look's colour with its hat, drawn flat on a card.
+    private static void Figure(World world, Transform card, Shop.CrowdLook look)
+    {
+        var body = look.Body;
+        Image(Place(world, "Legs", card, Centre, new Vector2(0, -5), new Vector2(70, 110)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "Body", card, Centre, new Vector2(0, 70), new Vector2(90, 100)), SpriteNames.RoundedPanel, body, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "Head", card, Centre, new Vector2(0, 135), new Vector2(66, 66)), SpriteNames.Circle, body, raycast: false);
+        var (at, size) = look.Hat switch
+        {
+            Shop.HatKind.Cap => (new Vector2(8, 167), new Vector2(84, 30)),
+            Shop.HatKind.TopHat => (new Vector2(0, 185), new Vector2(56, 62)),
+            Shop.HatKind.Crown => (new Vector2(0, 175), new Vector2(60, 34)),
+            Shop.HatKind.PartyHat => (new Vector2(0, 185), new Vector2(30, 64)),
+            Shop.HatKind.Halo => (new Vector2(0, 187), new Vector2(80, 18)),
+            _ => (Vector2.Zero, Vector2.Zero),
+        };
+        if (look.Hat != Shop.HatKind.None)
+            Image(Place(world, "Hat", card, Centre, at, size), SpriteNames.RoundedPanel, look.HatColour, raycast: false).Type = ImageType.Sliced;
     }
 
     /// <summary>The controls as the pause view lists them: what each does, and how.</summary>
@@ -245,6 +364,7 @@ public static class Screens
         ("MERGE", "drag right, Right or D, pad right"),
         ("BUTTONS", "Enter or Space, pad A"),
         ("PAUSE", "Esc, pad Start"),
+        ("SHOP", "S, pad Y"),
         ("FULLSCREEN", "F11"),
         ("SCREENSHOT", "F12"),
     };

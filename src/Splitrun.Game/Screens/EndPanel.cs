@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splitrun.Engine.Tweening;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Crowd;
+using Splitrun.Game.Scene;
 
 namespace BraskTemplate;
 
@@ -15,19 +17,31 @@ public sealed class EndPanel : Panel
     public EndPanelContainer success;
     public EndPanelContainer fail;
 
+    /// <summary>The fail view's lines: what caught the crowd, and a tip for next time.</summary>
+    public UiText? failCause;
+    public UiText? failTip;
+
     private EndPanelContainer activePanel;
 
     public void Success()
     {
         activePanel = success;
+        FrameForEndView();
         Appear(AppearDuration);
     }
 
     public void Fail()
     {
         activePanel = fail;
+        var (cause, tip) = FailReasons.For(PlayerController.instance?.GetComponent<CrowdHarm>()?.LastRule);
+        if (failCause is not null) failCause.Text = cause;
+        if (failTip is not null) failTip.Text = tip;
+        FrameForEndView();
         Appear(AppearDuration);
     }
+
+    // The view keeps the figure between the title and what stands below it.
+    private void FrameForEndView() => World.FindComponent<CrowdFraming>()?.UseBand(CrowdFraming.EndTop, CrowdFraming.EndBottom);
 
     private void Appear(float duration)
     {

@@ -162,6 +162,8 @@ public sealed class FrameRunner
             Distance = crowd?.distance,
             Stored = stored,
             Events = events.ToList(),
+            LookChosen = Shop.CrowdLooks.All[LiveIn(Shop.Wardrobe.instance)?.Chosen ?? Shop.CrowdLooks.Default].Id,
+            LooksOwned = Shop.Wardrobe.OwnedIds(settings.GetInt(Shop.Wardrobe.OwnedKey, 0)),
         };
     }
 

@@ -129,7 +129,20 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
 
         armedLeft = !pad.DpadLeft && pad.StickX > -InputPath.StickRest;
         armedRight = !pad.DpadRight && pad.StickX < InputPath.StickRest;
+        if (pad.DpadUp && !lastPad.DpadUp)
+        {
+            Add(now, "key up");
+            keySwipes++;
+        }
+
+        if (pad.DpadDown && !lastPad.DpadDown)
+        {
+            Add(now, "key down");
+            keySwipes++;
+        }
+
         if (pad.South && !lastPad.South) Add(now, "key enter");
+        if (pad.North && !lastPad.North) Add(now, "key s");
         if (pad.Start && !lastPad.Start) Add(now, "key escape");
         lastPad = pad;
     }

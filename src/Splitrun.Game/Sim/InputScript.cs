@@ -33,9 +33,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// </summary>
 public sealed class InputScript
 {
-    public static readonly string[] ButtonNames = { "start", "continue", "restart", "settings", "sound", "vibration", "resume", "retry", "quit" };
+    public static readonly string[] ButtonNames = ["start", "continue", "restart", "settings", "sound", "vibration", "resume", "retry", "quit", "shop", "shop-back", .. Shop.CrowdLooks.ButtonNames()];
     public static readonly string[] SwipeDirections = { "left", "right", "up", "down" };
-    public static readonly string[] KeyNames = { "left", "right", "up", "down", "a", "d", "enter", "space", "escape", "r", "q", "f11", "f12" };
+    public static readonly string[] KeyNames = { "left", "right", "up", "down", "a", "d", "s", "enter", "space", "escape", "r", "q", "f11", "f12" };
 
     private InputScript(List<ScriptAction> actions, RunStart start, double? stopAt, string source)
     {

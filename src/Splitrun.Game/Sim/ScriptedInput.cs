@@ -8,13 +8,19 @@ namespace Splitrun.Game.Sim;
 /// Plays an input script into the <see cref="InputPath"/> between frames: presses are a click on the named
 /// button, swipes and keys are what the keyboard's would be, <c>down</c>/<c>move</c>/<c>up</c> a finger.
 /// </summary>
-public sealed class ScriptedInput(InputScript script)
+/// <param name="script">The script.</param>
+/// <param name="from">The first action to play: a run restored from a snapshot has played those before it.</param>
+public sealed class ScriptedInput(InputScript script, int from = 0)
 {
-    private const double Epsilon = 1e-9;
-    private int next;
+    /// <summary>An action is due once the clock is this close to its time.</summary>
+    public const double Epsilon = 1e-9;
+    private int next = from;
 
     /// <summary>Every action has been played.</summary>
     public bool IsDone => next >= script.Actions.Count;
+
+    /// <summary>How many of the script's actions have been played.</summary>
+    public int Played => next;
 
     /// <summary>Plays every action due by <paramref name="time"/>; a finger does one thing at a time, so actions wait for a running swipe.</summary>
     public void Update(double time, InputPath input)

@@ -32,6 +32,10 @@ public sealed class SimSummary
 
     public IReadOnlyList<PlayEvent> Events { get; init; } = [];
 
+    /// <summary>The crowd's look after the run: the worn one's id, and the ids of every look owned.</summary>
+    public string LookChosen { get; init; } = Shop.CrowdLooks.All[Shop.CrowdLooks.Default].Id;
+    public IReadOnlyList<string> LooksOwned { get; init; } = [Shop.CrowdLooks.All[Shop.CrowdLooks.Default].Id];
+
     public JsonObject ToJson()
     {
         var outcomes = new JsonArray();
@@ -59,8 +63,16 @@ public sealed class SimSummary
             ["shownGroups"] = groups,
             ["distance"] = Distance is float d ? Round(d) : null,
             ["stored"] = stored,
+            ["look"] = Look(),
             ["events"] = events,
         };
+    }
+
+    private JsonObject Look()
+    {
+        var owned = new JsonArray();
+        foreach (var id in LooksOwned) owned.Add((JsonNode)id);
+        return new JsonObject { ["chosen"] = LookChosen, ["owned"] = owned };
     }
 
     /// <summary>The summary as the sim prints it: indented JSON.</summary>

@@ -79,6 +79,8 @@ public sealed class LevelSolver
 
             int progress = result.Progress;
             if (progress > furthest.Progress) furthest = (progress, plan);
+            // No obstacle to plan around: no swipe can change how the run goes.
+            if (groups.Count == 0) break;
             int failedGroup = GroupOf(result, plan);
             tried[failedGroup].Add(plan.Formations[failedGroup]);
             var candidates = Repairs(plan, failedGroup).ToList();
@@ -145,9 +147,18 @@ public sealed class LevelSolver
         };
     }
 
-    private TrialResult Play(TrialRequest request) => pool.Run(request with { LevelFile = file });
+    /// <summary>
+    /// How long a try may run: the time the crowd takes to the finish, with room for the win to play and
+    /// for a crowd held up on the way. A fixed cap would stop a long level's every try before its end.
+    /// </summary>
+    public double MaxTime => TimeAt(level.Finish.At) * 1.25 + 10;
 
-    private TrialResult[] PlayAll(IEnumerable<TrialRequest> requests) => pool.RunAll(requests.Select(r => r with { LevelFile = file }).ToList());
+    /// <summary>Tries start from snapshots of earlier tries where they agree (true), or each from the start.</summary>
+    public bool Resume { get; init; } = true;
+
+    private TrialResult Play(TrialRequest request) => pool.Run(request with { LevelFile = file, MaxTime = MaxTime, Resume = Resume });
+
+    private TrialResult[] PlayAll(IEnumerable<TrialRequest> requests) => pool.RunAll(requests.Select(r => r with { LevelFile = file, MaxTime = MaxTime, Resume = Resume }).ToList());
 
     private static bool Better(TrialResult a, TrialResult b) =>
         a.Progress != b.Progress ? a.Progress > b.Progress : a.CrowdSize > b.CrowdSize;

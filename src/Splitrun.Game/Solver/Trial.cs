@@ -24,6 +24,9 @@ public sealed record TrialRequest
 
     /// <summary>Note the formation every frame from the start on, for a picture of the run.</summary>
     public bool Sample { get; init; }
+
+    /// <summary>Start from a snapshot of an earlier try where the two agree; false plays from the start (to measure).</summary>
+    public bool Resume { get; init; } = true;
 }
 
 /// <summary>The crowd's state as a check found it.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Splitrun.Game.Solver;
 
 /// <summary>Plays tries, one at a time: a runner in this process, or a worker process serving a <see cref="TrialServer"/>.</summary>
@@ -16,7 +14,9 @@ public interface ITrialWorker : IDisposable
 /// </summary>
 public sealed class TrialPool : IDisposable
 {
-    private readonly ConcurrentBag<ITrialWorker> idle = new();
+    // Idle workers, each with the script of its last try: a try goes to the worker whose last script it
+    // agrees with the longest, which likely kept a snapshot where the two part.
+    private readonly List<(ITrialWorker Worker, string Last)> idle = new();
     private readonly List<ITrialWorker> all = new();
     private readonly Func<ITrialWorker> create;
     private readonly SemaphoreSlim free;
@@ -45,7 +45,7 @@ public sealed class TrialPool : IDisposable
         ITrialWorker? worker = null;
         try
         {
-            worker = Take();
+            worker = Take(request.Script);
             var (result, stepped) = worker.Run(request);
             Interlocked.Add(ref frames, stepped);
             Interlocked.Increment(ref tries);
@@ -53,7 +53,11 @@ public sealed class TrialPool : IDisposable
         }
         finally
         {
-            if (worker is not null) idle.Add(worker);
+            if (worker is not null)
+            {
+                lock (idle) idle.Add((worker, request.Script));
+            }
+
             free.Release();
         }
     }
@@ -66,12 +70,28 @@ public sealed class TrialPool : IDisposable
         return results;
     }
 
-    private ITrialWorker Take()
+    private ITrialWorker Take(string script)
     {
-        if (idle.TryTake(out var w)) return w;
+        lock (idle)
+        {
+            int best = -1, longest = -1;
+            for (int i = 0; i < idle.Count; i++)
+            {
+                int common = script.AsSpan().CommonPrefixLength(idle[i].Last);
+                if (common > longest) (best, longest) = (i, common);
+            }
+
+            if (best >= 0 && (longest > 0 || all.Count >= Workers))
+            {
+                var w = idle[best].Worker;
+                idle.RemoveAt(best);
+                return w;
+            }
+        }
+
         lock (all)
         {
-            w = create();
+            var w = create();
             all.Add(w);
             return w;
         }

@@ -38,7 +38,7 @@ public class SimCommandTests : IDisposable
         var summary = Sim("--level", "2", "--max-time", "2", "--dt", "0.1");
 
         Assert.Equal(
-            new[] { "level", "template", "outcome", "outcomes", "time", "frames", "formation", "crowdSize", "shownGroups", "distance", "stored", "events" },
+            new[] { "level", "template", "outcome", "outcomes", "time", "frames", "formation", "crowdSize", "shownGroups", "distance", "stored", "look", "events" },
             summary.Select(p => p.Key));
         Assert.Equal(new[] { "level", "money", "sound", "vibration", "tutorial-sample" }, summary["stored"]!.AsObject().Select(p => p.Key));
         Assert.Null(summary["outcome"]);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Rendering;
@@ -38,10 +39,8 @@ public sealed partial class FrameAllocationsTests : IDisposable
         Assert.Equal(0, a.AllocatingFrames);
     }
 
-    [Fact]
-    public void ASteadyFrameThatAllocatesIsCountedAndWhatIsSuspendedIsLeftOut()
+    private static void SuspendedFrame(FrameAllocations a)
     {
-        var a = new FrameAllocations();
         a.Begin();
         kept = new byte[2000];
         a.Suspend();
@@ -49,12 +48,43 @@ public sealed partial class FrameAllocationsTests : IDisposable
         a.Resume();
         kept = new byte[1000];
         a.End();
+    }
+
+    [Fact]
+    public void ASteadyFrameThatAllocatesIsCountedAndWhatIsSuspendedIsLeftOut()
+    {
+        // Once before, as a running host has: the first run of the frame's code compiles it, a one-off.
+        SuspendedFrame(new FrameAllocations());
+        Frame(new FrameAllocations(), makes: false, bytes: 0);
+        var a = new FrameAllocations();
+        SuspendedFrame(a);
         Frame(a, makes: false, bytes: 0);
 
         Assert.Equal(2, a.SteadyFrames);
         Assert.Equal(1, a.AllocatingFrames);
         Assert.InRange(a.SteadyBytes, 3000, 3200);
         Assert.Equal(0, a.FirstUseFrames);
+    }
+
+    // Run by one test only, so its first call compiles it on the test's thread.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MakeOnce() => kept = new byte[24_000];
+
+    [Fact]
+    public void AFrameThatCompiledCodeIsAFirstUseAndTheSameAllocationNextFrameIsNot()
+    {
+        var a = new FrameAllocations();
+        a.Begin();
+        MakeOnce();
+        a.End();
+        a.Begin();
+        MakeOnce();
+        a.End();
+
+        // Statics set up by code run for the first time are a one-off; the same bytes again are the frame's own.
+        if (RuntimeFeature.IsDynamicCodeCompiled) Assert.Equal((1L, 1L), (a.FirstUseFrames, a.AllocatingFrames));
+        else Assert.Equal(2, a.AllocatingFrames);
+        Assert.InRange(a.SteadyBytes, 24_000, 24_200);
     }
 
     [GeneratedRegex(@"host frames \(input, layout, drawing\): (?<mean>[\d.]+) B a steady frame over (?<frames>\d+) frames \((?<allocating>\d+) allocated")]

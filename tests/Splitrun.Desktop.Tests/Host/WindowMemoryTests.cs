@@ -74,6 +74,34 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.Equal(new WindowPlacement(600, 700, 150, 90, true), WindowPlacement.Read(Placement));
     }
 
+    [WindowTheory(NeedsXdotool = true)]
+    // Real F11 presses milliseconds apart, several in one frame or one a frame: each toggles once, in order,
+    // and the size kept is the windowed one, never the monitor's.
+    [InlineData(10, 5)]
+    [InlineData(10, 12)]
+    [InlineData(11, 12)]
+    // A millisecond apart: the window library drops a press stamped with the same millisecond as the one before.
+    [InlineData(4, 1)]
+    public void QuickFullscreenPressesEachToggleOnceAndTheWindowedSizeIsRemembered(int presses, int millisecondsApart)
+    {
+        Remember("""{"width": 600, "height": 700, "x": 150, "y": 90, "fullscreen": false}""");
+
+        var r = SplitrunProcess.Run(folder, ["play", "--settings", Settings, "--frames", "420", "--screenshot-at", "6:view.png"], () =>
+        {
+            var window = Xdotool.WaitForWindow("Splitrun");
+            Thread.Sleep(1500);
+            Xdotool.Run(["key", "--window", window, "--delay", $"{millisecondsApart}", .. Enumerable.Repeat("F11", presses)]);
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        bool fullscreen = presses % 2 == 1;
+        var (w, h) = ViewSize("view.png");
+        if (fullscreen) Assert.True(h > 960, $"the view is {w}x{h}: not the whole screen");
+        else Assert.Equal((394, 700), (w, h));
+        var kept = WindowPlacement.Read(Placement)!;
+        Assert.Equal((600, 700, fullscreen), (kept.Width, kept.Height, kept.Fullscreen));
+    }
+
     [WindowFact]
     public void AnExplicitSizeNeitherOpensAsRememberedNorIsRemembered()
     {

@@ -23,6 +23,24 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Fact]
+    public async Task GamesEndingTogetherEachKeepAWholePlacementAndLeaveNoTemporaryFile()
+    {
+        var file = File(WindowPlacement.FileName);
+        var written = Enumerable.Range(0, 4).Select(i => new WindowPlacement(600 + i, 900 + i, i, i, i % 2 == 0)).ToArray();
+        using var go = new Barrier(written.Length);
+
+        var writers = written.Select(p => Task.Run(() =>
+        {
+            go.SignalAndWait();
+            for (int k = 0; k < 50; k++) p.Write(file);
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        Assert.Contains(WindowPlacement.Read(file), written);
+        Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void ANewPlacementReplacesTheOldOneWhole()
     {
         var file = File(WindowPlacement.FileName);

@@ -10,7 +10,7 @@ namespace Splitrun.Desktop.Tests.Host;
 /// </summary>
 public sealed class WindowReportTests : IDisposable
 {
-    private static readonly string[] Compared = ["outcome", "outcomes", "formation", "crowdSize", "shownGroups", "distance", "stored", "events"];
+    private static readonly string[] Compared = ["outcome", "outcomes", "formation", "crowdSize", "shownGroups", "distance", "stored", "look", "events"];
 
     // Keys and swipes on top of each other, in the same frame and while a swipe runs.
     private const string SwipeStorm =

@@ -105,6 +105,23 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
+    public void APictureNeverReplacesAnotherTakenAtTheSameTimeOfDay()
+    {
+        var (_, handler, _) = Scene();
+        // Yesterday's picture at the same time, and a folder that took the next name.
+        File.WriteAllText(Path.Combine(folder, "14-05-09.png"), "yesterday");
+        Directory.CreateDirectory(Path.Combine(folder, "14-05-09-3.png"));
+
+        handler.TakeScreenShot();
+        var first = handler.LastFile;
+        handler.TakeScreenShot();
+
+        Assert.Equal("yesterday", File.ReadAllText(Path.Combine(folder, "14-05-09.png")));
+        Assert.Equal(Path.Combine(folder, "14-05-09-2.png"), first);
+        Assert.Equal(Path.Combine(folder, "14-05-09-4.png"), handler.LastFile);
+    }
+
+    [Fact]
     public void EveryWrittenPictureIsCountedEvenUnderTheSameName()
     {
         var (_, handler, _) = Scene();
@@ -154,15 +171,16 @@ public sealed class ScreenShotHandlerTests : IDisposable
     }
 
     [Fact]
-    public void ALaterShotInTheSameSecondReplacesTheEarlier()
+    public void ALaterShotInTheSameSecondKeepsTheEarlier()
     {
         var (_, handler, _) = Scene();
         (handler.width, handler.height) = (64, 64);
         handler.TakeScreenShot();
         (handler.width, handler.height) = (32, 16);
         handler.TakeScreenShot();
-        Assert.Single(Directory.GetFiles(folder));
-        Assert.Equal((32, 16), Png.ReadSize(File.ReadAllBytes(folder + "14-05-09.png")));
+        Assert.Equal(2, Directory.GetFiles(folder).Length);
+        Assert.Equal((64, 64), Png.ReadSize(File.ReadAllBytes(folder + "14-05-09.png")));
+        Assert.Equal((32, 16), Png.ReadSize(File.ReadAllBytes(folder + "14-05-09-2.png")));
     }
 
     [Fact]

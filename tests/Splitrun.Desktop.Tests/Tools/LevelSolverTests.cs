@@ -128,3 +128,60 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
             Assert.Contains($"# {Path.Combine(Unseen, LevelFiles.FileName(n))}\n# ", run.Out);
     }
 }
+
+/// <summary>Levels the checker accepts that the solver once could not take: long ones, and names that hold script syntax.</summary>
+public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool>
+{
+    private static string Level(string name, float length, float finish, string items) => $$"""
+        { "name": {{System.Text.Json.JsonSerializer.Serialize(name)}}, "width": 6,
+          "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": {{length}}} ],
+          "crowd": { "startMinis": 10, "speed": 6, "spawnPoints": [ {"x": 0, "y": 0, "z": -0.55} ] },
+          "items": [ {{items}}{"kind": "finish", "at": {{finish}}} ] }
+        """;
+
+    private static string Minis(int n, int count, float from, float step) =>
+        string.Concat(Enumerable.Range(0, n).Select(i => $$"""{"kind": "mini", "at": {{from + i * step}}, "count": {{count}}}, """));
+
+    public static TheoryData<string, string> Long => new()
+    {
+        // 1,300 units at speed 6 take 217 s: longer than any fixed cap a try once had.
+        { "a straight road", Level("Long road", 1400, 1300, "") },
+        { "twenty rows of fifty minis", Level("Gathering", 1400, 1300, Minis(20, 50, 20, 60)) },
+        { "a spike at the end of the long road", Level("Long spike", 1400, 1300, """{"kind": "spike", "at": 1250}, """) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Long))]
+    public void ALongLevelIsSolvedAndItsScriptWinsInTheSim(string what, string json)
+    {
+        using var folder = LevelFolder.Empty();
+        var file = folder.Write(LevelFiles.FileName(1), json);
+        Assert.Equal(0, CliRun.Of("levels", "check", folder.Path).Code);
+
+        var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+
+        Assert.True(result.Solved, $"{what}: {result.Statement}");
+        var summary = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(result.Script()), LevelsDirectory = folder.Path, MaxTime = 400 }, new MemoryLog());
+        Assert.Equal("success", summary.Outcome);
+    }
+
+    [Fact]
+    public void ALevelNameHoldingScriptSyntaxStaysInTheHeadingAndTheScriptReadsBack()
+    {
+        using var folder = LevelFolder.Empty();
+        var name = "Split; then 2.0 swipe right # merge";
+        folder.Write(LevelFiles.FileName(1), Level(name, 70, 55, """{"kind": "spike", "at": 30}, """));
+
+        var solved = CliRun.Of("levels", "solve", Path.Combine(folder.Path, LevelFiles.FileName(1)));
+
+        Assert.Equal(0, solved.Code);
+        Assert.StartsWith($"# {name}: a winning run", solved.Out);
+        var script = folder.Write("solution.txt", solved.Out);
+        var sim = CliRun.Of("sim", "--levels", folder.Path, "--level", "1", "--input", script);
+        Assert.Equal(0, sim.Code);
+        Assert.Contains("success", sim.Out);
+        // The heading's own swipe is text: the run swipes as often as the script has swipe lines.
+        var swipeLines = solved.Out.Split('\n').Count(l => l.Contains(" swipe ") && !l.StartsWith('#'));
+        Assert.Equal(swipeLines, System.Text.RegularExpressions.Regex.Matches(sim.Out, "\"type\": \"swipe\"").Count);
+    }
+}

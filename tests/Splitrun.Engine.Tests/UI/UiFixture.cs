@@ -11,7 +11,7 @@ internal sealed class UiFixture
     {
         World = new World();
         Canvas = AddCanvas("Canvas", sortOrder);
-        Events = UiEventSystem.Get(World);
+        Events = World.UiEvents;
     }
 
     public World World { get; }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.UI;
 using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
 
@@ -20,7 +19,7 @@ public class InputPathTests
         Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], game.Swipes());
         Assert.Equal(4, game.Crowd.stickmanLevel);
         Assert.True(game.Runner.Input.IsIdle);
-        Assert.False(UiEventSystem.Get(game.Session.World).GetPointer(InputPath.SwipePointer).IsDown);
+        Assert.False(game.Session.World.UiEvents.GetPointer(InputPath.SwipePointer).IsDown);
     }
 
     [Fact]
@@ -66,7 +65,7 @@ public class InputPathTests
         game.Frames(2);
         Assert.Equal(1, start.ClickCount);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
-        Assert.False(UiEventSystem.Get(game.Session.World).GetPointer(InputPath.FingerPointer).IsDown);
+        Assert.False(game.Session.World.UiEvents.GetPointer(InputPath.FingerPointer).IsDown);
     }
 
     [Fact]
@@ -91,7 +90,7 @@ public class InputPathTests
         game.Frames(1);
         // The first press clicked when let go; the second is still held.
         Assert.Equal(1, start.ClickCount);
-        Assert.True(UiEventSystem.Get(game.Session.World).GetPointer(InputPath.FingerPointer).IsDown);
+        Assert.True(game.Session.World.UiEvents.GetPointer(InputPath.FingerPointer).IsDown);
     }
 
     [Fact]

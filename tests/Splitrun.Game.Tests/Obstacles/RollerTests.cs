@@ -57,4 +57,46 @@ public class RollerTests
         Assert.Equal(10, s.Crowd.CrowdSize);
         Assert.All(Children(s.Crowd.StickmanLevelSplit), g => AssertScale(new Vector3(10 * 0.135f), g, 1e-3f));
     }
+
+    // Nothing is drawn through a giant: the drum drops out of sight before the giant's stride reaches it and
+    // comes back up once it is past, at every giant formation; minis still meet it standing.
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "\"x\": 1.5, \"width\": 3")]
+    [InlineData(3, "\"x\": -1.5, \"width\": 3")]
+    public void ARollerDropsOutOfTheWayOfEveryGiantAndRisesBehindIt(int formation, string extra)
+    {
+        using var s = Level(minis: 12, items: Item("roller", 40, extra));
+        s.StartIn(formation);
+        var roller = s.Live<Splitrun.Game.Effects.RollerGiveWay>().Single();
+        var drum = roller.Transform.GetChild(2);
+        Assert.Equal("Drum", drum.SceneObject.Name);
+        Assert.Equal(0, roller.Sunk);
+
+        bool sunkInTime = true;
+        while (s.Crowd.distance < 48)
+        {
+            s.Frame();
+            foreach (var giant in Children(s.Crowd.Group(formation)))
+            {
+                // A giant's feet over the drum's span while the drum still shows above the road.
+                var local = roller.Transform.InverseTransformPoint(giant.Position);
+                if (MathF.Abs(local.Z) < 0.6f && drum.LocalPosition.Y > -0.5f) sunkInTime = false;
+            }
+        }
+
+        Assert.True(sunkInTime, "a giant walked through the standing drum");
+        s.Step(2);
+        Assert.Equal(0, roller.Sunk);
+    }
+
+    [Fact]
+    public void ARollerStaysUpForMinis()
+    {
+        using var s = Level(minis: 14, items: Item("roller", 40, "\"x\": 2, \"width\": 4"));
+        s.StartIn(4);
+        var roller = s.Live<Splitrun.Game.Effects.RollerGiveWay>().Single();
+        s.UntilContact("roller");
+        Assert.Equal(0, roller.Sunk);
+    }
 }

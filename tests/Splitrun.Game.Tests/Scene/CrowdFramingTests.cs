@@ -10,6 +10,7 @@ public class CrowdFramingTests
     [Theory]
     [InlineData(10, 0)]
     [InlineData(40, 0)]
+    [InlineData(60, 0)]
     [InlineData(40, 1)]
     [InlineData(60, 2)]
     [InlineData(60, 3)]

@@ -4,6 +4,39 @@ namespace Splitrun.Game.Tests.Screens;
 
 public class PanelTests
 {
+    [Theory]
+    // The start screen fades out for 0.5 s after START, its settings button over the restart button.
+    [InlineData(0.55)]
+    [InlineData(0.9)]
+    [InlineData(1.0)]
+    [InlineData(1.5)]
+    public void TheRestartButtonRestartsAtAnyTimeOfPlayEvenWhileTheStartScreenFadesOut(double at)
+    {
+        var script = Splitrun.Game.Sim.InputScript.Parse(FormattableString.Invariant($"0.5 start; {at} press restart"));
+
+        var summary = Splitrun.Game.Sim.FrameRunner.Run(
+            new Splitrun.Game.Sim.SimOptions { Level = 1, Script = script, MaxTime = 2, LevelsDirectory = Scenario.GameLevelsDirectory() }, new Splitrun.Engine.Services.MemoryLog());
+
+        // Restarted: the level waits at its start screen again, the crowd where it began.
+        Assert.Equal(0f, summary.Distance);
+        Assert.Single(summary.Events, e => e.Type == "start");
+    }
+
+    [Fact]
+    public void AFadingOutScreenTakesNoClicksAndTakesThemAgainWhenShown()
+    {
+        using var s = Scenario.Started(Scenario.TutorialDone);
+        var group = s.MainPanel.group;
+        s.MainPanel.ActiveSmooth(false, 0.5f, null);
+        s.Step(0.1);
+        Assert.False(group.BlocksRaycasts);
+        Assert.False(group.Interactable);
+
+        s.MainPanel.ActiveSmooth(true, 0.5f, null);
+        Assert.True(group.BlocksRaycasts);
+        Assert.True(group.Interactable);
+    }
+
     [Fact]
     public void ShowingAPanelThatIsFullyShownKeepsItShown()
     {

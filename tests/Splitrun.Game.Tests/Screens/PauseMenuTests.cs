@@ -87,7 +87,7 @@ public class PauseMenuTests
         game.Seconds(2);
         int loads = game.Session.World.SceneLoads;
         var keys = new List<string>();
-        UiEventSystem.Get(game.Session.World).KeyPressed.AddListener(keys.Add);
+        game.Session.World.UiEvents.KeyPressed.AddListener(keys.Add);
         game.Device.Keys("r", "q");
         game.Frames(2);
         Assert.Equal(loads, game.Session.World.SceneLoads);

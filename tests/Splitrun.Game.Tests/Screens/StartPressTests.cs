@@ -9,12 +9,16 @@ public class StartPressTests
     {
         using var s = Scenario.WithGameLevel(1);
         s.Frame();
+        Assert.True(s.Input.TryGetButtonCentre("start", out var startAt));
         s.Press("start");
         s.Step(0.1);
         s.Swipe(SwipeDirection.Left);
         Assert.Equal(1, s.Crowd.stickmanLevel);
 
-        s.Press("start");
+        // The fading screen's button is no longer there to press: a second click on it reaches what is under it.
+        Assert.False(s.Input.TryGetButtonCentre("start", out _));
+        s.Input.PointerDown(startAt);
+        s.Input.PointerUp();
         s.Step(0.5);
 
         Assert.Single(s.Recorder.Events, e => e.Type == PlayEvent.StartType);

@@ -100,10 +100,12 @@ public sealed class TutorialTests
     public void ASecondPressOfStartDuringTheFadeOutCountsTheCompletionOnce()
     {
         using var s = Scenario.Started(kept: kept);
+        Assert.True(s.Input.TryGetButtonCentre("start", out var startAt));
         s.Press("start");
         s.Step(0.2);
-        // The start screen is still fading out: its button takes the second press, which starts nothing.
-        s.Press("start");
+        // The start screen is still fading out: a second click where its button was starts nothing.
+        s.Input.PointerDown(startAt);
+        s.Input.PointerUp();
         s.Step(1);
         Assert.Equal(1, s.Recorder.Events.Count(e => e.Type == "start"));
         Assert.Equal(1, OnDisk());

@@ -2,7 +2,6 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.UI;
 using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
@@ -142,7 +141,7 @@ public class InputScriptTests
         using var game = Scenario.Unbooted();
         var hands = AddHands(game.World);
         var keys = new List<string>();
-        UiEventSystem.Get(game.World).KeyPressed.AddListener(k => keys.Add($"{game.World.FrameCount} {k}"));
+        game.World.UiEvents.KeyPressed.AddListener(k => keys.Add($"{game.World.FrameCount} {k}"));
         var runner = new FrameRunner(game.World, new SimOptions { Script = InputScript.Parse("0.1 swipe left; 0.1 key f12"), Dt = 0.05f });
         game.Boot();
 

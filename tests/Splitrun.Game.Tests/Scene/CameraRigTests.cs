@@ -3,7 +3,7 @@ using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 
-namespace Splitrun.Game.Tests.Frame;
+namespace Splitrun.Game.Tests.Scene;
 
 /// <summary>The follow camera: eased position, nlerped look rotation, and its edge cases.</summary>
 public class CameraRigTests

@@ -5,7 +5,7 @@ using Splitrun.Engine.Scene;
 using Splitrun.Game.Levels;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
 
-namespace Splitrun.Game.Tests.Obstacles;
+namespace Splitrun.Game.Tests.Levels;
 
 /// <summary>Level items become tagged trigger objects placed by distance along the path and sideways offset.</summary>
 public class LevelItemsTests

@@ -2,7 +2,7 @@ using System.Reflection;
 using BraskTemplate;
 using Splitrun.Game.Scene;
 
-namespace Splitrun.Game.Tests.Frame;
+namespace Splitrun.Game.Tests.Scene;
 
 public class SoundTableTests
 {
