@@ -15,17 +15,29 @@ internal static class SplitrunProcess
         RunWatching(workingDirectory, args, whileRunning is null ? null : _ => whileRunning(), environment, timeoutSeconds);
 
     /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> with the process (whose id finds its window).</summary>
+    /// <remarks>
+    /// With <paramref name="defaultSignals"/> the game starts with the signals a terminal's program gets: a test run
+    /// from a background job or under nohup ignores SIGINT and SIGHUP, and an ignored signal stays ignored across exec.
+    /// </remarks>
     public static Result RunWatching(string workingDirectory, IEnumerable<string> args, Action<Process>? whileRunning, Action<IDictionary<string, string?>>? environment = null,
-        int timeoutSeconds = 120)
+        int timeoutSeconds = 120, bool defaultSignals = false)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "splitrun.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(defaultSignals ? "env" : host)
         {
             WorkingDirectory = workingDirectory,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (defaultSignals)
+        {
+            // env execs the game in its own process, so the id the test signals is the game's.
+            start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            start.ArgumentList.Add(host);
+        }
+
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         // Settings and the start-up cache go to private folders, and F12 pictures to the working folder, never the user's.

@@ -18,6 +18,8 @@ public static class LevelsCommand
         splitrun levels check [DIR] [--solve]
         splitrun levels solve FILE|DIR     (prints a winning script, or says what it searched, exit 1)
         splitrun levels preview FILE --out PNG [--solution SCRIPT]
+        splitrun levels rate FILE|DIR [--players N] [--seed S] [--json] [--plot PNG]
+        splitrun levels generate --seed S --count N --difficulty A..B --out DIR [--first K]
         """;
 
     private static readonly (string Name, Func<string[], TextWriter, TextWriter, int> Run)[] Commands =
@@ -25,6 +27,8 @@ public static class LevelsCommand
         ("check", Check),
         ("solve", Solve),
         ("preview", Preview),
+        ("rate", LevelsRateCommand.Rate),
+        ("generate", LevelsGenerateCommand.Generate),
         ("_trial-worker", TrialWorker),
     ];
 
@@ -150,7 +154,7 @@ public static class LevelsCommand
     }
 
     /// <summary>A level file, or the levels of a folder's loop; any that cannot be read is a usage error.</summary>
-    private static List<LevelDefinition> Levels(string target)
+    internal static List<LevelDefinition> Levels(string target)
     {
         try
         {

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
+using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Content;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Platform;
@@ -171,6 +173,8 @@ public static class PlayCommand
             OpenSettings = file => SettingsFile.Open(file, log),
             KeepEvents = options.ReportFile is not null,
             Record = options.RecordFile is not null,
+            // Used only where the manifest asks for generated levels above the last: two workers prove each.
+            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2), Path.Combine(JitProfile.Folder(), "generated")),
         });
         if (options.Watch) host.Watch = new LevelWatch(run.Session);
         run.Boot();

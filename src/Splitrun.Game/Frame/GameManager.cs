@@ -12,6 +12,9 @@ public sealed class GameManager : Component
     public int level = -1;
     public int levelCount = 10;
     public int levelLoopFrom = 3;
+
+    /// <summary>Levels above <see cref="levelCount"/> are generated ones (template N for level N) instead of the loop.</summary>
+    public bool levelsGenerated;
     public int money;
 
     protected override void OnCreate()

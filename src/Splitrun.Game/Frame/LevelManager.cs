@@ -43,7 +43,7 @@ public sealed class LevelManager : Component
     {
         ValidateLoop(game.levelCount, game.levelLoopFrom);
         int n = game.level;
-        if (n <= game.levelCount) return n;
+        if (n <= game.levelCount || game.levelsGenerated) return n;
         // As many whole loops back as bring the number to levelCount or below, in one step.
         int span = game.levelCount - game.levelLoopFrom + 1;
         long loops = ((long)n - game.levelCount + span - 1) / span;

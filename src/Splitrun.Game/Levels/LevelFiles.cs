@@ -25,7 +25,7 @@ public static class LevelFiles
     }
 
     /// <summary>"levels/level-" followed by decimal digits without leading zeros.</summary>
-    private static bool TryParseNumber(string path, out int number)
+    internal static bool TryParseNumber(string path, out int number)
     {
         number = 0;
         if (!path.StartsWith(LevelManager.TemplatePathPrefix, StringComparison.Ordinal)) return false;

@@ -13,7 +13,13 @@ public sealed record LevelLoop(int Count, int LoopFrom)
     public const string ManifestName = "levels.json";
     public const int DefaultLoopFrom = 3;
 
-    private static readonly string[] Fields = { "count", "loopFrom" };
+    /// <summary>The manifest's <c>afterLast</c> values: loop back to <c>loopFrom</c>, or play generated levels for ever.</summary>
+    public const string Loop = "loop", Generate = "generate";
+
+    private static readonly string[] Fields = { "count", "loopFrom", "afterLast" };
+
+    /// <summary>Above the last level: generated levels, seeded by the level number, instead of the loop.</summary>
+    public bool GeneratedAfterLast { get; init; }
 
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -81,9 +87,20 @@ public sealed record LevelLoop(int Count, int LoopFrom)
             int loopFrom = WholeNumber(root, "loopFrom", file) ?? Math.Min(DefaultLoopFrom, count);
             if (loopFrom < 1 || loopFrom > count)
                 throw new LevelConfigurationException($"{file}: field 'loopFrom' is {loopFrom}; it must lie between 1 and the count ({count})");
-            return new LevelLoop(count, loopFrom) { Manifest = file };
+            bool generated = false;
+            if (root.TryGetProperty("afterLast", out var after))
+            {
+                var value = after.ValueKind == JsonValueKind.String ? after.GetString() : null;
+                if (value is not (Loop or Generate))
+                    throw new LevelConfigurationException($"{file}: field 'afterLast' must be \"{Loop}\" or \"{Generate}\" (is {Excerpt(after.GetRawText())})");
+                generated = value == Generate;
+            }
+
+            return new LevelLoop(count, loopFrom) { Manifest = file, GeneratedAfterLast = generated };
         }
     }
+
+    private static string Excerpt(string raw) => raw.Length <= 24 ? raw : raw[..24] + "…";
 
     private static int? WholeNumber(JsonElement root, string field, string file)
     {

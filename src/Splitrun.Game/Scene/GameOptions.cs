@@ -25,6 +25,12 @@ public sealed record GameOptions
     /// </summary>
     public LevelDefinition? Level { get; init; }
 
+    /// <summary>
+    /// Makes the levels above the last when the folder's manifest asks for generated ones; without it such a
+    /// folder loops as the manifest's <c>loopFrom</c> says.
+    /// </summary>
+    public Content.GeneratedLevels? GeneratedLevels { get; init; }
+
     public int Seed { get; init; } = 1;
     public MainSceneValues Scene { get; init; } = new();
 

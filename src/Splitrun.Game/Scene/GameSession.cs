@@ -26,7 +26,12 @@ public sealed class GameSession
         else if (Scene.LevelCount is null || Scene.LevelLoopFrom is null)
         {
             var loop = LevelLoop.Of(LevelsDirectory);
-            Scene = Scene with { LevelCount = Scene.LevelCount ?? loop.Count, LevelLoopFrom = Scene.LevelLoopFrom ?? loop.LoopFrom };
+            Scene = Scene with
+            {
+                LevelCount = Scene.LevelCount ?? loop.Count,
+                LevelLoopFrom = Scene.LevelLoopFrom ?? loop.LoopFrom,
+                GeneratedAfterLast = loop.GeneratedAfterLast && options.GeneratedLevels is not null,
+            };
         }
 
         var recorder = options.Recorder;
@@ -66,6 +71,7 @@ public sealed class GameSession
         }
         else
         {
+            if (Scene.GeneratedAfterLast) options.GeneratedLevels!.AddProvider(World.Resources, Scene.LevelCount!.Value);
             LevelFiles.AddProvider(World.Resources, LevelsDirectory);
         }
         World.AddScene(MainScene.Name, w => MainScene.Build(w, Scene));

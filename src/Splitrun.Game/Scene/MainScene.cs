@@ -20,6 +20,7 @@ public static class MainScene
             g.level = values.Level;
             if (values.LevelCount is int count) g.levelCount = count;
             if (values.LevelLoopFrom is int loopFrom) g.levelLoopFrom = loopFrom;
+            g.levelsGenerated = values.GeneratedAfterLast;
         });
         // The reloaded scene's copy removes itself at once; it needs no table (synthesis takes ~15 ms).
         bool soundsLive = SoundManager.instance is { IsLive: true } live && live.World == world;

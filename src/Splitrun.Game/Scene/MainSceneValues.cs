@@ -12,6 +12,9 @@ public sealed record MainSceneValues
     /// <summary>The level play loops back to after the last; null lets the levels folder decide.</summary>
     public int? LevelLoopFrom { get; init; }
 
+    /// <summary>Above the last level, generated levels instead of the loop.</summary>
+    public bool GeneratedAfterLast { get; init; }
+
     /// <summary>The folder the F12 screenshot goes to (<c>ScreenShotHandler.path</c>); none for the working folder.</summary>
     public string? ScreenshotFolder { get; init; }
 

@@ -30,4 +30,7 @@ public sealed record RunHost
 
     /// <summary>Write down what the player does with <see cref="Input"/>, as a script the sim replays.</summary>
     public bool Record { get; init; }
+
+    /// <summary>Makes the levels above the last where the levels folder's manifest asks for generated ones.</summary>
+    public Content.GeneratedLevels? GeneratedLevels { get; init; }
 }

@@ -34,6 +34,7 @@ public static class SessionBuilder
             Screenshots = host.Screenshots,
             // The report needs what happened in play, and a recording the swipes the game saw.
             Recorder = host.KeepEvents || recording is not null ? new PlayRecorder() : null,
+            GeneratedLevels = host.GeneratedLevels,
         });
         var run = new GameRun(session, options, recording);
         recording?.Attach(run.Runner, session.Options.Recorder!);

@@ -11,7 +11,7 @@ public class CommandLineTests
 
         Assert.Equal(0, run.Code);
         Assert.Equal("", run.Err);
-        Assert.Contains("10 level files, all playable", run.Out);
+        Assert.Contains("50 level files, all playable", run.Out);
     }
 
     [Fact]

@@ -70,8 +70,8 @@ public sealed class OptionParsingTests : IDisposable
         { ["sim", "--input", "start"], "splitrun sim: option --input: no file 'start'" },
         { ["play", "--input", "soon start"], "splitrun play: input script, entry 1 (\"soon start\"): 'soon' is not a time" },
         { ["sim", "--input", "1 jump"], "splitrun sim: input script, entry 1 (\"1 jump\"): unknown action 'jump'" },
-        { ["levels"], "splitrun levels: a command is needed (commands: check, solve, preview)" },
-        { ["levels", "tidy"], "splitrun levels: unknown command 'tidy' (commands: check, solve, preview)" },
+        { ["levels"], "splitrun levels: a command is needed (commands: check, solve, preview, rate, generate)" },
+        { ["levels", "tidy"], "splitrun levels: unknown command 'tidy' (commands: check, solve, preview, rate, generate)" },
         { ["fly"], "splitrun: unknown command 'fly'" },
     };
 

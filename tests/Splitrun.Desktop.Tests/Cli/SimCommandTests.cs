@@ -20,8 +20,9 @@ public class SimCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("11", 3)]
+    [InlineData("51", 3)]
     [InlineData("100", 4)]
+    [InlineData("50", 50)]
     [InlineData("10", 10)]
     [InlineData("1", 1)]
     public void TheLevelOptionIsTheSceneLevelAndPicksTheTemplate(string level, int template)
@@ -64,11 +65,11 @@ public class SimCommandTests : IDisposable
     [Fact]
     public void WithoutALevelTheStoredOneIsPlayed()
     {
-        SettingsFile.Open(Settings, new MemoryLog()).SetInt("level", 13);
+        SettingsFile.Open(Settings, new MemoryLog()).SetInt("level", 53);
 
         var summary = Sim("--max-time", "0.1");
 
-        Assert.Equal(13, (int)summary["level"]!);
+        Assert.Equal(53, (int)summary["level"]!);
         Assert.Equal(5, (int)summary["template"]!);
     }
 
@@ -141,7 +142,7 @@ public class SimCommandTests : IDisposable
         using var levels = LevelFolder.CopyOfShipped();
         var file = levels.Write("level-3.json", File.ReadAllText(Path.Combine(levels.Path, "level-3.json")).Replace("\"kind\": \"tunnel\"", "\"kind\": \"saw\""));
 
-        var run = CliRun.Of("sim", "--settings", Settings, "--level", "11", "--levels", levels.Path, "--max-time", "1");
+        var run = CliRun.Of("sim", "--settings", Settings, "--level", "51", "--levels", levels.Path, "--max-time", "1");
 
         Assert.Equal(2, run.Code);
         Assert.StartsWith($"splitrun sim: {file}: item 0: unknown kind 'saw'", Assert.Single(run.ErrLines));

@@ -32,7 +32,7 @@ public sealed class CloseSignalsTests : IDisposable
             using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
             process.WaitForExit(10_000);
             closing = sent.Elapsed.TotalSeconds;
-        });
+        }, defaultSignals: true);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.True(closing < 1, $"closing took {closing:0.00} s");

@@ -133,7 +133,7 @@ public class GameStateTests
         Assert.Equal(int.MaxValue, game.Reopen().GetInt("level"));
         using var next = Scenario.Unbooted(kept: game.Kept).Start();
         Assert.Equal(int.MaxValue, LevelManager.instance!.BuiltLevel);
-        Assert.InRange(LevelManager.instance.BuiltTemplate, 3, 10);
+        Assert.InRange(LevelManager.instance.BuiltTemplate, 3, 50);
     }
 
     [Theory]

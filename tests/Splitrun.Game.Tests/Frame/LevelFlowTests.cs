@@ -11,14 +11,15 @@ public class LevelFlowTests
     [InlineData(1, 1)]
     [InlineData(7, 7)]
     [InlineData(10, 10)]
-    [InlineData(11, 3)]
-    [InlineData(12, 4)]
-    [InlineData(17, 9)]
-    [InlineData(18, 10)]
-    [InlineData(19, 3)]
-    [InlineData(26, 10)]
-    [InlineData(27, 3)]
-    [InlineData(100, 4)]
+    [InlineData(50, 50)]
+    [InlineData(51, 3)]
+    [InlineData(52, 4)]
+    [InlineData(57, 9)]
+    [InlineData(98, 50)]
+    [InlineData(99, 3)]
+    [InlineData(146, 50)]
+    [InlineData(147, 3)]
+    [InlineData(1000, 40)]
     public void LevelsAboveTheCountLoopFromTheThirdTemplate(int level, int template)
     {
         using var game = Scenario.Unbooted(new MainSceneValues { Level = level }).Start();
@@ -102,15 +103,15 @@ public class LevelFlowTests
     [Fact]
     public void AFailLeavesTheLevelAsItWasAndTheReloadBuildsTheSameTemplate()
     {
-        using var game = Scenario.Unbooted(settingsKept: true, seed: s => s.SetInt("level", 12)).Start();
+        using var game = Scenario.Unbooted(settingsKept: true, seed: s => s.SetInt("level", 52)).Start();
         var ends = new List<bool>();
         LevelManager.instance!.endGameEvent.AddListener(ends.Add);
 
         LevelManager.instance.Fail();
 
         Assert.Equal(new[] { false }, ends);
-        Assert.Equal(12, GameManager.instance!.level);
-        Assert.Equal(12, game.Reopen().GetInt("level"));
+        Assert.Equal(52, GameManager.instance!.level);
+        Assert.Equal(52, game.Reopen().GetInt("level"));
         GameManager.instance.RestartScene();
         game.Frames(2);
         Assert.Equal(4, LevelManager.instance!.BuiltTemplate);

@@ -234,7 +234,14 @@ public class LevelFileTests
             Assert.InRange(l.Finish.At, l.PathLength - 15, l.PathLength - 10);
             Assert.All(l.Items, i => Assert.True(i.End <= l.Finish.At || i.Kind == LevelItemKind.Finish, $"{l.File}: item {i.Index} lies past the finish"));
         });
-        Assert.Equal(10, levels.Select(l => l.Name).Distinct().Count());
+        // Every level of the loop, the generated ones from 11 on too, has a name of its own.
+        var all = Enumerable.Range(1, LevelLoop.Of(Scenario.GameLevelsDirectory()).Count)
+            .Select(n => LevelFileReader.Read(Path.Combine(Scenario.GameLevelsDirectory(), LevelFiles.FileName(n))))
+            .ToList();
+        Assert.Equal(all.Count, all.Select(l => l.Name).Distinct().Count());
+        Assert.All(all, l => Assert.All(l.Items, i => Assert.True(i.End <= l.Finish.At || i.Kind == LevelItemKind.Finish, $"{l.File}: item {i.Index} lies past the finish")));
+        for (int i = 2; i < all.Count; i++)
+            Assert.False(all[i].Theme == all[i - 1].Theme && all[i].Theme == all[i - 2].Theme, $"levels {i - 1} to {i + 1} look the same");
         // They look apart as well: every theme is used, and no three levels in a row share one.
         Assert.Equal(LevelTheme.All.Count, levels.Select(l => l.Theme).Distinct().Count());
         for (int i = 2; i < levels.Count; i++)

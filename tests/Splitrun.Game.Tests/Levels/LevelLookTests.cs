@@ -57,8 +57,8 @@ public class LevelLookTests
     [Theory]
     [InlineData(1, "LEVEL 1", "First steps")]
     [InlineData(3, "LEVEL 3", "Hot floor")]
-    // Past the tenth level the templates loop from the third: level 13 plays template 5.
-    [InlineData(13, "LEVEL 13", "Zigzag")]
+    // Past the fiftieth level the templates loop from the third: level 53 plays template 5.
+    [InlineData(53, "LEVEL 53", "Zigzag")]
     public void TheStartScreenNamesTheLevelUnderItsNumber(int level, string title, string name)
     {
         using var s = Scenario.Started(st =>

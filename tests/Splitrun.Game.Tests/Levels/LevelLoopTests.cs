@@ -28,6 +28,7 @@ public class LevelLoopTests
     public void ElevenFilesPlayElevenLevelsAndThenLoopBackToTheThird()
     {
         using var folder = LevelFolder.CopyOfShipped();
+        for (int n = 11; File.Exists(Path.Combine(folder.Path, LevelFiles.FileName(n))); n++) File.Delete(Path.Combine(folder.Path, LevelFiles.FileName(n)));
         folder.Write(LevelFiles.FileName(11), LevelText.Replace("\"First steps\"", "\"Eleventh\""));
 
         Assert.Equal(11, BuiltTemplate(folder.Path, 11));
@@ -38,11 +39,11 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void TheShippedFolderKeepsTenLevelsLoopingBackToTheThird()
+    public void TheShippedFolderKeepsFiftyLevelsLoopingBackToTheThird()
     {
-        Assert.Equal(new LevelLoop(10, 3), LevelLoop.Of(LevelFolder.ShippedDirectory()));
+        Assert.Equal(new LevelLoop(50, 3), LevelLoop.Of(LevelFolder.ShippedDirectory()));
         var session = new GameSession(new GameOptions { LevelsDirectory = LevelFolder.ShippedDirectory() });
-        Assert.Equal((10, 3), (session.Scene.LevelCount, session.Scene.LevelLoopFrom));
+        Assert.Equal((50, 3), (session.Scene.LevelCount, session.Scene.LevelLoopFrom));
     }
 
     // (files in the folder, manifest, level played, template built)
@@ -88,7 +89,9 @@ public class LevelLoopTests
         { [1, 2, 3], """{"count": 0}""", $"{LevelLoop.ManifestName}: field 'count' is 0; there must be at least one level" },
         { [1, 2, 3], """{"count": "three"}""", $"{LevelLoop.ManifestName}: field 'count' must be a whole number (is \"three\")" },
         { [1, 2, 3], """{"count": 2.5}""", $"{LevelLoop.ManifestName}: field 'count' must be a whole number (is 2.5)" },
-        { [1, 2, 3], """{"levelCount": 3}""", $"{LevelLoop.ManifestName}: field 'levelCount' is not a manifest field (known: count, loopFrom)" },
+        { [1, 2, 3], """{"levelCount": 3}""", $"{LevelLoop.ManifestName}: field 'levelCount' is not a manifest field (known: count, loopFrom, afterLast)" },
+        { [1, 2, 3], """{"afterLast": "forever"}""", $"{LevelLoop.ManifestName}: field 'afterLast' must be \"loop\" or \"generate\" (is \"forever\")" },
+        { [1, 2, 3], """{"afterLast": "generate"}""", null },
         { [1, 2, 3], """[3, 3]""", $"{LevelLoop.ManifestName}: the manifest must hold one JSON object" },
         { [1, 2, 3], """{"count": 3,""", $"{LevelLoop.ManifestName}: not valid JSON" },
     };

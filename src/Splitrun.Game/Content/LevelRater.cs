@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Text;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Solver;
+
+namespace Splitrun.Game.Content;
+
+/// <summary>How hard a level plays: the share of simulated players of each skill who win it, and the solver's figures.</summary>
+public sealed record LevelRating
+{
+    public required LevelDefinition Level { get; init; }
+
+    /// <summary>The level's number: from its file name (level-N.json), else its place in the list rated.</summary>
+    public required int Number { get; init; }
+
+    public required bool Solved { get; init; }
+
+    /// <summary>The share of players who won, 0 to 1, one for each of <see cref="PlayerSkill.All"/>.</summary>
+    public required IReadOnlyList<double> Wins { get; init; }
+
+    /// <summary>The share at the default skill.</summary>
+    public double Win => Wins[PlayerSkill.All.ToList().IndexOf(PlayerSkill.Regular)];
+
+    public int Swipes { get; init; }
+
+    /// <summary>The window of the tightest swipe, in seconds; the cap of the solver's window when no swipe is needed.</summary>
+    public double Slack { get; init; }
+
+    /// <summary>Seconds from the start to the finish in the solver's winning run.</summary>
+    public double Length { get; init; }
+
+    /// <summary>For a level the solver does not win: what it searched.</summary>
+    public string? Statement { get; init; }
+}
+
+/// <summary>
+/// Rates levels by letting simulated players play them in the game. A player knows which formation each
+/// obstacle wants (the solver's winning script) but not its window: each swipe aims at the middle of the
+/// window the solver measured, can come no sooner than the player's reaction after the obstacle it is for
+/// comes into sight (<see cref="Sight"/> ahead of the crowd, as the camera shows the road), strays by the
+/// player's timing noise, and follows the swipe before it no sooner than the player's finger allows.
+/// Every player is a fresh try of the level, stepped as the sim steps it; the players' noise comes from the
+/// seed and the player's number only, so a level rates the same wherever it lies and on any machine.
+/// </summary>
+public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultPlayers, ulong seed = LevelRater.DefaultSeed)
+{
+    /// <summary>The skills played; a rating holds NaN for the others. All of them unless set.</summary>
+    public IReadOnlyList<PlayerSkill> Skills { get; init; } = PlayerSkill.All;
+
+    public const int DefaultPlayers = 200;
+    public const ulong DefaultSeed = 1;
+
+    /// <summary>How far ahead of the crowd an obstacle reads on screen (the camera looks along the road from behind the crowd).</summary>
+    public const float Sight = 30f;
+
+    public LevelRating Rate(LevelDefinition level, int number) => Rate([(number, level)])[0];
+
+    /// <summary>Rates every level; all players of all levels share the pool's workers.</summary>
+    public IReadOnlyList<LevelRating> Rate(IReadOnlyList<(int Number, LevelDefinition Level)> levels) =>
+        Rate(levels.Select(l => (l.Number, l.Level, new LevelSolver(l.Level, pool).Solve())).ToList());
+
+    /// <summary>Rates levels the solver has already played, with the script it found for each.</summary>
+    public IReadOnlyList<LevelRating> Rate(IReadOnlyList<(int Number, LevelDefinition Level, SolveResult Result)> solved)
+    {
+        var requests = new List<TrialRequest>();
+        var lengths = new double[solved.Count];
+        for (int i = 0; i < solved.Count; i++)
+        {
+            var (_, level, result) = solved[i];
+            if (!result.Solved) continue;
+            var run = pool.Run(new TrialRequest { LevelFile = level.File, Script = result.Script() });
+            lengths[i] = run.Time;
+            var aims = Aims(level, result);
+            foreach (var skill in PlayerSkill.All.Where(Skills.Contains))
+            {
+                for (int p = 0; p < players; p++)
+                {
+                    requests.Add(new TrialRequest
+                    {
+                        LevelFile = level.File,
+                        Script = PlayerScript(level, result, aims, skill, Noise(skill, p)),
+                        MaxTime = run.Time + 10,
+                    });
+                }
+            }
+        }
+
+        var outcomes = pool.RunAll(requests);
+        var ratings = new List<LevelRating>();
+        int next = 0;
+        for (int i = 0; i < solved.Count; i++)
+        {
+            var (number, level, result) = solved[i];
+            if (!result.Solved)
+            {
+                ratings.Add(new LevelRating { Level = level, Number = number, Solved = false, Wins = PlayerSkill.All.Select(s => Skills.Contains(s) ? 0 : double.NaN).ToList(), Statement = result.Statement });
+                continue;
+            }
+
+            var wins = new List<double>();
+            foreach (var skill in PlayerSkill.All)
+            {
+                if (!Skills.Contains(skill))
+                {
+                    wins.Add(double.NaN);
+                    continue;
+                }
+
+                int won = 0;
+                for (int p = 0; p < players; p++) won += outcomes[next++].Won == true ? 1 : 0;
+                wins.Add(won / (double)players);
+            }
+
+            ratings.Add(new LevelRating
+            {
+                Level = level,
+                Number = number,
+                Solved = true,
+                Wins = wins,
+                Swipes = result.Swipes.Count,
+                Slack = result.Tightest?.Slack ?? 4,
+                Length = lengths[i],
+            });
+        }
+
+        return ratings;
+    }
+
+    private PlayerNoise Noise(PlayerSkill skill, int player) =>
+        new(Mix(seed, (ulong)PlayerSkill.All.ToList().IndexOf(skill), (ulong)player));
+
+    /// <summary>
+    /// Where a player aims each swipe: the middle of its window, where the road is clearest. A window is
+    /// measured from its ends and may hold a time that loses (a swipe made on lava is lost), so each middle
+    /// must win alone and all of them together; a middle that does not is replaced by the solver's own time.
+    /// </summary>
+    private double[] Aims(LevelDefinition level, SolveResult result)
+    {
+        var times = result.Swipes.Select(s => s.Time).ToArray();
+        var middles = result.Swipes.Select(s => Math.Round((s.Earliest + s.Latest) / 2, 2)).ToArray();
+        string Script(double[] at) => LevelSolverScript(result.Start, at, result.Swipes.Select(s => s.Direction).ToList());
+        var alone = Enumerable.Range(0, times.Length).Where(j => Math.Abs(middles[j] - times[j]) >= 0.01).ToList();
+        var outcomes = pool.RunAll(alone.Select(j =>
+        {
+            var at = (double[])times.Clone();
+            at[j] = middles[j];
+            return new TrialRequest { LevelFile = level.File, Script = Script(at) };
+        }).ToList());
+        var aims = (double[])times.Clone();
+        for (int k = 0; k < alone.Count; k++)
+        {
+            if (outcomes[k].Won == true) aims[alone[k]] = middles[alone[k]];
+        }
+
+        return pool.Run(new TrialRequest { LevelFile = level.File, Script = Script(aims) }).Won == true ? aims : times;
+    }
+
+    private static string LevelSolverScript(double start, double[] times, IReadOnlyList<string> directions)
+    {
+        var b = new StringBuilder();
+        b.Append(CultureInfo.InvariantCulture, $"{start} start\n");
+        for (int j = 0; j < times.Length; j++) b.Append(CultureInfo.InvariantCulture, $"{times[j]:0.00} swipe {directions[j]}\n");
+        return b.ToString();
+    }
+
+    /// <summary>The script one player plays: the solver's swipes as that player makes them.</summary>
+    internal static string PlayerScript(LevelDefinition level, SolveResult result, double[] aims, PlayerSkill skill, PlayerNoise noise)
+    {
+        var groups = ObstacleGroup.Along(level);
+        float speed = level.Crowd.Speed;
+        double TimeAt(float d) => result.Start + 1 / 60.0 + d / speed;
+        double reaction = Math.Max(0.15, skill.Reaction + 0.05 * noise.Gaussian());
+        var b = new StringBuilder();
+        b.Append(CultureInfo.InvariantCulture, $"{result.Start} start\n");
+        double last = result.Start;
+        for (int j = 0; j < result.Swipes.Count; j++)
+        {
+            var s = result.Swipes[j];
+            // The obstacle this swipe is for: the first the crowd has not yet reached at the solver's time.
+            float at = (float)((s.Time - result.Start) * speed);
+            var ahead = groups.FirstOrDefault(g => g.Start > at);
+            // Items in sight at the start were seen on the start screen already.
+            double seen = ahead is null ? 0 : Math.Max(0, TimeAt(ahead.Start - Sight));
+            double aim = Math.Max(aims[j], seen + reaction);
+            double t = aim + skill.Jitter * noise.Gaussian();
+            t = Math.Max(t, last + skill.Gap);
+            t = Math.Ceiling(t * 100) / 100;
+            b.Append(CultureInfo.InvariantCulture, $"{t:0.00} swipe {s.Direction}\n");
+            last = t;
+        }
+
+        return b.ToString();
+    }
+
+    private static ulong Mix(ulong a, ulong b, ulong c) => PlayerNoise.SplitMix(PlayerNoise.SplitMix(PlayerNoise.SplitMix(a) ^ b) ^ c);
+}
+
+/// <summary>A player's own stream of normal deviates, the same on every machine (no runtime generator behind it).</summary>
+internal sealed class PlayerNoise(ulong state)
+{
+    private ulong state = state;
+
+    public static ulong SplitMix(ulong z)
+    {
+        z += 0x9E3779B97F4A7C15;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EB;
+        return z ^ (z >> 31);
+    }
+
+    public double Uniform()
+    {
+        state = SplitMix(state);
+        return ((state >> 11) + 0.5) / (1UL << 53);
+    }
+
+    public double Gaussian() => Math.Sqrt(-2 * Math.Log(Uniform())) * Math.Cos(2 * Math.PI * Uniform());
+}

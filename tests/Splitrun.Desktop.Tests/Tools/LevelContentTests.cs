@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Splitrun.Desktop.Tools;
+using Splitrun.Engine.Services;
+using Splitrun.Game.Content;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
+using Splitrun.Game.Solver;
+
+namespace Splitrun.Desktop.Tests.Tools;
+
+/// <summary>Rating, generating and the endless run of generated levels, each against the game itself.</summary>
+public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
+{
+    private static string Shipped(int n) => Path.Combine(LevelFolder.ShippedDirectory(), LevelFiles.FileName(n));
+
+    private static SimSummary Sim(string levels, int level, string script, GeneratedLevels? generated = null)
+    {
+        var session = new GameSession(new GameOptions
+        {
+            LevelsDirectory = levels,
+            Scene = new MainSceneValues { Level = level },
+            Log = new MemoryLog(),
+            Recorder = new PlayRecorder(),
+            GeneratedLevels = generated,
+        });
+        return FrameRunner.Run(session, new SimOptions { Script = InputScript.Parse(script), Dt = TrialRunner.Dt, MaxTime = 200 });
+    }
+
+    [Fact]
+    public void ARatingIsTheSameForTheSameSeedAndHarderLevelsLoseMorePlayers()
+    {
+        var run = CliRun.Of("levels", "rate", Shipped(1), "--players", "20", "--json", "--workers", "4");
+
+        Assert.Equal(0, run.Code);
+        var one = Assert.Single(JsonDocument.Parse(run.Out).RootElement.EnumerateArray());
+        Assert.Equal(1, one.GetProperty("level").GetInt32());
+        Assert.Equal(1.0, one.GetProperty("win").GetDouble());
+        Assert.Equal(5, one.GetProperty("swipes").GetInt32());
+        Assert.InRange(one.GetProperty("length").GetDouble(), 15, 25);
+
+        // The finale, long and quick, loses new players that the first level never does; the same seed, the same figures.
+        var rater = new LevelRater(fixture.Pool, players: 24);
+        var levels = new[] { (1, LevelFileReader.Read(Shipped(1))), (10, LevelFileReader.Read(Shipped(10))) };
+        var ratings = rater.Rate(levels);
+        Assert.Equal(ratings.Select(r => r.Wins), new LevelRater(fixture.Pool, players: 24).Rate(levels).Select(r => r.Wins));
+        var skill = PlayerSkill.All.ToList().IndexOf(PlayerSkill.New);
+        Assert.True(ratings[1].Wins[skill] < ratings[0].Wins[skill] - 0.1, $"level 10 {ratings[1].Wins[skill]}, level 1 {ratings[0].Wins[skill]}");
+        Assert.True(ratings[1].Wins[skill] <= ratings[1].Win, "new players win no more often than regular ones");
+    }
+
+    [Fact]
+    public void AGeneratedLevelPassesTheCheckIsWonByItsSolutionAndRepeatsByteForByte()
+    {
+        using var folder = LevelFolder.Empty();
+        var work = Directory.CreateTempSubdirectory("splitrun-forge-").FullName;
+        try
+        {
+            var forge = new LevelForge(fixture.Pool, work) { Players = 10 };
+
+            var level = forge.Make(5, 0, 1, "dusk", out _);
+            var again = forge.Make(5, 0, 1, "dusk", out _);
+
+            Assert.NotNull(level);
+            Assert.Equal(level.Text, again!.Text);
+            folder.Write(LevelFiles.FileName(1), level.Text);
+            Assert.Equal(0, CliRun.Of("levels", "check", folder.Path).Code);
+            Assert.Equal("success", Sim(folder.Path, 1, level.Solution.Script()).Outcome);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("0.5..0.2")]
+    [InlineData("1..2")]
+    [InlineData("half")]
+    public void ABandThatIsNoBandIsRefused(string band)
+    {
+        using var folder = LevelFolder.Empty();
+
+        var run = CliRun.Of("levels", "generate", "--seed", "1", "--count", "1", "--difficulty", band, "--out", folder.Path);
+
+        Assert.Equal(2, run.Code);
+        Assert.Contains($"option --difficulty: '{band}' is not a band A..B", run.Err);
+    }
+
+    [Fact]
+    public void AboveTheLastLevelTheGamePlaysProvenGeneratedLevelsMadeWhileTheOneBeforeRuns()
+    {
+        using var folder = LevelFolder.Empty();
+        File.Copy(Shipped(1), Path.Combine(folder.Path, LevelFiles.FileName(1)));
+        File.Copy(Shipped(2), Path.Combine(folder.Path, LevelFiles.FileName(2)));
+        folder.Write(LevelLoop.ManifestName, """{"count": 2, "afterLast": "generate"}""");
+        var work = Directory.CreateTempSubdirectory("splitrun-generated-").FullName;
+        try
+        {
+            using var generated = new GeneratedLevels(() => ProcessTrialWorker.Pool(4), work, _ => 0.3);
+            var third = generated.Level(3);
+
+            // Level 3 is the generated one, and its solution (the solver's proof) wins it in the game.
+            var won = Sim(folder.Path, 3, File.ReadAllText(Path.Combine(work, "level-3.solution.txt")), generated);
+            Assert.Equal("success", won.Outcome);
+            Assert.Equal(4, won.Stored["level"]);
+
+            // Playing level 3 set level 4 in the making; it is another level, and the game goes on to it.
+            var fourth = generated.Level(4);
+            Assert.NotEqual(File.ReadAllText(third.File), File.ReadAllText(fourth.File));
+            var next = Sim(folder.Path, 4, File.ReadAllText(Path.Combine(work, "level-4.solution.txt")), generated);
+            Assert.Equal("success", next.Outcome);
+            Assert.True(File.Exists(Path.Combine(work, LevelFiles.FileName(5))) || generated.Level(5) is not null);
+
+            // Without the choice the same folder loops, as it always has.
+            folder.Write(LevelLoop.ManifestName, """{"count": 2, "loopFrom": 1}""");
+            var looped = Sim(folder.Path, 3, File.ReadAllText(Path.Combine(LevelFolder.ShippedDirectory(), "solutions", "level-1.txt")));
+            Assert.Equal("success", looped.Outcome);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>The levels past the first ten are won by their shipped solutions; the tries run side by side in worker processes.</summary>
+    [Fact]
+    public void EveryShippedLevelFromTheEleventhOnIsWonByItsSolution()
+    {
+        var dir = LevelFolder.ShippedDirectory();
+        var loop = LevelLoop.Of(dir);
+        var numbers = Enumerable.Range(11, Math.Max(0, loop.Count - 10)).ToList();
+
+        var results = fixture.Pool.RunAll(numbers.Select(n => new TrialRequest
+        {
+            LevelFile = Path.Combine(dir, LevelFiles.FileName(n)),
+            Script = File.ReadAllText(Path.Combine(dir, "solutions", $"level-{n}.txt")),
+        }).ToList());
+
+        Assert.All(numbers.Zip(results), p => Assert.True(p.Second.Won == true, $"level {p.First}: {p.Second.Won} at {p.Second.Distance}"));
+    }
+}
