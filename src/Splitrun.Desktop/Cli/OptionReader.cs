@@ -46,6 +46,8 @@ public sealed class OptionReader
 
             int eq = arg.IndexOf('=');
             string name = eq > 0 ? arg[..eq] : arg;
+            // Every command knows --help; only its spelling with a value is wrong.
+            if (name == "--help") throw new UsageException("option --help takes no value");
             var option = Find(known, name);
             string value;
             if (option.Kind == OptionKind.Flag)

@@ -56,6 +56,8 @@ public static class PlayCommand
 
         if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
         if (SaveFile(options) is not null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
+        if (options.Input is null && options.Run.SettingsFile is null && !options.Demo && SaveFile(options) is null)
+            stderr.WriteLine("splitrun: no home folder to keep progress in: this game's progress lasts until it closes");
 
         if (reaching.GetAwaiter().GetResult() is null)
         {
@@ -64,9 +66,9 @@ public static class PlayCommand
         }
 
         // The window opens as the player left it, unless the run asks for a size (tests and tools do).
-        var memory = options.SizeGiven || options.Demo
+        var memory = options.SizeGiven || options.Demo || (options.Run.SettingsFile ?? UserFolders.Current().SettingsFile) is not { } settings
             ? null
-            : new WindowMemory(WindowPlacement.NextTo(options.Run.SettingsFile ?? UserFolders.SettingsFile()), m => stderr.WriteLine($"splitrun: {m}"));
+            : new WindowMemory(WindowPlacement.NextTo(settings), m => stderr.WriteLine($"splitrun: {m}"));
         GameRun? run = null;
         FrameRunner runner;
         // Until the files are written: a signal from now on closes the game as the close button does.
@@ -146,7 +148,7 @@ public static class PlayCommand
         $"splitrun: world steps: {step.AllocatingFrames} of {step.Frames} allocated, {step.SteadyBytes / 1024.0:0.#} KB in all");
 
     // The player's own save: a run that plays a script keeps its settings in memory, as the sim does, unless --settings names a file.
-    private static string? SaveFile(PlayOptions options) => options.Input is null ? UserFolders.SettingsFile() : null;
+    private static string? SaveFile(PlayOptions options) => options.Input is null ? UserFolders.Current().SettingsFile : null;
 
     // Builds the world with the host's services, loads the scene and lays it out for the window's size.
     private static (GameRun? Run, FrameRunner Runner) Boot(PlayOptions options, DesktopHost host, ILog log)
@@ -168,13 +170,13 @@ public static class PlayCommand
             Clock = new SystemClock(),
             Input = host.Devices,
             Screenshots = host.Screenshots,
-            ScreenshotFolder = UserFolders.Pictures(),
+            ScreenshotFolder = UserFolders.Current().Pictures,
             SaveFile = SaveFile(options),
             OpenSettings = file => SettingsFile.Open(file, log),
             KeepEvents = options.ReportFile is not null,
             Record = options.RecordFile is not null,
             // Used only where the manifest asks for generated levels above the last: two workers prove each.
-            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2), Path.Combine(JitProfile.Folder(), "generated")),
+            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2), JitProfile.Folder() is { } cache ? Path.Combine(cache, "generated") : Path.Combine(Path.GetTempPath(), "splitrun-generated")),
         });
         if (options.Watch) host.Watch = new LevelWatch(run.Session);
         run.Boot();

@@ -7,14 +7,17 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>A screenshot of the window to write once game time reaches <see cref="Seconds"/>.</summary>
 internal readonly record struct ScheduledScreenshot(double Seconds, string File);
 
+/// <summary>An animated picture of the run to write (<c>--clip FILE</c>), between two game times.</summary>
+internal readonly record struct ClipOptions(string File, double From, double To);
+
 /// <summary>The options of <c>splitrun play</c>.</summary>
 internal sealed class PlayOptions
 {
     public const string Usage = """
         splitrun [play] [--level N] [--platform desktop|android|ios] [--settings FILE] [--levels DIR]
                  [--size WxH] [--fullscreen] [--seed N] [--input SCRIPT] [--frames N] [--fps N]
-                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch]
-                 [--render-scale F|auto] [--stay]
+                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch] [--stay]
+                 [--clip FILE.gif [--clip-span FROM:TO]] [--render-scale F|auto]
         """;
 
     public const int DefaultFps = 60;
@@ -27,7 +30,8 @@ internal sealed class PlayOptions
     [
         new("--level"), new("--platform"), new("--settings"), new("--levels"), new("--size"), Option.Flag("--fullscreen"),
         new("--seed"), new("--input"), new("--frames"), new("--fps"), Option.Repeated("--screenshot-at"),
-        new("--report"), new("--record"), Option.Flag("--watch"), new("--render-scale"), Option.Flag("--stay"),
+        new("--report"), new("--record"), Option.Flag("--watch"), Option.Flag("--stay"),
+        new("--clip"), new("--clip-span"), new("--render-scale"),
         Option.Flag("--demo") with { Hidden = true }, Option.Flag("--demo-still") with { Hidden = true },
         new("--demo-minis", Hidden: true), Option.Flag("--timing") with { Hidden = true },
     ];
@@ -70,6 +74,9 @@ internal sealed class PlayOptions
     /// <summary>Where the window writes what the player did, as a script the sim replays.</summary>
     public string? RecordFile { get; private init; }
 
+    /// <summary>The animated GIF of the run to write, if any (<c>--clip</c>).</summary>
+    public ClipOptions? Clip { get; private init; }
+
     /// <summary>Reload the level when its file changes.</summary>
     public bool Watch { get; private init; }
 
@@ -86,7 +93,7 @@ internal sealed class PlayOptions
     public bool Timing { get; private init; }
 
     /// <summary>A run that must come out the same every time: scripted, counted or captured.</summary>
-    public bool FixedStep => Input is not null || Frames is not null || Screenshots.Count > 0;
+    public bool FixedStep => Input is not null || Frames is not null || Screenshots.Count > 0 || Clip is not null;
 
     /// <summary>Parses the arguments after <c>play</c>; a bad one throws <see cref="UsageException"/> with a one-line message.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
@@ -112,6 +119,7 @@ internal sealed class PlayOptions
             RecordFile = o.FileToWrite("--record"),
             Watch = o.Flag("--watch"),
             RenderScale = RenderScaleOf(o.Text("--render-scale")),
+            Clip = ParseClip(o),
             Demo = o.Flag("--demo") || o.Flag("--demo-still"),
             DemoStill = o.Flag("--demo-still"),
             DemoMinis = o.Int("--demo-minis", 1, int.MaxValue) ?? 120,
@@ -127,6 +135,21 @@ internal sealed class PlayOptions
             return (float)f;
         throw OptionReader.Bad("--render-scale", text, "a number from 0.25 to 1, or auto");
     }
+
+    private static ClipOptions? ParseClip(OptionReader o)
+    {
+        var span = o.Text("--clip-span");
+        if (o.FileToWrite("--clip") is not { } file)
+            return span is null ? null : throw new UsageException("option --clip-span needs --clip FILE");
+        if (span is null) return new ClipOptions(file, 0, double.PositiveInfinity);
+        var parts = span.Split(':');
+        if (parts.Length == 2 && Seconds(parts[0]) is { } from && Seconds(parts[1]) is { } to && to > from)
+            return new ClipOptions(file, from, to);
+        throw OptionReader.Bad("--clip-span", span, "FROM:TO in seconds, FROM before TO");
+    }
+
+    private static double? Seconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s) ? s : null;
 
     private static ScheduledScreenshot Screenshot(string text)
     {

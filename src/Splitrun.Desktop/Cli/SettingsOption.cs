@@ -23,7 +23,7 @@ internal static class SettingsOption
     /// <summary>Why the player's own settings file (no `--settings` given) cannot be read, or null when it can.</summary>
     public static string? DefaultFileProblem()
     {
-        var path = UserFolders.SettingsFile();
+        if (UserFolders.Current().SettingsFile is not { } path) return null;
         return FileKind.NotRegular(path) is { } kind ? $"settings file {path} is not a regular file ({kind})" : null;
     }
 }

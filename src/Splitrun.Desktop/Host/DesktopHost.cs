@@ -34,6 +34,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly PlayOptions options;
     private readonly TextWriter log;
     private readonly List<ScheduledScreenshot> pendingShots;
+    private ClipRecorder? clip;
     private readonly List<Canvas> canvases = new();
     private readonly List<ScreenShotHandler> handlers = new();
     private readonly ScreenshotNotice notice = new();
@@ -54,6 +55,7 @@ internal sealed class DesktopHost : IDisposable
         this.memory = memory;
         Screenshots = new HostScreenshotRenderer(this);
         pendingShots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
+        if (options.Clip is { } clipOptions) clip = new ClipRecorder(clipOptions, Warn);
         Devices = new RaylibInputDevice { FollowsFocus = options.Input is null };
     }
 
@@ -185,6 +187,7 @@ internal sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) Mark("first ui");
             notice.Draw(ui.Fonts, box);
             bool shot = TakeDueScreenshots(w, box);
+            if (clip?.Capture(w.Time, box) == true) shot = true;
             if (auto is not null)
             {
                 // The software renderer finishes the frame here rather than in the swap, so its time counts as work.
@@ -206,6 +209,8 @@ internal sealed class DesktopHost : IDisposable
         }
 
         w.UiEvents.KeyPressed.RemoveListener(hostKey);
+        clip?.Dispose();
+        clip = null;
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();

@@ -49,7 +49,7 @@ internal sealed class ScreenshotNotice
             if (tool.Taken != taken && tool.LastFile is { } file)
             {
                 written = Path.GetFullPath(file);
-                Text = Prefix + UserFolders.Friendly(written);
+                Text = Prefix + UserFolders.Current().Friendly(written);
                 left = ShowSeconds;
             }
 

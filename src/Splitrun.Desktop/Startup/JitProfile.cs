@@ -1,3 +1,4 @@
+using Splitrun.Desktop.Platform;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using Splitrun.Engine.Storage;
@@ -21,7 +22,7 @@ internal static class JitProfile
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
-            var folder = Folder();
+            if (Folder() is not { } folder) return;
             // Something else where the list goes (a FIFO would hold the start up for ever) is left alone.
             if (FileKind.NotRegular(Path.Combine(folder, FileName)) is not null) return;
             Directory.CreateDirectory(folder);
@@ -34,17 +35,6 @@ internal static class JitProfile
         }
     }
 
-    /// <summary><c>$XDG_CACHE_HOME/splitrun</c>, else <c>~/.cache/splitrun</c>; the local application data elsewhere.</summary>
-    public static string Folder()
-    {
-        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cache) || !Path.IsPathFullyQualified(cache))
-        {
-            cache = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        }
-
-        return Path.Combine(cache, "splitrun");
-    }
+    /// <summary>The player's cache folder for the game (see <see cref="UserFolders"/>); none without a home.</summary>
+    public static string? Folder() => UserFolders.Current().Cache;
 }

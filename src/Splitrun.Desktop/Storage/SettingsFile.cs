@@ -240,6 +240,20 @@ internal sealed class SettingsFile : StoredSettings
         return bad;
     }
 
+    /// <summary>The copy kept aside that holds exactly what <paramref name="file"/> holds now, if there is one.</summary>
+    private static string? KeptAlready(string file)
+    {
+        var now = File.ReadAllBytes(file);
+        var bad = file + ".bad";
+        for (int n = 2; File.Exists(bad); n++)
+        {
+            if (new FileInfo(bad).Length == now.Length && File.ReadAllBytes(bad).AsSpan().SequenceEqual(now)) return bad;
+            bad = $"{file}.bad.{n}";
+        }
+
+        return null;
+    }
+
     private void Read()
     {
         var file = path;
@@ -247,7 +261,8 @@ internal sealed class SettingsFile : StoredSettings
         lock (Busy) busy = Busy.FindAll(s => s.FilePath == file).ToArray();
         foreach (var store in busy) store.WaitIdle(Timeout.InfiniteTimeSpan);
         RemoveStaleTemporaries(file);
-        if (!File.Exists(file)) return;
+        // A link to a file not made yet (a dotfile manager's) reads as no file: the first write makes its target.
+        if (!File.Exists(LinkTarget(file))) return;
 
         var problems = new List<string>();
         try
@@ -272,12 +287,17 @@ internal sealed class SettingsFile : StoredSettings
         }
 
         if (problems.Count == 0) return;
-        var copy = FreeAsidePath(file);
         string kept;
         try
         {
-            File.Copy(file, copy);
-            kept = $"kept a copy as {copy}";
+            // A file the game has not rewritten since is kept aside once, not again at every start.
+            if (KeptAlready(file) is { } earlier) kept = $"a copy is kept as {earlier}";
+            else
+            {
+                var copy = FreeAsidePath(file);
+                File.Copy(file, copy);
+                kept = $"kept a copy as {copy}";
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -60,6 +60,7 @@ public sealed class LevelItems
     {
         var items = new LevelItems(new Parts(world), root, path, level);
         foreach (var item in level.Items) items.Add(item);
+        Scenery.Build(items.parts, root, path, level.RoadWidth);
     }
 
     private World World => parts.World;
@@ -278,7 +279,7 @@ public sealed class LevelItems
         var glow = parts.Shape(stretch.Transform, "Glow", MeshKind.Plane, looks.LavaGlow, new Vector3(0, 0.03f, 0), new Vector3(w, 1, length));
         Rims(stretch.Transform, w, length);
         var crust = new List<Transform>();
-        for (int i = 0; i < (int)(length * w / 3.5f); i++)
+        for (int i = 0; i < (int)(length * w / 5f); i++)
         {
             // Crust floating on the lava, spread by the golden angle, in plates of a few sizes.
             float u = (i * 0.618034f) % 1f, v = (i * 0.41421f + 0.2f) % 1f;
@@ -287,7 +288,7 @@ public sealed class LevelItems
         }
 
         var bubbles = new List<Transform>();
-        for (int i = 0; i < Math.Max(3, (int)(length * w / 5f)); i++)
+        for (int i = 0; i < Math.Max(3, (int)(length * w / 9f)); i++)
         {
             float u = (i * 0.7548777f + 0.1f) % 1f, v = (i * 0.5698403f + 0.35f) % 1f;
             bubbles.Add(parts.Shape(stretch.Transform, "Bubble", MeshKind.Sphere, looks.LavaBubble, new Vector3((u - 0.5f) * (w - 0.8f), 0.02f, (v - 0.5f) * (length - 0.8f)), Vector3.Zero).Transform);

@@ -60,10 +60,11 @@ public sealed class GiantStickman : Component
                 Haptic.MediumTaptic();
                 if (pc.stickmanLevel is >= 0 and <= 3)
                 {
+                    var found = other.Transform.Position;
                     Absorb(other);
                     ScaleStep.Start(pc, AbsorbAmount, this);
                     CrowdRules.Sound(SoundNames.PickUp);
-                    Coins.Earn(Coins.PickUpReward);
+                    Coins.EarnAt(Coins.PickUpReward, found);
                 }
 
                 CrowdRules.Report(pc, "absorb", tag);

@@ -36,9 +36,10 @@ public sealed class MiniStickman : Component
                 CrowdRules.Report(crowd, "roller", tag);
                 break;
             case ObstacleTags.Mini:
+                var found = other.Transform.Position;
                 PickUp(crowd!, other);
                 CrowdRules.Sound(SoundNames.PickUp);
-                Coins.Earn(Coins.PickUpReward);
+                Coins.EarnAt(Coins.PickUpReward, found);
                 CrowdRules.Report(crowd, "pick-up", tag);
                 break;
             case ObstacleTags.Fan:

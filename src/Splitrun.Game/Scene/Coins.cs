@@ -14,4 +14,11 @@ public static class Coins
         GameManager.instance!.AddMoney(amount);
         if (UIManager.instance is { IsLive: true } ui) ui.gamePanel.AddMoney(amount);
     }
+
+    /// <summary>Earns coins for a pick-up at <paramref name="at"/>: a "+N" shows there and a coin flies to the counter.</summary>
+    public static void EarnAt(int amount, System.Numerics.Vector3 at)
+    {
+        Earn(amount);
+        if (Splitrun.Game.Screens.PickupPopups.instance is { IsLive: true } popups) popups.Show(at, amount);
+    }
 }

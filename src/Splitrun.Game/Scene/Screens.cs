@@ -152,6 +152,7 @@ public static class Screens
         levelLabel = Label(Place(world, "LevelLabel", obj.Transform, Top, new Vector2(0, -110), new Vector2(500, 110)), "LEVEL 1", 72);
         BuildProgress(world, obj.Transform);
         BuildCrowdCounter(world, obj.Transform);
+        BuildPickupPopups(world, obj.Transform);
 
         var tuto1 = Hint(world, "Tuto1", obj.Transform, "SWIPE LEFT TO SPLIT");
         var left = HintHand(world, "LeftHandle", obj.Transform, SpriteNames.ArrowLeft, -1);
@@ -171,6 +172,28 @@ public static class Screens
         });
         obj.AddComponent<HintGoals>(g => g.panel = panel);
         return panel;
+    }
+
+    /// <summary>The "+N" and flying coins of pick-ups, a handful of each to reuse.</summary>
+    private static void BuildPickupPopups(World world, Transform panel)
+    {
+        const int Kept = 8;
+        var holder = Stretch(world, "PickupPopups", panel, 0, 0);
+        var texts = new UiRect[Kept];
+        var coins = new UiRect[Kept];
+        for (int i = 0; i < Kept; i++)
+        {
+            texts[i] = Place(world, "Plus", holder.Transform, Centre, Vector2.Zero, new Vector2(200, 90));
+            Label(texts[i], "+1", 64).Color = Gold;
+            coins[i] = Place(world, "FlyingCoin", holder.Transform, Centre, Vector2.Zero, new Vector2(72, 72));
+            Image(coins[i], SpriteNames.Coin, Color.White, raycast: false);
+        }
+
+        holder.SceneObject.AddComponent<PickupPopups>(p =>
+        {
+            p.texts = texts;
+            p.coins = coins;
+        });
     }
 
     /// <summary>The crowd's size in a bubble that follows the crowd's heads.</summary>

@@ -29,7 +29,8 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
     private GamepadState lastPad;
     private bool armedLeft = true;
     private bool armedRight = true;
-    private bool focused = true;
+    // As the input path: a window opened behind another has not lost the focus it never had.
+    private bool focused;
 
     /// <summary>The run whose frames stamp the actions, and the recorder whose swipes tell a drag from a click.</summary>
     public void Attach(FrameRunner frames, PlayRecorder play)

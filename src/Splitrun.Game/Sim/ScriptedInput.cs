@@ -27,11 +27,12 @@ public sealed class ScriptedInput(InputScript script, int from = 0)
     {
         while (next < script.Actions.Count && input.IsIdle && script.Actions[next].Time <= time + Epsilon)
         {
-            Dispatch(time, input, script.Actions[next++]);
+            Dispatch(time, input, script.Actions[next++], script.Source);
         }
     }
 
-    private static void Dispatch(double time, InputPath path, ScriptAction action)
+    // An action the scene cannot take is the script's fault: the message names the script, as a parse error does.
+    private static void Dispatch(double time, InputPath path, ScriptAction action, string source)
     {
         // Keys need no canvas: the UI event system hands them on, and a scene without one may still act on them.
         if (action.Kind == ScriptActionKind.Key)
@@ -41,7 +42,7 @@ public sealed class ScriptedInput(InputScript script, int from = 0)
         }
 
         var input = path.Target
-            ?? throw new InputScriptException($"action \"{action.Text}\" is not available yet: the scene has no UI event system to take the player's input");
+            ?? throw new InputScriptException($"{source}: action \"{action.Text}\" is not available yet: the scene has no UI event system to take the player's input");
         switch (action.Kind)
         {
             case ScriptActionKind.Press:
@@ -53,7 +54,7 @@ public sealed class ScriptedInput(InputScript script, int from = 0)
                     break;
                 }
 
-                throw new InputScriptException($"action \"{action.Text}\" at {Seconds(time)} s: the scene has no button '{action.Name}'");
+                throw new InputScriptException($"{source}: action \"{action.Text}\" at {Seconds(time)} s: the scene has no button '{action.Name}'");
             case ScriptActionKind.Swipe:
                 path.Swipe(action.Name);
                 break;

@@ -63,6 +63,8 @@ public sealed class OptionParsingTests : IDisposable
         { ["bench-render", "--bare", "/no/such/bare"], "splitrun bench-render: option --bare: no file '/no/such/bare'" },
         { ["play", "--render-scale", "0.2"], "splitrun play: option --render-scale: '0.2' is not a number from 0.25 to 1, or auto" },
         { ["play", "--render-scale=big"], "splitrun play: option --render-scale: 'big' is not a number from 0.25 to 1, or auto" },
+        { ["sim", "--help=x"], "splitrun sim: option --help takes no value" },
+        { ["levels", "check", "--help=yes"], "splitrun levels check: option --help takes no value" },
         { ["play", "extra"], "splitrun play: unexpected argument 'extra'" },
         { ["sim", "extra"], "splitrun sim: unexpected argument 'extra'" },
         { ["play", "--input", "missing/level-1.txt"], "splitrun play: option --input: no file 'missing/level-1.txt'" },

@@ -133,7 +133,7 @@ public class SimCommandTests : IDisposable
         var run = CliRun.Of("sim", "--settings", Settings, "--level", "1", "--input", script);
 
         Assert.Equal(2, run.Code);
-        Assert.Equal("splitrun sim: action \"1.5 press continue\" at 1.5 s: the scene has no button 'continue'", Assert.Single(run.ErrLines));
+        Assert.Equal($"splitrun sim: input script {script}: action \"1.5 press continue\" at 1.5 s: the scene has no button 'continue'", Assert.Single(run.ErrLines));
     }
 
     [Fact]

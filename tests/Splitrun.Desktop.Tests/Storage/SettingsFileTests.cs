@@ -136,6 +136,44 @@ public class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void ADanglingLinkIsWrittenThroughToTheTargetItNames()
+    {
+        // A dotfile manager's link to a file (and a folder) not made yet.
+        var config = Directory.CreateDirectory(Path.Combine(folder, "config")).FullName;
+        var link = Path.Combine(config, "settings.json");
+        File.CreateSymbolicLink(link, Path.Combine("..", "dotfiles", "splitrun", "settings.json"));
+        var log = new MemoryLog();
+
+        var store = SettingsFile.Open(link, log);
+        Assert.Empty(store.Values);
+        store.SetInt("money", 60);
+        store.WaitForWrites();
+
+        Assert.Empty(log.Entries);
+        Assert.Equal(Path.Combine("..", "dotfiles", "splitrun", "settings.json"), new FileInfo(link).LinkTarget);
+        Assert.Equal(60, OnDisk(Path.Combine(folder, "dotfiles", "splitrun", "settings.json"))["money"]);
+        Assert.Equal(["settings.json"], Directory.EnumerateFileSystemEntries(config).Select(Path.GetFileName));
+        Assert.Equal(60, SettingsFile.Open(link, log).GetInt("money"));
+    }
+
+    [Fact]
+    public void ABadValueInAFileNeverRewrittenIsKeptAsideOnceNotAtEveryStart()
+    {
+        var content = Settings("\"level\": 4, \"sound\": \"x\"");
+        File.WriteAllText(File_, content);
+
+        for (int start = 0; start < 3; start++) Assert.Equal(4, SettingsFile.Open(File_, new MemoryLog()).GetInt("level"));
+
+        Assert.Equal(["settings.json", "settings.json.bad"], Directory.EnumerateFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // Another bad file later is kept beside the first.
+        var other = Settings("\"level\": 5, \"sound\": null");
+        File.WriteAllText(File_, other);
+        SettingsFile.Open(File_, new MemoryLog());
+        Assert.Equal(content, File.ReadAllText(File_ + ".bad"));
+        Assert.Equal(other, File.ReadAllText(File_ + ".bad.2"));
+    }
+
+    [Fact]
     public void EveryChangeIsWrittenOnceEvenWhenTheCallerFlushesAgain()
     {
         var store = SettingsFile.Open(File_, new MemoryLog());

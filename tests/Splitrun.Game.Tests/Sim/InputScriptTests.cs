@@ -159,10 +159,11 @@ public class InputScriptTests
     {
         using var game = Scenario.Unbooted();
         AddHands(game.World);
-        var input = new ScriptedInput(InputScript.Parse("0 press settings"));
+        var input = new ScriptedInput(InputScript.Parse("0 press settings", "input script runs/late.txt"));
         game.Start();
 
         var e = Assert.Throws<InputScriptException>(() => input.Update(game.Time, new InputPath(game.World)));
+        Assert.StartsWith("input script runs/late.txt: action \"0 press settings\"", e.Message);
         Assert.Contains("the scene has no button 'settings'", e.Message);
     }
 

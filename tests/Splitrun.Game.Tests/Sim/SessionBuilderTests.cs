@@ -55,6 +55,35 @@ public sealed class SessionBuilderTests
     }
 
     [Theory]
+    // Closing the window takes its focus a frame before the end, or as the last frame: the pause it makes is
+    // the recording's closing Esc, and it sounds in the replay as in the window.
+    // A window opened behind another has the focus only once the player clicks it: it never lost it before.
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void AWindowClosedAfterItLostTheFocusReplaysToTheSameSounds(int framesAfter, bool openedBehind)
+    {
+        var device = new FakeDevice { Focused = !openedBehind };
+        for (int i = 0; i < 10; i++) device.Next(_ => { });
+        device.Next(_ => device.Focused = true);
+        for (int i = 0; i < 20; i++) device.Next(_ => { });
+        device.Keys("enter");
+        var run = SessionBuilder.Build(
+            new SimOptions { Level = 1, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
+            new RunHost { Input = device, Record = true });
+        run.Boot();
+        for (int i = 0; i < 120; i++) run.Runner.Frame();
+        device.Focused = false;
+        for (int i = 0; i <= framesAfter; i++) run.Runner.Frame();
+        var window = run.Runner.Summary();
+
+        var replay = FrameRunner.Run(new SimOptions { Script = InputScript.Parse(run.RecordedScript("closed")), LevelsDirectory = Scenario.GameLevelsDirectory() },
+            new MemoryLog());
+
+        Assert.Equal(Json(window), Json(replay));
+    }
+
+    [Theory]
     // The script names the level, the stored values, where it stops; the command line wins where it names the same.
     [InlineData("level 2; stored money 60; 0.5 start; 3 stop", null, null, 2, 60, 3.0)]
     [InlineData("level 2; stored money 60; 0.5 start; 3 stop", 3, 5.0, 3, 60, 5.0)]
