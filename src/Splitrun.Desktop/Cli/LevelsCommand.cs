@@ -15,9 +15,10 @@ public static class LevelsCommand
     public const int Unsolved = 1;
 
     public const string Usage = """
-        splitrun levels check [DIR] [--solve]
-        splitrun levels solve FILE|DIR     (prints a winning script, or says what it searched, exit 1)
-        splitrun levels preview FILE --out PNG [--solution SCRIPT]
+        splitrun levels check [DIR] [--solve] [--tries N]
+        splitrun levels solve FILE|DIR [--tries N]   (prints a winning script, or says what it searched, exit 1)
+        splitrun levels preview FILE --out PNG [--solution SCRIPT] [--tries N]
+          --tries N   how many tries of the game the solver may play in its search of a level (default 500)
         splitrun levels rate FILE|DIR [--players N] [--seed S] [--json] [--plot PNG]
         splitrun levels generate --seed S --count N --difficulty A..B --out DIR [--first K]
         """;
@@ -37,7 +38,7 @@ public static class LevelsCommand
 
     public static int Check(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [Option.Flag("--solve"), new("--workers", Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, [Option.Flag("--solve"), new("--tries"), new("--workers", Hidden: true)], maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var dir = o.Positional.Count > 0 ? o.Positional[0] : LevelFiles.DefaultDirectory;
         var problems = LevelFiles.Check(dir, out int checkedFiles);
@@ -48,7 +49,7 @@ public static class LevelsCommand
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
             foreach (var file in files)
             {
-                var result = new LevelSolver(LevelFileReader.Read(file), pool).Solve();
+                var result = new LevelSolver(LevelFileReader.Read(file), pool, Tries(o)).Solve();
                 if (!result.Solved) problems.Add($"{file}: no script wins it: {result.Statement}");
             }
         }
@@ -62,7 +63,7 @@ public static class LevelsCommand
 
     public static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--workers", Hidden: true), new("--no-snapshots", OptionKind.Flag, Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, [new("--tries"), new("--workers", Hidden: true), new("--no-snapshots", OptionKind.Flag, Hidden: true)], maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         if (o.Positional.Count == 0) throw new UsageException("a level file or a folder of levels is needed");
         var target = o.Positional[0];
@@ -72,7 +73,7 @@ public static class LevelsCommand
         foreach (var level in levels)
         {
             var clock = Stopwatch.StartNew();
-            var result = new LevelSolver(level, pool) { Resume = !o.Flag("--no-snapshots") }.Solve();
+            var result = new LevelSolver(level, pool, Tries(o)) { Resume = !o.Flag("--no-snapshots") }.Solve();
             double seconds = clock.Elapsed.TotalSeconds;
             if (levels.Count > 1) stdout.WriteLine($"# {level.File}");
             if (result.Solved)
@@ -102,7 +103,7 @@ public static class LevelsCommand
     /// </summary>
     public static int Preview(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--out"), new("--solution"), new("--workers", Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, [new("--out"), new("--solution"), new("--tries"), new("--workers", Hidden: true)], maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         if (o.Positional.Count == 0) throw new UsageException("a level file is needed");
         var output = o.FileToWrite("--out") ?? throw new UsageException("option --out FILE.png is needed");
@@ -143,7 +144,7 @@ public static class LevelsCommand
         else
         {
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
-            var result = new LevelSolver(level, pool).Solve();
+            var result = new LevelSolver(level, pool, Tries(o)).Solve();
             band = result.Solved ? result.Band : null;
             note = result.Solved ? "The band: the formations of a script the solver found." : "No script wins this level: no band.";
         }
@@ -152,6 +153,8 @@ public static class LevelsCommand
         stdout.WriteLine($"{output}: {level.Name}, {note}");
         return CommandLine.Ok;
     }
+
+    private static int Tries(OptionReader o) => o.Int("--tries", 1, 1_000_000) ?? LevelSolver.DefaultTries;
 
     /// <summary>A level file, or the levels of a folder's loop; any that cannot be read is a usage error.</summary>
     internal static List<LevelDefinition> Levels(string target)

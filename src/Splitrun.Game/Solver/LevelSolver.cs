@@ -33,6 +33,8 @@ public sealed class LevelSolver
     public const float EntryLead = 2f;
     public const float ExitMargin = 4f;
 
+    public const int DefaultTries = 500;
+
     private const double Resolution = 0.05;
     private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0];
 
@@ -43,7 +45,8 @@ public sealed class LevelSolver
     private readonly int maxTries;
 
     /// <param name="level">A level read and checked from its file (<see cref="LevelDefinition.File"/>), which the pool's workers read again.</param>
-    public LevelSolver(LevelDefinition level, TrialPool pool, int maxTries = 500)
+    /// <param name="maxTries">Tries of the game the search may play (the slack's measure comes on top).</param>
+    public LevelSolver(LevelDefinition level, TrialPool pool, int maxTries = DefaultTries)
     {
         this.level = level;
         file = level.File;

@@ -111,13 +111,21 @@ public sealed class TrialPool : IDisposable
     /// <summary>Plays in this process, keeping a runner for each level file (read again when the file changes).</summary>
     public sealed class LocalWorker : ITrialWorker
     {
-        private readonly Dictionary<string, (DateTime Written, TrialRunner Runner)> runners = new();
+        private const int KeptLevels = 3;
+        private readonly Dictionary<string, (DateTime Written, TrialRunner Runner, long Used)> runners = new();
+        private long uses;
 
         public (TrialResult Result, long Frames) Run(TrialRequest request)
         {
             var written = File.GetLastWriteTimeUtc(request.LevelFile);
             if (!runners.TryGetValue(request.LevelFile, out var entry) || entry.Written != written)
-                runners[request.LevelFile] = entry = (written, new TrialRunner(Levels.LevelFileReader.Read(request.LevelFile)));
+            {
+                // A runner keeps its snapshots: only the last few levels' stay, or a folder's would add up.
+                if (runners.Count >= KeptLevels) runners.Remove(runners.MinBy(r => r.Value.Used).Key);
+                entry = (written, new TrialRunner(Levels.LevelFileReader.Read(request.LevelFile)), 0);
+            }
+
+            runners[request.LevelFile] = entry = entry with { Used = ++uses };
             long before = entry.Runner.Frames;
             var result = entry.Runner.Run(request);
             return (result, entry.Runner.Frames - before);

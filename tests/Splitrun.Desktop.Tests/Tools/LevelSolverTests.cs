@@ -185,3 +185,21 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         Assert.Equal(swipeLines, System.Text.RegularExpressions.Regex.Matches(sim.Out, "\"type\": \"swipe\"").Count);
     }
 }
+
+/// <summary>`--tries N` bounds the search of a level the solver cannot win.</summary>
+public class LevelSolverBudgetTests
+{
+    [Fact]
+    public void TriesSetsTheSearchsBudget()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Tools", "UnseenLevels", LevelFiles.FileName(4));
+
+        var run = CliRun.Of("levels", "solve", file, "--workers", "4", "--tries", "30");
+
+        Assert.Equal(1, run.Code);
+        var tries = int.Parse(System.Text.RegularExpressions.Regex.Match(run.Err, @": (\d+) tries of the game").Groups[1].Value);
+        // The last round of repairs is played at once, so the count may pass the budget by that round.
+        Assert.InRange(tries, 1, 30 + 20);
+        Assert.Contains("--tries N", CliRun.Of("levels", "solve", "--help").Out);
+    }
+}
