@@ -40,6 +40,7 @@ internal sealed class PlayOptions
         Option.Flag("--stay", "keeps the window open for the player once an --input run is over"),
         Option.Value("--clip", "FILE.gif", "records the window into an animated GIF"),
         Option.Value("--clip-span", "FROM:TO", "the game seconds the clip covers (with --clip)"),
+        Option.Value("--render-scale", "F|auto", "draws the 3D scene at this share of the window's size, 0.25 to 1, or auto (kept as a setting)"),
         Option.Flag("--demo", "the renderer's demo scene instead of the game (for developers)"),
         Option.Flag("--demo-still", "the demo standing still, without UI or vignette (for developers)"),
         Option.Value("--demo-minis", "N", "minis in the demo's crowd (default 120)"),
@@ -70,6 +71,13 @@ internal sealed class PlayOptions
     public int Fps { get; private init; } = DefaultFps;
 
     public IReadOnlyList<ScheduledScreenshot> Screenshots { get; private init; } = [];
+
+    /// <summary>
+    /// The share of the game area's size the 3D scene is drawn at (0.25 to 1; the UI is always drawn at full
+    /// size); 0 for auto, which lowers and raises it to hold the frame cap; none when not given (the stored
+    /// setting holds).
+    /// </summary>
+    public float? RenderScale { get; private init; }
 
     /// <summary>Where the window writes the sim's summary of the run when it closes.</summary>
     public string? ReportFile { get; private init; }
@@ -121,12 +129,22 @@ internal sealed class PlayOptions
             ReportFile = o.FileToWrite("--report"),
             RecordFile = o.FileToWrite("--record"),
             Watch = o.Flag("--watch"),
+            RenderScale = RenderScaleOf(o.Text("--render-scale")),
             Clip = ParseClip(o),
             Demo = o.Flag("--demo") || o.Flag("--demo-still"),
             DemoStill = o.Flag("--demo-still"),
             DemoMinis = o.Int("--demo-minis", 1, int.MaxValue) ?? 120,
             Timing = o.Flag("--timing"),
         };
+    }
+
+    private static float? RenderScaleOf(string? text)
+    {
+        if (text is null) return null;
+        if (text == "auto") return 0;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && f >= 0.25 && f <= 1)
+            return (float)f;
+        throw OptionReader.Bad("--render-scale", text, "a number from 0.25 to 1, or auto");
     }
 
     private static ClipOptions? ParseClip(OptionReader o)

@@ -8,6 +8,7 @@ using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
@@ -39,6 +40,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenshotNotice notice = new();
     private readonly WindowMemory? memory;
     private SceneRenderer? scene;
+    private ScenePass? pass;
     private readonly UiRenderer ui = new();
     private float shakeLeft;
     private float shakeLength;
@@ -113,6 +115,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.Fps);
         if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
+        pass = new ScenePass(scene);
         Mark("renderer");
     }
 
@@ -149,8 +152,11 @@ internal sealed class DesktopHost : IDisposable
             WatchScreenshots(w, name);
         };
         w.UiEvents.KeyPressed.AddListener(hostKey);
+        var auto = ChooseRenderScale(w.Services.Settings);
+        var work = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
+            work.Restart();
             HostAllocations.Begin();
             fullscreen!.Update(Raylib.GetFrameTime());
             var box = GameArea();
@@ -174,7 +180,7 @@ internal sealed class DesktopHost : IDisposable
             HostAllocations.Resume();
             Raylib.BeginDrawing();
             FrameClear.Clear(BarColor);
-            scene!.Draw(w, box);
+            pass!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui.Draw(w, box);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
@@ -182,6 +188,13 @@ internal sealed class DesktopHost : IDisposable
             notice.Draw(ui.Fonts, box);
             bool shot = TakeDueScreenshots(w, box);
             if (clip?.Capture(w.Time, box) == true) shot = true;
+            if (auto is not null)
+            {
+                // The software renderer finishes the frame here rather than in the swap, so its time counts as work.
+                ScenePass.WaitForDrawing();
+                pass!.Scale = auto.Next((float)work.Elapsed.TotalSeconds);
+            }
+
             NativeScreenCapture.EndDrawing();
             HostAllocations.End(oneOff: shot || FramesDrawn == 0);
             FramesDrawn++;
@@ -201,6 +214,34 @@ internal sealed class DesktopHost : IDisposable
         foreach (var shot in pendingShots)
             Warn($"screenshot at {shot.Seconds} s not taken: the run ended at {w.Time:0.##} s");
         pendingShots.Clear();
+    }
+
+    /// <summary>The stored setting of the render scale: its share of the size in percent, or 0 for auto.</summary>
+    public const string RenderScaleKey = "render-scale";
+
+    // The render scale the option asks for (and is kept as the setting), else the stored one, else full size;
+    // auto answers its chooser.
+    private AutoScale? ChooseRenderScale(StoredSettings settings)
+    {
+        int percent;
+        if (options.RenderScale is float asked)
+        {
+            percent = (int)MathF.Round(asked * 100);
+            settings.SetInt(RenderScaleKey, percent);
+        }
+        else
+        {
+            percent = settings.GetInt(RenderScaleKey, 100);
+            if (percent != 0 && (percent < 25 || percent > 100)) percent = 100;
+        }
+
+        if (percent != 0)
+        {
+            pass!.Scale = percent / 100f;
+            return null;
+        }
+
+        return new AutoScale(1f / (options.Fps > 0 ? options.Fps : PlayOptions.DefaultFps));
     }
 
     private void Watched(LevelWatch watch, FrameRunner runner)
@@ -335,6 +376,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        pass?.Dispose();
         scene?.Dispose();
         ui.Dispose();
         Audio?.Dispose();
