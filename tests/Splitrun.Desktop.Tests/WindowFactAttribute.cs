@@ -22,9 +22,15 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>The test types and clicks into the window with xdotool, as a player would; skipped without it.</summary>
     public bool NeedsXdotool { get; set; }
 
+    /// <summary>The test fills a small memory file system of its own; skipped where one cannot be mounted (it needs root).</summary>
+    public bool NeedsSmallDisk { get; set; }
+
     public override string Skip
     {
-        get => base.Skip ?? (NeedsXdotool && !Xdotool.Available ? "xdotool is not installed: the test needs it to press real keys and buttons" : null!);
+        get => base.Skip
+            ?? (NeedsXdotool && !Xdotool.Available ? "xdotool is not installed: the test needs it to press real keys and buttons"
+            : NeedsSmallDisk && !SmallDisk.CanMount ? "no small file system can be mounted here (it needs root): the test fills one"
+            : null!);
         set => base.Skip = value;
     }
 }

@@ -32,13 +32,19 @@ namespace Splitrun.Desktop.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    public const string Usage = """
-        splitrun bench-render [--scenes NAME,...] [--frames N] [--size WxH] [--levels DIR] [--bare PROGRAM] [--layers]
-            played frames of the bench levels (DIR, bench/levels by default) and shipped level 10, each beside
-            the bare program (bench/Splitrun.BareRender's executable or .dll) drawing the same work the plain
-            way; --layers also times the game's frame without each of its layers in turn
-            scenes: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, demo
-        """;
+    public static string Usage => CommandLine.Describe("splitrun bench-render [OPTIONS]",
+        "times played frames of the bench levels and shipped level 10, each beside a bare program drawing the same work the plain way", Known);
+
+    internal static readonly Option[] Known =
+    [
+        Option.Value("--scenes", "NAME,...", "the scenes to time: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, paused, start-screen, demo (default all)"),
+        Option.Value("--frames", "N", "frames timed in each scene (default 240)"),
+        Option.Value("--size", "WxH", "the canvas size in pixels"),
+        Option.Value("--levels", "DIR", "the bench levels (default bench/levels)"),
+        Option.Value("--bare", "PROGRAM", "the bare program (bench/Splitrun.BareRender's executable or .dll) to time beside the game"),
+        Option.Flag("--layers", "also times the game's frame without each of its layers in turn: what each one costs"),
+        Option.Value("--render-scale", "F", "also times the game's frame with its scene drawn at that share of the size"),
+    ];
 
     private const int Block = 30;
     private const int WarmUpFrames = 120;
@@ -52,17 +58,20 @@ internal static class RenderBench
         new("50", 2, "0.3 start", 3), new("50-split", 2, SplitScript, 3),
         new("300", 3, "0.3 start", 8), new("300-split", 3, SplitScript, 8),
         new("1000", 4, "0.3 start", 22), new("1000-split", 4, SplitScript, 22),
-        new("level-10", 10, null, 8, Shipped: true), new("demo", 0, null, 0, Demo: true),
+        new("level-10", 10, null, 8, Shipped: true),
+        new("paused", 3, SplitScript + "; 7.5 key escape", 8), new("start-screen", 3, "", 3), new("demo", 0, null, 0, Demo: true),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--scenes"), new("--frames"), new("--size"), new("--levels"), new("--bare"), new("--layers", OptionKind.Flag)]);
+        var o = new OptionReader(args, Known);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var scenes = ParseScenes(o.Text("--scenes"));
         int frames = o.Int("--frames", 1, int.MaxValue) ?? 240;
         var (width, height) = o.Size("--size", 160, 16384) ?? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight);
         string levels = o.Folder("--levels") ?? Path.Combine("bench", "levels");
+        double? scale = o.Number("--render-scale", 0, 1);
+        if (scale < ScenePass.MinScale) throw OptionReader.Bad("--render-scale", o.Text("--render-scale")!, "a number from 0.25 to 1");
         string? barePath = o.Text("--bare");
         if (barePath is not null && !File.Exists(barePath)) throw new UsageException($"option --bare: no file '{barePath}'");
         if (scenes.Any(s => !s.Shipped && !s.Demo) && !File.Exists(Path.Combine(levels, "level-1.json")))
@@ -85,7 +94,7 @@ internal static class RenderBench
             var results = new Dictionary<string, JsonObject>();
             foreach (var s in scenes)
             {
-                var r = Measure(s, levels, frames, width, height, bare, o.Flag("--layers"));
+                var r = Measure(s, levels, frames, width, height, bare, o.Flag("--layers"), (float?)scale);
                 results[s.Name] = r;
                 runs.Add((JsonNode)r);
             }
@@ -130,10 +139,11 @@ internal static class RenderBench
         ("vignette", SceneLayers.All & ~SceneLayers.Vignette, true), ("ui", SceneLayers.All, false),
     ];
 
-    private static JsonObject Measure(BenchScene s, string levels, int frames, int width, int height, BareProgram? bare, bool layers)
+    private static JsonObject Measure(BenchScene s, string levels, int frames, int width, int height, BareProgram? bare, bool layers, float? scale)
     {
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
+        using var pass = new ScenePass(scene);
         var runner = Start(s, levels);
         var world = runner.World;
         var viewport = Letterbox.Fit(width, height);
@@ -143,15 +153,15 @@ internal static class RenderBench
         // Played up to the scene's moment without drawing, then drawn a while: keyframes baked, pictures
         // made, fonts loaded, the JIT done.
         while (runner.Time < s.At) runner.Frame();
-        for (int i = 0; i < WarmUpFrames; i++) GameFrame(runner, scene, ui, viewport, canvases);
+        for (int i = 0; i < WarmUpFrames; i++) GameFrame(runner, scene, pass, ui, viewport, canvases);
 
         var record = new List<DrawRecord>();
         scene.Shader.Recording = record;
-        GameFrame(runner, scene, ui, viewport, canvases);
+        GameFrame(runner, scene, pass, ui, viewport, canvases);
         scene.Shader.Recording = null;
         int figuresShown = scene.LastFigureCount;
         long triangles = 0;
-        foreach (var d in record) triangles += (long)d.Mesh.TriangleCount * d.Transforms.Length;
+        foreach (var d in record) triangles += (long)d.Mesh.TriangleCount * d.Instances;
 
         var result = new JsonObject
         {
@@ -167,7 +177,7 @@ internal static class RenderBench
         var programs = new List<(string Name, Func<(double WallMs, ThreadCpu Cpu)> Block)>();
         int self = Environment.ProcessId, frameThread = ThreadCpu.CurrentThread();
         var sw = new Stopwatch();
-        programs.Add(("game", () => Timed(() => GameFrame(runner, scene, ui, viewport, canvases))));
+        programs.Add(("game", () => Timed(() => GameFrame(runner, scene, pass, ui, viewport, canvases))));
         if (bare is not null)
         {
             int perFigure = scene.Figures.MeshTriangles(figuresShown);
@@ -183,10 +193,22 @@ internal static class RenderBench
             ));
         }
 
+        if (scale is float f)
+        {
+            programs.Add(("scaled", () =>
+            {
+                pass.Scale = f;
+                var t = Timed(() => GameFrame(runner, scene, pass, ui, viewport, canvases));
+                pass.Scale = 1;
+                return t;
+            }
+            ));
+        }
+
         if (layers)
         {
             foreach (var (name, drawn, drawUi) in Layers)
-                programs.Add(("without:" + name, () => Timed(() => GameFrame(runner, scene, ui, viewport, canvases, drawn, drawUi))));
+                programs.Add(("without:" + name, () => Timed(() => GameFrame(runner, scene, pass, ui, viewport, canvases, drawn, drawUi))));
         }
 
         var blocks = programs.Select(_ => new List<(double Wall, ThreadCpu Cpu)>()).ToArray();
@@ -213,6 +235,13 @@ internal static class RenderBench
         }
 
         if (cost is not null) result["layers"] = cost;
+        result["restingFrames"] = pass.RestingFrames;
+        if (timings.TryGetValue("scaled", out var scaled))
+        {
+            result["renderScale"] = scale;
+            result["scaledCpuOverFull"] = Round(scaled.Cpu / game.Cpu);
+            result["scaledWallOverFull"] = Round(scaled.Wall / game.Wall);
+        }
         if (timings.TryGetValue("bare", out var b))
         {
             result["wallOverBare"] = Round(game.Wall / b.Wall);
@@ -257,7 +286,7 @@ internal static class RenderBench
     }
 
     // The host's frame as the window runs it: the step, then the scene and the UI over it.
-    private static void GameFrame(FrameRunner runner, SceneRenderer scene, UiRenderer ui, Rectangle viewport, List<Canvas> canvases,
+    private static void GameFrame(FrameRunner runner, SceneRenderer scene, ScenePass pass, UiRenderer ui, Rectangle viewport, List<Canvas> canvases,
         SceneLayers layers = SceneLayers.All, bool drawUi = true)
     {
         UiRenderer.Layout(runner.World, viewport, canvases);
@@ -265,7 +294,7 @@ internal static class RenderBench
         Raylib.BeginDrawing();
         FrameClear.Clear(Color.Black);
         scene.Layers = layers;
-        scene.Draw(runner.World, viewport);
+        pass.Draw(runner.World, viewport);
         scene.Layers = SceneLayers.All;
         if (drawUi) ui.Draw(runner.World, viewport);
         Raylib.EndDrawing();

@@ -9,7 +9,12 @@ public static class CommandLine
     public const int Ok = 0;
     public const int BadInput = 2;
 
-    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, RenderBench.Usage, IconCommand.Usage);
+    /// <summary>Every command, as the unknown-command message lists them.</summary>
+    public static readonly string[] Commands = ["play", "sim", "levels", "settings", "icon", "bench-render", "help", "version"];
+
+    public static string Usage => UsageOf(PlayOptions.Usage, SimCommand.Usage, LevelsCommand.Usage, SettingsChurnCommand.Usage, IconCommand.Usage, RenderBench.Usage,
+        "splitrun --help, splitrun COMMAND --help" + Line("this help, or one command's"),
+        "splitrun --version" + Line("the version of this build"));
 
     /// <summary>The version the build was given.</summary>
     public static string Version { get; } =
@@ -47,7 +52,7 @@ public static class CommandLine
                 stdout.WriteLine($"splitrun {Version}");
                 return Ok;
             default:
-                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: play, sim, levels, --help, --version)");
+                return Fail(stderr, "splitrun", $"unknown command '{args[0]}' (commands: {string.Join(", ", Commands)}; or options alone, to play)");
         }
     }
 
@@ -93,4 +98,16 @@ public static class CommandLine
         "usage:\n" + string.Join("\n", usages.SelectMany(u => u.ReplaceLineEndings("\n").Split('\n')).Select(l => "  " + l));
 
     internal static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>A command's help: its synopsis and what it does, then each option it shows with one line of meaning.</summary>
+    internal static string Describe(string synopsis, string meaning, IEnumerable<Option> options)
+    {
+        var b = new System.Text.StringBuilder(synopsis).Append(Line(meaning));
+        foreach (var o in options.Where(o => !o.Hidden)) b.Append('\n').Append("  ").Append(o.Shown.PadRight(OptionColumn)).Append(' ').Append(o.Meaning);
+        return b.ToString();
+    }
+
+    private const int OptionColumn = 31;
+
+    private static string Line(string meaning) => meaning.Length == 0 ? "" : "\n    " + meaning;
 }

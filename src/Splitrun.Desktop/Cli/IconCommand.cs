@@ -5,11 +5,13 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>`splitrun icon --out DIR`: the game's icon at each size, and as Windows and macOS icon files, for packaging.</summary>
 public static class IconCommand
 {
-    public const string Usage = "splitrun icon --out DIR      (splitrun-N.png for N in 16..512, splitrun.ico, splitrun.icns)";
+    public static string Usage => CommandLine.Describe("splitrun icon --out DIR", "writes the game's icon for packaging: splitrun-N.png for N in 16..512, splitrun.ico, splitrun.icns", Known);
+
+    internal static readonly Option[] Known = [Option.Value("--out", "DIR", "the folder to write the icons into")];
 
     public static int Run(string[] args, TextWriter stdout)
     {
-        var o = new OptionReader(args, [new("--out")]);
+        var o = new OptionReader(args, Known);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var dir = o.Text("--out") ?? throw new UsageException("option --out DIR is needed");
         try

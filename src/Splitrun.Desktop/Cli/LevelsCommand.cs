@@ -9,20 +9,45 @@ using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Cli;
 
-/// <summary>`splitrun levels check [DIR] [--solve]`, `splitrun levels solve FILE|DIR`.</summary>
+/// <summary>`splitrun levels check [FILE|DIR] [--solve]`, `splitrun levels solve FILE|DIR`, `splitrun levels preview FILE`.</summary>
 public static class LevelsCommand
 {
     public const int Unsolved = 1;
 
-    public const string Usage = """
-        splitrun levels check [DIR] [--solve] [--timeline] [--tries N]
-          --timeline  for each item, when the crowd's front reaches it and what each formation meets there
-        splitrun levels solve FILE|DIR [--tries N]   (prints a winning script, or says what it searched, exit 1)
-        splitrun levels preview FILE --out PNG [--solution SCRIPT] [--tries N]
-          --tries N   how many tries of the game the solver may play in its search of a level (default 500)
-        splitrun levels rate FILE|DIR [--players N] [--seed S] [--json] [--plot PNG]
-        splitrun levels generate --seed S --count N --difficulty A..B --out DIR [--first K]
-        """;
+    public static string Usage => string.Join("\n",
+        CommandLine.Describe("splitrun levels check [FILE|DIR] [OPTIONS]", "checks a level file, or a folder of levels as the game plays it (default: the shipped levels)", CheckOptions),
+        CommandLine.Describe("splitrun levels solve FILE|DIR [OPTIONS]", "prints a winning script for each level, or says what it searched (exit 1)", SolveOptions),
+        CommandLine.Describe("splitrun levels preview FILE --out PNG [OPTIONS]", "draws the level from above, with the formations of a winning run", PreviewOptions),
+        CommandLine.Describe("splitrun levels rate FILE|DIR [OPTIONS]", "how many simulated players of each skill win each level", LevelsRateCommand.Known),
+        CommandLine.Describe("splitrun levels generate --seed S --count N --difficulty A..B --out DIR [OPTIONS]",
+            "proven levels made of designed phrases, each with its winning script and a rating inside the band", LevelsGenerateCommand.Known));
+
+    internal static readonly Option Workers = Option.Value("--workers", "N", "solver worker processes (default: one a processor)");
+
+    private static readonly Option TriesOption = Option.Value("--tries", "N", "how many tries of the game the solver may play in its search of a level (default 500)");
+
+    internal static readonly Option[] CheckOptions =
+    [
+        Option.Flag("--solve", "also fails every level of the loop that no script wins"),
+        Option.Flag("--timeline", "for each item, when the crowd's front reaches it and what each formation meets there"),
+        TriesOption,
+        Workers,
+    ];
+
+    internal static readonly Option[] SolveOptions =
+    [
+        TriesOption,
+        Workers,
+        Option.Flag("--no-snapshots", "plays every try from the level's start instead of from a snapshot of the world (to measure the snapshots)"),
+    ];
+
+    internal static readonly Option[] PreviewOptions =
+    [
+        Option.Value("--out", "PNG", "the picture to write"),
+        Option.Value("--solution", "SCRIPT", "the run whose formations the band shows (default: the level's file in solutions/ beside it, else the solver's)"),
+        TriesOption,
+        Workers,
+    ];
 
     private static readonly (string Name, Func<string[], TextWriter, TextWriter, int> Run)[] Commands =
     [
@@ -39,15 +64,20 @@ public static class LevelsCommand
 
     public static int Check(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [Option.Flag("--solve"), Option.Flag("--timeline"), new("--tries"), new("--workers", Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, CheckOptions, maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var dir = o.Positional.Count > 0 ? o.Positional[0] : LevelFiles.DefaultDirectory;
-        var problems = LevelFiles.Check(dir, out int checkedFiles);
+        // A file is checked on its own, as solve and preview take one: its folder's loop is not asked about.
+        bool oneFile = File.Exists(dir);
+        int checkedFiles = 1;
+        var problems = oneFile ? LevelFiles.CheckFile(dir)
+            : Directory.Exists(dir) ? LevelFiles.Check(dir, out checkedFiles)
+            : [$"{dir}: no such level file or folder"];
         bool solve = o.Flag("--solve"), timeline = o.Flag("--timeline");
         if (problems.Count == 0 && (solve || timeline))
         {
-            var loop = LevelLoop.Of(dir);
-            var files = Enumerable.Range(1, loop.Count).Select(n => Path.Combine(dir, LevelFiles.FileName(n))).ToList();
+            var loop = oneFile ? null : LevelLoop.Of(dir);
+            var files = loop is null ? [dir] : Enumerable.Range(1, loop.Count).Select(n => Path.Combine(dir, LevelFiles.FileName(n))).ToList();
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
             foreach (var file in files)
             {
@@ -63,13 +93,15 @@ public static class LevelsCommand
         foreach (var p in problems) stderr.WriteLine(CommandLine.OneLine(p));
         if (problems.Count > 0) return CommandLine.BadInput;
         var solved = solve ? ", each won by a script the solver found" : "";
-        stdout.WriteLine($"{dir}: {checkedFiles} level files, all playable{solved}");
+        stdout.WriteLine(oneFile
+            ? $"{dir}: playable{(solve ? ", won by a script the solver found" : "")}"
+            : $"{dir}: {checkedFiles} level files, all playable{solved}");
         return CommandLine.Ok;
     }
 
     public static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--tries"), new("--workers", Hidden: true), new("--no-snapshots", OptionKind.Flag, Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, SolveOptions, maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         if (o.Positional.Count == 0) throw new UsageException("a level file or a folder of levels is needed");
         var target = o.Positional[0];
@@ -113,7 +145,7 @@ public static class LevelsCommand
     /// </summary>
     public static int Preview(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--out"), new("--solution"), new("--tries"), new("--workers", Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, PreviewOptions, maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         if (o.Positional.Count == 0) throw new UsageException("a level file is needed");
         var output = o.FileToWrite("--out") ?? throw new UsageException("option --out FILE.png is needed");

@@ -12,9 +12,21 @@ namespace Splitrun.Desktop.Cli;
 /// </summary>
 public static class LevelsGenerateCommand
 {
+    internal static readonly Option[] Known =
+    [
+        Option.Value("--seed", "S", "the seed: the same seed writes the same bytes"),
+        Option.Value("--count", "N", "how many levels to make, 1 to 1000"),
+        Option.Value("--difficulty", "A..B", "the band each level's rating must fall in: the share of default-skill players who lose, 0 to 1"),
+        Option.Value("--out", "DIR", "the folder for level-K.json and solutions/"),
+        Option.Value("--first", "K", "the number of the first level made (default 1)"),
+        Option.Value("--players", "N", $"simulated players rating each level (default {LevelRater.DefaultPlayers})"),
+        Option.Value("--start", "D", "the difficulty the first try aims at (for tuning the generator)"),
+        LevelsCommand.Workers,
+    ];
+
     public static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--seed"), new("--count"), new("--difficulty"), new("--out"), new("--first"), new("--players", Hidden: true), new("--start", Hidden: true), new("--workers", Hidden: true)]);
+        var o = new OptionReader(args, Known);
         if (o.Help) return CommandLine.PrintUsage(stdout, LevelsCommand.Usage);
         ulong seed = (ulong)(o.Int("--seed", 0, int.MaxValue) ?? throw new UsageException("option --seed S is needed"));
         int count = o.Int("--count", 1, 1000) ?? throw new UsageException("option --count N is needed");

@@ -9,9 +9,18 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>`splitrun levels rate FILE|DIR`: how many simulated players of each skill win each level.</summary>
 public static class LevelsRateCommand
 {
+    internal static readonly Option[] Known =
+    [
+        Option.Value("--players", "N", $"simulated players a level (default {LevelRater.DefaultPlayers})"),
+        Option.Value("--seed", "S", "the seed of the players' timing (the same seed gives the same figures)"),
+        Option.Flag("--json", "prints, for tools, a list with one object a level"),
+        Option.Value("--plot", "PNG", "draws the curve of the share who win across the levels"),
+        LevelsCommand.Workers,
+    ];
+
     public static int Rate(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--players"), new("--seed"), Option.Flag("--json"), new("--plot"), new("--workers", Hidden: true)], maxPositional: 1);
+        var o = new OptionReader(args, Known, maxPositional: 1);
         if (o.Help) return CommandLine.PrintUsage(stdout, LevelsCommand.Usage);
         if (o.Positional.Count == 0) throw new UsageException("a level file or a folder of levels is needed");
         int players = o.Int("--players", 1, 100_000) ?? LevelRater.DefaultPlayers;

@@ -10,12 +10,28 @@ public enum OptionKind
     Repeated,
 }
 
-/// <summary>One option a command knows; a hidden one is left out of the list an unknown option prints.</summary>
+/// <summary>
+/// One option a command knows, with what its value is (<see cref="Arg"/>, "N", "FILE") and one line of what it
+/// does for `--help`; a hidden one is left out of the list an unknown option prints and of the help.
+/// </summary>
 public readonly record struct Option(string Name, OptionKind Kind = OptionKind.Value, bool Hidden = false)
 {
+    public string Arg { get; init; } = "";
+
+    public string Meaning { get; init; } = "";
+
     public static Option Flag(string name) => new(name, OptionKind.Flag);
 
+    public static Option Flag(string name, string meaning) => new(name, OptionKind.Flag) { Meaning = meaning };
+
     public static Option Repeated(string name) => new(name, OptionKind.Repeated);
+
+    public static Option Repeated(string name, string arg, string meaning) => new(name, OptionKind.Repeated) { Arg = arg, Meaning = meaning };
+
+    public static Option Value(string name, string arg, string meaning) => new(name) { Arg = arg, Meaning = meaning };
+
+    /// <summary>How the help shows it: the name and its value.</summary>
+    public string Shown => Arg.Length == 0 ? Name : $"{Name} {Arg}";
 }
 
 /// <summary>
@@ -103,6 +119,18 @@ public sealed class OptionReader
         return d;
     }
 
+    /// <summary>
+    /// A number from <paramref name="min"/> to <paramref name="max"/> as the float the game uses: checked after
+    /// the conversion, so a value that only a double holds (1e-300 is 0 as a float) is refused.
+    /// </summary>
+    public float? Float(string name, float min, float max)
+    {
+        if (Text(name) is not { } v) return null;
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= min) || !(f <= max))
+            throw Bad(name, v, $"a number from {Num(min)} to {Num(max)}");
+        return f;
+    }
+
     /// <summary>A folder that must exist.</summary>
     public string? Folder(string name)
     {
@@ -146,4 +174,6 @@ public sealed class OptionReader
     }
 
     private static string Num(double d) => d.ToString(CultureInfo.InvariantCulture);
+
+    private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

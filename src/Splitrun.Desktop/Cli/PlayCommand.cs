@@ -23,6 +23,7 @@ public static class PlayCommand
     {
         // Before any other thread talks to the display or reads the environment.
         ComposeTable.Skip();
+        ShaderCache.Check(stderr);
         // raylib ends the process when it cannot reach a display: it is asked first, while the options are
         // read, and its graphics driver loaded meanwhile. The connection is held until the window is closed.
         var reaching = Task.Run(() =>

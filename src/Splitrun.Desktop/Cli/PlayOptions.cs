@@ -13,12 +13,7 @@ internal readonly record struct ClipOptions(string File, double From, double To)
 /// <summary>The options of <c>splitrun play</c>.</summary>
 internal sealed class PlayOptions
 {
-    public const string Usage = """
-        splitrun [play] [--level N] [--platform desktop|android|ios] [--settings FILE] [--levels DIR]
-                 [--size WxH] [--fullscreen] [--seed N] [--input SCRIPT] [--frames N] [--fps N]
-                 [--screenshot-at SECONDS:FILE]... [--report FILE] [--record FILE] [--watch] [--stay]
-                 [--clip FILE.gif [--clip-span FROM:TO]]
-        """;
+    public static string Usage => CommandLine.Describe("splitrun [play] [OPTIONS]", "plays the game in a window", Known);
 
     public const int DefaultFps = 60;
     /// <summary>The window's size unless told otherwise: the size the headless canvas assumes, so both lay the screens out alike.</summary>
@@ -26,14 +21,30 @@ internal sealed class PlayOptions
 
     public static readonly int DefaultHeight = (int)MainCanvas.DefaultScreenSize.Y;
 
-    private static readonly Option[] Known =
+    internal static readonly Option[] Known =
     [
-        new("--level"), new("--platform"), new("--settings"), new("--levels"), new("--size"), Option.Flag("--fullscreen"),
-        new("--seed"), new("--input"), new("--frames"), new("--fps"), Option.Repeated("--screenshot-at"),
-        new("--report"), new("--record"), Option.Flag("--watch"), Option.Flag("--stay"),
-        new("--clip"), new("--clip-span"),
-        Option.Flag("--demo") with { Hidden = true }, Option.Flag("--demo-still") with { Hidden = true },
-        new("--demo-minis", Hidden: true), Option.Flag("--timing") with { Hidden = true },
+        Option.Value("--level", "N", "the level to play (default: the saved level)"),
+        Option.Value("--platform", "desktop|android|ios", "the platform the game plays as (default desktop)"),
+        Option.Value("--settings", "FILE", "the settings file to read and write instead of the player's own (a run with --input keeps its settings in memory without it)"),
+        Option.Value("--levels", "DIR", "plays the level files of DIR instead of the shipped ones"),
+        Option.Value("--size", "WxH", $"the window's size in pixels (default {DefaultWidth}x{DefaultHeight}, or as the window was left)"),
+        Option.Flag("--fullscreen", "opens fullscreen (F11 toggles)"),
+        Option.Value("--seed", "N", "the seed of the game's randomness"),
+        Option.Value("--input", "SCRIPT", "plays a script of TIME ACTION entries, a file or inline (as `sim --input`)"),
+        Option.Value("--frames", "N", "closes the window after N frames"),
+        Option.Value("--fps", "N", $"the frame-rate cap (default {DefaultFps}; 0: as fast as the machine can)"),
+        Option.Repeated("--screenshot-at", "SECONDS:FILE", "saves a PNG of the window at that game time (may be repeated)"),
+        Option.Value("--report", "FILE", "writes the sim's JSON summary of the run when the window closes"),
+        Option.Value("--record", "FILE", "writes what the player did, as a script `sim --input` replays, when the window closes"),
+        Option.Flag("--watch", "reloads the level when its file changes (and plays --input again)"),
+        Option.Flag("--stay", "keeps the window open for the player once an --input run is over"),
+        Option.Value("--clip", "FILE.gif", "records the window into an animated GIF"),
+        Option.Value("--clip-span", "FROM:TO", "the game seconds the clip covers (with --clip)"),
+        Option.Value("--render-scale", "F|auto", "draws the 3D scene at this share of the window's size, 0.25 to 1, or auto (kept as a setting)"),
+        Option.Flag("--demo", "the renderer's demo scene instead of the game (for developers)"),
+        Option.Flag("--demo-still", "the demo standing still, without UI or vignette (for developers)"),
+        Option.Value("--demo-minis", "N", "minis in the demo's crowd (default 120)"),
+        Option.Flag("--timing", "prints the time from start to the first frame on exit"),
     ];
 
     public bool Help { get; private init; }
@@ -60,6 +71,13 @@ internal sealed class PlayOptions
     public int Fps { get; private init; } = DefaultFps;
 
     public IReadOnlyList<ScheduledScreenshot> Screenshots { get; private init; } = [];
+
+    /// <summary>
+    /// The share of the game area's size the 3D scene is drawn at (0.25 to 1; the UI is always drawn at full
+    /// size); 0 for auto, which lowers and raises it to hold the frame cap; none when not given (the stored
+    /// setting holds).
+    /// </summary>
+    public float? RenderScale { get; private init; }
 
     /// <summary>Where the window writes the sim's summary of the run when it closes.</summary>
     public string? ReportFile { get; private init; }
@@ -111,12 +129,22 @@ internal sealed class PlayOptions
             ReportFile = o.FileToWrite("--report"),
             RecordFile = o.FileToWrite("--record"),
             Watch = o.Flag("--watch"),
+            RenderScale = RenderScaleOf(o.Text("--render-scale")),
             Clip = ParseClip(o),
             Demo = o.Flag("--demo") || o.Flag("--demo-still"),
             DemoStill = o.Flag("--demo-still"),
             DemoMinis = o.Int("--demo-minis", 1, int.MaxValue) ?? 120,
             Timing = o.Flag("--timing"),
         };
+    }
+
+    private static float? RenderScaleOf(string? text)
+    {
+        if (text is null) return null;
+        if (text == "auto") return 0;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && f >= 0.25 && f <= 1)
+            return (float)f;
+        throw OptionReader.Bad("--render-scale", text, "a number from 0.25 to 1, or auto");
     }
 
     private static ClipOptions? ParseClip(OptionReader o)

@@ -9,16 +9,16 @@ namespace Splitrun.Desktop.Cli;
 /// </summary>
 public static class SettingsChurnCommand
 {
-    public const string Usage = """
-        splitrun settings churn --settings FILE   (rewrites the store until killed; for crash tests)
-        """;
+    public static string Usage => CommandLine.Describe("splitrun settings churn --settings FILE", "rewrites the settings file until killed (for crash tests)", Known);
+
+    internal static readonly Option[] Known = [Option.Value("--settings", "FILE", "the settings file to rewrite")];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
         CommandLine.RunSubcommand("splitrun settings", Usage, [("churn", Churn)], args, stdout, stderr);
 
     private static int Churn(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var o = new OptionReader(args, [new("--settings")]);
+        var o = new OptionReader(args, Known);
         if (o.Help) return CommandLine.PrintUsage(stdout, Usage);
         var file = o.Text("--settings") ?? throw new UsageException("option --settings FILE is required");
         var store = SettingsFile.Open(file, new MemoryLog());

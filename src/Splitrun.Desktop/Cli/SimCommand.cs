@@ -8,15 +8,18 @@ namespace Splitrun.Desktop.Cli;
 /// <summary>`splitrun sim`: plays a level headless and prints one JSON summary.</summary>
 public static class SimCommand
 {
-    public const string Usage = """
-        splitrun sim [--level N] [--input SCRIPT] [--dt SECONDS] [--max-time SECONDS] [--seed N]
-                 [--settings FILE] [--levels DIR] [--platform desktop|android|ios]
-        """;
+    public static string Usage => CommandLine.Describe("splitrun sim [OPTIONS]", "plays a level headless and prints one JSON summary of the run", Known);
 
-    private static readonly Option[] Known =
+    internal static readonly Option[] Known =
     [
-        new("--level"), new("--input"), new("--dt"), new("--max-time"), new("--seed"), new("--settings"), new("--levels"),
-        new("--platform"),
+        Option.Value("--level", "N", "the level to play (default: the stored level, 1 with fresh settings)"),
+        Option.Value("--input", "SCRIPT", "what the player does: a script file, or inline TIME ACTION entries split by ';'"),
+        Option.Value("--dt", "SECONDS", FormattableString.Invariant($"the frame time, {SimOptions.MinFrameTime} to {SimOptions.MaxFrameTime} (default 1/60)")),
+        Option.Value("--max-time", "SECONDS", "stops the run at this game time (default 120)"),
+        Option.Value("--seed", "N", "the seed of the game's randomness (default 1)"),
+        Option.Value("--settings", "FILE", "reads and writes this settings file (default: fresh settings kept in memory)"),
+        Option.Value("--levels", "DIR", "plays the level files of DIR instead of the shipped ones"),
+        Option.Value("--platform", "desktop|android|ios", "the platform the game plays as (default desktop)"),
     ];
 
 
@@ -54,7 +57,7 @@ public static class SimCommand
         if (o.Help) return null;
         return SharedOptions.Run(o) with
         {
-            Dt = (float)(o.Number("--dt", 0, 1) ?? 1 / 60.0),
+            Dt = o.Float("--dt", SimOptions.MinFrameTime, SimOptions.MaxFrameTime) ?? SimOptions.FrameTime,
             MaxTime = o.Number("--max-time", 0, 24 * 3600),
         };
     }

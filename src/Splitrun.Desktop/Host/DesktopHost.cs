@@ -8,6 +8,7 @@ using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
@@ -26,7 +27,7 @@ namespace Splitrun.Desktop.Host;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    public const float FixedFrameTime = 1f / 60f;
+    public const float FixedFrameTime = SimOptions.FrameTime;
     private static readonly Color BarColor = new(18, 26, 46, 255);
     public static readonly Color RefusedColor = new(190, 30, 40, 235);
 
@@ -39,6 +40,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScreenshotNotice notice = new();
     private readonly WindowMemory? memory;
     private SceneRenderer? scene;
+    private ScenePass? pass;
     private readonly UiRenderer ui = new();
     private float shakeLeft;
     private float shakeLength;
@@ -113,6 +115,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.Fps);
         if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
+        pass = new ScenePass(scene);
         Mark("renderer");
     }
 
@@ -149,8 +152,11 @@ internal sealed class DesktopHost : IDisposable
             WatchScreenshots(w, name);
         };
         w.UiEvents.KeyPressed.AddListener(hostKey);
+        var auto = ChooseRenderScale(w.Services.Settings);
+        var work = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !runner.QuitRequested && Signals?.Requested != true)
         {
+            work.Restart();
             HostAllocations.Begin();
             fullscreen!.Update(Raylib.GetFrameTime());
             var box = GameArea();
@@ -166,7 +172,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             if (FramesDrawn == 0) Mark("first step");
-            if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch);
+            if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch, runner);
             Audio?.Pump();
             if (notice.Advance(options.FixedStep ? runner.Dt : Raylib.GetFrameTime()) is { } saved) Warn($"screenshot saved to {saved}");
             StepAllocations.End();
@@ -174,7 +180,7 @@ internal sealed class DesktopHost : IDisposable
             HostAllocations.Resume();
             Raylib.BeginDrawing();
             FrameClear.Clear(BarColor);
-            scene!.Draw(w, box);
+            pass!.Draw(w, box);
             if (FramesDrawn == 0) Mark("first scene");
             ui.Draw(w, box);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
@@ -182,6 +188,13 @@ internal sealed class DesktopHost : IDisposable
             notice.Draw(ui.Fonts, box);
             bool shot = TakeDueScreenshots(w, box);
             if (clip?.Capture(w.Time, box) == true) shot = true;
+            if (auto is not null)
+            {
+                // The software renderer finishes the frame here rather than in the swap, so its time counts as work.
+                ScenePass.WaitForDrawing();
+                pass!.Scale = auto.Next((float)work.Elapsed.TotalSeconds);
+            }
+
             NativeScreenCapture.EndDrawing();
             HostAllocations.End(oneOff: shot || FramesDrawn == 0);
             FramesDrawn++;
@@ -203,12 +216,42 @@ internal sealed class DesktopHost : IDisposable
         pendingShots.Clear();
     }
 
-    private void Watched(LevelWatch watch)
+    /// <summary>The stored setting of the render scale: its share of the size in percent, or 0 for auto.</summary>
+    public const string RenderScaleKey = "render-scale";
+
+    // The render scale the option asks for (and is kept as the setting), else the stored one, else full size;
+    // auto answers its chooser.
+    private AutoScale? ChooseRenderScale(StoredSettings settings)
+    {
+        int percent;
+        if (options.RenderScale is float asked)
+        {
+            percent = (int)MathF.Round(asked * 100);
+            settings.SetInt(RenderScaleKey, percent);
+        }
+        else
+        {
+            percent = settings.GetInt(RenderScaleKey, 100);
+            if (percent != 0 && (percent < 25 || percent > 100)) percent = 100;
+        }
+
+        if (percent != 0)
+        {
+            pass!.Scale = percent / 100f;
+            return null;
+        }
+
+        return new AutoScale(1f / (options.Fps > 0 ? options.Fps : PlayOptions.DefaultFps));
+    }
+
+    private void Watched(LevelWatch watch, FrameRunner runner)
     {
         switch (watch.Poll())
         {
             case LevelWatchChange.Reloaded:
-                Warn($"{watch.File}: changed: the level starts again");
+                // The level starts again, and so does the script that played it.
+                runner.ReplayScript();
+                Warn($"{watch.File}: changed: the level starts again{(options.Input is null ? "" : ", with its --input script")}");
                 break;
             case LevelWatchChange.Refused:
                 Warn($"{watch.Message}: the last good level plays on");
@@ -333,6 +376,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        pass?.Dispose();
         scene?.Dispose();
         ui.Dispose();
         Audio?.Dispose();

@@ -27,6 +27,8 @@ internal static class DisplayCheck
     public static DisplayConnection? Connect()
     {
         if (!UnixDesktop) return DisplayConnection.Unchecked;
+        // Before the driver is loaded over the connection (play has checked already, before its threads start).
+        ShaderCache.Check(Console.Error);
         return NamesDisplay(Environment.GetEnvironmentVariables(), unixDesktop: true) ? DisplayConnection.OpenX11() : null;
     }
 

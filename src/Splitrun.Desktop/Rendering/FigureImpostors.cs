@@ -384,6 +384,7 @@ internal sealed class FigureImpostors : IDisposable
         public unsafe void Dispose()
         {
             Raylib.UnloadRenderTexture(Target);
+            Quads.Release();
             Raylib.MemFree(material.Maps);
         }
     }

@@ -7,15 +7,15 @@ namespace Splitrun.Desktop.Rendering;
 /// Draws stickman figures. A figure's body is one mesh per keyframe of its state's clip, baked on first use
 /// from the ten posed parts; every figure showing the same keyframe joins one instanced draw, so a crowd of
 /// hundreds costs a few draw calls (the software renderer pays per instance, so parts are not instanced one by
-/// one). Hops, falls and sinking move the whole figure and stay exact per figure. The level of detail follows a
-/// triangle budget: a few figures get the round mesh, more the medium one, and a crowd past the budget is drawn
-/// as pictures of the medium mesh (<see cref="FigureImpostors"/>), with the light mesh for any figure a picture
-/// cannot show. A figure that fills much of the screen gets the round mesh whatever the count. A soft shadow
-/// sits under each.
+/// one). Hops, falls and sinking move the whole figure and stay exact per figure. The level of detail is what
+/// the screen shows, within a triangle budget: a figure tall on screen gets the round mesh while the budget
+/// lasts, the tallest first; the others are pictures of the medium mesh (<see cref="FigureImpostors"/>), and a
+/// figure a picture cannot show gets the medium mesh, or the light one once the budget is spent. A soft
+/// shadow sits under each.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
-    /// <summary>Figures taller than this on screen get the detailed mesh.</summary>
+    /// <summary>Figures taller than this on screen ask for the detailed mesh (a picture is as sharp below it).</summary>
     public const float DetailedAbovePixels = 110f;
 
     /// <summary>Triangles the figures of a frame may cost before they step down a level of detail.</summary>
@@ -26,6 +26,10 @@ internal sealed class FigureRenderer : IDisposable
     private readonly Detail[] details;
     private readonly Mesh shadowMesh;
     private readonly List<InstanceBatch> used = new();
+    // The figures queued this frame; those tall enough to ask for the round mesh, tallest first; which have it.
+    private Queued[] queued = new Queued[64];
+    private int[] tall = new int[64];
+    private bool[] round = new bool[64];
     private readonly Matrix4x4[] parts = new Matrix4x4[StickmanPose.PartCount];
     private readonly MeshBuilder bake = new();
     private readonly Func<FigureState, int, Mesh> crowdMesh;
@@ -55,8 +59,14 @@ internal sealed class FigureRenderer : IDisposable
     public int FigureCount { get; private set; }
     public int BakedMeshes { get; private set; }
 
-    /// <summary>How many figures the coming frame will show; sets the level of detail the budget allows.</summary>
-    public int ExpectedFigures { get; set; }
+    /// <summary>Figures the last draw showed at each level of detail as meshes (light, medium, round).</summary>
+    public int[] LastMeshes { get; } = new int[3];
+
+    /// <summary>The triangles of the figures the last draw showed as meshes.</summary>
+    public int LastMeshTriangles { get; private set; }
+
+    /// <summary>In the last draw, the shortest figure on screen with the round mesh and the tallest without it, in pixels.</summary>
+    public (float ShortestRound, float TallestOther) LastHeights { get; private set; }
 
     /// <summary>The view the next figures are seen from, to pick each one's level of detail.</summary>
     public void SetView(in ViewCamera camera, float viewportHeight)
@@ -71,21 +81,17 @@ internal sealed class FigureRenderer : IDisposable
         float scale = new Vector3(world.M21, world.M22, world.M23).Length();
         var position = world.Translation;
         float distance = MathF.Max(0.01f, Vector3.Distance(position, eye));
-        int detail = scale * StickmanPose.Height * focalPixels / distance > DetailedAbovePixels ? details.Length - 1 : BudgetDetail();
-
-        int frame = StickmanPose.FrameAt(state, stateTime);
-        FigureCount++;
-        if (detail > 0 || !UseImpostors || !Impostors.TryAdd(world, state, frame, color, scale))
+        float pixels = scale * StickmanPose.Height * focalPixels / distance;
+        if (FigureCount == queued.Length)
         {
-            var batch = Batch(detail, state, frame);
-            if (batch.Count == 0)
-            {
-                // More kinds of figure in one frame than ever before: a one-off, like a batch's growth.
-                if (used.Count == used.Capacity) FirstUse.Note();
-                used.Add(batch);
-            }
-            batch.Add(StickmanPose.Root(state, stateTime) * world, color);
+            Array.Resize(ref queued, queued.Length * 2);
+            Array.Resize(ref tall, queued.Length);
+            Array.Resize(ref round, queued.Length);
+            FirstUse.Note();
         }
+
+        queued[FigureCount] = new Queued(world, state, stateTime, StickmanPose.FrameAt(state, stateTime), color, scale, pixels);
+        FigureCount++;
 
         if (!shadow || state == FigureState.Water) return;
         // The shadow shrinks and fades as the figure rises above the ground.
@@ -107,6 +113,7 @@ internal sealed class FigureRenderer : IDisposable
     /// </summary>
     public void Draw(LitShader shader, bool shadows = true)
     {
+        ChooseDetail();
         for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         Impostors.Draw(shader);
         if (shadows && Shadows.Count > 0)
@@ -133,7 +140,58 @@ internal sealed class FigureRenderer : IDisposable
         FigureCount = 0;
     }
 
-    private int BudgetDetail() => BudgetDetail(ExpectedFigures);
+    // The round mesh for the tall figures while the budget lasts, the tallest first; the rest a picture, else the
+    // most detail the rest of the budget buys.
+    private void ChooseDetail()
+    {
+        Array.Clear(LastMeshes);
+        int tallCount = 0;
+        for (int n = 0; n < FigureCount; n++)
+        {
+            round[n] = false;
+            if (queued[n].Pixels > DetailedAbovePixels) tall[tallCount++] = n;
+        }
+
+        // Few figures stand this tall, and they keep their order from frame to frame: an insertion sort.
+        for (int i = 1; i < tallCount; i++)
+        {
+            int n = tall[i], j = i;
+            for (; j > 0 && queued[tall[j - 1]].Pixels < queued[n].Pixels; j--) tall[j] = tall[j - 1];
+            tall[j] = n;
+        }
+
+        int left = TriangleBudget;
+        for (int i = 0; i < tallCount && details[2].Triangles <= left; i++)
+        {
+            round[tall[i]] = true;
+            left -= details[2].Triangles;
+        }
+
+        float shortestRound = float.PositiveInfinity, tallestOther = 0;
+        for (int n = 0; n < FigureCount; n++)
+        {
+            ref readonly var f = ref queued[n];
+            int detail = round[n] ? 2 : 1;
+            if (detail == 2) shortestRound = MathF.Min(shortestRound, f.Pixels);
+            else tallestOther = MathF.Max(tallestOther, f.Pixels);
+            if (detail < 2 && UseImpostors && Impostors.TryAdd(f.World, f.State, f.Frame, f.Color, f.Scale)) continue;
+            if (detail == 1 && details[1].Triangles > left) detail = 0;
+            if (detail < 2) left -= details[detail].Triangles;
+            LastMeshes[detail]++;
+            var batch = Batch(detail, f.State, f.Frame);
+            if (batch.Count == 0)
+            {
+                // More kinds of figure in one frame than ever before: a one-off, like a batch's growth.
+                if (used.Count == used.Capacity) FirstUse.Note();
+                used.Add(batch);
+            }
+
+            batch.Add(StickmanPose.Root(f.State, f.Time) * f.World, f.Color);
+        }
+
+        LastMeshTriangles = TriangleBudget - left;
+        LastHeights = (shortestRound, tallestOther);
+    }
 
     private int BudgetDetail(int figures)
     {
@@ -145,7 +203,7 @@ internal sealed class FigureRenderer : IDisposable
         return 0;
     }
 
-    /// <summary>The triangles of one figure's mesh when a frame shows this many figures as meshes.</summary>
+    /// <summary>The triangles of one figure's mesh when this many figures share the budget alike.</summary>
     public int MeshTriangles(int figures) => details[BudgetDetail(figures)].Triangles;
 
     private InstanceBatch Batch(int detail, FigureState state, int frame)
@@ -207,14 +265,19 @@ internal sealed class FigureRenderer : IDisposable
                 if (frames is null) continue;
                 foreach (var b in frames)
                 {
-                    if (b is not null) Raylib.UnloadMesh(b.Mesh);
+                    if (b is null) continue;
+                    Raylib.UnloadMesh(b.Mesh);
+                    b.Release();
                 }
             }
         }
 
         Raylib.UnloadMesh(shadowMesh);
+        Shadows.Release();
         Impostors.Dispose();
     }
+
+    private readonly record struct Queued(Matrix4x4 World, FigureState State, float Time, int Frame, Vector4 Color, float Scale, float Pixels);
 
     // One level of detail: the part meshes kept on the managed side for baking, and its baked keyframes.
     private sealed class Detail

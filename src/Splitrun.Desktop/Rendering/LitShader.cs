@@ -238,8 +238,8 @@ internal sealed class LitShader : IDisposable
     }
 }
 
-/// <summary>One instanced draw as it was made: mesh, transforms, material and the shader's state.</summary>
-internal sealed record DrawRecord(Mesh Mesh, Matrix4x4[] Transforms, Material Material, bool Unlit, bool DepthWrite, bool Blend);
+/// <summary>One instanced draw as it was made: mesh, instances, material and the shader's state.</summary>
+internal sealed record DrawRecord(Mesh Mesh, int Instances, Material Material, bool Unlit, bool DepthWrite, bool Blend);
 
 /// <summary>Sun, ambient and fog of a frame; directions in the renderer's space.</summary>
 internal struct Lighting

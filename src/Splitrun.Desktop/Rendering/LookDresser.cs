@@ -22,6 +22,9 @@ internal sealed class LookDresser
 
     public LookDresser(Func<MeshKind, InstanceBatch> batch) => this.batch = batch;
 
+    /// <summary>Which look is worn (0 for the crowd's own), for the scene's signature.</summary>
+    public int Worn => look is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(look);
+
     /// <summary>Takes the look the world's wardrobe wears this frame (the first look without one).</summary>
     public void Begin(World world)
     {

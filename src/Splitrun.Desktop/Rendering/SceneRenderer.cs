@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
@@ -36,11 +37,17 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBatch?[] hats = new InstanceBatch?[(int)MeshKind.Custom];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
-    private int figureCount;
+    private Signature64 signature;
+    private Color zenith, horizon;
+    private EngineColor horizonColor, seaColor;
+    private Vector4 vignette;
     private EngineColor vignetteColor;
     private float fadeCloserThan;
     private Vector3 fadeEye, fadeForward;
     private Camera? viewCamera;
+    // The view things are gathered for: what it cannot see, or sees only as fog, is left out.
+    private ViewCamera seen;
+    private float seenAspect;
 
     public SceneRenderer(Action<string>? warn = null)
     {
@@ -88,49 +95,92 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, Camera? camera, Rectangle viewport)
     {
+        Gather(world, camera, viewport.Width, viewport.Height);
+        Render(viewport);
+    }
+
+    /// <summary>
+    /// A hash of everything the gathered frame will draw (what, where, in what colour, seen from where, in what
+    /// light): two frames with the same one draw the same picture.
+    /// </summary>
+    public ulong Signature => signature.Value;
+
+    /// <summary>
+    /// The first half of a frame: finds what the world's camera sees in a view of the given size and queues it,
+    /// drawing nothing yet. Then <see cref="Render"/> draws it, or <see cref="Discard"/> drops it.
+    /// </summary>
+    public void Gather(World world, Camera? camera, float width, float height)
+    {
         viewCamera = camera;
+        signature = Signature64.Start;
         var clear = camera?.ClearColor ?? BrightSky;
-        var zenith = ToColor(clear);
+        zenith = ToColor(clear);
         var surroundings = world.FindComponent<Surroundings>();
         if (surroundings is { IsActiveAndEnabled: false }) surroundings = null;
-        var horizonColor = surroundings?.Horizon ?? EngineColor.Lerp(clear, EngineColor.White, 0.72f);
-        var horizon = ToColor(horizonColor);
+        horizonColor = surroundings?.Horizon ?? EngineColor.Lerp(clear, EngineColor.White, 0.72f);
+        horizon = ToColor(horizonColor);
+        seaColor = surroundings?.Sea ?? Surroundings.DefaultSea;
+        signature.Add(clear.ToVector4());
+        signature.Add(horizonColor.ToVector4());
+        signature.Add(seaColor.ToVector4());
+        signature.Add((int)Layers);
+        signature.Add(width);
+        signature.Add(height);
         LastView = null;
-        if (camera is null)
-        {
-            Sky.Draw(viewport, zenith, horizon, SunGlow, viewport.Y + viewport.Height * 0.6f, Vector4.Zero);
-            return;
-        }
+        if (camera is null) return;
 
         var view = new ViewCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far);
         view.Position += Vector3.Transform(CameraOffset, view.Rotation);
-        LastHorizonY = Sky.HorizonY(view, viewport);
         LastView = view;
+        signature.Add(view.Position);
+        signature.Add(new Vector4(view.Rotation.X, view.Rotation.Y, view.Rotation.Z, view.Rotation.W));
+        signature.Add(new Vector3(view.FieldOfView, view.Near, view.Far));
 
         vignetteIntensity = 0;
         fadeCloserThan = camera.FadeCloserThan;
         fadeEye = camera.Transform.Position;
         fadeForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
-        Gather(world);
-        var vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
+        seen = view;
+        seenAspect = width / MathF.Max(1f, height);
+        Walk(world);
+        vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
             ? new Vector4(Math.Clamp(vignetteColor.R, 0f, 1f), Math.Clamp(vignetteColor.G, 0f, 1f), Math.Clamp(vignetteColor.B, 0f, 1f), Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f))
             : Vector4.Zero;
+        signature.Add(vignette);
+        LastLighting = LightingOf(world, horizonColor);
+        signature.Add(LastLighting.SunDirection);
+        signature.Add(LastLighting.SunColor);
+        signature.Add(LastLighting.SkyAmbient);
+        signature.Add(LastLighting.GroundAmbient);
+        // Figures are queued last, once the view is known, so their level of detail sees this frame's view.
+        figures.SetView(view, height);
+        dresser.Begin(world);
+        signature.Add(dresser.Worn);
+        QueueFigures(world);
+        LastFigureCount = figures.FigureCount;
+    }
+
+    /// <summary>Draws the gathered frame into a rectangle of the current framebuffer, of the size it was gathered for.</summary>
+    public void Render(Rectangle viewport)
+    {
+        if (LastView is not { } view)
+        {
+            Sky.Draw(viewport, zenith, horizon, SunGlow, viewport.Y + viewport.Height * 0.6f, Vector4.Zero);
+            return;
+        }
+
+        LastHorizonY = Sky.HorizonY(view, viewport);
         if (Shows(SceneLayers.Sky)) Sky.Draw(viewport, zenith, horizon, SunGlow, LastHorizonY, vignette);
 
-        LastLighting = LightingOf(world, horizonColor);
         figures.Prepare(shader, view, LastLighting);
         shader.SetVignette(vignette);
         view.Begin(viewport);
         LastSky = (zenith, horizon);
         shader.SetLighting(LastLighting, view.Eye);
-        figures.SetView(view, viewport.Height);
         shader.SetBlend(false);
         float aspect = viewport.Width / MathF.Max(1f, viewport.Height);
-        if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect);
+        if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect, FogEnd);
         for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
-        dresser.Begin(world);
-        QueueFigures(world);
-        LastFigureCount = figures.FigureCount;
         if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows));
         else figures.Clear();
         for (int i = 0; i < hats.Length; i++)
@@ -140,7 +190,7 @@ internal sealed class SceneRenderer : IDisposable
             batch.Clear();
         }
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
-        if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, surroundings?.Sea ?? Surroundings.DefaultSea);
+        if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, seaColor);
         shader.SetBlend(true);
 
         shader.SetUnlit(true);
@@ -150,6 +200,14 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
+        ClearBatches();
+    }
+
+    /// <summary>Drops the gathered frame undrawn (a kept picture of it shows instead).</summary>
+    public void Discard()
+    {
+        figures.Clear();
+        for (int i = 0; i < hats.Length; i++) hats[i]?.Clear();
         ClearBatches();
     }
 
@@ -178,9 +236,12 @@ internal sealed class SceneRenderer : IDisposable
             GroundAmbient = ambient * 1.05f,
             FogColor = new Vector3(horizon.R, horizon.G, horizon.B),
             FogStart = 45f,
-            FogEnd = 190f,
+            FogEnd = FogEnd,
         };
     }
+
+    /// <summary>Where the fog turns everything into the horizon's colour: nothing past it is drawn.</summary>
+    public const float FogEnd = 190f;
 
     // The sea lies 9 below the lowest road, laid out afresh for each view.
     private void DrawSea(in ViewCamera view, float aspect, EngineColor color)
@@ -189,7 +250,7 @@ internal sealed class SceneRenderer : IDisposable
             sea.Draw(shader, new Vector4(color.R, color.G, color.B, 1f));
     }
 
-    private void Gather(World world)
+    private void Walk(World world)
     {
         seenRoads.Clear();
         var roots = world.Roots;
@@ -254,7 +315,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var world = mr.Transform.WorldMatrix;
-        var target = Primitive(mr.Mesh, fine: IsBig(world));
+        if (!InView(world, out bool big)) return;
+        var target = Primitive(mr.Mesh, fine: big);
         var color = mr.HasMaterial ? mr.ResolveBaseColor() : EngineColor.White;
         bool unlit = mr.HasMaterial && mr.SharedMaterial.Shader == Material.UnlitShader;
         if (mr.HasMaterial && mr.SharedMaterial.TryGetColor(Material.EmissionColor, out _))
@@ -271,6 +333,9 @@ internal sealed class SceneRenderer : IDisposable
         if (color.A <= 0.002f) return;
         var batch = color.A < 0.998f ? target.Clear : unlit ? target.Unlit : target.Opaque;
         batch.Add(world, color.ToVector4());
+        signature.Add((int)mr.Mesh + (big ? 100 : 0) + (batch == target.Clear ? 1000 : batch == target.Unlit ? 2000 : 0));
+        signature.Add(world);
+        signature.Add(color.ToVector4());
     }
 
     // Over this depth in front of the camera's fade line, a shape goes from solid to a ghost of itself.
@@ -301,19 +366,31 @@ internal sealed class SceneRenderer : IDisposable
         return primitives[i] = new Batches(Primitives.BuildFine(kind).Upload());
     }
 
-    // Longer than this on any side, a shape is drawn from its finer mesh.
-    private const float BigSide = 2.5f;
+    /// <summary>A shape with a side longer than this share of the screen's height is drawn from its finer mesh.</summary>
+    public const float BigShareOfScreen = 1f / 6f;
 
-    private static bool IsBig(in Matrix4x4 m) =>
-        new Vector3(m.M11, m.M12, m.M13).LengthSquared() > BigSide * BigSide
-        || new Vector3(m.M21, m.M22, m.M23).LengthSquared() > BigSide * BigSide
-        || new Vector3(m.M31, m.M32, m.M33).LengthSquared() > BigSide * BigSide;
+    // Whether a shape (in the unit box, centred) may show: in the view and not wholly past the fog's end;
+    // and whether it is big on screen.
+    private bool InView(in Matrix4x4 m, out bool big)
+    {
+        float a = new Vector3(m.M11, m.M12, m.M13).Length(), b = new Vector3(m.M21, m.M22, m.M23).Length(), c = new Vector3(m.M31, m.M32, m.M33).Length();
+        // Half the box's axes end to end: no corner lies farther from the centre.
+        float radius = 0.5f * (a + b + c);
+        var centre = m.Translation;
+        float distance = Vector3.Distance(centre, seen.Position) - radius;
+        big = false;
+        if (distance > FogEnd || !seen.Sees(InstanceBatch.Mirror(centre), radius, seenAspect)) return false;
+        big = MathF.Max(a, MathF.Max(b, c)) > BigShareOfScreen * 2f * seen.HalfHeight * MathF.Max(seen.Near, distance);
+        return true;
+    }
 
     // The road's mesh is built from its edges, again only when they or its colour change.
     private void QueueRoad(Road road, EngineColor color)
     {
         if (road.Left.Count < 2) return;
         seenRoads.Add(road);
+        signature.Add(RuntimeHelpers.GetHashCode(road.Left));
+        signature.Add(color.ToVector4());
         if (roads.TryGetValue(road, out var mesh) && mesh.BuiltFrom == road.Left && mesh.Color == color) return;
         mesh?.Dispose();
         roads[road] = new RoadMesh(road, color);
@@ -337,28 +414,20 @@ internal sealed class SceneRenderer : IDisposable
     private void QueueFigures(World world)
     {
         var roots = world.Roots;
-        figureCount = 0;
-        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: false);
-        figures.ExpectedFigures = figureCount;
-        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i], queue: true);
+        for (int i = 0; i < roots.Count; i++) WalkFigures(roots[i]);
     }
 
-    // Two passes: the count picks the level of detail, then the figures are queued.
-    private void WalkFigures(SceneObject obj, bool queue)
+    private void WalkFigures(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr)
-            {
-                if (queue) QueueFigure(smr);
-                else figureCount++;
-            }
+            if (comps[i] is SkinnedMeshRenderer { Enabled: true, IsRemoved: false, Visible: true } smr) QueueFigure(smr);
         }
 
         var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject, queue);
+        for (int i = 0; i < t.ChildCount; i++) WalkFigures(t.GetChild(i).SceneObject);
     }
 
     private void QueueFigure(SkinnedMeshRenderer smr)
@@ -369,10 +438,18 @@ internal sealed class SceneRenderer : IDisposable
         var state = StickmanPose.ParseState(animator?.CurrentState);
         float time = animator?.StateTime ?? 0f;
         var world = smr.Transform.WorldMatrix;
+        // A ball around the figure from its feet to its head, with its shadow.
+        float size = new Vector3(world.M21, world.M22, world.M23).Length() * StickmanPose.Height;
+        var middle = world.Translation + new Vector3(world.M21, world.M22, world.M23) * (StickmanPose.Height / 2);
+        if (Vector3.Distance(middle, seen.Position) - size > FogEnd || !seen.Sees(InstanceBatch.Mirror(middle), size, seenAspect)) return;
         float groundY = ground.HeightAt(world.M41, world.M43, world.M42);
         var drawn = dresser.Colour(color.ToVector4());
         figures.Add(world, state, time, drawn, groundY, shadow: !float.IsNaN(groundY));
         dresser.Hat(world, state, time, drawn.W);
+        signature.Add(world);
+        signature.Add((int)state);
+        signature.Add(time);
+        signature.Add(drawn);
     }
 
     internal static Color ToColor(EngineColor c) => new(
@@ -383,8 +460,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var p in primitives)
         {
-            if (p is not null) Raylib.UnloadMesh(p.Opaque.Mesh);
+            if (p is null) continue;
+            Raylib.UnloadMesh(p.Opaque.Mesh);
+            p.Opaque.Release();
+            p.Unlit.Release();
+            p.Clear.Release();
         }
+        foreach (var h in hats) h?.Release();
         foreach (var r in roads.Values) r.Dispose();
         sea.Dispose();
         figures.Dispose();
@@ -429,11 +511,11 @@ internal sealed class SceneRenderer : IDisposable
         public EngineColor Color { get; }
         public IReadOnlyList<RoadSample> Samples { get; }
 
-        public void Draw(LitShader shader, in ViewCamera view, float aspect)
+        public void Draw(LitShader shader, in ViewCamera view, float aspect, float fogEnd)
         {
             foreach (var p in parts)
             {
-                if (!view.Sees(p.Centre, p.Radius, aspect)) continue;
+                if (!view.Sees(p.Centre, p.Radius, aspect) || Vector3.Distance(p.Centre, view.Eye) - p.Radius > fogEnd) continue;
                 p.Batch.Clear();
                 p.Batch.Add(Matrix4x4.Identity, Vector4.One);
                 p.Batch.Draw(shader);
@@ -459,7 +541,11 @@ internal sealed class SceneRenderer : IDisposable
 
         public void Dispose()
         {
-            foreach (var p in parts) Raylib.UnloadMesh(p.Batch.Mesh);
+            foreach (var p in parts)
+            {
+                Raylib.UnloadMesh(p.Batch.Mesh);
+                p.Batch.Release();
+            }
         }
 
         // One stretch of the road and the ball around it, renderer space.

@@ -80,5 +80,9 @@ internal sealed class SeaSurface : IDisposable
         batch.Draw(shader);
     }
 
-    public void Dispose() => Raylib.UnloadMesh(batch.Mesh);
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(batch.Mesh);
+        batch.Release();
+    }
 }

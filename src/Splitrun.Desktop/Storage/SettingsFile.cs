@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
+using Splitrun.Engine.Text;
 
 namespace Splitrun.Desktop.Storage;
 
@@ -320,8 +321,7 @@ internal sealed class SettingsFile : StoredSettings
     /// <summary>The values of a settings file; keys whose value is unusable are left out and named in <paramref name="problems"/>.</summary>
     private static Dictionary<string, int> Parse(ReadOnlyMemory<byte> bytes, List<string> problems)
     {
-        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
-        using var doc = JsonDocument.Parse(bytes, ReadOptions);
+        using var doc = JsonText.Parse(bytes, ReadOptions);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object
             || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format

@@ -19,28 +19,44 @@ public static class LevelPreview
     public static readonly Color Background = new(24, 32, 54, 255);
     public static readonly Color Road = new(236, 226, 214, 255);
     public static readonly Color RoadEdge = new(150, 140, 128, 255);
-    public static readonly Color Spike = new(220, 40, 48, 255);
-    public static readonly Color Roller = new(140, 84, 40, 255);
-    public static readonly Color Axe = new(90, 96, 110, 255);
-    public static readonly Color Tunnel = new(64, 115, 217, 255);
-    public static readonly Color Pin = new(255, 255, 255, 255);
-    public static readonly Color Lava = new(255, 110, 20, 255);
-    public static readonly Color Water = new(40, 150, 235, 255);
-    public static readonly Color Fan = new(40, 210, 200, 255);
-    public static readonly Color Mini = new(70, 190, 90, 255);
-    public static readonly Color Tutorial = new(250, 200, 40, 255);
     public static readonly Color Text = new(230, 236, 250, 255);
     public static readonly Color Faint = new(150, 160, 190, 255);
 
-    /// <summary>Formation 0 (one giant) to 4 (the minis).</summary>
+    /// <summary>The deck a fan's flight lands on, as the game colours it.</summary>
+    public static readonly Color Deck = Of(new Splitrun.Engine.Scene.Color(0.96f, 0.86f, 0.62f));
+
+    /// <summary>Dark marks on items: a spike row's base, outlines, the roller's studs.</summary>
+    public static readonly Color Ink = new(40, 40, 48, 255);
+
+    public static Color Spike => Colour(LevelItemKind.Spike);
+    public static Color Roller => Colour(LevelItemKind.Roller);
+    public static Color Axe => Colour(LevelItemKind.Axe);
+    public static Color Tunnel => Colour(LevelItemKind.Tunnel);
+    public static Color Pin => Colour(LevelItemKind.Pin);
+    public static Color Lava => Colour(LevelItemKind.Lava);
+    public static Color Water => Colour(LevelItemKind.Water);
+    public static Color Fan => Colour(LevelItemKind.Fan);
+    public static Color Mini => Colour(LevelItemKind.Mini);
+    public static Color Tutorial => Colour(LevelItemKind.Tuto1);
+
+    /// <summary>
+    /// Formation 0 (one giant) to 4 (the minis): shades of violet to pink, a hue no item has, so the band
+    /// never reads as lava, water or a hint.
+    /// </summary>
     public static readonly Color[] Formations =
     [
-        new(255, 140, 0, 255),
-        new(240, 190, 30, 255),
-        new(170, 210, 60, 255),
-        new(60, 190, 170, 255),
-        new(150, 100, 240, 255),
+        new(90, 40, 150, 255),
+        new(140, 70, 200, 255),
+        new(190, 110, 235, 255),
+        new(230, 150, 240, 255),
+        new(255, 205, 250, 255),
     ];
+
+    /// <summary>An item's colour in the picture: the one its description gives, the colour it shows in the game.</summary>
+    public static Color Colour(LevelItemKind kind) => Of(ItemKinds.Of(kind).Colour);
+
+    private static Color Of(Splitrun.Engine.Scene.Color c) =>
+        new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)255);
 
     /// <summary>Draws the picture of <paramref name="level"/> to <paramref name="file"/>.</summary>
     /// <param name="band">Where each formation of a winning run took hold, or none.</param>
@@ -93,15 +109,46 @@ public static class LevelPreview
         Label(fonts, level.Name, true, 24, new Vector2(PreviewLayout.Margin, 10), Text);
         var facts = string.Create(CultureInfo.InvariantCulture,
             $"{Path.GetFileName(level.File)}: {level.PathLength:0} long, {level.RoadWidth:0.#} wide, speed {level.Crowd.Speed:0.#}, {level.Crowd.StartMinis} minis. {note}");
-        Label(fonts, facts, false, 14, new Vector2(PreviewLayout.Margin, 40), Faint);
+        var subtitle = fonts.Get(false, PreviewLayout.SubtitleSize);
+        var lines = SubtitleLines(t => fonts.Measure(subtitle, t, PreviewLayout.SubtitleSize), facts, layout.Width - 2 * PreviewLayout.Margin);
+        for (int l = 0; l < lines.Count; l++) Label(fonts, lines[l], false, PreviewLayout.SubtitleSize, new Vector2(PreviewLayout.Margin, 40 + l * 17), Faint);
 
         DrawRoad(layout);
         DrawRuler(layout, fonts);
-        foreach (var item in level.Items.OrderBy(i => i.Kind is LevelItemKind.Lava or LevelItemKind.Water ? 0 : 1))
+        foreach (var item in level.Items.OrderBy(i => ItemKinds.Of(i.Kind).IsStretch ? 0 : 1))
             DrawItem(layout, item, fonts);
         if (band is { Count: > 0 }) DrawBand(layout, band);
         DrawStart(layout, fonts);
         DrawLegend(layout, fonts, band is { Count: > 0 });
+    }
+
+    /// <summary>The subtitle in lines that fit <paramref name="width"/>, split between words: as many as the header has room for.</summary>
+    internal static List<string> SubtitleLines(Func<string, float> measure, string text, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && measure(longer) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = longer;
+            }
+        }
+
+        lines.Add(line);
+        if (lines.Count <= PreviewLayout.SubtitleLines) return lines;
+        // Past the header's lines the rest is cut, with a mark that it was.
+        var kept = lines.Take(PreviewLayout.SubtitleLines).ToList();
+        var last = kept[^1];
+        while (last.Length > 0 && measure(last + " ...") > width) last = last[..^1];
+        kept[^1] = last + " ...";
+        return kept;
     }
 
     private static void DrawRoad(PreviewLayout layout)
@@ -133,116 +180,178 @@ public static class LevelPreview
 
     private static void DrawItem(PreviewLayout layout, LevelItem item, UiFonts fonts)
     {
-        float road = layout.Level.RoadWidth;
-        float width = item.Width > 0 ? item.Width : road;
-        float s = PreviewLayout.Scale;
+        var kind = ItemKinds.Of(item.Kind);
+        var colour = Colour(item.Kind);
+        float width = kind.HasWidth ? item.Width : layout.Level.RoadWidth;
+        if (kind.IsStretch)
+        {
+            DrawStretch(layout, item, width, colour);
+            return;
+        }
+
+        if (kind.IsTutorial)
+        {
+            DrawHint(layout, item, fonts, colour);
+            return;
+        }
+
         switch (item.Kind)
         {
-            case LevelItemKind.Lava or LevelItemKind.Water:
-                {
-                    var colour = item.Kind == LevelItemKind.Lava ? Lava : Water;
-                    var mark = item.Kind == LevelItemKind.Lava ? new Color(170, 40, 10, 255) : new Color(200, 235, 255, 255);
-                    float rows = item.Kind == LevelItemKind.Lava ? 2.5f : 2f;
-                    for (float d = item.At; d < item.End; d += 0.5f)
-                    {
-                        float e = MathF.Min(d + 0.5f, item.End);
-                        Strip(layout, d, e, item.X - width / 2, item.X + width / 2, colour);
-                    }
-
-                    for (float d = item.At + rows / 2; d < item.End; d += rows)
-                        Raylib.DrawLineEx(layout.At(d, item.X - width / 2 + 0.3f), layout.At(d, item.X + width / 2 - 0.3f), 2, mark);
-                    break;
-                }
-            case LevelItemKind.Spike:
-                {
-                    for (float x = item.X - width / 2 + 0.25f; x < item.X + width / 2; x += 0.5f)
-                    {
-                        var p = layout.At(item.At, x);
-                        Raylib.DrawTriangle(p + new Vector2(0, -0.5f * s), p + new Vector2(-0.25f * s, 0.3f * s), p + new Vector2(0.25f * s, 0.3f * s), Spike);
-                    }
-
-                    break;
-                }
-            case LevelItemKind.Roller:
-                {
-                    Strip(layout, item.At - 0.6f, item.At + 0.6f, item.X - width / 2, item.X + width / 2, Roller);
-                    for (float x = item.X - width / 2 + 0.4f; x < item.X + width / 2; x += 0.8f)
-                        Raylib.DrawCircleV(layout.At(item.At, x), 0.18f * s, new Color(210, 210, 215, 255));
-                    var arrow = layout.At(item.At, item.X + (item.Reverse ? -1 : 1) * (width / 2 - 0.2f));
-                    Raylib.DrawCircleV(arrow, 0.22f * s, Color.White);
-                    break;
-                }
-            case LevelItemKind.Axe:
-                {
-                    // The swing across the road, and the blade at the item's place.
-                    Raylib.DrawLineEx(layout.At(item.At, -road / 2), layout.At(item.At, road / 2), 3, Axe);
-                    var c = layout.At(item.At, item.X);
-                    Raylib.DrawCircleSector(c, 1.1f * s, 90, 270, 16, new Color(200, 205, 215, 255));
-                    Raylib.DrawCircleSectorLines(c, 1.1f * s, 90, 270, 16, Axe);
-                    Raylib.DrawCircleV(c, 0.2f * s, Axe);
-                    break;
-                }
-            case LevelItemKind.Tunnel:
-                {
-                    const float Half = EffectTemplates.TunnelLength / 2;
-                    Strip(layout, item.At - Half, item.At + Half, -road / 2, road / 2, Tunnel);
-                    Strip(layout, item.At - Half, item.At - Half + 0.4f, -road / 2, road / 2, Color.White);
-                    break;
-                }
-            case LevelItemKind.Pin:
-                {
-                    var c = layout.At(item.At, item.X);
-                    Raylib.DrawCircleV(c, 0.6f * s, Pin);
-                    Raylib.DrawCircleLinesV(c, 0.6f * s, Axe);
-                    Raylib.DrawCircleV(c, 0.25f * s, Spike);
-                    break;
-                }
-            case LevelItemKind.Fan:
-                {
-                    var c = layout.At(item.At, item.X);
-                    Raylib.DrawCircleV(c, 1.3f * s, Fan);
-                    for (int k = 0; k < 3; k++)
-                        Raylib.DrawCircleSector(c, 1.1f * s, k * 120, k * 120 + 50, 6, new Color(230, 255, 255, 255));
-                    Raylib.DrawCircleV(c, 0.25f * s, Axe);
-                    break;
-                }
-            case LevelItemKind.Mini:
-                {
-                    for (int k = 0; k < item.Count; k++)
-                    {
-                        var p = layout.At(item.At + k * LevelFormat.MiniSpacing, item.X);
-                        Raylib.DrawCircleV(p, 0.32f * s, Mini);
-                        Raylib.DrawCircleLinesV(p, 0.32f * s, new Color(20, 80, 30, 255));
-                    }
-
-                    break;
-                }
-            case LevelItemKind.Finish:
-                {
-                    for (int row = 0; row < 2; row++)
-                    {
-                        for (int k = 0; k < (int)(road / 0.5f); k++)
-                        {
-                            float x = -road / 2 + k * 0.5f;
-                            var colour = (k + row) % 2 == 0 ? Color.Black : Color.White;
-                            Strip(layout, item.At + row * 0.5f, item.At + (row + 1) * 0.5f, x, x + 0.5f, colour);
-                        }
-                    }
-
-                    var at = layout.At(item.At + 1, -road / 2);
-                    Label(fonts, "FINISH", true, 12, at + new Vector2(2, -16), Color.Black);
-                    break;
-                }
-            default:
-                {
-                    // Tutorial markers: a small diamond at the road's left edge with the step's number.
-                    var p = layout.At(item.At, -road / 2 + 0.6f);
-                    float r = 0.5f * s;
-                    Quad(p + new Vector2(0, -r), p + new Vector2(r, 0), p + new Vector2(0, r), p + new Vector2(-r, 0), Tutorial);
-                    Label(fonts, ((int)item.Kind - (int)LevelItemKind.Tuto1 + 1).ToString(CultureInfo.InvariantCulture), true, 10, p + new Vector2(-3, -6), Color.Black);
-                    break;
-                }
+            case LevelItemKind.Spike: DrawSpikes(layout, item, width, colour); break;
+            case LevelItemKind.Roller: DrawRoller(layout, item, width, colour); break;
+            case LevelItemKind.Axe: DrawAxe(layout, item, colour); break;
+            case LevelItemKind.Tunnel: DrawTunnel(layout, item, colour); break;
+            case LevelItemKind.Pin: DrawPin(layout, item, colour); break;
+            case LevelItemKind.Fan: DrawFan(layout, item, colour); break;
+            case LevelItemKind.Mini: DrawMinis(layout, item, colour); break;
+            case LevelItemKind.Finish: DrawFinish(layout, item, fonts); break;
         }
+    }
+
+    // Lava and water: the surface, and a line for each row of cells that catches minis.
+    private static void DrawStretch(PreviewLayout layout, LevelItem item, float width, Color colour)
+    {
+        bool lava = item.Kind == LevelItemKind.Lava;
+        var mark = lava ? new Color(110, 20, 8, 255) : new Color(200, 235, 255, 255);
+        float rows = lava ? LevelItems.LavaRowSpacing : LevelItems.WaterRowSpacing;
+        for (float d = item.At; d < item.End; d += 0.5f)
+            Strip(layout, d, MathF.Min(d + 0.5f, item.End), item.X - width / 2, item.X + width / 2, colour);
+        for (float d = item.At + rows / 2; d < item.End; d += rows)
+            Raylib.DrawLineEx(layout.At(d, item.X - width / 2 + 0.3f), layout.At(d, item.X + width / 2 - 0.3f), 2, mark);
+    }
+
+    // A dark base across the row with the steel spikes on it, as the game shows them.
+    private static void DrawSpikes(PreviewLayout layout, LevelItem item, float width, Color colour)
+    {
+        float s = PreviewLayout.Scale;
+        Strip(layout, item.At - 0.5f, item.At + 0.5f, item.X - width / 2, item.X + width / 2, Ink);
+        for (float x = item.X - width / 2 + 0.25f; x < item.X + width / 2; x += 0.5f)
+        {
+            var p = layout.At(item.At, x);
+            Raylib.DrawTriangle(p + new Vector2(0, -0.5f * s), p + new Vector2(-0.25f * s, 0.3f * s), p + new Vector2(0.25f * s, 0.3f * s), colour);
+        }
+    }
+
+    // The red drum with its studs, and a white dot at the end it rolls towards.
+    private static void DrawRoller(PreviewLayout layout, LevelItem item, float width, Color colour)
+    {
+        float s = PreviewLayout.Scale;
+        Strip(layout, item.At - 0.6f, item.At + 0.6f, item.X - width / 2, item.X + width / 2, colour);
+        for (float x = item.X - width / 2 + 0.4f; x < item.X + width / 2; x += 0.8f)
+            Raylib.DrawCircleV(layout.At(item.At, x), 0.16f * s, Ink);
+        Raylib.DrawCircleV(layout.At(item.At, item.X + (item.Reverse ? -1 : 1) * (width / 2 - 0.2f)), 0.22f * s, Color.White);
+    }
+
+    // The swing across the road, and the blade at the item's place.
+    private static void DrawAxe(PreviewLayout layout, LevelItem item, Color colour)
+    {
+        float s = PreviewLayout.Scale, road = layout.Level.RoadWidth;
+        Raylib.DrawLineEx(layout.At(item.At, -road / 2), layout.At(item.At, road / 2), 3, colour);
+        var c = layout.At(item.At, item.X);
+        Raylib.DrawCircleSector(c, 1.1f * s, 90, 270, 16, new Color(200, 205, 215, 255));
+        Raylib.DrawCircleSectorLines(c, 1.1f * s, 90, 270, 16, colour);
+        Raylib.DrawCircleV(c, 0.2f * s, colour);
+    }
+
+    private static void DrawTunnel(PreviewLayout layout, LevelItem item, Color colour)
+    {
+        const float Half = EffectTemplates.TunnelLength / 2;
+        float road = layout.Level.RoadWidth;
+        Strip(layout, item.At - Half, item.At + Half, -road / 2, road / 2, colour);
+        Strip(layout, item.At - Half, item.At - Half + 0.4f, -road / 2, road / 2, Color.White);
+        // The roof's beams, dark across the blue, so it never reads as water (whose rows are white).
+        for (float d = item.At - Half + 1; d < item.At + Half; d += 1)
+            Raylib.DrawLineEx(layout.At(d - 0.5f, -road / 2), layout.At(d + 0.5f, road / 2), 2, Ink);
+    }
+
+    private static void DrawPin(PreviewLayout layout, LevelItem item, Color colour)
+    {
+        float s = PreviewLayout.Scale;
+        var c = layout.At(item.At, item.X);
+        Raylib.DrawCircleV(c, 0.6f * s, colour);
+        Raylib.DrawCircleLinesV(c, 0.6f * s, Ink);
+        Raylib.DrawCircleV(c, 0.25f * s, new Color(224, 26, 31, 255));
+    }
+
+    /// <summary>
+    /// The fan, the stretch the crowd runs on it locked before the lift, the flight, and the deck it lands on
+    /// and runs to the finish.
+    /// </summary>
+    private static void DrawFan(PreviewLayout layout, LevelItem item, Color colour)
+    {
+        float s = PreviewLayout.Scale, half = layout.Level.RoadWidth / 2;
+        float speed = layout.Level.Crowd.Speed;
+        float lift = item.At + speed * FanFlight.Delay, land = item.At + FanFlight.Reach(speed);
+        float finish = layout.Level.Finish.At;
+        // The ground lock: a hatch on the road from the fan to the lift-off.
+        for (float d = item.At; d < MathF.Min(lift, finish); d += 1f)
+            Raylib.DrawLineEx(layout.At(d, -half + 0.2f), layout.At(MathF.Min(d + 0.7f, lift), half - 0.2f), 2, colour);
+        // The flight: dashes down the middle from the lift-off to the landing.
+        for (float d = lift; d < MathF.Min(land, finish); d += 1.2f)
+            Raylib.DrawLineEx(layout.At(d, 0), layout.At(MathF.Min(d + 0.6f, land), 0), 3, colour);
+        // The deck: from the landing to the finish, above the road and over whatever stands below.
+        if (land < finish)
+        {
+            Strip(layout, land, finish, -half * 0.6f, half * 0.6f, Deck);
+            Raylib.DrawLineEx(layout.At(land, -half * 0.6f), layout.At(land, half * 0.6f), 2, colour);
+        }
+
+        var c = layout.At(item.At, item.X);
+        Raylib.DrawCircleV(c, 1.3f * s, colour);
+        for (int k = 0; k < 3; k++)
+            Raylib.DrawCircleSector(c, 1.1f * s, k * 120, k * 120 + 50, 6, new Color(235, 240, 247, 255));
+        Raylib.DrawCircleV(c, 0.25f * s, Ink);
+    }
+
+    private static void DrawMinis(PreviewLayout layout, LevelItem item, Color colour)
+    {
+        float s = PreviewLayout.Scale;
+        for (int k = 0; k < item.Count; k++)
+        {
+            var p = layout.At(item.At + k * LevelFormat.MiniSpacing, item.X);
+            Raylib.DrawCircleV(p, 0.32f * s, colour);
+            Raylib.DrawCircleLinesV(p, 0.32f * s, new Color(20, 80, 30, 255));
+        }
+    }
+
+    // Two rows of checks across the road, and FINISH beside them, inside the picture wherever the line falls.
+    private static void DrawFinish(PreviewLayout layout, LevelItem item, UiFonts fonts)
+    {
+        float road = layout.Level.RoadWidth;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int k = 0; k < (int)(road / 0.5f); k++)
+            {
+                float x = -road / 2 + k * 0.5f;
+                Strip(layout, item.At + row * 0.5f, item.At + (row + 1) * 0.5f, x, x + 0.5f, (k + row) % 2 == 0 ? Color.Black : Color.White);
+            }
+        }
+
+        var at = FinishLabel(layout, item, fonts.Measure(fonts.Get(true, 12), "FINISH", 12));
+        Raylib.DrawRectangleRec(new Rectangle(at.X - 2, at.Y - 1, fonts.Measure(fonts.Get(true, 12), "FINISH", 12) + 4, 15), Color.Black);
+        Label(fonts, "FINISH", true, 12, at, Color.White);
+    }
+
+    /// <summary>
+    /// Where FINISH goes: just above the line at the road's left edge, or below it when the line is at the top
+    /// of its column, and never past the picture's edges.
+    /// </summary>
+    internal static Vector2 FinishLabel(PreviewLayout layout, LevelItem finish, float width)
+    {
+        var line = layout.At(finish.At, -layout.Level.RoadWidth / 2);
+        float y = line.Y - 2 * 0.5f * PreviewLayout.Scale - 16;
+        if (y < PreviewLayout.HeaderHeight) y = line.Y + 4;
+        float x = Math.Clamp(line.X + 2, 2, layout.Width - width - 4);
+        return new Vector2(x, y);
+    }
+
+    // Tutorial markers: a small diamond at the road's left edge with the step's number.
+    private static void DrawHint(PreviewLayout layout, LevelItem item, UiFonts fonts, Color colour)
+    {
+        var p = layout.At(item.At, -layout.Level.RoadWidth / 2 + 0.6f);
+        float r = 0.5f * PreviewLayout.Scale;
+        Quad(p + new Vector2(0, -r), p + new Vector2(r, 0), p + new Vector2(0, r), p + new Vector2(-r, 0), colour);
+        Label(fonts, ((int)item.Kind - (int)LevelItemKind.Tuto1 + 1).ToString(CultureInfo.InvariantCulture), true, 10, p + new Vector2(-3, -6), Color.Black);
     }
 
     private static void DrawBand(PreviewLayout layout, IReadOnlyList<(float Distance, int Formation)> band)
@@ -266,17 +375,15 @@ public static class LevelPreview
     {
         var p = layout.At(0, 0);
         Raylib.DrawCircleV(p, 0.9f * PreviewLayout.Scale, Formations[0]);
+        Raylib.DrawCircleLinesV(p, 0.9f * PreviewLayout.Scale, Text);
         Label(fonts, "START", true, 12, p + new Vector2(-18, 4), Text);
     }
 
     private static void DrawLegend(PreviewLayout layout, UiFonts fonts, bool band)
     {
         float y = layout.Height - PreviewLayout.LegendHeight + 8;
-        (string, Color)[] items =
-        [
-            ("spikes", Spike), ("roller", Roller), ("axe", Axe), ("tunnel", Tunnel), ("pin", Pin), ("lava", Lava),
-            ("water", Water), ("fan", Fan), ("minis", Mini), ("hint", Tutorial),
-        ];
+        var items = ItemKinds.All.Where(k => k.Kind != LevelItemKind.Finish).DistinctBy(k => k.Legend)
+            .Select(k => (k.Legend, Colour(k.Kind))).Append(("deck", Deck)).ToArray();
         y = Row(fonts, items, y, layout.Width);
         if (!band) return;
         Label(fonts, "the band beside the road: the formation a winning run holds there", false, 13, new Vector2(PreviewLayout.Margin, y + 8), Faint);

@@ -13,7 +13,11 @@ public sealed class PreviewLayout
     public const float Scale = 8f;
     public const float ColumnLength = 100f;
     public const int Margin = 24;
-    public const int HeaderHeight = 64;
+    public const int HeaderHeight = 84;
+
+    /// <summary>The subtitle under the level's name: its size and the lines the header has room for.</summary>
+    public const int SubtitleSize = 14;
+    public const int SubtitleLines = 2;
     public const int LegendHeight = 112;
     public const int BandWidth = 10;
     public const int BandGap = 6;

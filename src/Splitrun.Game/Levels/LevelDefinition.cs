@@ -67,10 +67,5 @@ public sealed record LevelItem(int Index, LevelItemKind Kind, float At, float X)
     public int Count { get; init; } = 1;
 
     /// <summary>Where the item ends along the path.</summary>
-    public float End => Kind switch
-    {
-        LevelItemKind.Lava or LevelItemKind.Water => At + Length,
-        LevelItemKind.Mini => At + (Count - 1) * LevelFormat.MiniSpacing,
-        _ => At,
-    };
+    public float End => ItemKinds.Of(Kind).IsStretch ? At + Length : At + (Count - 1) * LevelFormat.MiniSpacing;
 }

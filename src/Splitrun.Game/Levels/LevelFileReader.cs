@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Engine.Storage;
+using Splitrun.Engine.Text;
 
 namespace Splitrun.Game.Levels;
 
@@ -22,24 +23,36 @@ public static class LevelFileReader
     private static readonly string[] TopFields = { "name", "theme", "width", "path", "crowd", "items" };
     private static readonly string[] CrowdFields = { "startMinis", "speed", "offsetX", "spawnPoints" };
     private static readonly string[] PointFields = { "x", "y", "z" };
-    private static readonly string[] CommonItemFields = { "kind", "at", "x" };
 
     public static LevelDefinition Read(string filePath)
     {
-        return Parse(ReadText(filePath), filePath);
+        return Parse(ReadBytes(filePath), filePath);
     }
 
     /// <summary>
-    /// The text of a file of the levels folder. Only a regular file is read: a FIFO would wait for ever and a
-    /// device never end.
+    /// The bytes of a file of the levels folder. Only a regular file of at most
+    /// <see cref="LevelFormat.MaxFileBytes"/> is read: a FIFO would wait for ever, a device never end, and a
+    /// huge file would fill the memory before the checker could say it is too big.
     /// </summary>
-    /// <exception cref="LevelConfigurationException">The file is something else, or cannot be read.</exception>
-    internal static string ReadText(string file)
+    /// <exception cref="LevelConfigurationException">The file is something else, too big, or cannot be read.</exception>
+    internal static byte[] ReadBytes(string file)
     {
         if (FileKind.NotRegular(file) is { } kind) throw new LevelConfigurationException($"{file}: not a regular file ({kind})");
         try
         {
-            return File.ReadAllText(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // Read one byte past the limit, whatever the file's length says: a file may grow while it is read.
+            var bytes = new byte[(int)Math.Min(stream.Length, LevelFormat.MaxFileBytes) + 1];
+            int length = 0, n;
+            while (length < bytes.Length && (n = stream.Read(bytes, length, bytes.Length - length)) > 0)
+            {
+                length += n;
+                if (length == bytes.Length && length <= LevelFormat.MaxFileBytes) Array.Resize(ref bytes, Math.Min(bytes.Length * 2, LevelFormat.MaxFileBytes + 1));
+            }
+
+            if (length > LevelFormat.MaxFileBytes)
+                throw new LevelConfigurationException($"{file}: larger than {LevelFormat.MaxFileBytes / 1024 / 1024} MB ({LevelFormat.MaxFileBytes:N0} bytes), the most a level file may hold");
+            return bytes[..length];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -48,11 +61,14 @@ public static class LevelFileReader
     }
 
     /// <summary>Parses level text; <paramref name="file"/> names it in messages.</summary>
-    public static LevelDefinition Parse(string text, string file)
+    public static LevelDefinition Parse(string text, string file) => Parse(Encoding.UTF8.GetBytes(text), file);
+
+    /// <summary>Parses the bytes of a level file; <paramref name="file"/> names it in messages.</summary>
+    public static LevelDefinition Parse(ReadOnlyMemory<byte> utf8, string file)
     {
         try
         {
-            using var doc = ParseJson(text, file);
+            using var doc = ParseJson(utf8, file);
             return ReadLevel(doc.RootElement, file);
         }
         catch (FormatError e)
@@ -61,16 +77,15 @@ public static class LevelFileReader
         }
     }
 
-    private static JsonDocument ParseJson(string text, string file)
+    private static JsonDocument ParseJson(ReadOnlyMemory<byte> utf8, string file)
     {
         try
         {
-            return JsonDocument.Parse(text, JsonOptions);
+            return JsonText.Parse(utf8, JsonOptions);
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is long line ? $" at line {line + 1}" : "";
-            throw new LevelConfigurationException($"{file}: not valid JSON{where} ({FirstSentence(e.Message)})", e);
+            throw new LevelConfigurationException($"{file}: {e.Message}", e);
         }
     }
 
@@ -79,7 +94,7 @@ public static class LevelFileReader
         if (root.ValueKind != JsonValueKind.Object) throw new FormatError("the file must hold one JSON object");
         CheckFields(root, TopFields, "");
 
-        var name = RequiredString(root, "name", "");
+        var name = ReadName(root);
         var theme = ReadTheme(root);
         float width = OptionalFloat(root, "width", "", LevelFormat.DefaultRoadWidth);
         InRange(width, LevelFormat.MinRoadWidth, LevelFormat.MaxRoadWidth, "field 'width'");
@@ -90,6 +105,7 @@ public static class LevelFileReader
         if (length < LevelFormat.MinPathLength || length > LevelFormat.MaxPathLength)
             throw new FormatError($"field 'path': the path is {Num(length, LevelFormat.MinPathLength, LevelFormat.MaxPathLength)} units long; it must be {Num(LevelFormat.MinPathLength)} to {Num(LevelFormat.MaxPathLength)}");
 
+        CheckHeading(path, length);
         var crowd = ReadCrowd(Required(root, "crowd", ""), width);
         var items = ReadItems(Required(root, "items", ""), width, length);
         CheckPlacement(items, path, crowd);
@@ -123,14 +139,11 @@ public static class LevelFileReader
                 throw new FormatError($"{where}field '{field}': the item reaches {Num(item.End, finish.At)}, past the finish at {Num(finish.At, item.End)}; the level ends at the finish");
             }
 
-            if (item.Kind is LevelItemKind.Lava or LevelItemKind.Water)
+            if (ItemKinds.Of(item.Kind).IsStretch)
             {
                 float stray = path.Stray(item.At, item.End);
                 if (stray > LevelFormat.MaxStray)
                     throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies on a bend (the path strays {Num(stray, LevelFormat.MaxStray)} from a straight line; at most {Num(LevelFormat.MaxStray)})");
-                float height = path.Height(item.At, item.End);
-                if (height > LevelFormat.MaxHazardHeight)
-                    throw new FormatError($"{where}field 'at': the stretch from {Num(item.At)} to {Num(item.End)} lies off the ground (the path reaches height {Num(height, LevelFormat.MaxHazardHeight)} there; {LevelFormat.KindName(item.Kind)} needs height 0)");
             }
 
             if (item.Kind == LevelItemKind.Fan && finish.At > item.At)
@@ -190,6 +203,40 @@ public static class LevelFileReader
                 + $"(the camera keeps to x = 0: keep the path with the crowd's offset within {Num(LevelFormat.MaxSideways)} of it)");
     }
 
+    /// <summary>The camera follows the crowd forwards along +z: a path that turns back or runs along -z leaves it behind.</summary>
+    private static void CheckHeading(LevelPath path, float length)
+    {
+        for (float d = 0; ; d += 1)
+        {
+            float at = MathF.Min(d, length);
+            var forward = path.At(at).Forward;
+            if (forward.Z < LevelFormat.MinHeading)
+            {
+                float degrees = MathF.Acos(Math.Clamp(forward.Z, -1, 1)) * 180 / MathF.PI;
+                throw new FormatError($"field 'path': at {Num(at)} along the path it heads {Num(MathF.Round(degrees))}° away from +z "
+                    + $"({(forward.Z < 0 ? "back towards the start" : "across the road")}; at most {Num(LevelFormat.MaxHeadingDegrees)}°): "
+                    + "the camera follows the crowd forwards along +z, so the path must keep heading on along it");
+            }
+
+            if (at >= length) break;
+        }
+    }
+
+    /// <summary>The name the start screen shows on one line in its box, under "LEVEL N".</summary>
+    private static string ReadName(JsonElement root)
+    {
+        var name = RequiredString(root, "name", "");
+        foreach (var c in name)
+        {
+            if (char.IsControl(c)) throw new FormatError($"field 'name' holds a control character ({Quote(name)}): the start screen shows the name on one line");
+        }
+
+        float width = LevelFormat.NameWidth(name);
+        if (width > LevelFormat.MaxNameWidth)
+            throw new FormatError($"field 'name': {Quote(name)} is too long for the start screen (about {Num(MathF.Round(width))} wide at its size; the box holds {Num(LevelFormat.MaxNameWidth)}, about {LevelFormat.NameLengthGuide} letters)");
+        return name;
+    }
+
     private static LevelTheme ReadTheme(JsonElement root)
     {
         if (!root.TryGetProperty("theme", out var v)) return LevelTheme.Default;
@@ -210,6 +257,9 @@ public static class LevelFileReader
         {
             var label = $"path[{i}]";
             var point = ReadPoint(p, label);
+            // Hazards put caught stickmen down at height 0, and a lava or water stretch is one flat surface.
+            if (MathF.Abs(point.Y) > LevelFormat.MaxRoadHeight)
+                throw new FormatError($"field '{label}.y' is {Num(point.Y, 0)}: the road lies at y = 0 (hazards put caught stickmen down at height 0)");
             if (points.Count > 0 && Vector3.Distance(points[^1], point) < LevelFormat.MinPointSpacing)
                 throw new FormatError($"field '{label}': the point is closer than {Num(LevelFormat.MinPointSpacing)} to the one before it");
             points.Add(point);
@@ -245,6 +295,8 @@ public static class LevelFileReader
         var spawn = new List<Vector3>();
         var list = Required(e, "spawnPoints", "crowd.");
         if (list.ValueKind != JsonValueKind.Array) throw new FormatError("field 'crowd.spawnPoints' must be a list of points");
+        int count = list.GetArrayLength();
+        if (count > LevelFormat.MaxSpawnPoints) throw new FormatError($"field 'crowd.spawnPoints': {count} points; at most {LevelFormat.MaxSpawnPoints}");
         int i = 0;
         foreach (var p in list.EnumerateArray())
         {
@@ -290,7 +342,7 @@ public static class LevelFileReader
         {
             if (item.Kind == LevelItemKind.Mini) minis += item.Count;
             if (item.Kind == LevelItemKind.Fan) fans++;
-            if (item.Kind is LevelItemKind.Lava or LevelItemKind.Water) stretches += item.Length;
+            if (ItemKinds.Of(item.Kind).IsStretch) stretches += item.Length;
         }
 
         if (minis > LevelFormat.MaxLooseMinis) throw new FormatError($"field 'items': {minis} loose minis in all; at most {LevelFormat.MaxLooseMinis}");
@@ -306,38 +358,42 @@ public static class LevelFileReader
         if (!e.TryGetProperty("kind", out var kindElement)) throw new FormatError($"item {index}: field 'kind' is missing");
         if (kindElement.ValueKind != JsonValueKind.String) throw new FormatError($"item {index}: field 'kind' must be a text");
         var kindText = kindElement.GetString()!;
-        if (!LevelFormat.TryParseKind(kindText, out var kind))
-            throw new FormatError($"item {index}: unknown kind {Quote(kindText)} (known: {string.Join(", ", Enum.GetValues<LevelItemKind>().Select(LevelFormat.KindName))})");
+        var description = ItemKinds.Find(kindText)
+            ?? throw new FormatError($"item {index}: unknown kind {Quote(kindText)} (known: {string.Join(", ", ItemKinds.All.Select(k => k.Name))})");
+        var kind = description.Kind;
 
         var where = $"item {index} ({kindText}): ";
         try
         {
-            CheckFields(e, FieldsOf(kind), "");
+            CheckFields(e, description.Fields, "");
             float at = RequiredFloat(e, "at", "");
             if (at < LevelFormat.MinItemAt)
                 throw new FormatError($"field 'at' must be at least {Num(LevelFormat.MinItemAt)} (is {Num(at, LevelFormat.MinItemAt)}): the crowd stands on the first {Num(LevelFormat.MinItemAt)} units before the start");
             float x = OptionalFloat(e, "x", "", 0f);
             var item = new LevelItem(index, kind, at, x);
 
-            switch (kind)
+            // The kind's own fields, as its description lists them.
+            foreach (var field in description.Extra)
             {
-                case LevelItemKind.Lava:
-                case LevelItemKind.Water:
-                    float stretch = RequiredFloat(e, "length", "");
-                    InRange(stretch, LevelFormat.MinStretch, LevelFormat.MaxStretch, "field 'length'");
-                    item = item with { Length = stretch, Width = ReadWidth(e, width) };
-                    break;
-                case LevelItemKind.Spike:
-                    item = item with { Width = ReadWidth(e, width) };
-                    break;
-                case LevelItemKind.Roller:
-                    item = item with { Reverse = OptionalBool(e, "reverse", false), Width = ReadWidth(e, width) };
-                    break;
-                case LevelItemKind.Mini:
-                    int count = OptionalInt(e, "count", 1);
-                    InRange(count, 1, LevelFormat.MaxMiniCount, "field 'count'");
-                    item = item with { Count = count };
-                    break;
+                switch (field)
+                {
+                    case "length":
+                        float stretch = RequiredFloat(e, "length", "");
+                        InRange(stretch, LevelFormat.MinStretch, LevelFormat.MaxStretch, "field 'length'");
+                        item = item with { Length = stretch };
+                        break;
+                    case "width":
+                        item = item with { Width = ReadWidth(e, width) };
+                        break;
+                    case "reverse":
+                        item = item with { Reverse = OptionalBool(e, "reverse", false) };
+                        break;
+                    case "count":
+                        int count = OptionalInt(e, "count", 1);
+                        InRange(count, 1, LevelFormat.MaxMiniCount, "field 'count'");
+                        item = item with { Count = count };
+                        break;
+                }
             }
 
             float half = width / 2;
@@ -369,15 +425,6 @@ public static class LevelFileReader
         InRange(w, LevelFormat.MinItemWidth, road, "field 'width'");
         return w;
     }
-
-    private static string[] FieldsOf(LevelItemKind kind) => kind switch
-    {
-        LevelItemKind.Lava or LevelItemKind.Water => [.. CommonItemFields, "length", "width"],
-        LevelItemKind.Spike => [.. CommonItemFields, "width"],
-        LevelItemKind.Roller => [.. CommonItemFields, "reverse", "width"],
-        LevelItemKind.Mini => [.. CommonItemFields, "count"],
-        _ => CommonItemFields,
-    };
 
     /// <summary>Every field is a known one and none is given twice: JSON readers would silently keep the last.</summary>
     private static void CheckFields(JsonElement obj, string[] known, string prefix)
@@ -476,12 +523,6 @@ public static class LevelFileReader
         if (text.Length > Excerpt) sb.Append("...' (").Append(text.Length).Append(" characters)");
         else sb.Append('\'');
         return sb.ToString();
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message.TrimEnd('.');
     }
 
     /// <summary>A fault found while reading; the message gets the file name in front.</summary>

@@ -39,6 +39,20 @@ public static class LevelFiles
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number);
     }
 
+    /// <summary>Checks one level file on its own: no message when it is playable, else the one that says why not.</summary>
+    public static List<string> CheckFile(string file)
+    {
+        try
+        {
+            LevelFileReader.Read(file);
+            return [];
+        }
+        catch (LevelConfigurationException e)
+        {
+            return [e.Message];
+        }
+    }
+
     /// <summary>
     /// Checks a folder as the game plays it: its manifest if it has one, every level file, that every level
     /// of the loop has its file, and that no file lies outside the loop where it would never be played.
@@ -126,6 +140,7 @@ public static class LevelFiles
             while (last < levelCount && !numbers.ContainsKey(last + 1)) last++;
             var which = last == n ? FileName(n) : $"{FileName(n)} to {FileName(last)}";
             problems.Add($"{directory}: {which} missing (the game plays levels 1 to {levelCount})");
+            if (last == levelCount) break;
             n = last;
         }
 

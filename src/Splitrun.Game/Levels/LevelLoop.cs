@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Splitrun.Engine.Text;
 using BraskTemplate;
 
 namespace Splitrun.Game.Levels;
@@ -12,6 +13,9 @@ public sealed record LevelLoop(int Count, int LoopFrom)
 {
     public const string ManifestName = "levels.json";
     public const int DefaultLoopFrom = 3;
+
+    /// <summary>The most levels a manifest may count (docs/levels.md): far more than a folder holds, and few enough to list.</summary>
+    public const int MaxCount = 10_000;
 
     /// <summary>The manifest's <c>afterLast</c> values: loop back to <c>loopFrom</c>, or play generated levels for ever.</summary>
     public const string Loop = "loop", Generate = "generate";
@@ -59,16 +63,15 @@ public sealed record LevelLoop(int Count, int LoopFrom)
 
     private static LevelLoop ReadManifest(string file, string directory)
     {
-        string text = LevelFileReader.ReadText(file);
+        var bytes = LevelFileReader.ReadBytes(file);
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, JsonOptions);
+            doc = JsonText.Parse(bytes, JsonOptions);
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is long line ? $" at line {line + 1}" : "";
-            throw new LevelConfigurationException($"{file}: not valid JSON{where}", e);
+            throw new LevelConfigurationException($"{file}: {e.Message}", e);
         }
 
         using (doc)
@@ -84,6 +87,7 @@ public sealed record LevelLoop(int Count, int LoopFrom)
 
             int count = WholeNumber(root, "count", file) ?? Math.Max(1, ConsecutiveFiles(directory));
             if (count < 1) throw new LevelConfigurationException($"{file}: field 'count' is {count}; there must be at least one level");
+            if (count > MaxCount) throw new LevelConfigurationException($"{file}: field 'count' is {count}; the game plays at most {MaxCount} levels");
             int loopFrom = WholeNumber(root, "loopFrom", file) ?? Math.Min(DefaultLoopFrom, count);
             if (loopFrom < 1 || loopFrom > count)
                 throw new LevelConfigurationException($"{file}: field 'loopFrom' is {loopFrom}; it must lie between 1 and the count ({count})");

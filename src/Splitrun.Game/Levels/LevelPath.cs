@@ -46,18 +46,4 @@ public sealed class LevelPath
 
         return worst;
     }
-
-    /// <summary>The greatest height of the path above or below 0 between two distances.</summary>
-    public float Height(float from, float to)
-    {
-        float worst = 0;
-        for (float d = from; ; d += SampleStep)
-        {
-            float at = MathF.Min(d, to);
-            worst = MathF.Max(worst, MathF.Abs(At(at).Position.Y));
-            if (at >= to) break;
-        }
-
-        return worst;
-    }
 }

@@ -13,7 +13,7 @@ public sealed class LevelWatch(GameSession session)
 {
     private string? file;
     private (DateTime Written, long Length) stamp;
-    private string? text;
+    private byte[]? text;
 
     /// <summary>The file now watched: the one the built level came from.</summary>
     public string? File => file;
@@ -46,7 +46,7 @@ public sealed class LevelWatch(GameSession session)
         if (now == stamp) return LevelWatchChange.None;
         stamp = now;
         var changed = Read(played);
-        if (changed is not null && changed == text) return LevelWatchChange.None;
+        if (changed is not null && text is not null && changed.AsSpan().SequenceEqual(text)) return LevelWatchChange.None;
         text = changed;
         LevelDefinition definition;
         try
@@ -81,11 +81,11 @@ public sealed class LevelWatch(GameSession session)
         return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
     }
 
-    private static string? Read(string path)
+    private static byte[]? Read(string path)
     {
         try
         {
-            return LevelFileReader.ReadText(path);
+            return LevelFileReader.ReadBytes(path);
         }
         catch (LevelConfigurationException)
         {

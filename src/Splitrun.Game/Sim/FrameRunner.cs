@@ -19,7 +19,7 @@ public sealed class FrameRunner
 
     private readonly SimOptions options;
     private readonly double stopTime;
-    private readonly ScriptedInput script;
+    private ScriptedInput script;
     private readonly PlayRecorder? recorder;
     private double? end;
     private int endedScene = -1;
@@ -115,6 +115,12 @@ public sealed class FrameRunner
         Input.ReadDevices();
         script.Update(Time, Input);
     }
+
+    /// <summary>
+    /// Plays the script again from its first action, its times counted from now: a level reloaded under
+    /// <c>--watch</c> is played as the script played it, without a restart by hand.
+    /// </summary>
+    public void ReplayScript() => script = new ScriptedInput(options.Script, startsAt: Time);
 
     /// <summary>What the run reports: the summary at its end, or of now while it goes on.</summary>
     public SimSummary Summary() => ended ?? Summarise();

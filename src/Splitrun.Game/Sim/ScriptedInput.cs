@@ -10,7 +10,8 @@ namespace Splitrun.Game.Sim;
 /// </summary>
 /// <param name="script">The script.</param>
 /// <param name="from">The first action to play: a run restored from a snapshot has played those before it.</param>
-public sealed class ScriptedInput(InputScript script, int from = 0)
+/// <param name="startsAt">When the script's time 0 is on the runner's clock: 0, or the moment it was started again.</param>
+public sealed class ScriptedInput(InputScript script, int from = 0, double startsAt = 0)
 {
     /// <summary>An action is due once the clock is this close to its time.</summary>
     public const double Epsilon = 1e-9;
@@ -25,7 +26,7 @@ public sealed class ScriptedInput(InputScript script, int from = 0)
     /// <summary>Plays every action due by <paramref name="time"/>; a finger does one thing at a time, so actions wait for a running swipe.</summary>
     public void Update(double time, InputPath input)
     {
-        while (next < script.Actions.Count && input.IsIdle && script.Actions[next].Time <= time + Epsilon)
+        while (next < script.Actions.Count && input.IsIdle && startsAt + script.Actions[next].Time <= time + Epsilon)
         {
             Dispatch(time, input, script.Actions[next++], script.Source);
         }

@@ -8,6 +8,12 @@ namespace Splitrun.Game.Sim;
 /// </summary>
 public sealed record SimOptions
 {
+    /// <summary>The game's fixed step, 1/60 s: the sim's default, the window's step for runs that must come out the same, and the solver's.</summary>
+    public const float FrameTime = 1 / 60f;
+
+    /// <summary>The frame times <c>sim --dt</c> takes: 1,000 to 10 frames a second.</summary>
+    public const float MinFrameTime = 0.001f, MaxFrameTime = 0.1f;
+
     public const double DefaultMaxTime = 120;
     public const int DefaultSeed = 1;
 
@@ -15,7 +21,7 @@ public sealed record SimOptions
     public int? Level { get; init; }
 
     public InputScript Script { get; init; } = InputScript.Empty;
-    public float Dt { get; init; } = 1 / 60f;
+    public float Dt { get; init; } = FrameTime;
 
     /// <summary>Where the run stops; null stops where the script says, else after <see cref="DefaultMaxTime"/>.</summary>
     public double? MaxTime { get; init; }

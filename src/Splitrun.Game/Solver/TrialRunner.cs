@@ -20,7 +20,7 @@ namespace Splitrun.Game.Solver;
 /// </remarks>
 public sealed class TrialRunner(LevelDefinition level)
 {
-    public const float Dt = 1 / 60f;
+    public const float Dt = SimOptions.FrameTime;
 
     // Synthesised once: a try is silent, and the synthesis would cost as much as a short level's frames.
     private static readonly Lazy<Sound[]> Table = new(SoundTable.Build);

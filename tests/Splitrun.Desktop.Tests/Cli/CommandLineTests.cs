@@ -44,7 +44,7 @@ public class CommandLineTests
     [InlineData(new[] { "fly" }, "splitrun: unknown command 'fly'")]
     [InlineData(new[] { "levels" }, "splitrun levels: a command is needed")]
     [InlineData(new[] { "levels", "check", "a", "b" }, "splitrun levels check: unexpected argument 'b'")]
-    [InlineData(new[] { "levels", "check", "/no/such/levels" }, "/no/such/levels: no such folder")]
+    [InlineData(new[] { "levels", "check", "/no/such/levels" }, "/no/such/levels: no such level file or folder")]
     public void UnknownCommandsAndArgumentsAreExitCodeTwo(string[] args, string message)
     {
         var run = CliRun.Of(args);
@@ -61,6 +61,63 @@ public class CommandLineTests
         Assert.Equal(0, run.Code);
         Assert.Contains("splitrun sim", run.Out);
         Assert.Contains("splitrun levels check", run.Out);
+    }
+
+    public static TheoryData<string, string[]> EveryOption => new()
+    {
+        { "play", PlayOptions.Known.Select(o => o.Name).ToArray() },
+        { "sim", SimCommand.Known.Select(o => o.Name).ToArray() },
+        { "levels check", LevelsCommand.CheckOptions.Select(o => o.Name).ToArray() },
+        { "levels solve", LevelsCommand.SolveOptions.Select(o => o.Name).ToArray() },
+        { "levels preview", LevelsCommand.PreviewOptions.Select(o => o.Name).ToArray() },
+        { "levels rate", LevelsRateCommand.Known.Select(o => o.Name).ToArray() },
+        { "levels generate", LevelsGenerateCommand.Known.Select(o => o.Name).ToArray() },
+        // The README's developer options, once left out of the help.
+        { "play", ["--demo", "--demo-minis", "--timing"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryOption))]
+    public void HelpGivesEveryOptionALineOfMeaning(string command, string[] options)
+    {
+        var help = CliRun.Of("--help").Out.ReplaceLineEndings("\n").Split('\n');
+        // The command's block: from its synopsis to the next command's.
+        var block = help.SkipWhile(l => !l.StartsWith($"  splitrun {(command == "play" ? "[play]" : command)} ", StringComparison.Ordinal))
+            .Skip(1).TakeWhile(l => !l.StartsWith("  splitrun ", StringComparison.Ordinal)).ToList();
+
+        foreach (var option in options)
+        {
+            var line = block.FirstOrDefault(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+            Assert.True(line is not null, $"{command}: {option} is not listed");
+            // The option, its value, and then words saying what it does.
+            Assert.Matches(@"^    --[a-z-]+( \S+)? +\w\S*( \S+){2,}", line);
+        }
+    }
+
+    [Fact]
+    public void AnUnknownCommandListsEveryCommand()
+    {
+        var run = CliRun.Of("fly");
+
+        Assert.Equal("splitrun: unknown command 'fly' (commands: play, sim, levels, settings, icon, bench-render, help, version; or options alone, to play)", Assert.Single(run.ErrLines));
+        foreach (var command in CommandLine.Commands.Where(c => c is not ("help" or "version")))
+            Assert.Contains($"  splitrun {(command == "play" ? "[play]" : command)} ", CliRun.Of("--help").Out);
+    }
+
+    [Fact]
+    public void CheckTakesOneLevelFileAsSolveAndPreviewDo()
+    {
+        using var levels = LevelFolder.CopyOfShipped();
+        var good = Path.Combine(levels.Path, "level-2.json");
+        var bad = levels.Write("mine.json", File.ReadAllText(good).Replace("\"kind\": \"finish\"", "\"kind\": \"goal\""));
+
+        var ok = CliRun.Of("levels", "check", good);
+        var refused = CliRun.Of("levels", "check", bad);
+
+        Assert.Equal((0, $"{good}: playable", ""), (ok.Code, ok.Out.Trim(), ok.Err));
+        Assert.Equal(2, refused.Code);
+        Assert.StartsWith($"{bad}: item ", Assert.Single(refused.ErrLines));
+        Assert.Contains("unknown kind 'goal'", refused.Err);
     }
 
     [Theory]

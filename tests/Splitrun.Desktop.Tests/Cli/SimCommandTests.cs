@@ -97,7 +97,12 @@ public class SimCommandTests : IDisposable
         { ["--level", "0"], "option --level: '0' is not a whole number from 1" },
         { ["--level", "three"], "option --level: 'three'" },
         { ["--level", "2", "--level", "3"], "option --level is given twice" },
-        { ["--dt", "0"], "option --dt: '0' is not a number above 0" },
+        { ["--dt", "0"], "option --dt: '0' is not a number from 0.001 to 0.1" },
+        // A double holds these and a float does not: 1e-300 became a step of 0, 1e-45 a run that never ends.
+        { ["--dt", "1e-300"], "option --dt: '1e-300' is not a number from 0.001 to 0.1" },
+        { ["--dt", "1e-45"], "option --dt: '1e-45' is not a number from 0.001 to 0.1" },
+        { ["--dt", "0.5"], "option --dt: '0.5' is not a number from 0.001 to 0.1" },
+        { ["--dt", "NaN"], "option --dt: 'NaN' is not a number from 0.001 to 0.1" },
         { ["--dt", "fast"], "option --dt: 'fast'" },
         { ["--max-time", "-1"], "option --max-time" },
         { ["--seed", "1.5"], "option --seed" },

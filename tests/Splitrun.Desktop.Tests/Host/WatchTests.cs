@@ -16,9 +16,10 @@ public sealed class WatchTests : IDisposable
         var shipped = File.ReadAllText(Path.Combine(LevelFolder.ShippedDirectory(), LevelFiles.FileName(1)));
         var file = levels.Write(LevelFiles.FileName(1), shipped);
         var shot = Path.Combine(levels.Path, "refused.png");
+        var report = Path.Combine(levels.Path, "report.json");
         var game = Task.Run(() => SplitrunProcess.Run(levels.Path, [
             "play", "--levels", levels.Path, "--level", "1", "--settings", Path.Combine(levels.Path, "settings.json"),
-            "--watch", "--input", "0.5 start", "--frames", "540", "--screenshot-at", $"8.5:{shot}",
+            "--watch", "--input", "0.5 start", "--frames", "540", "--screenshot-at", $"8.5:{shot}", "--report", report,
         ]));
 
         Thread.Sleep(3000);
@@ -30,7 +31,10 @@ public sealed class WatchTests : IDisposable
 
         var r = game.GetAwaiter().GetResult();
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.Contains($"{file}: changed: the level starts again", r.Stderr);
+        Assert.Contains($"{file}: changed: the level starts again, with its --input script", r.Stderr);
+        // The script played again on the reloaded level: its START came twice, without a hand on the window.
+        var starts = JsonNode.Parse(File.ReadAllText(report))!["events"]!.AsArray().Count(e => (string?)e!["type"] == "start");
+        Assert.Equal(2, starts);
         Assert.Contains($"{file}: not valid JSON", r.Stderr);
         Assert.Contains("the last good level plays on", r.Stderr);
         // The checker's line shows along the foot of the game, in its red band.

@@ -64,9 +64,18 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData("""{"width": 600, "height": 16385, "x": 0, "y": 0, "fullscreen": false}""")]
     [InlineData("""{"width": "600", "height": 700, "x": 0, "y": 0, "fullscreen": false}""")]
     [InlineData("""{"width": 600, "height": 700, "x": 1e12, "y": 0, "fullscreen": false}""")]
+    [InlineData("""{"\ud800": 1, "width": 600, "height": 700, "x": 0, "y": 0, "fullscreen": false}""")]
+    [InlineData("""{"width": 600, "height": 700, "x": 0, "y": 0, "fullscreen": false, "\udc00x": 1}""")]
     public void AFileThatIsNotAPlacementReadsAsNone(string text)
     {
         System.IO.File.WriteAllText(File("window.json"), text);
+        Assert.Null(WindowPlacement.Read(File("window.json")));
+    }
+
+    [Fact]
+    public void AFileThatIsNotUtf8ReadsAsNone()
+    {
+        System.IO.File.WriteAllBytes(File("window.json"), [.. "{\"width\": 600, \"height\": 700, \"x\": 0, \"y\": 0, \"fullscreen\": false, \""u8.ToArray(), 0xC0, 0xAF, .. "\": 1}"u8.ToArray()]);
         Assert.Null(WindowPlacement.Read(File("window.json")));
     }
 

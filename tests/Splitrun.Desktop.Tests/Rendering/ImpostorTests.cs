@@ -59,6 +59,22 @@ public sealed class ImpostorTests
         Assert.True(meshes.BlockDifference(pictures, 12) < 4);
     });
 
+    [WindowFact]
+    public void TheCrowdsMeshesKeepToTheBudgetAndTheClosestFiguresKeepTheDetail() => WithCrowd((scene, world, target) =>
+    {
+        var figures = scene.Figures;
+        // From close by, most of the crowd stands taller on screen than the round mesh's height.
+        var camera = Camera.FindMain(world)!.Transform;
+        camera.Position += Vector3.Transform(new Vector3(0, 0, 10f), camera.Rotation);
+        Draw(scene, world, target, frames: 3);
+        Assert.True(figures.LastMeshes[2] > 0, "no figure has the round mesh");
+        Assert.InRange(figures.LastMeshTriangles, 1, FigureRenderer.TriangleBudget);
+        var (shortestRound, tallestOther) = figures.LastHeights;
+        Assert.True(tallestOther > FigureRenderer.DetailedAbovePixels, $"the budget was never reached (tallest without the round mesh {tallestOther:0} px)");
+        Assert.True(shortestRound >= tallestOther, $"a figure {tallestOther:0} px tall went without the round mesh while one of {shortestRound:0} px had it");
+        Assert.Equal(scene.LastFigureCount, figures.LastMeshes.Sum() + figures.Impostors.LastCount);
+    });
+
     private static void WithCrowd(Action<SceneRenderer, World, RenderTexture2D> test) => SceneWindow.Run(300, extras: false, test);
 
     private static Picture Draw(SceneRenderer scene, World world, RenderTexture2D target, int frames) =>

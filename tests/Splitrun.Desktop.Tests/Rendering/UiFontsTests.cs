@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Desktop.Platform;
+using Splitrun.Game.Levels;
 
 namespace Splitrun.Desktop.Tests.Rendering;
 
@@ -74,6 +75,36 @@ public sealed class UiFontsTests
         finally
         {
             ahead.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The level checker's widths of names, which say whether a name fits the start screen, are the fonts' own or a little more.</summary>
+    [WindowFact]
+    public void TheCheckersNameWidthsAreTheFontsOrALittleMore()
+    {
+        using var display = DisplayCheck.Connect() ?? throw new InvalidOperationException(DisplayCheck.Message);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(64, 64, "fonts test");
+        try
+        {
+            using var fonts = new UiFonts();
+            int size = (int)LevelFormat.NameSize;
+            Font regular = fonts.Get(false, size), bold = fonts.Get(true, size);
+            for (char c = ' '; c <= '~'; c++)
+            {
+                // The name may be drawn in either: the checker takes the wider.
+                float real = MathF.Max(fonts.Measure(regular, c.ToString(), size), fonts.Measure(bold, c.ToString(), size));
+                float checkedWidth = LevelFormat.NameWidth(c.ToString());
+                Assert.True(checkedWidth >= real - 0.5f && checkedWidth <= real + 0.08f * size, $"'{c}': the checker takes {checkedWidth}, the fonts draw {real}");
+            }
+
+            // A shipped name that only just fits, measured whole.
+            Assert.InRange(fonts.Measure(bold, "Swing and bowl", size), 0, LevelFormat.MaxNameWidth);
+        }
+
+        finally
+        {
             Raylib.CloseWindow();
         }
     }

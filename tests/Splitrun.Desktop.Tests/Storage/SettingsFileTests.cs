@@ -58,6 +58,29 @@ public class SettingsFileTests : IDisposable
         Assert.Equal(content, File.ReadAllText(File_));
     }
 
+    public static TheoryData<string, byte[], string> Unreadable => new()
+    {
+        { "a lone surrogate as a key", Encoding.UTF8.GetBytes(Settings("\"\\ud800\": 1, \"money\": 5")), "the escape \\ud800 is half of a character pair" },
+        { "a lone surrogate as a text", Encoding.UTF8.GetBytes(Settings("\"money\": 5, \"x\": \"\\udc00\"")), "the escape \\udc00 is half of a character pair" },
+        { "bytes that are not UTF-8", [.. Encoding.UTF8.GetBytes(Settings("\"mon")), 0xFE, .. "ey\": 5}}"u8.ToArray()], "byte 0xFE is not UTF-8 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void AFileNoReaderCanReadIsSetAsideWithOneLine(string why, byte[] content, string reason)
+    {
+        File.WriteAllBytes(File_, content);
+        var log = new MemoryLog();
+
+        var store = SettingsFile.Open(File_, log);
+
+        Assert.True(store.Values.Count == 0, why);
+        var line = Assert.Single(log.Entries).Message;
+        Assert.Contains(reason, line);
+        Assert.Contains($"kept it as {File_}.bad and started from the defaults", line);
+        Assert.Equal(content, File.ReadAllBytes(File_ + ".bad"));
+    }
+
     [Fact]
     public void AWriteStoresEveryKeyKeptAndNoneDropped()
     {

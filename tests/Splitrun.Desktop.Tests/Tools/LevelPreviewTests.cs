@@ -48,7 +48,7 @@ public class LevelPreviewTests
         var items = LevelFileReader.Read(file).Items;
         Assert.True(Near(At(picture, layout.At(24, 0.25f)), LevelPreview.Spike), "the spikes");
         Assert.True(Near(At(picture, layout.At(34, 1)), LevelPreview.Axe), "the axe");
-        Assert.True(Near(At(picture, layout.At(44, 0)), LevelPreview.Tunnel), "the tunnel");
+        Assert.True(Near(At(picture, layout.At(44.5f, 0)), LevelPreview.Tunnel), "the tunnel");
         Assert.True(Near(At(picture, layout.At(56, -1) + new Vector2(0.45f * PreviewLayout.Scale, 0)), LevelPreview.Pin), "the pin");
         Assert.True(Near(At(picture, layout.At(65, 1)), LevelPreview.Mini), "the loose minis");
         Assert.True(Near(At(picture, layout.At(20, 0)), LevelPreview.Road), "the road");
@@ -90,5 +90,89 @@ public class LevelPreviewTests
     {
         Assert.Equal("splitrun levels preview: option --out FILE.png is needed", CliRun.Of("levels", "preview", Path.Combine(LevelFolder.ShippedDirectory(), "level-1.json")).Err.Trim());
         Assert.StartsWith("splitrun levels preview: no level file", CliRun.Of("levels", "preview", "nowhere.json", "--out", "x.png").Err.Trim());
+    }
+
+    // A roller and lava before a fan, whose flight lands on a deck that runs to the finish.
+    private const string FanLevel = """
+        {
+          "name": "Fan fixture",
+          "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": 85} ],
+          "crowd": { "startMinis": 10, "speed": 6, "spawnPoints": [] },
+          "items": [
+            {"kind": "roller", "at": 20},
+            {"kind": "lava", "at": 28, "length": 6},
+            {"kind": "fan", "at": 40},
+            {"kind": "finish", "at": 70}
+          ]
+        }
+        """;
+
+    [WindowFact]
+    public void ItemsShowTheirColoursInTheGameAndAFanItsFlightAndDeck()
+    {
+        using var folder = LevelFolder.Empty();
+        var file = folder.Write("level-1.json", FanLevel);
+        var png = Path.Combine(folder.Path, "fan.png");
+
+        var r = SplitrunProcess.Run(folder.Path, ["levels", "preview", file, "--out", png, "--solution", "0.5 start"]);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var layout = new PreviewLayout(LevelFileReader.Read(file));
+        var picture = Picture.Load(png);
+        Assert.True(Near(At(picture, layout.At(20, 1)), new Color(230, 56, 51, 255)), $"the roller is the game's red: {At(picture, layout.At(20, 1))}");
+        Assert.True(Near(At(picture, layout.At(31, 1.2f)), LevelPreview.Lava), "the lava");
+        // Lift-off 1.35 s after the fan at speed 6, the landing 9.1 on.
+        Assert.True(Near(At(picture, layout.At(40 + 6 * 1.35f + 0.3f, 0)), LevelPreview.Fan), "the flight");
+        Assert.True(Near(At(picture, layout.At(65, 0)), LevelPreview.Deck), "the deck");
+        Assert.True(Near(At(picture, layout.At(65, 2.6f)), LevelPreview.Road), "the road beside the deck");
+    }
+
+    [Fact]
+    public void NoTwoMeaningsShareAColour()
+    {
+        var meanings = ItemKinds.All.Where(k => k.Kind != LevelItemKind.Finish).DistinctBy(k => k.Legend)
+            .Select(k => (k.Legend, LevelPreview.Colour(k.Kind)))
+            .Concat(LevelPreview.Formations.Select((c, f) => ($"formation {f}", c)))
+            .Append(("deck", LevelPreview.Deck)).Append(("road", LevelPreview.Road)).ToList();
+
+        foreach (var (a, ca) in meanings)
+        {
+            foreach (var (b, cb) in meanings)
+            {
+                if (a != b) Assert.False(Near(ca, cb, 48), $"{a} and {b} look alike: {ca} and {cb}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(99.5f)]
+    [InlineData(50f)]
+    [InlineData(199.6f)]
+    public void FinishIsNeverClippedWhereverTheLineFalls(float at)
+    {
+        var text = $$"""{"name": "f", "path": [ {"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 0, "z": {{at + 12}}} ], "crowd": {"startMinis": 5, "speed": 6, "spawnPoints": []}, "items": [ {"kind": "finish", "at": {{at}}} ]}""";
+        var level = LevelFileReader.Parse(text, "f.json");
+        var layout = new PreviewLayout(level);
+
+        var label = LevelPreview.FinishLabel(layout, level.Finish, 44);
+
+        Assert.InRange(label.Y, PreviewLayout.HeaderHeight, PreviewLayout.HeaderHeight + layout.ColumnHeight - 14);
+        Assert.InRange(label.X, 0, layout.Width - 44);
+    }
+
+    [Fact]
+    public void TheSubtitleIsSplitBetweenWordsAndCutWithAMarkPastTwoLines()
+    {
+        static float Measure(string t) => t.Length * 7f;
+        var words = string.Join(' ', Enumerable.Range(1, 40).Select(i => $"word{i}"));
+
+        var fits = LevelPreview.SubtitleLines(Measure, "level-1.json: 135 long, 6 wide", 400);
+        var cut = LevelPreview.SubtitleLines(Measure, words, 200);
+
+        Assert.Equal(["level-1.json: 135 long, 6 wide"], fits);
+        Assert.Equal(PreviewLayout.SubtitleLines, cut.Count);
+        Assert.All(cut, l => Assert.InRange(Measure(l), 0, 200));
+        Assert.EndsWith(" ...", cut[^1]);
+        Assert.StartsWith("word1 word2", cut[0]);
     }
 }

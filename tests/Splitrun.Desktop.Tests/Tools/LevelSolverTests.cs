@@ -247,7 +247,8 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
     public void ALevelNameHoldingScriptSyntaxStaysInTheHeadingAndTheScriptReadsBack()
     {
         using var folder = LevelFolder.Empty();
-        var name = "Split; then 2.0 swipe right # merge";
+        // As long a name as the start screen holds.
+        var name = "a; 2 swipe left # m";
         folder.Write(LevelFiles.FileName(1), Level(name, 70, 55, """{"kind": "spike", "at": 30}, """));
 
         var solved = CliRun.Of("levels", "solve", Path.Combine(folder.Path, LevelFiles.FileName(1)));

@@ -63,7 +63,14 @@ public class LevelFileTests
         { "item past the finish", l => Items(l)[4]!["at"] = 97, "item 4 (roller): field 'at': the item reaches 97, past the finish at 95" },
         { "stretch past the finish", l => Items(l)[1]!["length"] = 70, "item 1 (lava): field 'length': the item reaches 100, past the finish at 95" },
         { "lava on a bend", l => l["path"] = Points((0, 0), (0, 30), (12, 38), (12, 110)), "item 1 (lava): field 'at': the stretch from 30 to 40 lies on a bend" },
-        { "lava off the ground", l => l["path"]![1]!["y"] = 3, "item 1 (lava): field 'at': the stretch from 30 to 40 lies off the ground" },
+        { "a road off the ground", l => l["path"]![1]!["y"] = 3, "field 'path[1].y' is 3: the road lies at y = 0" },
+        { "a road just below the ground", l => l["path"]![2]!["y"] = -0.01, "field 'path[2].y' is -0.01: the road lies at y = 0" },
+        { "a path that doubles back", l => l["path"]![2]!["z"] = 20, "field 'path': at " },
+        { "a path that runs along -z", l => { l["path"]![1]!["z"] = -50; l["path"]![2]!["z"] = -106; }, "field 'path': at 0 along the path it heads 180° away from +z (back towards the start; at most 75°)" },
+        { "a path that turns across the road", l => { l["path"]![1]!["x"] = 3; l["path"]![1]!["z"] = 50; l["path"]![2]!["x"] = 9; l["path"]![2]!["z"] = 51; }, "away from +z (across the road; at most 75°)" },
+        { "a name too long for the start screen", l => l["name"] = "The very long road to the big lava lake", "field 'name': 'The very long road to the big ...' (39 characters) is too long for the start screen" },
+        { "a name of wide letters", l => l["name"] = "WWWWWWWWWWWW", "field 'name': 'WWWWWWWWWWWW' is too long for the start screen" },
+        { "a name on two lines", l => l["name"] = "Hot\nfloor", "field 'name' holds a control character ('Hot\\u000Afloor')" },
         { "fan too near the finish", l => Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 85 }), "item 6 (fan): field 'at': the finish at 95 comes before the flying crowd lands (at about 102.22 at speed 6)" },
         { "fan before a bend", l => { l["path"] = Points((0, 0), (0, 60), (8, 90), (8, 110)); Items(l).Add(new JsonObject { ["kind"] = "fan", ["at"] = 61 }); }, "item 6 (fan): field 'at': the path bends between the fan at 61 and the finish at 95" },
         { "roller wider than the road", l => Items(l)[4]!["width"] = 7, "item 4 (roller): field 'width' must be 0.5 to 6 (is 7)" },
@@ -189,6 +196,52 @@ public class LevelFileTests
 
         static float Distance(Splitrun.Engine.Scene.Color a, Splitrun.Engine.Scene.Color b) =>
             MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+    }
+
+    [Theory]
+    // Cut short anywhere, a file says where it ends and what is left open, in the game's words.
+    [InlineData(-3, "not valid JSON at line 13, column 3: the file ends inside the list opened at line 6, column 12 (a ']' is missing)")]
+    [InlineData(-60, "not valid JSON at line 11, column 30: the file ends inside the object opened at line 11, column 5 (a '}' is missing)")]
+    [InlineData(0, null)]
+    public void ALevelFileCutShortSaysWhereItEndsAndWhatIsOpen(int cut, string? message)
+    {
+        var text = Valid.TrimEnd();
+        if (cut == 0)
+        {
+            // The text of a level with nothing cut off reads.
+            Assert.Equal("fixture", LevelFileReader.Parse(text, "level-1.json").Name);
+            return;
+        }
+
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(text[..^(-cut)], "level-1.json"));
+
+        Assert.Equal("level-1.json: " + message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\\ud800", "line 2, column 12: the escape \\ud800 is half of a character pair (a lone surrogate): no text can hold it")]
+    [InlineData("ok\\udfff", "line 2, column 14: the escape \\udfff is half of a character pair (a lone surrogate): no text can hold it")]
+    public void ALoneSurrogateInALevelFileIsOneLineNotACrash(string name, string message)
+    {
+        var text = Valid.Replace("\"name\": \"fixture\"", $"\"name\": \"{name}\"");
+
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(text, "level-1.json"));
+
+        Assert.Equal("level-1.json: not valid JSON at " + message, e.Message);
+    }
+
+    [Fact]
+    public void ALevelFileThatIsNotUtf8IsRefusedWithTheByteAndWhere()
+    {
+        using var folder = LevelFolder.Empty();
+        var file = Path.Combine(folder.Path, "level-1.json");
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Valid).ToList();
+        bytes.InsertRange(Valid.IndexOf("fixture", StringComparison.Ordinal), [0xC3, 0x28]);
+        File.WriteAllBytes(file, bytes.ToArray());
+
+        var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Read(file));
+
+        Assert.Equal($"{file}: not valid JSON at line 2, column 12: byte 0xC3 is not UTF-8 text (the file must be saved as UTF-8)", e.Message);
     }
 
     [Fact]

@@ -13,11 +13,12 @@ public class LevelLimitTests
     private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A straight level along +z with the given items and a finish 13 before the path's end.</summary>
-    private static string Level(float length, IEnumerable<string> items, float width = 20, int points = 2, int startMinis = 10)
+    private static string Level(float length, IEnumerable<string> items, float width = 20, int points = 2, int startMinis = 10, int spawnPoints = 0)
     {
+        var spawn = string.Join(", ", Enumerable.Range(0, spawnPoints).Select(i => $"{{\"x\": 0, \"y\": 0, \"z\": {N(-10f * i / Math.Max(1, spawnPoints))}}}"));
         var sb = new StringBuilder($"{{\"name\": \"big\", \"width\": {N(width)}, \"path\": [");
         for (int p = 0; p < points; p++) sb.Append(p > 0 ? ", " : "").Append($"{{\"x\": 0, \"y\": 0, \"z\": {N(length * p / (points - 1))}}}");
-        sb.Append($"], \"crowd\": {{\"startMinis\": {startMinis}, \"speed\": 6, \"spawnPoints\": []}}, \"items\": [");
+        sb.Append($"], \"crowd\": {{\"startMinis\": {startMinis}, \"speed\": 6, \"spawnPoints\": [{spawn}]}}, \"items\": [");
         foreach (var item in items) sb.Append(item).Append(", ");
         sb.Append($"{{\"kind\": \"finish\", \"at\": {N(length - 13)}}}]}}");
         return sb.ToString();
@@ -36,7 +37,7 @@ public class LevelLimitTests
             .Concat(Spread(LevelFormat.MaxLooseMinis / LevelFormat.MaxMiniCount, "mini", 20, 1000, $", \"count\": {LevelFormat.MaxMiniCount}"))
             .Concat(Spread((int)(LevelFormat.MaxStretchTotal / LevelFormat.MaxStretch), "water", 1100, 2600, $", \"length\": {N(LevelFormat.MaxStretch)}"))
             .Concat(Spread(rollers, "roller", 2700, 3900));
-        return Level(Length, items, width: LevelFormat.MaxRoadWidth, points: LevelFormat.MaxPathPoints);
+        return Level(Length, items, width: LevelFormat.MaxRoadWidth, points: LevelFormat.MaxPathPoints, spawnPoints: LevelFormat.MaxSpawnPoints);
     }
 
     public static TheoryData<string, string, string> OnePastALimit => new()
@@ -46,6 +47,7 @@ public class LevelLimitTests
         { "lava and water", Level(4990, Spread(11, "water", 20, 4000, ", \"length\": 100")), $"field 'items': 1100 units of lava and water in all; at most {N(LevelFormat.MaxStretchTotal)}" },
         { "fans", Level(4990, Spread(LevelFormat.MaxFans + 1, "fan", 20, 100)), $"field 'items': {LevelFormat.MaxFans + 1} fans; at most {LevelFormat.MaxFans}" },
         { "path points", Level(1000, [], points: LevelFormat.MaxPathPoints + 1), $"field 'path': {LevelFormat.MaxPathPoints + 1} points; at most {LevelFormat.MaxPathPoints}" },
+        { "spawn points", Level(1000, [], spawnPoints: LevelFormat.MaxSpawnPoints + 1), $"field 'crowd.spawnPoints': {LevelFormat.MaxSpawnPoints + 1} points; at most {LevelFormat.MaxSpawnPoints}" },
     };
 
     [Theory]
@@ -55,6 +57,34 @@ public class LevelLimitTests
         var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Parse(text, "big.json"));
 
         Assert.True(e.Message.StartsWith("big.json: " + expected, StringComparison.Ordinal), $"{limit}: {e.Message}");
+    }
+
+    [Fact]
+    public void TheLargestAcceptedLevelFitsTheFileLimitWrittenOutAPointALine()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(Largest());
+        var pretty = System.Text.Json.JsonSerializer.Serialize(doc.RootElement, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+
+        Assert.InRange(Encoding.UTF8.GetByteCount(pretty), 1, LevelFormat.MaxFileBytes / 2);
+    }
+
+    [Fact]
+    public void AFileLargerThanTheLimitIsRefusedBeforeItIsRead()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            // Sparse: its length is all there is to it, and the reader never looks past the limit.
+            using (var stream = File.OpenWrite(file)) stream.SetLength(3L * 1024 * 1024 * 1024);
+
+            var e = Assert.Throws<LevelConfigurationException>(() => LevelFileReader.Read(file));
+
+            Assert.Equal($"{file}: larger than 1 MB (1,048,576 bytes), the most a level file may hold", e.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -93,7 +93,10 @@ public class LevelLoopTests
         { [1, 2, 3], """{"afterLast": "forever"}""", $"{LevelLoop.ManifestName}: field 'afterLast' must be \"loop\" or \"generate\" (is \"forever\")" },
         { [1, 2, 3], """{"afterLast": "generate"}""", null },
         { [1, 2, 3], """[3, 3]""", $"{LevelLoop.ManifestName}: the manifest must hold one JSON object" },
-        { [1, 2, 3], """{"count": 3,""", $"{LevelLoop.ManifestName}: not valid JSON" },
+        { [1, 2, 3], """{"count": 3,""", $"{LevelLoop.ManifestName}: not valid JSON at line 1, column 13: the file ends inside the object opened at line 1, column 1" },
+        { [1, 2, 3], """{"\ud800": 3}""", $"{LevelLoop.ManifestName}: not valid JSON at line 1, column 3: the escape \\ud800 is half of a character pair" },
+        // A count past every level the game can hold once held the check for ever, counting the missing files.
+        { [1], """{"count": 2147483647, "loopFrom": 1}""", $"{LevelLoop.ManifestName}: field 'count' is 2147483647; the game plays at most {LevelLoop.MaxCount} levels" },
     };
 
     [Theory]

@@ -1,0 +1,38 @@
+using Splitrun.Desktop.Rendering;
+
+namespace Splitrun.Desktop.Tests.Rendering;
+
+/// <summary>The automatic render scale holds the frame cap: down while frames are too slow, up once there is room, and no see-saw.</summary>
+public sealed class AutoScaleTests
+{
+    private const float Frame = 1f / 60;
+
+    // A frame that costs a fixed part plus a part that grows with the pixels drawn (the square of the scale).
+    [Theory]
+    [InlineData(0.004f, 0.030f)]   // twice the frame's time at full size
+    [InlineData(0.002f, 0.014f)]   // just under the cap at full size: a little headroom, no step
+    [InlineData(0.003f, 0.100f)]   // far too slow: down to the smallest scale
+    public void TheScaleSettlesWhereTheFrameFitsAndStays(float fixedPart, float pixelPart)
+    {
+        var auto = new AutoScale(Frame);
+        var scales = new List<float>();
+        for (int i = 0; i < 3000; i++) scales.Add(auto.Next(fixedPart + pixelPart * auto.Scale * auto.Scale));
+        float settled = scales[^1];
+        float cost = fixedPart + pixelPart * settled * settled;
+        Assert.True(cost <= AutoScale.High * Frame || settled == ScenePass.MinScale, $"settled at {settled:0.00}, a frame of {cost * 1000:0.0} ms");
+        // Not needlessly low: one step up would cross the line that steps down again.
+        if (settled < 1f && settled > ScenePass.MinScale) Assert.True(fixedPart + pixelPart * MathF.Pow(settled * 1.1f, 2) > AutoScale.Low * Frame);
+        // Settled: the last thousand frames hold one scale.
+        Assert.Single(scales.Skip(2000).Distinct());
+    }
+
+    [Fact]
+    public void RoomAgainRaisesTheScaleBackToFull()
+    {
+        var auto = new AutoScale(Frame);
+        for (int i = 0; i < 500; i++) auto.Next(0.03f);
+        Assert.True(auto.Scale < 0.6f);
+        for (int i = 0; i < 2000; i++) auto.Next(0.002f);
+        Assert.Equal(1f, auto.Scale);
+    }
+}
