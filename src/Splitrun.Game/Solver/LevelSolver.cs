@@ -35,7 +35,7 @@ public sealed class LevelSolver
 
     public const int DefaultTries = 500;
 
-    private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0];
+    private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0, -0.3, -0.1, 0.1, 0.3];
 
     private readonly LevelDefinition level;
     private readonly TrialPool pool;
@@ -63,32 +63,24 @@ public sealed class LevelSolver
 
     public SolveResult Solve()
     {
-        var first = Search();
-        if (first.Solved || first.Proven || !groups.Any(g => g.Met.Any(m => m.Lost))) return first;
-        // No plan from the trials won: plan again doubting what they lost, the game's tries the judge.
-        foreach (var g in groups) g.Doubting = true;
-        try
-        {
-            var second = Search();
-            return (second.Solved ? second : first) with { Tries = first.Tries + second.Tries, SearchTries = first.Tries + second.SearchTries };
-        }
-        finally
-        {
-            foreach (var g in groups) g.Doubting = false;
-        }
-    }
-
-    private SolveResult Search()
-    {
         int firstTries = pool.Tries;
-        if (Unwinnable() is { } proof) return new SolveResult { Solved = false, Proven = true, Level = level, Start = StartAt, Statement = proof };
         var plan = Plan.Initial(this);
-        int stuckRounds = 0;
+        var probed = new HashSet<string>();
         TrialResult? won = null;
+        if (groups.Count > 0 && groups[0].Blocked && !level.Items.Any(i => i.Kind == LevelItemKind.Mini && i.At < groups[0].Start))
+        {
+            // The trials lost the first obstacles in every formation: the level itself is the judge.
+            if (Probe(plan, 0, probed, back: false) is { } first) (plan, won) = first;
+            else if (groups[0].LostInLevel)
+                return new SolveResult { Solved = false, Proven = true, Level = level, Start = StartAt, Statement = Unwinnable(), Tries = pool.Tries - firstTries };
+            else plan = Plan.Initial(this);
+        }
+
+        int stuckRounds = 0;
         var furthest = (Progress: -1, Plan: plan, Result: (TrialResult?)null);
         var tried = groups.Select(_ => new SortedSet<int>()).ToArray();
         int plans = 0;
-        while (pool.Tries - firstTries < maxTries)
+        while (won is null && pool.Tries - firstTries < maxTries)
         {
             var result = Play(Request(plan));
             if (result.Won == true)
@@ -131,14 +123,22 @@ public sealed class LevelSolver
             var next = candidates[best];
             int nextProgress = outcomes[best].Progress;
             if (nextProgress > furthest.Progress) furthest = (nextProgress, next, outcomes[best]);
-            if (nextProgress > progress || (nextProgress == progress && outcomes[best].CrowdSize > result.CrowdSize))
+            if (Better(outcomes[best], result))
             {
                 plan = next;
                 stuckRounds = 0;
             }
             else
             {
-                // Nothing around this group helps: give it another formation, or free the group before it.
+                // Nothing around this group helps. What the trials said of it is a guess: play it in every
+                // formation with the crowd this try brings, and plan on what the level did; then give it
+                // another formation, or free the group before it.
+                if (Probe(plan, failedGroup, probed, back: true) is { } probeWin)
+                {
+                    (plan, won) = probeWin;
+                    break;
+                }
+
                 plan = plan.Unstick(failedGroup, ++stuckRounds);
                 if (plan.GiveUp) break;
             }
@@ -180,21 +180,65 @@ public sealed class LevelSolver
 
     private TrialResult[] PlayAll(IEnumerable<TrialRequest> requests) => pool.RunAll(requests.Select(r => r with { LevelFile = file, MaxTime = MaxTime, Resume = Resume }).ToList());
 
+    // Further first; as far, a crowd still alive, then fewer checks that lost stickmen, then more stickmen.
     private static bool Better(TrialResult a, TrialResult b) =>
-        a.Progress != b.Progress ? a.Progress > b.Progress : a.CrowdSize > b.CrowdSize;
+        a.Progress != b.Progress ? a.Progress > b.Progress
+        : (a.Won == false) != (b.Won == false) ? b.Won == false
+        : a.Harmed != b.Harmed ? a.Harmed < b.Harmed : a.CrowdSize > b.CrowdSize;
 
     /// <summary>
-    /// A level no script wins, where the search shows it: the first obstacles, met by the crowd the level
-    /// starts with (no loose minis before them), lose the level in each of the five formations. Null
-    /// where that is not shown.
+    /// Plays group <paramref name="g"/> in each of the five formations, the swipes before it as the plan has
+    /// them, so with the crowd the plan's tries bring there; what each met replaces the trials' guess. Where
+    /// every formation loses there, the fault may lie before it (a fan flown from as minis skips it; more
+    /// stickmen kept): with <paramref name="back"/>, the groups before are played so too, up to three. Once a
+    /// prefix of the plan. A try that wins on the way ends the search.
     /// </summary>
-    private string? Unwinnable()
+    private (Plan Plan, TrialResult Result)? Probe(Plan plan, int g, HashSet<string> probed, bool back)
     {
-        if (groups.Count == 0 || !groups[0].Blocked) return null;
-        if (level.Items.Any(i => i.Kind == LevelItemKind.Mini && i.At < groups[0].Start)) return null;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"\"{level.Name}\" cannot be won: the game played {groups[0].Describe()}, the first obstacles, with the {level.Crowd.StartMinis} stickmen the crowd starts with in each of the five formations (one, two, four and six giants, minis), and every one lost the level there{FanNote(groups[0])}");
+        for (int steps = 0; g >= 0 && steps < (back ? 3 : 1); steps++, g--)
+        {
+            if (!probed.Add(plan.Prefix(g))) return null;
+            var plans = Enumerable.Range(0, FormationTrials.Formations).Select(f => plan.Probing(g, f)).ToList();
+            var entry = new TrialCheck(Math.Max(0.1f, groups[g].Start - EntryLead));
+            var exit = new TrialCheck(groups[g].End + ExitMargin);
+            // A crowd that flies from here as minis is played on to the end: it may win.
+            var results = PlayAll(plans.Select((p, f) => new TrialRequest
+            {
+                Script = ScriptText(p.Script()),
+                Checks = [entry, exit],
+                StopAfterCheck = groups[g].Flies && f == 4 ? -1 : 1,
+            }));
+            bool through = false;
+            for (int f = 0; f < results.Length; f++)
+            {
+                var r = results[f];
+                if (r.Won == true) return (plans[f], r);
+                // Not in that formation by the group: the swipes found no room, which says nothing of the group.
+                if (r.Reached.Count == 0 || r.Reached[0].Formation != f) continue;
+                groups[g].PlayedWith = r.Reached[0].CrowdSize;
+                if (r.Reached.Count >= 2)
+                {
+                    groups[g].Observe(f, new Passage(false, r.Reached[0].CrowdSize - r.Reached[1].CrowdSize, r.Reached[1].Formation == f));
+                    through = true;
+                }
+                else if (r.Won == false)
+                {
+                    groups[g].Observe(f, new Passage(true, 0, false));
+                }
+            }
+
+            if (through) return null;
+        }
+
+        return null;
     }
+
+    /// <summary>
+    /// Why a level no script wins cannot be won: its first obstacles, met by the crowd the level starts
+    /// with (no loose minis before them), lost the level in each of the five formations, played in the level.
+    /// </summary>
+    private string Unwinnable() => string.Create(CultureInfo.InvariantCulture,
+        $"\"{level.Name}\" cannot be won: the game played {groups[0].Describe()}, the first obstacles, with the {level.Crowd.StartMinis} stickmen the crowd starts with in each of the five formations (one, two, four and six giants, minis), and every one lost the level there{FanNote(groups[0])}");
 
     // The crowd the trials brought to a group: what the level starts with and the loose minis before it.
     private int Arriving(int g) => Math.Min(LevelFormat.MaxStartMinis, level.Crowd.StartMinis + level.Items.Where(i => i.Kind == LevelItemKind.Mini && i.End < groups[g].Start).Sum(i => i.Count));
@@ -208,7 +252,8 @@ public sealed class LevelSolver
             int g = checks[progress].Group;
             var list = string.Join(", ", formations[g].Select(FormationName));
             where = $"none got past {groups[g].Describe()}, met as {(list.Length > 0 ? list : "planned")}{FanNote(groups[g])}"
-                + (groups[g].Blocked ? $" (played there alone, with {Arriving(g)} stickmen, every formation lost the level)" : "");
+                + (groups[g].LostInLevel ? $" (played there in every formation with the {groups[g].PlayedWith} stickmen the tries brought, each lost the level)"
+                    : groups[g].Blocked ? $" (played alone on a straight road with {Arriving(g)} stickmen, every formation lost the level)" : "");
         }
         else
         {
@@ -244,7 +289,7 @@ public sealed class LevelSolver
     {
         if (r is null) return "";
         if (r.FailedCheck >= 0 && r.Reached.Count > 0)
-            return string.Create(CultureInfo.InvariantCulture, $", and was stopped {r.Distance:0.#} along the path, where the plan wanted another formation than the {FormationName(r.Reached[^1].Formation)} it came as, or no stickman lost");
+            return string.Create(CultureInfo.InvariantCulture, $", and was stopped {r.Distance:0.#} along the path, where the plan wanted another formation than the {FormationName(r.Reached[^1].Formation)} it came as");
         if (r.Won is null) return string.Create(CultureInfo.InvariantCulture, $", and was still running at {r.Time:0.#} s, {r.Distance:0.#} along the path, short of the finish at {level.Finish.At:0.##}");
         // The obstacles the crowd's front stood on (a stretch, or a row just ahead); else the last one behind it.
         var obstacles = level.Items.Where(i => i.Kind is not (LevelItemKind.Mini or LevelItemKind.Finish or LevelItemKind.Tuto1 or LevelItemKind.Tuto2 or LevelItemKind.Tuto3 or LevelItemKind.Tuto4)).ToList();
@@ -464,6 +509,19 @@ public sealed class LevelSolver
             return new Plan(solver, formations, new double[n], solver.Packing(formations));
         }
 
+        /// <summary>What the plan does before group g, as a key.</summary>
+        public string Prefix(int g) => string.Create(CultureInfo.InvariantCulture,
+            $"{g}:{string.Join(',', Formations.Take(g))}:{string.Join(',', Shift.Take(g))}:{string.Join(',', Packed.Take(g))}");
+
+        /// <summary>The plan up to group g, then formation f from g on (no swipe after g).</summary>
+        public Plan Probing(int g, int f)
+        {
+            var formations = Formations.Select((x, i) => i < g ? x : f).ToArray();
+            var packed = Solver.Packing(formations);
+            for (int i = 0; i < g; i++) packed[i] = Packed[i];
+            return this with { Formations = formations, Packed = packed, Unchecked = false };
+        }
+
         public Plan Shifted(int g, double s)
         {
             var shift = (double[])Shift.Clone();
@@ -544,17 +602,22 @@ public sealed class LevelSolver
         {
             var checks = new List<(TrialCheck, int)>();
             var groups = Solver.groups;
+            var swipes = Script();
             for (int i = 0; i < groups.Count; i++)
             {
                 var g = groups[i];
                 int f = Formations[i];
+                // A swipe made while the crowd is still on the group may cost stickmen there: a whole crowd is
+                // asked for only where the plan leaves it alone over the group.
+                double on = Solver.TimeAt(g.Start - EntryLead), off = Solver.TimeAt(g.End + ExitMargin);
+                bool alone = !swipes.Any(s => s.T > on && s.T < off);
                 checks.Add((new TrialCheck(Math.Max(0.1f, g.Start - EntryLead), f), i));
-                checks.Add((new TrialCheck(g.End + ExitMargin, -1, g.HarmFree(f)), i));
+                checks.Add((new TrialCheck(g.End + ExitMargin, -1, alone && g.HarmFree(f)), i));
                 if (g.Flies && f == 4) break;
             }
 
-            checks.Sort((a, b) => a.Item1.Distance.CompareTo(b.Item1.Distance));
-            return checks;
+            // Where one group's exit is the next one's entry, the exit comes first.
+            return checks.OrderBy(c => c.Item1.Distance).ThenBy(c => c.Item2).ToList();
         }
     }
 

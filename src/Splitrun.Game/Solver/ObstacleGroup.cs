@@ -12,57 +12,65 @@ public sealed class ObstacleGroup
     /// <summary>Items closer than this along the path are met as one.</summary>
     public const float Together = 1.5f;
 
+    private readonly Passage[] trials;
+    private readonly Passage?[] played = new Passage?[FormationTrials.Formations];
+
     private ObstacleGroup(FormationTrials.GroupSpan span, Passage[] met)
     {
         Items = span.Items;
         Start = span.Start;
         End = span.End;
         Flies = span.Flies;
-        Met = met;
+        trials = met;
         Rank();
     }
 
     /// <summary>
-    /// The trials' crowd is an estimate (the loose minis before, but not what was lost on the way; one moment
-    /// of a swinging axe): doubting them, a formation they lost costs only as much as one that loses stickmen.
+    /// What a formation met here in the level itself, with the crowd a try brought: it overrules the trials,
+    /// whose crowd is a guess (the loose minis before the group, not what was lost on the way nor how the
+    /// crowd stands after running split for a while). Null forgets it, back to the trials' word.
     /// </summary>
-    internal bool Doubting
+    public void Observe(int f, Passage? met)
     {
-        get => doubting;
-        set
-        {
-            doubting = value;
-            Rank();
-        }
+        played[f] = met;
+        Rank();
     }
 
-    private bool doubting;
+    /// <summary>Every formation was played here in the level itself and lost it.</summary>
+    public bool LostInLevel => played.All(p => p is { Lost: true });
+
+    /// <summary>The crowd the last try played here in the level brought.</summary>
+    public int PlayedWith { get; set; }
 
     /// <summary>What a formation pays here, in swipes' worth: nothing unharmed; a stickman lost weighs two swipes.</summary>
-    private double Price(int f) => Met[f].Lost ? (doubting ? 8 : 1000) : Met[f].Clean ? 0 : 4 + 2 * Met[f].Cost;
+    private double Price(int f) => Met[f].Lost ? 1000 : Met[f].Clean ? 0 : 4 + 2 * Met[f].Cost;
 
     private void Rank()
     {
-        var met = Met;
-        var ways = Enumerable.Range(0, FormationTrials.Formations).Where(f => doubting || !met[f].Lost).OrderBy(Price).ToList();
-        Blocked = Enumerable.Range(0, FormationTrials.Formations).All(f => met[f].Lost);
+        var met = Enumerable.Range(0, FormationTrials.Formations).Select(f => played[f] ?? trials[f]).ToArray();
+        Met = met;
+        var ways = Enumerable.Range(0, FormationTrials.Formations).Where(f => !met[f].Lost).OrderBy(Price).ToList();
+        Blocked = ways.Count == 0;
         if (ways.Count == 0) ways = Enumerable.Range(0, FormationTrials.Formations).ToList();
         // Its own: those that get through the cheapest (unharmed, where any does); the rest only cost more.
         Own = ways.Where(f => Price(f) == Price(ways[0])).ToList();
-        // Last, those the trials lost: the search may still try them once the others fail.
+        // Last, those that lost: the search may still try them once the others fail.
         Candidates = Own.Concat(ways.Where(f => !Own.Contains(f)))
             .Concat(Enumerable.Range(0, FormationTrials.Formations).Where(f => !ways.Contains(f))).ToList();
     }
 
-    /// <summary>In the trials every formation lost the level here.</summary>
+    /// <summary>Every formation lost the level here, as far as the trials and the tries played so far tell.</summary>
     public bool Blocked { get; private set; }
 
     public IReadOnlyList<LevelItem> Items { get; }
     public float Start { get; }
     public float End { get; }
 
-    /// <summary>What each formation (0 one giant to 4 minis) met here when the game played it.</summary>
-    public IReadOnlyList<Passage> Met { get; }
+    /// <summary>What each formation (0 one giant to 4 minis) met here when the game played it: in the level where a try showed it, else in the trials.</summary>
+    public IReadOnlyList<Passage> Met { get; private set; } = [];
+
+    /// <summary>What the trials alone showed.</summary>
+    public IReadOnlyList<Passage> Trials => trials;
 
     /// <summary>The formations made for this group, best first.</summary>
     public IReadOnlyList<int> Own { get; private set; } = [];
@@ -76,7 +84,7 @@ public sealed class ObstacleGroup
     public bool HarmFree(int f) => Met[f].Clean;
 
     /// <summary>What the planner pays for formation <paramref name="f"/> here, on top of its swipes.</summary>
-    public double Cost(int f) => Blocked && !doubting ? 0 : Price(f);
+    public double Cost(int f) => Blocked ? 0 : Price(f);
 
     public string Describe()
     {

@@ -1,8 +1,9 @@
 namespace Splitrun.Game.Solver;
 
 /// <summary>
-/// What the crowd must hold at one place along the path for a try to go on: the formation on reaching it,
-/// and, over the stretch since the checkpoint before, no stickman lost.
+/// What the crowd should hold at one place along the path: the formation on reaching it (a try stops where
+/// it is not), and, over the stretch since the checkpoint before, no stickman lost (counted, not stopped at:
+/// a stickman lost is a price, and the try may still go further than one that keeps them all).
 /// </summary>
 public sealed record TrialCheck(float Distance, int Formation = -1, bool KeepCrowd = false);
 
@@ -42,8 +43,11 @@ public sealed record TrialResult
     public float Distance { get; init; }
     public int CrowdSize { get; init; }
 
-    /// <summary>The index of the check that failed, or -1.</summary>
+    /// <summary>The index of the check whose formation was not met, or -1.</summary>
     public int FailedCheck { get; init; } = -1;
+
+    /// <summary>Checks passed that asked for a whole crowd, where stickmen had been lost since the check before.</summary>
+    public int Harmed { get; init; }
 
     /// <summary>The state at each check reached, the failed one included.</summary>
     public List<TrialState> Reached { get; init; } = [];

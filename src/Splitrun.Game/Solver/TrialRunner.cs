@@ -230,6 +230,7 @@ public sealed class TrialRunner(LevelDefinition level)
         private int next;
         private int sizeBefore = -1;
         private int lastFormation = -1;
+        private int harmed;
 
         public TrialResult? See(Step step)
         {
@@ -246,9 +247,9 @@ public sealed class TrialRunner(LevelDefinition level)
                 var check = checks[next];
                 var state = new TrialState(step.T, step.Distance, step.Formation, step.CrowdSize);
                 reached.Add(state);
-                bool failed = (check.Formation >= 0 && state.Formation != check.Formation) || (check.KeepCrowd && state.CrowdSize < sizeBefore);
-                if (failed)
-                    return new TrialResult { Time = step.T, Distance = step.Distance, CrowdSize = step.CrowdSize, FailedCheck = next, Reached = reached, Samples = samples };
+                if (check.Formation >= 0 && state.Formation != check.Formation)
+                    return new TrialResult { Time = step.T, Distance = step.Distance, CrowdSize = step.CrowdSize, FailedCheck = next, Harmed = harmed, Reached = reached, Samples = samples };
+                if (check.KeepCrowd && state.CrowdSize < sizeBefore) harmed++;
                 sizeBefore = state.CrowdSize;
                 if (next++ == request.StopAfterCheck) return Result(null, step.T, step.Distance, step.CrowdSize);
             }
@@ -257,6 +258,6 @@ public sealed class TrialRunner(LevelDefinition level)
         }
 
         public TrialResult Result(bool? won, double t, float distance, int size) =>
-            new() { Won = won, Time = t, Distance = distance, CrowdSize = size, Reached = reached, Samples = samples };
+            new() { Won = won, Time = t, Distance = distance, CrowdSize = size, Harmed = harmed, Reached = reached, Samples = samples };
     }
 }

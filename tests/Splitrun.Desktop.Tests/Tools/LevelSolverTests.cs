@@ -49,6 +49,32 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
     }
 
     [Theory]
+    // A fan with a roller 9 past it: the trials' fresh minis all die at the roller; the real crowd of 39,
+    // split for a while, keeps 6 and flies over the spike after it.
+    [InlineData(41, 461.7f)]
+    // Rollers and spikes 6 apart at speed 10: each swipe comes while the crowd is still on the obstacle before,
+    // which may cost a stickman there and still win.
+    [InlineData(44, 0f)]
+    public void ALevelTheTrialsMisjudgeIsWonOnWhatTheLevelDid(int level, float fanAt)
+    {
+        var dir = LevelFolder.ShippedDirectory();
+        var read = LevelFileReader.Read(Path.Combine(dir, LevelFiles.FileName(level)));
+        var solver = new LevelSolver(read, fixture.Pool);
+
+        var result = solver.Solve();
+
+        Assert.True(result.Solved, result.Statement);
+        Assert.Equal("success", Sim(dir, level, result.Script()).Outcome);
+        if (fanAt > 0)
+        {
+            // The trials lost minis at the fan; the winning run takes the fan as minis all the same.
+            var fan = solver.Groups.Single(g => g.Items.Any(i => i.Kind == LevelItemKind.Fan && i.At == fanAt));
+            Assert.True(fan.Trials[4].Lost);
+            Assert.Equal(4, result.Band.Last(b => b.Distance <= fanAt).Formation);
+        }
+    }
+
+    [Theory]
     [InlineData(1, "Switchback")]
     [InlineData(2, "Sprint")]
     [InlineData(3, "Bends")]
@@ -94,7 +120,8 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.StartsWith($"{file}: no winning script found for \"Hot spikes\": ", line);
         // Lava from 40 to 60 with spikes at 52 inside it: a giant cannot split on lava, minis burn there.
         Assert.Contains("none got past item 1 (lava at 40) and item 2 (spike at 52), met as ", line);
-        Assert.Contains("(played there alone, with 12 stickmen, every formation lost the level)", line);
+        // Played in the level itself, not only in the trials, before the solver says so.
+        Assert.Contains("(played there in every formation with the 12 stickmen the tries brought, each lost the level)", line);
         Assert.DoesNotContain("cannot be won", line);
         // The budget holds, give or take the last round of repairs played at once.
         var tries = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @": (\d+) tries of the game").Groups[1].Value);
