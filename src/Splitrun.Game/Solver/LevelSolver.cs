@@ -35,7 +35,7 @@ public sealed class LevelSolver
 
     public const int DefaultTries = 500;
 
-    private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0, -0.3, -0.1, 0.1, 0.3];
+    private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0];
 
     private readonly LevelDefinition level;
     private readonly TrialPool pool;
@@ -61,9 +61,12 @@ public sealed class LevelSolver
     /// <summary>Game time at which the crowd's middle reaches distance <paramref name="d"/>.</summary>
     private double TimeAt(float d) => StartAt + 1 / 60.0 + d / Speed;
 
+    // The pool's count of tries when this search began: the budget is counted from it.
+    private int firstTries;
+
     public SolveResult Solve()
     {
-        int firstTries = pool.Tries;
+        firstTries = pool.Tries;
         var plan = Plan.Initial(this);
         var probed = new HashSet<string>();
         TrialResult? won = null;
@@ -100,6 +103,10 @@ public sealed class LevelSolver
             plans += candidates.Count + 1;
             // The checks are a guess at what the level needs; a plan that breaks one may still win.
             candidates.Insert(0, plan with { Unchecked = true });
+            // The budget holds to the try: the round is cut to what is left of it.
+            int left = maxTries - (pool.Tries - firstTries);
+            if (left < 2) break;
+            if (candidates.Count > left) candidates.RemoveRange(left, candidates.Count - left);
             var outcomes = PlayAll(candidates.Select(Request).ToList());
             int best = -1;
             for (int i = 0; i < outcomes.Length; i++)
@@ -197,7 +204,7 @@ public sealed class LevelSolver
     {
         for (int steps = 0; g >= 0 && steps < (back ? 3 : 1); steps++, g--)
         {
-            if (!probed.Add(plan.Prefix(g))) return null;
+            if (maxTries - (pool.Tries - firstTries) < FormationTrials.Formations || !probed.Add(plan.Prefix(g))) return null;
             var plans = Enumerable.Range(0, FormationTrials.Formations).Select(f => plan.Probing(g, f)).ToList();
             var entry = new TrialCheck(Math.Max(0.1f, groups[g].Start - EntryLead));
             var exit = new TrialCheck(groups[g].End + ExitMargin);

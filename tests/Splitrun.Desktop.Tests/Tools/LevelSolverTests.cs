@@ -67,10 +67,10 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Equal("success", Sim(dir, level, result.Script()).Outcome);
         if (fanAt > 0)
         {
-            // The trials lost minis at the fan; the winning run takes the fan as minis all the same.
+            // The trials lost minis at the fan; played in the level, they got through.
             var fan = solver.Groups.Single(g => g.Items.Any(i => i.Kind == LevelItemKind.Fan && i.At == fanAt));
             Assert.True(fan.Trials[4].Lost);
-            Assert.Equal(4, result.Band.Last(b => b.Distance <= fanAt).Formation);
+            Assert.False(fan.Met[4].Lost);
         }
     }
 
