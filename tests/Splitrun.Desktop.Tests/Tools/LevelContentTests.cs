@@ -39,12 +39,13 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Equal(5, one.GetProperty("swipes").GetInt32());
         Assert.InRange(one.GetProperty("length").GetDouble(), 15, 25);
 
-        // The finale, long and quick, loses new players that the first level never does; the same seed, the same figures.
+        // Rollers and spikes 6 apart at speed 10 lose new players that the first level never does; the same
+        // seed, the same figures.
         var rater = new LevelRater(fixture.Pool, players: 24) { Skills = [PlayerSkill.New] };
-        var levels = new[] { (1, LevelFileReader.Read(Shipped(1))), (10, LevelFileReader.Read(Shipped(10))) };
+        var levels = new[] { (1, LevelFileReader.Read(Shipped(1))), (44, LevelFileReader.Read(Shipped(44))) };
         var ratings = rater.Rate(levels);
         var skill = PlayerSkill.All.ToList().IndexOf(PlayerSkill.New);
-        Assert.True(ratings[1].Wins[skill] < ratings[0].Wins[skill] - 0.1, $"level 10 {ratings[1].Wins[skill]}, level 1 {ratings[0].Wins[skill]}");
+        Assert.True(ratings[1].Wins[skill] < ratings[0].Wins[skill] - 0.1, $"level 44 {ratings[1].Wins[skill]}, level 1 {ratings[0].Wins[skill]}");
         Assert.True(double.IsNaN(ratings[1].Win), "a skill not played has no figure");
         Assert.Equal(ratings[1].Wins[skill], new LevelRater(fixture.Pool, players: 24) { Skills = [PlayerSkill.New] }.Rate([levels[1]])[0].Wins[skill]);
     }
