@@ -18,11 +18,14 @@ public sealed class LevelSolver
     /// <summary>When the script presses start.</summary>
     public const double StartAt = 0.5;
 
+    /// <summary>One frame of the sim the tries play, as the frame loop steps it (a float widened, not 1/60 exactly).</summary>
+    public const double Frame = Sim.SimOptions.FrameTime;
+
     /// <summary>
     /// How long a scripted swipe holds the finger (press, drag and release, a frame each), and the least
     /// step between two swipes the planner makes: about as quick as a player swipes again.
     /// </summary>
-    public const double Drag = 3 / 60.0;
+    public const double Drag = 3 * Frame;
     public const double MinSpacing = 0.3;
 
     /// <summary>The step of a burst the road leaves no room for otherwise: as quick as a script can swipe again.</summary>
@@ -59,7 +62,7 @@ public sealed class LevelSolver
     private float Speed => level.Crowd.Speed;
 
     /// <summary>Game time at which the crowd's middle reaches distance <paramref name="d"/>.</summary>
-    private double TimeAt(float d) => StartAt + 1 / 60.0 + d / Speed;
+    private double TimeAt(float d) => StartAt + Frame + d / Speed;
 
     // The pool's count of tries when this search began: the budget is counted from it.
     private int firstTries;
@@ -399,7 +402,7 @@ public sealed class LevelSolver
         // Probes stop once the crowd is out of the group after the swipe in the same state as the winning
         // run there: from then on both play the same. The end each search finds is confirmed by a whole run.
         var checks = plan.Checks().Select(c => c.Check with { Formation = -1, KeepCrowd = false }).ToList();
-        var baseRun = Play(new TrialRequest { Script = ScriptText(script), Checks = checks });
+        var baseRun = Play(new TrialRequest { Script = ScriptText(script), Checks = checks, Locks = true });
         int m = script.Count;
         var ends = new double[m, 2];
 
@@ -414,19 +417,25 @@ public sealed class LevelSolver
             return -1;
         }
 
-        bool Wins(int j, double t, bool whole)
+        TrialResult Moved(int j, double t, bool whole, bool locks = false)
         {
             var moved = script.ToList();
             moved[j] = (t, moved[j].Direction);
-            var r = Play(whole
+            return Play(whole
                 ? new TrialRequest { Script = ScriptText(moved) }
-                : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(Math.Max(t, script[j].T)) });
+                : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(Math.Max(t, script[j].T)), Locks = locks });
+        }
+
+        bool Won(TrialResult r)
+        {
             if (r.Won is bool won) return won;
             if (r.Reached.Count == 0 || r.Reached.Count > baseRun.Reached.Count) return false;
             var a = r.Reached[^1];
             var b = baseRun.Reached[r.Reached.Count - 1];
             return a.Formation == b.Formation && a.CrowdSize == b.CrowdSize;
         }
+
+        bool Wins(int j, double t, bool whole) => Won(Moved(j, t, whole));
 
         // Every side of every swipe is its own search, so that no worker waits for a round's slowest try.
         Parallel.For(0, 2 * m, new ParallelOptions { MaxDegreeOfParallelism = pool.Workers }, k =>
@@ -435,17 +444,39 @@ public sealed class LevelSolver
             bool early = k % 2 == 0;
             double t0 = script[j].T;
             double limit = early
-                ? Math.Max(j > 0 ? script[j - 1].T + Drag + 1 / 60.0 : StartAt + 1 / 60.0, t0 - WindowCap)
-                : Math.Min(j + 1 < m ? script[j + 1].T - Drag - 1 / 60.0 : t0 + WindowCap, t0 + WindowCap);
+                ? Math.Max(j > 0 ? script[j - 1].T + Drag + Frame : StartAt + Frame, t0 - WindowCap)
+                : Math.Min(j + 1 < m ? script[j + 1].T - Drag - Frame : t0 + WindowCap, t0 + WindowCap);
             // In frames: a script's swipe takes effect on the first frame at or after its time, so a window is
             // exact once its ends are frames, each written as the 0.01 s time that lands on that frame.
             int f0 = FrameOf(t0), fl = FrameOf(limit);
             if (!early && FrameTime(fl) > limit + 1e-9) fl--;
+            // A window is the span of winning times around the swipe's own, never across a stretch in which
+            // swipes are locked (a swipe there is lost, one after it may win again). Earlier, the run is the
+            // winning one's up to the swipe, so its locks are known; later, it is the run without the swipe,
+            // which the try at the limit plays.
+            bool clamped = false;
+            TrialResult? atLimit = null;
+            if (early && LastLockBefore(baseRun.Locked, f0) is int last && last + 2 > fl)
+            {
+                fl = last + 2;
+                clamped = true;
+            }
+            else if (!early && fl > f0)
+            {
+                atLimit = Moved(j, TimeOfFrame(fl, early), whole: false, locks: true);
+                if (FirstLockAfter(atLimit.Locked, f0) is int first && first - 2 < fl)
+                {
+                    fl = first - 2;
+                    clamped = true;
+                    atLimit = null;
+                }
+            }
+
             int good = f0, bad = early ? fl - 1 : fl + 1;
             if (early ? fl < f0 : fl > f0)
             {
                 // Often the neighbour, not the level, bounds a swipe: try the limit first.
-                if (Wins(j, TimeOfFrame(fl, early), whole: false)) good = fl;
+                if (Won(atLimit ?? Moved(j, TimeOfFrame(fl, early), whole: false))) good = fl;
                 else
                 {
                     bad = fl;
@@ -460,6 +491,16 @@ public sealed class LevelSolver
                 while (good != f0 && !Wins(j, TimeOfFrame(good, early), whole: true)) good = (good + f0) / 2;
             }
 
+            // Next to a lock the clamp keeps frames in hand: a swipe is made over its drag, and meets the lock
+            // a frame or more after its start. Those frames are tried one by one.
+            for (int step = 0; clamped && good == fl && step < 5; step++)
+            {
+                int next = early ? good - 1 : good + 1;
+                if (early ? next < FrameOf(limit) : FrameTime(next) > limit + 1e-9) break;
+                if (!Wins(j, TimeOfFrame(next, early), whole: true)) break;
+                good = fl = next;
+            }
+
             double end = good == f0 ? t0 : TimeOfFrame(good, early);
             ends[j, early ? 0 : 1] = end;
         });
@@ -468,6 +509,32 @@ public sealed class LevelSolver
     }
 
     private static double Snap(double t) => Math.Round(t * 100) / 100;
+
+    // The frame of a lock stretch's end (or start) as the frame loop counts: the step after frame k is at FrameTime(k).
+    private static int LockFrame(double t) => (int)Math.Round(t / TrialRunner.Dt);
+
+    /// <summary>The last locked frame before frame <paramref name="f"/>, if any.</summary>
+    private static int? LastLockBefore(List<(double From, double To)> locks, int f)
+    {
+        int? last = null;
+        foreach (var (from, to) in locks)
+        {
+            if (LockFrame(from) < f) last = Math.Min(LockFrame(to), f - 1);
+        }
+
+        return last;
+    }
+
+    /// <summary>The first locked frame after frame <paramref name="f"/>, if any.</summary>
+    private static int? FirstLockAfter(List<(double From, double To)> locks, int f)
+    {
+        foreach (var (from, to) in locks)
+        {
+            if (LockFrame(to) > f) return Math.Max(LockFrame(from), f + 1);
+        }
+
+        return null;
+    }
 
     /// <summary>How far either side of its time a swipe's window is searched: a slack of twice this is the cap, not the level's.</summary>
     public const double WindowCap = 2;
@@ -587,11 +654,11 @@ public sealed class LevelSolver
                     };
                     double span = (count - 1) * spacing;
                     double start = Math.Max(w0, (w0 + w1) / 2 - span / 2 - 0.05) + Shift[i];
-                    start = Math.Max(start, last + Drag + 1 / 60.0);
+                    start = Math.Max(start, last + Drag + Frame);
                     for (int j = 0; j < count; j++)
                     {
                         double t = Math.Round((start + j * spacing) * 100) / 100;
-                        if (t < last + Drag + 1 / 60.0) t = Math.Ceiling((last + Drag + 1 / 60.0) * 100) / 100;
+                        if (t < last + Drag + Frame) t = Math.Ceiling((last + Drag + Frame) * 100) / 100;
                         swipes.Add((t, k > 0 ? "left" : "right"));
                         last = t;
                     }

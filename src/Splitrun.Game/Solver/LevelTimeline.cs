@@ -25,7 +25,7 @@ public sealed class LevelTimeline
 
     /// <summary>Game time (the script's clock, start pressed at <see cref="LevelSolver.StartAt"/>) at which the crowd's front reaches distance <paramref name="d"/>.</summary>
     public static double FrontAt(LevelDefinition level, float d) =>
-        LevelSolver.StartAt + 1 / 60.0 + Math.Max(0, d - FrontOf(level)) / level.Crowd.Speed;
+        LevelSolver.StartAt + LevelSolver.Frame + Math.Max(0, d - FrontOf(level)) / level.Crowd.Speed;
 
     /// <summary>The timeline of a level, its obstacle groups played by the pool's workers.</summary>
     public static LevelTimeline Of(LevelDefinition level, TrialPool pool) => Of(level, ObstacleGroup.Along(level, pool));

@@ -26,6 +26,9 @@ public sealed record TrialRequest
     /// <summary>Note the formation every frame from the start on, for a picture of the run.</summary>
     public bool Sample { get; init; }
 
+    /// <summary>Note when swipes were locked (on lava, in a fan's sequence): a swipe made then changes nothing.</summary>
+    public bool Locks { get; init; }
+
     /// <summary>Start from a snapshot of an earlier try where the two agree; false plays from the start (to measure).</summary>
     public bool Resume { get; init; } = true;
 }
@@ -54,6 +57,9 @@ public sealed record TrialResult
 
     /// <summary>With <see cref="TrialRequest.Sample"/>: the distance at which each formation change took hold, in order.</summary>
     public List<(float Distance, int Formation)> Samples { get; init; } = [];
+
+    /// <summary>With <see cref="TrialRequest.Locks"/>: the first and last frame's time of each stretch in which swipes were locked.</summary>
+    public List<(double From, double To)> Locked { get; init; } = [];
 
     /// <summary>How many checks the try passed: further is better.</summary>
     public int Progress => FailedCheck >= 0 ? FailedCheck : Reached.Count;

@@ -74,7 +74,7 @@ public sealed class TrialRunner(LevelDefinition level)
     }
 
     /// <summary>The crowd at the end of one frame.</summary>
-    private readonly record struct Step(double T, float Distance, int Formation, int CrowdSize);
+    private readonly record struct Step(double T, float Distance, int Formation, int CrowdSize, bool Locked);
 
     private sealed class Saved(double t, ScriptAction[] played, WorldSnapshot snapshot, Step[] history, long frame)
     {
@@ -141,7 +141,7 @@ public sealed class TrialRunner(LevelDefinition level)
 
             if (crowd is not null)
             {
-                var step = new Step(world.Time, crowd.distance, crowd.stickmanLevel, crowd.CrowdSize);
+                var step = new Step(world.Time, crowd.distance, crowd.stickmanLevel, crowd.CrowdSize, crowd.isLav);
                 history.Add(step);
                 if (watch.See(step) is { } result) return result;
             }
@@ -227,6 +227,7 @@ public sealed class TrialRunner(LevelDefinition level)
     {
         private readonly List<TrialState> reached = new();
         private readonly List<(float, int)> samples = new();
+        private readonly List<(double From, double To)> locked = new();
         private int next;
         private int sizeBefore = -1;
         private int lastFormation = -1;
@@ -241,6 +242,12 @@ public sealed class TrialRunner(LevelDefinition level)
                 samples.Add((step.Distance, lastFormation));
             }
 
+            if (request.Locks && step.Locked)
+            {
+                if (locked.Count > 0 && step.T - locked[^1].To < Dt * 1.5) locked[^1] = (locked[^1].From, step.T);
+                else locked.Add((step.T, step.T));
+            }
+
             if (sizeBefore < 0) sizeBefore = step.CrowdSize;
             while (next < checks.Count && step.Distance >= checks[next].Distance)
             {
@@ -248,7 +255,7 @@ public sealed class TrialRunner(LevelDefinition level)
                 var state = new TrialState(step.T, step.Distance, step.Formation, step.CrowdSize);
                 reached.Add(state);
                 if (check.Formation >= 0 && state.Formation != check.Formation)
-                    return new TrialResult { Time = step.T, Distance = step.Distance, CrowdSize = step.CrowdSize, FailedCheck = next, Harmed = harmed, Reached = reached, Samples = samples };
+                    return new TrialResult { Time = step.T, Distance = step.Distance, CrowdSize = step.CrowdSize, FailedCheck = next, Harmed = harmed, Reached = reached, Samples = samples, Locked = locked };
                 if (check.KeepCrowd && state.CrowdSize < sizeBefore) harmed++;
                 sizeBefore = state.CrowdSize;
                 if (next++ == request.StopAfterCheck) return Result(null, step.T, step.Distance, step.CrowdSize);
@@ -258,6 +265,6 @@ public sealed class TrialRunner(LevelDefinition level)
         }
 
         public TrialResult Result(bool? won, double t, float distance, int size) =>
-            new() { Won = won, Time = t, Distance = distance, CrowdSize = size, Harmed = harmed, Reached = reached, Samples = samples };
+            new() { Won = won, Time = t, Distance = distance, CrowdSize = size, Harmed = harmed, Reached = reached, Samples = samples, Locked = locked };
     }
 }

@@ -239,6 +239,32 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
     }
 
     [Fact]
+    public void AWindowStopsWhereSwipesAreLockedThoughASwipeBeyondTheLockWinsToo()
+    {
+        using var folder = LevelFolder.Empty();
+        // Giants cross the lava at 30 to 36 losing one stickman whatever their size; the spike at 50 wants
+        // minis. A split wins before the lava and after it, not on it, where the swipe is lost.
+        var file = folder.Write(LevelFiles.FileName(1), Level("Lava window", 80, 65, """{"kind": "lava", "at": 30, "length": 6}, {"kind": "spike", "at": 50}, """));
+        string Run(string script) => FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome;
+        string Moved(SolveResult r, SolvedSwipe swipe, double to) =>
+            string.Join('\n', r.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
+
+        var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+
+        Assert.True(result.Solved, result.Statement);
+        // The crowd's middle halfway over the lava.
+        double onLava = 0.5 + 1 / 60.0 + 33 / 6.0;
+        Assert.All(result.Swipes, s => Assert.False(s.Earliest <= onLava && onLava <= s.Latest, $"{s.Time}: {s.Earliest} to {s.Latest}"));
+        // The split just after the lava: lost on it, won again before it.
+        var after = result.Swipes.Single(s => s.Earliest > onLava && s.Earliest < onLava + 1);
+        Assert.Equal("fail", Run(Moved(result, after, onLava)));
+        Assert.Equal("success", Run(Moved(result, after, 0.5 + 1 / 60.0 + 26 / 6.0)));
+        // Its window starts on the first frame after the lock that wins: a frame before it is lost.
+        Assert.Equal("success", Run(Moved(result, after, after.Earliest)));
+        Assert.Equal("fail", Run(Moved(result, after, after.Earliest - 1 / 60.0)));
+    }
+
+    [Fact]
     public void ASwipeThatChangesNothingIsNotMade()
     {
         using var folder = LevelFolder.Empty();
