@@ -245,7 +245,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         // Giants cross the lava at 30 to 36 losing one stickman whatever their size; the spike at 50 wants
         // minis. A split wins before the lava and after it, not on it, where the swipe is lost.
         var file = folder.Write(LevelFiles.FileName(1), Level("Lava window", 80, 65, """{"kind": "lava", "at": 30, "length": 6}, {"kind": "spike", "at": 50}, """));
-        string Run(string script) => FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome;
+        string? Run(string script) => FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome;
         string Moved(SolveResult r, SolvedSwipe swipe, double to) =>
             string.Join('\n', r.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
 
