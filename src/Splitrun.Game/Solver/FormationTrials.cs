@@ -70,6 +70,10 @@ public static class FormationTrials
         return table;
     }
 
+    /// <summary>The crowd a trial starts a group with: the level's start and the loose minis before it, within what a file may start with.</summary>
+    public static int Arriving(LevelDefinition level, GroupSpan group) =>
+        Math.Clamp(level.Crowd.StartMinis + level.Items.Where(i => i.Kind == LevelItemKind.Mini && i.End < group.Start).Sum(i => i.Count), 1, LevelFormat.MaxStartMinis);
+
     /// <summary>The items of one group and the stretch of path they take.</summary>
     public sealed record GroupSpan(IReadOnlyList<LevelItem> Items, float Start, float End, bool Flies);
 
@@ -92,9 +96,7 @@ public static class FormationTrials
         {
             var crowd = level.Crowd;
             float speed = crowd.Speed;
-            // Its size: the level's start and the loose minis before the group, within what a file may start with.
-            int minis = crowd.StartMinis + level.Items.Where(i => i.Kind == LevelItemKind.Mini && i.End < groups[first].Start).Sum(i => i.Count);
-            minis = Math.Clamp(minis, 1, LevelFormat.MaxStartMinis);
+            int minis = Arriving(level, groups[first]);
             // A deep crowd runs long: every group clear of the last row before the next.
             float depth = minis / Math.Max(1f, level.RoadWidth / 0.55f) * 0.55f + 2;
             float at = Math.Max(12, minis * 0.0568f + 10) + speed * (0.35f * formation + 0.6f);
@@ -117,7 +119,8 @@ public static class FormationTrials
                 at = end + LevelSolver.ExitMargin + depth + LevelSolver.EntryLead + 4;
                 if (group.Flies)
                 {
-                    landing = group.Items.Where(i => i.Kind == LevelItemKind.Fan).Min(i => i.At) + shift + speed * FanFlight.Delay + 9.1f + 4;
+                    // The finish lies beyond where a crowd flown from the group's last fan comes down.
+                    landing = group.Items.Where(i => i.Kind == LevelItemKind.Fan).Max(i => i.At) + shift + speed * FanFlight.Delay + 9.1f + 4;
                     break;
                 }
             }

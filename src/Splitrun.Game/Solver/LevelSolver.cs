@@ -39,6 +39,7 @@ public sealed class LevelSolver
     public const int DefaultTries = 500;
 
     private static readonly double[] Shifts = [-0.6, -0.4, -0.2, 0.2, 0.4, 0.6, -1.0, 1.0];
+    private static readonly double[] FineShifts = [-0.3, -0.1, 0.1, 0.3];
 
     private readonly LevelDefinition level;
     private readonly TrialPool pool;
@@ -111,6 +112,11 @@ public sealed class LevelSolver
             if (left < 2) break;
             if (candidates.Count > left) candidates.RemoveRange(left, candidates.Count - left);
             var outcomes = PlayAll(candidates.Select(Request).ToList());
+            // A formation is changed only where no timing gets the crowd through the group in the planned one:
+            // another formation may go further at once and leave too few stickmen for what comes after.
+            int past = plan.Checks().FindLastIndex(c => c.Group == failedGroup) + 1;
+            bool Timed(int i) => i > 0 && candidates[i].Formations.AsSpan().SequenceEqual(plan.Formations) && outcomes[i].Progress >= past;
+            bool anyTimed = Enumerable.Range(1, outcomes.Length - 1).Any(Timed);
             int best = -1;
             for (int i = 0; i < outcomes.Length; i++)
             {
@@ -120,7 +126,7 @@ public sealed class LevelSolver
                     break;
                 }
 
-                if (i > 0 && (best < 0 || Better(outcomes[i], outcomes[best]))) best = i;
+                if (i > 0 && (!anyTimed || Timed(i)) && (best < 0 || Better(outcomes[i], outcomes[best]))) best = i;
             }
 
             if (outcomes[best].Won == true)
@@ -250,9 +256,6 @@ public sealed class LevelSolver
     private string Unwinnable() => string.Create(CultureInfo.InvariantCulture,
         $"\"{level.Name}\" cannot be won: the game played {groups[0].Describe()}, the first obstacles, with the {level.Crowd.StartMinis} stickmen the crowd starts with in each of the five formations (one, two, four and six giants, minis), and every one lost the level there{FanNote(groups[0])}");
 
-    // The crowd the trials brought to a group: what the level starts with and the loose minis before it.
-    private int Arriving(int g) => Math.Min(LevelFormat.MaxStartMinis, level.Crowd.StartMinis + level.Items.Where(i => i.Kind == LevelItemKind.Mini && i.End < groups[g].Start).Sum(i => i.Count));
-
     private SolveResult Unsolved(int progress, Plan plan, TrialResult? best, int tries, int plans, SortedSet<int>[] formations)
     {
         var checks = plan.Checks();
@@ -263,7 +266,7 @@ public sealed class LevelSolver
             var list = string.Join(", ", formations[g].Select(FormationName));
             where = $"none got past {groups[g].Describe()}, met as {(list.Length > 0 ? list : "planned")}{FanNote(groups[g])}"
                 + (groups[g].LostInLevel ? $" (played there in every formation with the {groups[g].PlayedWith} stickmen the tries brought, each lost the level)"
-                    : groups[g].Blocked ? $" (played alone on a straight road with {Arriving(g)} stickmen, every formation lost the level)" : "");
+                    : groups[g].Blocked ? $" (played alone on a straight road with {groups[g].Arriving} stickmen, every formation lost the level)" : "");
         }
         else
         {
@@ -342,6 +345,13 @@ public sealed class LevelSolver
         {
             yield return plan.Shifted(g, s);
             if (g + 1 < groups.Count && s > 0) yield return plan.Shifted(g + 1, s);
+        }
+
+        // No free road by the margins: the burst's few good moments lie between the steps above.
+        var (w0, w1) = Window(g);
+        if (w1 <= w0 && g > 0)
+        {
+            foreach (var s in FineShifts) yield return plan.Shifted(g, s);
         }
 
         for (int how = 0; how < 3; how++)
@@ -653,7 +663,7 @@ public sealed class LevelSolver
                         _ => QuickSpacing,
                     };
                     double span = (count - 1) * spacing;
-                    double start = Math.Max(w0, (w0 + w1) / 2 - span / 2 - 0.05) + Shift[i];
+                    double start = (w1 > w0 ? Math.Max(w0, (w0 + w1) / 2 - span / 2 - 0.05) : w0 - span / 2) + Shift[i];
                     start = Math.Max(start, last + Drag + Frame);
                     for (int j = 0; j < count; j++)
                     {
@@ -716,8 +726,13 @@ public sealed class LevelSolver
     {
         double from = g == 0 ? StartAt + 0.05 : TimeAt(groups[g - 1].End + ExitMargin);
         double to = TimeAt(groups[g].Start - EntryLead) - 0.1;
+        // Groups closer than the margins: the swipes go where the road between them is free, its middle.
+        if (to < from && g > 0) return (TimeAt((groups[g - 1].End + groups[g].Start) / 2), TimeAt((groups[g - 1].End + groups[g].Start) / 2));
         return (from, Math.Max(from, to));
     }
+
+    /// <summary>Where the margins leave no room before group g, the time a quick burst has: the free road's, less a formation change.</summary>
+    private double Tight(int g) => g == 0 ? 0 : (groups[g].Start - groups[g - 1].End) / Speed - 0.4;
 
     /// <summary>
     /// The formation for each group that gets through with the fewest swipes (a group's own formations first,
@@ -743,7 +758,7 @@ public sealed class LevelSolver
                 {
                     if (cost[i, p] >= Never) continue;
                     int k = Math.Abs(f - p);
-                    double fits = k == 0 || (k - 1) * MinSpacing <= w1 - w0 ? 0 : (k - 1) * QuickSpacing <= w1 - w0 ? 3 : 1000;
+                    double fits = k == 0 || (k - 1) * MinSpacing <= w1 - w0 ? 0 : (k - 1) * QuickSpacing <= Math.Max(w1 - w0, Tight(i)) ? 3 : 1000;
                     // Of plans with as many swipes, the one that swipes where the road is free the longest.
                     double room = k == 0 ? 0 : 0.01 * k / Math.Max(0.1, w1 - w0);
                     double c = cost[i, p] + k + own + fits + room;

@@ -15,8 +15,9 @@ public sealed class ObstacleGroup
     private readonly Passage[] trials;
     private readonly Passage?[] played = new Passage?[FormationTrials.Formations];
 
-    private ObstacleGroup(FormationTrials.GroupSpan span, Passage[] met)
+    private ObstacleGroup(FormationTrials.GroupSpan span, Passage[] met, int arriving)
     {
+        Arriving = arriving;
         Items = span.Items;
         Start = span.Start;
         End = span.End;
@@ -42,8 +43,15 @@ public sealed class ObstacleGroup
     /// <summary>The crowd the last try played here in the level brought.</summary>
     public int PlayedWith { get; set; }
 
-    /// <summary>What a formation pays here, in swipes' worth: nothing unharmed; a stickman lost weighs two swipes.</summary>
-    private double Price(int f) => Met[f].Lost ? 1000 : Met[f].Clean ? 0 : 4 + 2 * Met[f].Cost;
+    /// <summary>The crowd the trials brought here: the level's start and the loose minis before the group.</summary>
+    public int Arriving { get; }
+
+    /// <summary>
+    /// What a formation pays here, in swipes' worth: nothing unharmed; a stickman lost weighs two swipes, more
+    /// where few are left (losing two of three leaves a crowd no later obstacle spares).
+    /// </summary>
+    private double Price(int f) => Met[f].Lost ? 1000 : Met[f].Clean ? 0
+        : 4 + 2 * Met[f].Cost * Math.Max(1, 10.0 / Math.Max(1, Arriving - Met[f].Cost));
 
     private void Rank()
     {
@@ -103,7 +111,7 @@ public sealed class ObstacleGroup
     {
         var spans = Spans(level);
         var met = FormationTrials.Learn(level, spans, pool);
-        return spans.Select((s, g) => new ObstacleGroup(s, met[g])).ToList();
+        return spans.Select((s, g) => new ObstacleGroup(s, met[g], FormationTrials.Arriving(level, s))).ToList();
     }
 
     /// <summary>The stretches of the path where obstacles stand together, in order.</summary>

@@ -265,6 +265,36 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
     }
 
     [Fact]
+    public void AQuickLadderOfLavaAndSpikesIsWonWithBurstsAKeyboardMakes()
+    {
+        // Three stickmen: only the one giant keeps afloat on lava, only minis pass spikes, 7 apart at speed 6;
+        // each rung takes four swipes, the splits a tenth of a second apart.
+        var dir = Repository.File("tests", "fixtures", "quick-ladder");
+
+        var result = new LevelSolver(LevelFileReader.Read(Path.Combine(dir, LevelFiles.FileName(1))), fixture.Pool).Solve();
+
+        Assert.True(result.Solved, result.Statement);
+        Assert.Equal(20, result.Swipes.Count);
+        var gaps = result.Swipes.Zip(result.Swipes.Skip(1), (a, b) => Math.Round(b.Time - a.Time, 2)).ToList();
+        Assert.Equal(0.1, gaps.Min());
+        Assert.Equal("success", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(result.Script()), LevelsDirectory = dir }, new MemoryLog()).Outcome);
+    }
+
+    [Fact]
+    public void FansSixApartAreTriedInALevelTheGameAccepts()
+    {
+        using var folder = LevelFolder.Empty();
+        // Both fans fall in one group: its trial's finish once lay past the first fan's landing, not the last's,
+        // and the game refused the trial (the solver crashed).
+        var file = folder.Write(LevelFiles.FileName(1), Level("Two fans", 90, 72, """{"kind": "spike", "at": 20}, {"kind": "fan", "at": 40}, {"kind": "fan", "at": 46}, """));
+
+        var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+
+        Assert.True(result.Solved, result.Statement);
+        Assert.Equal("success", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(result.Script()), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome);
+    }
+
+    [Fact]
     public void ASwipeThatChangesNothingIsNotMade()
     {
         using var folder = LevelFolder.Empty();
