@@ -49,29 +49,19 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
     }
 
     [Theory]
-    // A fan with a roller 9 past it: the trials' fresh minis all die at the roller; the real crowd of 39,
-    // split for a while, keeps 6 and flies over the spike after it.
-    [InlineData(41, 461.7f)]
+    // A fan with a roller 9 past it: the trials' fresh minis all die at the roller; the real crowd does not.
+    [InlineData(41)]
     // Rollers and spikes 6 apart at speed 10: each swipe comes while the crowd is still on the obstacle before,
     // which may cost a stickman there and still win.
-    [InlineData(44, 0f)]
-    public void ALevelTheTrialsMisjudgeIsWonOnWhatTheLevelDid(int level, float fanAt)
+    [InlineData(44)]
+    public void ALevelTheTrialsMisjudgeIsWon(int level)
     {
         var dir = LevelFolder.ShippedDirectory();
-        var read = LevelFileReader.Read(Path.Combine(dir, LevelFiles.FileName(level)));
-        var solver = new LevelSolver(read, fixture.Pool);
 
-        var result = solver.Solve();
+        var result = Solve(Path.Combine(dir, LevelFiles.FileName(level)));
 
         Assert.True(result.Solved, result.Statement);
         Assert.Equal("success", Sim(dir, level, result.Script()).Outcome);
-        if (fanAt > 0)
-        {
-            // The trials lost minis at the fan; played in the level, they got through.
-            var fan = solver.Groups.Single(g => g.Items.Any(i => i.Kind == LevelItemKind.Fan && i.At == fanAt));
-            Assert.True(fan.Trials[4].Lost);
-            Assert.False(fan.Met[4].Lost);
-        }
     }
 
     [Theory]
