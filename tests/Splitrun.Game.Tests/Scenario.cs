@@ -12,14 +12,6 @@ using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests;
 
-public enum SwipeDirection
-{
-    Left,
-    Right,
-    Up,
-    Down,
-}
-
 /// <summary>
 /// A game session driven like a player would: frames of a fixed time, presses on named buttons and swipes
 /// as pointer events through the UI event system. The level comes from a level file written for the test
@@ -172,12 +164,12 @@ public sealed class Scenario : IDisposable
     /// A click on the named button at its centre, pointer down and up between frames, the way a script's
     /// <c>press NAME</c> does it. "start" starts the level as its button would when the scene has no start button.
     /// </summary>
-    public void Press(string name)
+    public void Press(ScreenButton button)
     {
         var input = Input;
-        if (!input.TryGetButtonCentre(name, out var centre))
+        if (!input.TryGetButtonCentre(button, out var centre))
         {
-            if (name != "start" || input.HasButton(name)) throw new InvalidOperationException($"no button '{name}' shown");
+            if (button != ScreenButton.Start || input.HasButton(button)) throw new InvalidOperationException($"no button '{button}' shown");
             LevelManager.instance!.StartGame();
             return;
         }
@@ -187,7 +179,7 @@ public sealed class Scenario : IDisposable
     }
 
     /// <summary>Whether the named button is shown, so that a press can reach it.</summary>
-    public bool CanPress(string name) => Input.TryGetButtonCentre(name, out _);
+    public bool CanPress(ScreenButton button) => Input.TryGetButtonCentre(button, out _);
 
     /// <summary>Where a swipe starts: the middle of the screen, in pixels.</summary>
     public Vector2 ScreenMiddle => Canvas.ScreenSize / 2;

@@ -72,9 +72,8 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
 
         foreach (var key in frame.Keys)
         {
-            if (Array.IndexOf(InputScript.KeyNames, key) < 0) continue;
-            Add(now, "key " + key);
-            if (key is "left" or "right" or "up" or "down" or "a" or "d") keySwipes++;
+            Add(now, "key " + key.Name());
+            if (key is Key.Left or Key.Right or Key.Up or Key.Down or Key.A or Key.D) keySwipes++;
         }
 
         Pad(now, frame.Pad);
@@ -99,14 +98,8 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
                 continue;
             }
 
-            var direction = e.Direction switch
-            {
-                "left" => -Vector2.UnitX,
-                "right" => Vector2.UnitX,
-                "up" => Vector2.UnitY,
-                _ => -Vector2.UnitY,
-            };
-            Add(lastRead, Point("move", fingerAt + direction * InputPath.SwipeLength));
+            var direction = SwipeDirections.TryParse(e.Direction, out var d) ? d : SwipeDirection.Down;
+            Add(lastRead, Point("move", fingerAt + direction.Drag() * InputPath.SwipeLength));
         }
     }
 

@@ -112,10 +112,10 @@ public class InputRecordingTests
         recording.Attach(runner, recorder);
         session.Boot();
         for (int i = 0; i < 140; i++) runner.Frame();
-        device.Keys("left", "f12").Next(_ => { }).Next(_ => device.Pad = new GamepadState(true, -0.9f, false, false, false, false));
+        device.Keys(Key.Left, Key.F12).Next(_ => { }).Next(_ => device.Pad = new GamepadState(true, -0.9f, false, false, false, false));
         for (int i = 0; i < 20; i++) runner.Frame();
         device.Pad = default;
-        device.Keys("a");
+        device.Keys(Key.A);
         while (!runner.IsOver) runner.Frame();
         var window = runner.Summary();
 

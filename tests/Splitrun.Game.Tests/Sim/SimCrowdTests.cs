@@ -1,3 +1,4 @@
+using Splitrun.Engine.Input;
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Input;
@@ -54,7 +55,7 @@ public class SimCrowdTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         var input = new InputPath(s.World);
         void Frames(int n)
         {
@@ -65,19 +66,19 @@ public class SimCrowdTests
             }
         }
 
-        input.Key("left");
+        input.Key(Key.Left);
         Frames(30);
-        input.Key("a");
+        input.Key(Key.A);
         Frames(30);
-        input.Key("d");
+        input.Key(Key.D);
         Frames(30);
         Assert.Equal(1, s.Crowd.stickmanLevel);
         Assert.False(s.Events.GetPointer(InputPath.SwipePointer).IsDown);
 
-        string? other = null;
+        Key? other = null;
         s.Events.KeyPressed.AddListener(k => other = k);
-        input.Key("f12");
-        Assert.Equal("f12", other);
+        input.Key(Key.F12);
+        Assert.Equal(Key.F12, other);
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public class SimCrowdTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
-        var button = ScreenButtons.Find(s.World, "start")!;
+        var button = ScreenButtons.Find(s.World, ScreenButton.Start)!;
         int starts = 0;
         LevelManager.instance!.startEvent.AddListener(() => starts++);
 
