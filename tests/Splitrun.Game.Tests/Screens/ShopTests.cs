@@ -94,17 +94,16 @@ public class ShopTests
     public void KeysWalkTheCardsBuyAndCloseTheShop()
     {
         using var s = Shop(money: 500);
-        var path = new Splitrun.Game.Input.InputPath(s.World);
-        path.Key(Key.S);
+        s.Key(Key.S);
         s.Frame();
         var shop = View(s);
         Assert.True(shop.IsOpen);
         Assert.Equal(0, shop.Focus);
         Assert.True(shop.outlines[0].ActiveSelf);
 
-        path.Key(Key.Right);
-        path.Key(Key.Right);
-        path.Key(Key.Down);
+        s.Key(Key.Right);
+        s.Key(Key.Right);
+        s.Key(Key.Down);
         s.Frame();
         Assert.Equal(5, shop.Focus);
         Assert.True(shop.outlines[5].ActiveSelf);
@@ -112,21 +111,21 @@ public class ShopTests
         // Arrows in the shop walk it: no swipe reaches the crowd.
         Assert.Equal(0, s.Crowd.stickmanLevel);
 
-        path.Key(Key.Enter);
+        s.Key(Key.Enter);
         s.Frame();
         Assert.Equal(100, s.Settings.GetInt("money", -1));
         Assert.Equal(5, Wardrobe.instance!.Chosen);
 
-        path.Key(Key.Down);
-        path.Key(Key.Down);
+        s.Key(Key.Down);
+        s.Key(Key.Down);
         s.Frame();
         Assert.Equal(CrowdLooks.All.Length, shop.Focus);
         Assert.True(shop.backOutline.ActiveSelf);
-        path.Key(Key.Enter);
+        s.Key(Key.Enter);
         s.Frame();
         Assert.False(shop.IsOpen);
         // Enter on the start screen starts the level, as it did before the shop.
-        path.Key(Key.Enter);
+        s.Key(Key.Enter);
         s.Step(0.5);
         Assert.True(s.Crowd.canMove);
     }
@@ -135,15 +134,13 @@ public class ShopTests
     public void ThePadOpensWalksAndLeavesTheShop()
     {
         using var s = Shop(money: 500);
-        var path = new Splitrun.Game.Input.InputPath(s.World);
-        void Pad(Splitrun.Engine.Input.GamepadState pad)
+        void Pad(GamepadState pad)
         {
-            var frame = new Splitrun.Engine.Input.DeviceFrame { Pad = pad };
-            path.Deliver(frame);
+            s.Pad(pad);
             s.Frame();
         }
 
-        var rest = new Splitrun.Engine.Input.GamepadState(true, 0, false, false, false, false);
+        var rest = new GamepadState(true, 0, false, false, false, false);
         Pad(rest with { North = true });
         Pad(rest);
         var shop = View(s);

@@ -56,28 +56,18 @@ public class SimCrowdTests
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
         s.Press(ScreenButton.Start);
-        var input = new InputPath(s.World);
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                s.Frame();
-                input.Advance();
-            }
-        }
-
-        input.Key(Key.Left);
-        Frames(30);
-        input.Key(Key.A);
-        Frames(30);
-        input.Key(Key.D);
-        Frames(30);
+        s.Key(Key.Left);
+        s.Frames(30);
+        s.Key(Key.A);
+        s.Frames(30);
+        s.Key(Key.D);
+        s.Frames(30);
         Assert.Equal(1, s.Crowd.stickmanLevel);
         Assert.False(s.Events.GetPointer(InputPath.SwipePointer).IsDown);
 
         Key? other = null;
         s.Events.KeyPressed.AddListener(k => other = k);
-        input.Key(Key.F12);
+        s.Key(Key.F12);
         Assert.Equal(Key.F12, other);
     }
 
