@@ -45,7 +45,7 @@ public class CrowdFramingTests
         var loose = Enumerable.Range(0, 20).Select(i => $"{{\"kind\": \"mini\", \"at\": {30 + 4 * i}, \"count\": 45}}").ToArray();
         using var s = Scenario.WithLevel(Scenario.LevelText(startMinis: 10, spawnPoints: 0, items: loose));
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(0.5);
         for (int i = 0; i < 4; i++)
         {
