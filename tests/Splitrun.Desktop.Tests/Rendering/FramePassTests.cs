@@ -35,7 +35,7 @@ public sealed class FramePassTests
         Assert.True(Frame(fresh, runner).Difference(kept) < 0.01, "the kept picture is not the drawn one");
 
         // A button held down shows pressed at once, and is drawn up again once let go off it.
-        var resume = ScreenButtons.Find(world, "resume")!;
+        var resume = ScreenButtons.Find(world, ScreenButton.Resume)!;
         var canvas = Canvas.Of(resume.SceneObject)!;
         var centre = canvas.CanvasToScreen(resume.SceneObject.GetComponent<UiRect>()!.CanvasCenter);
         world.UiEvents.PointerDown(0, centre);
