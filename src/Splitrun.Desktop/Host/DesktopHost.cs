@@ -5,6 +5,7 @@ using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Desktop.Tools;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
@@ -41,6 +42,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowMemory? memory;
     private SceneRenderer? scene;
     private ScenePass? pass;
+    private FramePass? frame;
     private readonly UiRenderer ui = new();
     private float shakeLeft;
     private float shakeLength;
@@ -116,6 +118,7 @@ internal sealed class DesktopHost : IDisposable
         if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
         pass = new ScenePass(scene);
+        frame = new FramePass(pass, ui);
         Mark("renderer");
     }
 
@@ -146,10 +149,10 @@ internal sealed class DesktopHost : IDisposable
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
         // The host's own keys, from the keyboard and from a script alike: both reach the input path's keys.
-        Action<string> hostKey = name =>
+        Action<Key> hostKey = key =>
         {
-            if (name == "f11") ToggleFullscreen();
-            WatchScreenshots(w, name);
+            if (key == Key.F11) ToggleFullscreen();
+            WatchScreenshots(w, key);
         };
         w.UiEvents.KeyPressed.AddListener(hostKey);
         var auto = ChooseRenderScale(w.Services.Settings);
@@ -179,10 +182,7 @@ internal sealed class DesktopHost : IDisposable
 
             HostAllocations.Resume();
             Raylib.BeginDrawing();
-            FrameClear.Clear(BarColor);
-            pass!.Draw(w, box);
-            if (FramesDrawn == 0) Mark("first scene");
-            ui.Draw(w, box);
+            frame!.Draw(w, box, BarColor, overlaid: Watch?.Message is not null || notice.Text is not null);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
             if (FramesDrawn == 0) Mark("first ui");
             notice.Draw(ui.Fonts, box);
@@ -296,13 +296,13 @@ internal sealed class DesktopHost : IDisposable
 
     // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
     // exist yet), and the tool is watched for the picture it writes in its next frame.
-    private void WatchScreenshots(World world, string key)
+    private void WatchScreenshots(World world, Key key)
     {
         handlers.Clear();
         world.FindComponents(handlers);
         foreach (var h in handlers)
         {
-            if (!string.Equals(key, h.screenshotKey, StringComparison.OrdinalIgnoreCase)) continue;
+            if (key != h.screenshotKey) continue;
             MakeFolder(h.path);
             notice.Watch(h);
         }
@@ -376,6 +376,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        frame?.Dispose();
         pass?.Dispose();
         scene?.Dispose();
         ui.Dispose();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
 
@@ -34,11 +36,12 @@ public sealed class InputPath
     public const float StickPush = 0.5f;
     public const float StickRest = 0.25f;
 
-    private static readonly string[] ShownScreenButtons = { "resume", "continue", "start" };
+    private static readonly ScreenButton[] ShownScreenButtons = [ScreenButton.Resume, ScreenButton.Continue, ScreenButton.Start];
 
     private readonly World world;
     private readonly Queue<Vector2> swipes = new();
     private readonly DeviceFrame device = new();
+    private readonly List<Canvas> canvases = new();
     private IPlayerInput? target;
     private SwipePhase phase;
     private Vector2 swipeFrom;
@@ -68,13 +71,21 @@ public sealed class InputPath
     /// <summary>Presses, keys and swipes taken so far, from every source.</summary>
     public long Actions { get; private set; }
 
-    /// <summary>The scene's input, or none while the scene has no canvas that takes it.</summary>
+    /// <summary>The scene's input: on a canvas the UI event system knows; none while no canvas takes it.</summary>
     public IPlayerInput? Target
     {
         get
         {
             if (target is Component c && c.IsLive && c.World == world) return target;
-            target = world.FindComponent<IPlayerInput>();
+            target = null;
+            world.UiEvents.CollectCanvases(canvases);
+            foreach (var canvas in canvases)
+            {
+                target = canvas.GetComponent<IPlayerInput>();
+                if (target is not null) break;
+            }
+
+            canvases.Clear();
             return target;
         }
     }
@@ -99,68 +110,60 @@ public sealed class InputPath
         focused = frame.Focused;
     }
 
-    /// <summary>A swipe of the play area: left, right, up or down. It starts now, or when the running one ends.</summary>
-    public void Swipe(string direction)
+    /// <summary>A swipe of the play area. It starts now, or when the running one ends.</summary>
+    public void Swipe(SwipeDirection direction)
     {
-        var d = direction switch
-        {
-            "left" => -Vector2.UnitX,
-            "right" => Vector2.UnitX,
-            "up" => Vector2.UnitY,
-            "down" => -Vector2.UnitY,
-            _ => throw new ArgumentException($"no swipe '{direction}'", nameof(direction)),
-        };
         Actions++;
         // Over the shop the same moves walk its cards.
-        if (Shop?.Key(direction) == true) return;
-        swipes.Enqueue(d);
+        if (Shop?.Move(direction) == true) return;
+        swipes.Enqueue(direction.Drag());
         if (phase == SwipePhase.None) StartNextSwipe();
     }
 
-    /// <summary>A key by its name; the keyboard, the script and the tests all come here.</summary>
-    public void Key(string name)
+    /// <summary>A key that went down; the keyboard, the script and the tests all come here.</summary>
+    public void Key(Key key)
     {
-        switch (name)
+        switch (key)
         {
-            case "left" or "a":
-                Swipe("left");
+            case Engine.Input.Key.Left or Engine.Input.Key.A:
+                Swipe(SwipeDirection.Left);
                 return;
-            case "right" or "d":
-                Swipe("right");
+            case Engine.Input.Key.Right or Engine.Input.Key.D:
+                Swipe(SwipeDirection.Right);
                 return;
-            case "up":
-                Swipe("up");
+            case Engine.Input.Key.Up:
+                Swipe(SwipeDirection.Up);
                 return;
-            case "down":
-                Swipe("down");
+            case Engine.Input.Key.Down:
+                Swipe(SwipeDirection.Down);
                 return;
-            case "escape":
+            case Engine.Input.Key.Escape:
                 TogglePause();
                 break;
-            case "enter" or "space":
+            case Engine.Input.Key.Enter or Engine.Input.Key.Space:
                 PressShown();
                 break;
-            case "r" when IsPaused:
-                Press("retry");
+            case Engine.Input.Key.R when IsPaused:
+                Press(ScreenButton.Retry);
                 break;
-            case "q" when IsPaused:
-                Press("quit");
+            case Engine.Input.Key.Q when IsPaused:
+                Press(ScreenButton.Quit);
                 break;
-            case "s":
+            case Engine.Input.Key.S:
                 ToggleShop();
                 break;
         }
 
         // A swipe key is counted by its swipe; every other key counts here.
         Actions++;
-        world.UiEvents.KeyPressed.Invoke(name);
+        world.UiEvents.KeyPressed.Invoke(key);
     }
 
-    /// <summary>A click at the centre of the named button, if a player could press it now.</summary>
-    public bool Press(string name)
+    /// <summary>A click at the centre of the button, if a player could press it now.</summary>
+    public bool Press(ScreenButton button)
     {
         var input = Target;
-        if (input is null || !input.TryGetButtonCentre(name, out var centre)) return false;
+        if (input is null || !input.TryGetButtonCentre(button, out var centre)) return false;
         Actions++;
         input.PointerDown(ButtonPointer, centre);
         input.PointerUp(ButtonPointer);
@@ -170,22 +173,22 @@ public sealed class InputPath
     /// <summary>Presses the button a player would press on the shown screen: resume, continue (or try again), start.</summary>
     public bool PressShown()
     {
-        if (Shop?.Key("enter") == true) return true;
-        foreach (var name in ShownScreenButtons)
+        if (Shop?.Choose() == true) return true;
+        foreach (var button in ShownScreenButtons)
         {
-            if (Press(name)) return true;
+            if (Press(button)) return true;
         }
 
         return false;
     }
 
-    private ShopView? Shop => ShopView.Of(world);
+    private ShopView? Shop => Target?.Shop;
 
     /// <summary>Opens the shop from the start screen (its button must be shown), or closes it.</summary>
     public void ToggleShop()
     {
         if (Shop is { IsOpen: true } open) open.Close();
-        else Press("shop");
+        else Press(ScreenButton.Shop);
     }
 
     public bool IsPaused => PauseMenu.Of(world) is { IsPaused: true };
@@ -194,7 +197,7 @@ public sealed class InputPath
 
     public void TogglePause()
     {
-        if (Shop?.Key("escape") == true) return;
+        if (Shop?.Back() == true) return;
         var menu = PauseMenu.Of(world);
         if (menu is null) return;
         if (menu.IsPaused) menu.Resume();
@@ -266,8 +269,8 @@ public sealed class InputPath
         if (!pad.Connected) pad = default;
         bool left = pad.DpadLeft || pad.StickX <= -StickPush;
         bool right = pad.DpadRight || pad.StickX >= StickPush;
-        if (left && stickArmedLeft) Swipe("left");
-        if (right && stickArmedRight) Swipe("right");
+        if (left && stickArmedLeft) Swipe(SwipeDirection.Left);
+        if (right && stickArmedRight) Swipe(SwipeDirection.Right);
         stickArmedLeft = !pad.DpadLeft && pad.StickX > -StickRest;
         stickArmedRight = !pad.DpadRight && pad.StickX < StickRest;
 
@@ -284,8 +287,8 @@ public sealed class InputPath
         }
 
         // Up and down do what the arrow keys do: over the shop they walk its rows.
-        if (pad.DpadUp && !lastPad.DpadUp) Swipe("up");
-        if (pad.DpadDown && !lastPad.DpadDown) Swipe("down");
+        if (pad.DpadUp && !lastPad.DpadUp) Swipe(SwipeDirection.Up);
+        if (pad.DpadDown && !lastPad.DpadDown) Swipe(SwipeDirection.Down);
 
         if (pad.Start && !lastPad.Start)
         {

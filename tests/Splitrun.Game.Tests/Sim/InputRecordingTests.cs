@@ -46,6 +46,12 @@ public class InputRecordingTests
 
         public Mouse Click(int frame, Vector2 where) => Drag(frame, where, Vector2.Zero, 2);
 
+        public Mouse Key(int frame, Key key)
+        {
+            At(frame, f => f.Keys.Add(key));
+            return this;
+        }
+
         public void Read(DeviceFrame frame)
         {
             frame.Clear();
@@ -102,6 +108,36 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void ArrowsThatWalkTheShopLeaveTheLaterDragsInTheRecording()
+    {
+        var middle = new Vector2(270, 480);
+        var mouse = new Mouse().Key(5, Key.S);
+        Key[] walk = [Key.Right, Key.Down, Key.Left, Key.D, Key.Up, Key.A];
+        for (int k = 0; k < walk.Length; k++) mouse.Key(8 + 2 * k, walk[k]);
+        mouse.Key(22, Key.Escape);
+        for (int k = 0; k < 4; k++) mouse.Drag(140 + 20 * k, middle, new Vector2(-9, 1), 10);
+        for (int k = 0; k < 4; k++) mouse.Drag(470 + 20 * k, middle, new Vector2(8, -2), 12);
+        var recording = new InputRecording(mouse);
+        var recorder = new PlayRecorder();
+        var session = LevelOne(recording, recorder);
+        var played = InputScript.Parse("0.8 start");
+        var runner = new FrameRunner(session.World, new SimOptions { Script = played });
+        recording.Attach(runner, recorder);
+        session.Boot();
+        while (!runner.IsOver) runner.Frame();
+        var window = runner.Summary();
+
+        var script = recording.Script(played);
+        var replay = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script) }, new MemoryLog());
+
+        // The arrows walked the cards: only the eight drags swiped.
+        Assert.Contains(script.Split('\n'), l => l.EndsWith(" key s"));
+        Assert.Equal(8, window.Events.Count(e => e.Type == PlayEvent.SwipeType));
+        Assert.Equal("success", window.Outcome);
+        Assert.Equal(Json(window), Json(replay));
+    }
+
+    [Fact]
     public void KeysAndTheGamepadAreRecordedAsTheKeysThatDoTheSame()
     {
         var device = new Input.FakeDevice();
@@ -112,10 +148,10 @@ public class InputRecordingTests
         recording.Attach(runner, recorder);
         session.Boot();
         for (int i = 0; i < 140; i++) runner.Frame();
-        device.Keys("left", "f12").Next(_ => { }).Next(_ => device.Pad = new GamepadState(true, -0.9f, false, false, false, false));
+        device.Keys(Key.Left, Key.F12).Next(_ => { }).Next(_ => device.Pad = new GamepadState(true, -0.9f, false, false, false, false));
         for (int i = 0; i < 20; i++) runner.Frame();
         device.Pad = default;
-        device.Keys("a");
+        device.Keys(Key.A);
         while (!runner.IsOver) runner.Frame();
         var window = runner.Summary();
 
