@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Input;
@@ -33,4 +34,7 @@ public interface IPlayerInput
 
     /// <summary>The shop, which takes the keys and swipes while it is open; none in a scene without one.</summary>
     ShopView? Shop => null;
+
+    /// <summary>The pause view, which Esc, the pad's Start and a lost focus reach; none in a scene without one.</summary>
+    PauseMenu? Pause => null;
 }
