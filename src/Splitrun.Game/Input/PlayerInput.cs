@@ -53,5 +53,4 @@ public sealed class PlayerInput : Component, IPlayerInput
         return true;
     }
 
-    public bool HasButton(ScreenButton button) => Buttons.Has(button);
 }
