@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Splitrun.Engine.Input;
+using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Devices;
@@ -9,7 +10,7 @@ namespace Splitrun.Desktop.Devices;
 /// polls it once a drawn frame; the frame runner reads what came since its last read, so a slow frame
 /// that takes several steps hands its input to the first of them only.
 /// </summary>
-internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
+internal sealed class RaylibInputDevice(IGamepad gamepad) : IHostDevices
 {
     private readonly List<string> keys = new();
     private bool pressed;
@@ -24,11 +25,7 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
     {
     }
 
-    /// <summary>
-    /// Whether the window's focus is reported (its loss pauses the game). Off when a script plays: the run must
-    /// come out the same whatever else happens on the desktop, another window taking the keyboard included.
-    /// </summary>
-    public bool FollowsFocus { get; init; } = true;
+    public bool FollowsFocus { get; set; } = true;
 
     /// <summary>Takes what raylib saw in its last poll of the window's events.</summary>
     public void Poll()
