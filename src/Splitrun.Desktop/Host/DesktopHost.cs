@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Pictures;
@@ -33,7 +32,6 @@ internal sealed class DesktopHost : IDisposable
     private readonly IHostWindow window;
     private readonly List<ScheduledScreenshot> pendingShots;
     private readonly List<Canvas> canvases = new();
-    private readonly List<ScreenShotHandler> handlers = new();
     private readonly ScreenshotNotice notice = new();
     private IFrameDrawer? drawer;
     private float shakeLeft;
@@ -48,6 +46,7 @@ internal sealed class DesktopHost : IDisposable
         this.window = window;
         pendingShots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
         window.Devices.FollowsFocus = options.Input is null;
+        Screenshots = window.Screenshots is { } drawing ? new ScreenshotService(drawing, notice, Warn) : null;
     }
 
     public IAudioBackend? Audio => window.Audio;
@@ -55,8 +54,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The mouse, keys and gamepad, for the game's services.</summary>
     public IHostDevices Devices => window.Devices;
 
-    /// <summary>The off-screen drawing of the screenshot tool, for the game's services.</summary>
-    public IScreenshotRenderer? Screenshots => window.Screenshots;
+    /// <summary>The screenshot tool's off-screen drawing, its folder and its notice, for the game's services.</summary>
+    public IScreenshotRenderer? Screenshots { get; }
 
     /// <summary>Milliseconds from process start to the first frame on screen.</summary>
     public double StartupMilliseconds { get; private set; } = double.NaN;
@@ -117,11 +116,10 @@ internal sealed class DesktopHost : IDisposable
         var w = runner.World;
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
-        // The host's own keys, from the keyboard and from a script alike: both reach the input path's keys.
+        // The host's own key, from the keyboard and from a script alike: both reach the input path's keys.
         Action<string> hostKey = name =>
         {
             if (name == "f11") window.ToggleFullscreen();
-            WatchScreenshots(w, name);
         };
         w.UiEvents.KeyPressed.AddListener(hostKey);
         drawing.ChooseScale(RenderScale(w.Services.Settings), options.Fps > 0 ? options.Fps : PlayOptions.DefaultFps);
@@ -137,6 +135,8 @@ internal sealed class DesktopHost : IDisposable
             Devices.Poll();
             HostAllocations.Suspend();
             StepAllocations.Begin();
+            // Before the steps: a picture written in one of them is shown for all its seconds.
+            notice.Advance(options.FixedStep ? runner.Dt : frameTime);
             int steps = FramesDrawn == 0 ? (firstStepTaken ? 0 : 1) : pacer.StepsFor(frameTime);
             for (int i = 0; i < steps; i++)
             {
@@ -147,7 +147,6 @@ internal sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) Mark("first step");
             if (Watch is not null && FramesDrawn % WatchEvery == 0) Watched(Watch, runner);
             window.PumpAudio();
-            if (notice.Advance(options.FixedStep ? runner.Dt : frameTime) is { } saved) Warn($"screenshot saved to {saved}");
             StepAllocations.End();
 
             HostAllocations.Resume();
@@ -209,33 +208,6 @@ internal sealed class DesktopHost : IDisposable
             case LevelWatchChange.Refused:
                 Warn($"{watch.Message}: the last good level plays on");
                 break;
-        }
-    }
-
-    // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
-    // exist yet), and the tool is watched for the picture it writes in its next frame.
-    private void WatchScreenshots(World world, string key)
-    {
-        handlers.Clear();
-        world.FindComponents(handlers);
-        foreach (var h in handlers)
-        {
-            if (!string.Equals(key, h.screenshotKey, StringComparison.OrdinalIgnoreCase)) continue;
-            MakeFolder(h.path);
-            notice.Watch(h);
-        }
-    }
-
-    private void MakeFolder(string? folder)
-    {
-        if (string.IsNullOrEmpty(folder)) return;
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Warn($"screenshot folder {folder} could not be made ({e.Message})");
         }
     }
 

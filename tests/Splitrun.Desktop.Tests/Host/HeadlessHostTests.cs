@@ -143,6 +143,45 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.False(window.Fullscreen);
     }
 
+    // Four key presses quickly one after another in the smallest window all count, each waiting for the swipe before it.
+    [Fact]
+    public void FourQuickKeyPressesInTheSmallestWindowReachFormation4()
+    {
+        var r = HeadlessPlay.Run("270x480", Play(60, "--input", "0.3 key left; 0.4 key left; 0.5 key left; 0.6 key left"));
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var report = Report();
+        Assert.Equal(4, (int)report["formation"]!);
+        Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], Swipes(report));
+    }
+
+    // Told to stay, a scripted run goes on for the player after the sim would have stopped; given --settings it writes there.
+    [Fact]
+    public void AScriptedRunToldToStayPlaysOnAndWritesTheSettingsItIsGiven()
+    {
+        var settings = At("given.json");
+        var r = HeadlessPlay.Run("270x480", "--fps", "0", "--input", "level 1; 0.5 press settings; 0.8 press sound; 1 stop", "--stay", "--frames", "180",
+            "--settings", settings, "--report", At("report.json"));
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(3.0, Report()["time"]!.GetValue<double>(), 1);
+        Assert.Contains("\"sound\": 0", File.ReadAllText(settings));
+    }
+
+    // A window slower than the game's step takes as many steps a drawn frame as keep the game on real time.
+    [Theory]
+    [InlineData(60, 1)]
+    [InlineData(30, 2)]
+    [InlineData(20, 3)]
+    public void AnUnscriptedRunKeepsRealTimeWhateverTheWindowsFrameRate(int windowFps, int stepsAFrame)
+    {
+        var window = new HeadlessWindow(540, 960, 1f / windowFps).At(windowFps, w => w.Close());
+        var r = HeadlessPlay.Run(window, "--level", "1", "--settings", At("settings.json"), "--report", At("report.json"));
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        // The first frame's step ran while the window opened; the close button's frame is drawn too. A float's
+        // worth of the last frame may still be owed to the next.
+        Assert.InRange((long)Report()["frames"]!, windowFps * stepsAFrame, windowFps * stepsAFrame + 1);
+    }
+
     // Pictures are taken at the first drawn frame at or after their time, of the game's area as the window
     // shows it then; a scripted run waits for its last picture, and one the run never reaches is reported.
     [Fact]

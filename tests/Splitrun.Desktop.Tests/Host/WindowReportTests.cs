@@ -8,6 +8,7 @@ namespace Splitrun.Desktop.Tests.Host;
 /// <c>play --report</c>: the window is the sim's frame runner with a drawer, so for the same level and
 /// script it reports what the sim prints, at any window size.
 /// </summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowReportTests : IDisposable
 {
     private static readonly string[] Compared = ["outcome", "outcomes", "formation", "crowdSize", "shownGroups", "distance", "stored", "look", "events"];
@@ -101,22 +102,6 @@ public sealed class WindowReportTests : IDisposable
         var actual = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.True(JsonNode.DeepEquals(expected, actual), $"sim:\n{expected}\nwindow:\n{actual}");
         Assert.Equal(Saved, File.ReadAllText(save));
-    }
-
-    // Told to stay, a scripted run goes on for the player after the sim would have stopped; given --settings it writes there.
-    [WindowFact]
-    public void AScriptedRunToldToStayPlaysOnAndWritesTheSettingsItIsGiven()
-    {
-        var report = Path.Combine(folder, "report.json");
-        var settings = Path.Combine(folder, "given.json");
-        var r = SplitrunProcess.Run(folder, [
-            "play", "--size", "270x480", "--fps", "0", "--input", "level 1; 0.5 press settings; 0.8 press sound; 1 stop", "--stay", "--frames", "180",
-            "--settings", settings, "--report", report,
-        ]);
-
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.Equal(3.0, JsonNode.Parse(File.ReadAllText(report))!["time"]!.GetValue<double>(), 1);
-        Assert.Contains("\"sound\": 0", File.ReadAllText(settings));
     }
 
     // Another window taking the keyboard pauses a player's game; a scripted run's player is its script, and the
