@@ -5,6 +5,7 @@ using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Pictures;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Audio;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
@@ -117,9 +118,9 @@ internal sealed class DesktopHost : IDisposable
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
         // The host's own key, from the keyboard and from a script alike: both reach the input path's keys.
-        Action<string> hostKey = name =>
+        Action<Key> hostKey = key =>
         {
-            if (name == "f11") window.ToggleFullscreen();
+            if (key == Key.F11) window.ToggleFullscreen();
         };
         w.UiEvents.KeyPressed.AddListener(hostKey);
         drawing.ChooseScale(RenderScale(w.Services.Settings), options.Fps > 0 ? options.Fps : PlayOptions.DefaultFps);

@@ -9,8 +9,8 @@ namespace Splitrun.Desktop.Host;
 /// </summary>
 internal sealed class HeadlessDevices : IHostDevices
 {
-    private readonly List<string> typed = new();
-    private readonly List<string> keys = new();
+    private readonly List<Key> typed = new();
+    private readonly List<Key> keys = new();
     private bool pressedSincePoll;
     private bool releasedSincePoll;
     private bool pressed;
@@ -51,8 +51,8 @@ internal sealed class HeadlessDevices : IHostDevices
         releasedSincePoll = true;
     }
 
-    /// <summary>A key goes down, by its name.</summary>
-    public void Key(string name) => typed.Add(name);
+    /// <summary>A key goes down.</summary>
+    public void Type(Key key) => typed.Add(key);
 
     public void Poll()
     {

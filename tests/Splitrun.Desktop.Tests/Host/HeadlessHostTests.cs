@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Splitrun.Desktop.Host;
+using Splitrun.Engine.Input;
 using Splitrun.Game.Levels;
 
 namespace Splitrun.Desktop.Tests.Host;
@@ -100,7 +101,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void LosingTheFocusPausesAPlayersGameButNotAScriptedOne(bool scripted)
     {
         var window = new HeadlessWindow(540, 960).At(30, w => w.Input.Focused = false).At(60, w => w.Input.Focused = true);
-        if (!scripted) window.At(10, w => w.Input.Key("enter"));
+        if (!scripted) window.At(10, w => w.Input.Type(Key.Enter));
         var r = HeadlessPlay.Run(window, Play(240, scripted ? ["--input", "0.1 start", "--stay"] : []));
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = Report();
@@ -113,7 +114,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void EscPausesTheGameAndEscAgainResumesIt()
     {
-        var window = new HeadlessWindow(540, 960).At(60, w => w.Input.Key("escape")).At(120, w => w.Input.Key("escape"));
+        var window = new HeadlessWindow(540, 960).At(60, w => w.Input.Type(Key.Escape)).At(120, w => w.Input.Type(Key.Escape));
         var r = HeadlessPlay.Run(window, Play(180, "--input", "0.2 start", "--stay"));
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Equal(2.0, (double)Report()["time"]!, 1);
@@ -136,7 +137,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var sizes = new List<(int, int)>();
         var window = new HeadlessWindow(540, 960) { Screen = (1920, 1080) };
-        window.At(30, w => sizes.Add(w.Size)).At(70, w => sizes.Add(w.Size)).At(40, w => w.Input.Key("f11"));
+        window.At(30, w => sizes.Add(w.Size)).At(70, w => sizes.Add(w.Size)).At(40, w => w.Input.Type(Key.F11));
         var r = HeadlessPlay.Run(window, Play(80, "--input", "0.2 key f11"));
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Equal([(1920, 1080), (540, 960)], sizes);
