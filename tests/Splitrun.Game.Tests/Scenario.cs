@@ -199,16 +199,19 @@ public sealed class Scenario : IDisposable
         InputPath.ReadDevices();
     }
 
-    /// <summary>The finger goes down at <paramref name="screenPx"/>, and the input path reads it at once, between frames.</summary>
+    /// <summary>
+    /// The finger goes down at <paramref name="screenPx"/>, and the input path reads it at once, between frames.
+    /// Its hands report canvas units, converted here as a host converts its window's pixels.
+    /// </summary>
     public void Down(Vector2 screenPx)
     {
-        Hands.Down(screenPx);
+        Hands.Down(Canvas.ScreenToCanvas(screenPx));
         InputPath.ReadDevices();
     }
 
     public void Move(Vector2 screenPx)
     {
-        Hands.Move(screenPx);
+        Hands.Move(Canvas.ScreenToCanvas(screenPx));
         InputPath.ReadDevices();
     }
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Splitrun.Engine.Input;
+using Splitrun.Engine.UI;
 using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Platform;
 
@@ -28,7 +29,7 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IHostDevices
     public bool FollowsFocus { get; set; } = true;
 
     /// <summary>Takes what raylib saw in its last poll of the window's events.</summary>
-    public void Poll()
+    public void Poll(Canvas? canvas)
     {
         // Edges add up until the runner reads them, so a frame that takes no step loses none. raylib's
         // own edges miss a click that went down and up within one poll; MouseEdges sees every one.
@@ -46,6 +47,7 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IHostDevices
 
         held = Raylib.IsMouseButtonDown(MouseButton.Left);
         position = Raylib.GetMousePosition();
+        if (canvas is not null) position = canvas.ScreenToCanvas(position);
         // The queue of key presses keeps a tap that went down and up within one frame, which the key state loses.
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)

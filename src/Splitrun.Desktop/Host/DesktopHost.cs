@@ -133,7 +133,8 @@ internal sealed class DesktopHost : IDisposable
             window.BeginFrame(frameTime);
             var box = GameArea();
             UiRenderer.Layout(w, box, canvases);
-            Devices.Poll();
+            // The mouse in canvas units, converted here once, with the canvas as this frame lays it out.
+            Devices.Poll((runner.Input.Target as Component)?.GetComponent<Canvas>());
             HostAllocations.Suspend();
             StepAllocations.Begin();
             // Before the steps: a picture written in one of them is shown for all its seconds.

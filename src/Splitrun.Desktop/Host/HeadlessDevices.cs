@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitrun.Engine.Input;
+using Splitrun.Engine.UI;
 
 namespace Splitrun.Desktop.Host;
 
@@ -54,12 +55,12 @@ internal sealed class HeadlessDevices : IHostDevices
     /// <summary>A key goes down.</summary>
     public void Type(Key key) => typed.Add(key);
 
-    public void Poll()
+    public void Poll(Canvas? canvas)
     {
         pressed |= pressedSincePoll;
         released |= releasedSincePoll;
         pressedSincePoll = releasedSincePoll = false;
-        position = mouse;
+        position = canvas?.ScreenToCanvas(mouse) ?? mouse;
         heldAtPoll = held;
         keys.AddRange(typed);
         typed.Clear();

@@ -1,4 +1,5 @@
 using Splitrun.Engine.Input;
+using Splitrun.Engine.UI;
 
 namespace Splitrun.Desktop.Host;
 
@@ -15,6 +16,6 @@ internal interface IHostDevices : IInputDevice
     /// </summary>
     bool FollowsFocus { get; set; }
 
-    /// <summary>Takes what the window saw since the last poll.</summary>
-    void Poll();
+    /// <summary>Takes what the window saw since the last poll; the pointer in <paramref name="canvas"/>'s units (its pixels without one).</summary>
+    void Poll(Canvas? canvas);
 }
