@@ -15,6 +15,7 @@ internal sealed class RaylibDrawer : IFrameDrawer
     public static readonly Color RefusedColor = new(190, 30, 40, 235);
 
     private readonly ScenePass pass;
+    private readonly FramePass frame;
     private readonly UiRenderer ui;
     private ClipRecorder? clip;
     private readonly Action<string> mark;
@@ -27,6 +28,7 @@ internal sealed class RaylibDrawer : IFrameDrawer
         Scene = scene;
         pass = new ScenePass(scene);
         this.ui = ui;
+        frame = new FramePass(pass, ui);
         this.clip = clip;
         this.mark = mark;
         this.warn = warn;
@@ -51,10 +53,7 @@ internal sealed class RaylibDrawer : IFrameDrawer
     {
         Scene.CameraOffset = cameraShake;
         Raylib.BeginDrawing();
-        FrameClear.Clear(BarColor);
-        pass.Draw(world, box);
-        if (!drawn) mark("first scene");
-        ui.Draw(world, box);
+        frame.Draw(world, box, BarColor, overlaid: refused is not null || notice.Text is not null);
         if (refused is not null) DrawRefused(box, refused);
         if (!drawn) mark("first ui");
         notice.Draw(ui.Fonts, box);
@@ -129,6 +128,7 @@ internal sealed class RaylibDrawer : IFrameDrawer
     public void Dispose()
     {
         EndClip();
+        frame.Dispose();
         pass.Dispose();
         Scene.Dispose();
         ui.Dispose();

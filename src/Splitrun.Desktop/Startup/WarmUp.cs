@@ -22,6 +22,9 @@ internal static class WarmUp
         Compile(typeof(DesktopHost));
         Compile(typeof(RaylibWindow));
         Compile(typeof(RaylibDrawer));
+        Compile(typeof(FramePass));
+        Compile(typeof(ScenePass));
+        Compile(typeof(Gl));
         Compile(typeof(SceneRenderer));
         Compile(typeof(FigureRenderer));
         Compile(typeof(FigureImpostors));
