@@ -27,7 +27,7 @@ public sealed class Scenario : IDisposable
     {
         this.ownFolder = ownFolder;
         Kept = kept;
-        Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Vibrator = Vibrator, Log = Log, Analytics = Analytics, Input = Hands });
+        Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Host = new HostServices { Vibrator = Vibrator, Log = Log, Input = Hands }, Analytics = Analytics });
         Runner = new FrameRunner(Session.World, new SimOptions { Dt = dt, MaxTime = double.PositiveInfinity });
         seed?.Invoke(Settings);
     }

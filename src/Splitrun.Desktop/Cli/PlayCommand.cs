@@ -6,6 +6,7 @@ using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Content;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Platform;
 using Splitrun.Desktop.Demo;
@@ -192,12 +193,15 @@ public static class PlayCommand
 
         var run = SessionBuilder.Build(options.Run, new RunHost
         {
-            Log = log,
-            Audio = host.Audio,
-            Vibrator = new RecordingVibrator(),
-            Clock = new SystemClock(),
-            Input = host.Devices,
-            Screenshots = host.Screenshots,
+            Services = new HostServices
+            {
+                Log = log,
+                Audio = host.Audio,
+                Vibrator = new RecordingVibrator(),
+                Clock = new SystemClock(),
+                Input = host.Devices,
+                Screenshots = host.Screenshots,
+            },
             ScreenshotFolder = UserFolders.Current().Pictures,
             SaveFile = SaveFile(options),
             OpenSettings = file => SettingsFile.Open(file, log),

@@ -1,5 +1,6 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Storage;
 
@@ -31,7 +32,7 @@ public static class SimCommand
         SimSummary summary;
         try
         {
-            summary = FrameRunner.Run(options, new RunHost { Log = log, OpenSettings = file => SettingsFile.Open(file, log) });
+            summary = FrameRunner.Run(options, new RunHost { Services = new HostServices { Log = log }, OpenSettings = file => SettingsFile.Open(file, log) });
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException)
         {

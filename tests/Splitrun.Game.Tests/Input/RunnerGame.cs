@@ -17,7 +17,7 @@ public sealed class RunnerGame
             LevelsDirectory = Scenario.GameLevelsDirectory(),
             Scene = new MainSceneValues { Level = level },
             Recorder = Recorder,
-            Input = Device,
+            Host = new HostServices { Input = Device },
         });
         Runner = new FrameRunner(Session.World, new SimOptions { Script = InputScript.Parse(script), MaxTime = maxTime });
         Session.Boot();

@@ -178,6 +178,6 @@ public class InputRecordingTests
         LevelsDirectory = Scenario.GameLevelsDirectory(),
         Scene = new MainSceneValues { Level = 1 },
         Recorder = recorder,
-        Input = recording,
+        Host = new HostServices { Input = recording },
     });
 }
