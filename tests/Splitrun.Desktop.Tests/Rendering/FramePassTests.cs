@@ -3,6 +3,7 @@ using Splitrun.Desktop.Platform;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
@@ -35,7 +36,7 @@ public sealed class FramePassTests
         Assert.True(Frame(fresh, runner).Difference(kept) < 0.01, "the kept picture is not the drawn one");
 
         // A button held down shows pressed at once, and is drawn up again once let go off it.
-        var resume = ScreenButtons.Find(world, ScreenButton.Resume)!;
+        var resume = ((PlayerInput)runner.Input.Target!).Buttons.Pressable(ScreenButton.Resume)!;
         var canvas = Canvas.Of(resume.SceneObject)!;
         var centre = canvas.CanvasToScreen(resume.SceneObject.GetComponent<UiRect>()!.CanvasCenter);
         world.UiEvents.PointerDown(0, centre);
