@@ -49,6 +49,28 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Equal(ratings[1].Wins[skill], new LevelRater(fixture.Pool, players: 24) { Skills = [PlayerSkill.New] }.Rate([levels[1]])[0].Wins[skill]);
     }
 
+    /// <summary>
+    /// The generator proves several candidates at once on one pool: each solver's budget and count are its own,
+    /// or what one finds would hang on how far the others had got.
+    /// </summary>
+    [Fact]
+    public void SolversSharingAPoolCountOnlyTheirOwnTries()
+    {
+        var first = LevelFileReader.Read(Shipped(1));
+        var second = LevelFileReader.Read(Shipped(2));
+        var alone = new LevelSolver(first, fixture.Pool).Solve();
+
+        SolveResult? together = null;
+        Parallel.Invoke(
+            () => together = new LevelSolver(first, fixture.Pool).Solve(),
+            () => new LevelSolver(second, fixture.Pool).Solve(),
+            () => new LevelSolver(second, fixture.Pool, maxTries: 40).Solve());
+
+        Assert.Equal(alone.Tries, together!.Tries);
+        Assert.Equal(alone.SearchTries, together.SearchTries);
+        Assert.Equal(alone.Script(), together.Script());
+    }
+
     [Fact]
     public void AGeneratedLevelPassesTheCheckIsWonByItsSolutionAndRepeatsByteForByte()
     {
