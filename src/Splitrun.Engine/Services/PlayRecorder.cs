@@ -15,8 +15,9 @@ public sealed class PlayRecorder
 
     public void Start() => Add(new PlayEvent(Clock(), PlayEvent.StartType));
 
-    public void Swipe(string direction, int before, int after) =>
-        Add(new PlayEvent(Clock(), PlayEvent.SwipeType) { Direction = direction, Before = before, After = after });
+    /// <param name="pointer">The pointer whose drag made the swipe, so a recording can tell a finger's from a key's.</param>
+    public void Swipe(string direction, int before, int after, int? pointer = null) =>
+        Add(new PlayEvent(Clock(), PlayEvent.SwipeType) { Direction = direction, Before = before, After = after, Pointer = pointer });
 
     public void Haptic(long milliseconds) => Add(new PlayEvent(Clock(), PlayEvent.HapticType) { Milliseconds = milliseconds });
 
@@ -42,6 +43,7 @@ public record PlayEvent(double T, string Type)
     public string? Direction { get; init; }
     public int? Before { get; init; }
     public int? After { get; init; }
+    public int? Pointer { get; init; }
     public long? Milliseconds { get; init; }
     public string? Name { get; init; }
     public float? Volume { get; init; }

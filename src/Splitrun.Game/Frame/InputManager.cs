@@ -67,6 +67,7 @@ public sealed class InputManager : Component, IPointerDownHandler, IPointerUpHan
     /// <param name="formationStep">-1 splits (left), +1 merges (right), 0 leaves the formation alone.</param>
     private void Swipe(GameEvent slide, string direction, int formationStep)
     {
+        int pointer = eventData!.PointerId;
         var crowd = PlayerController.instance;
         bool hasCrowd = crowd is not null && crowd.IsLive && crowd.World == World;
         int before = hasCrowd ? crowd!.stickmanLevel : 0;
@@ -85,7 +86,7 @@ public sealed class InputManager : Component, IPointerDownHandler, IPointerUpHan
         }
 
         slide.Invoke();
-        World.Services.Recorder?.Swipe(direction, before, hasCrowd ? crowd!.stickmanLevel : 0);
+        World.Services.Recorder?.Swipe(direction, before, hasCrowd ? crowd!.stickmanLevel : 0, pointer);
         // One swipe per press: the next one needs a new press.
         eventData = null;
     }

@@ -210,23 +210,29 @@ public sealed class LevelItems
         var roller = Place("Roller", item.At, item.X, ObstacleTags.Roller);
         float w = item.Width;
         Parts.GroundBox(roller, new Vector3(w, 1.1f, RollerDepth));
-        float post = w / 2 + 0.2f;
-        parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(-post, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.3f));
-        parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(post, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.3f));
+
+        // Drawn inside the road, its posts on the edges: on a bend the road's outer edge comes in before and
+        // after the roller's line, so the drum is cut to where the road is across its whole depth.
+        var (inner, outer) = RoadAcross(item, RollerReach);
+        float left = MathF.Max(-w / 2, inner), right = MathF.Min(w / 2, outer);
+        const float PostWidth = 0.25f;
+        parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(left + PostWidth / 2, 0.45f, 0), new Vector3(PostWidth, 0.9f, 0.3f));
+        parts.Shape(roller.Transform, "Post", MeshKind.Cube, looks.Frame, new Vector3(right - PostWidth / 2, 0.45f, 0), new Vector3(PostWidth, 0.9f, 0.3f));
+        float length = MathF.Max(0.2f, right - left - 2 * PostWidth);
 
         // The drum turns about its own right axis; its shapes lie across the road inside it.
-        var drum = parts.Empty(roller.Transform, "Drum", new Vector3(0, 0.55f, 0));
+        var drum = parts.Empty(roller.Transform, "Drum", new Vector3((left + right) / 2, 0.55f, 0));
         drum.AddComponent<TrapRoll>(r => r.y = item.Reverse);
         roller.AddComponent<RollerGiveWay>(g =>
         {
             g.drum = drum.Transform;
             g.width = w;
         });
-        parts.Shape(drum.Transform, "Barrel", MeshKind.Cylinder, looks.Drum, Vector3.Zero, new Vector3(0.9f, w, 0.9f), new Vector3(0, 0, 90));
-        int bands = Math.Max(2, (int)(w / 1.5f));
+        parts.Shape(drum.Transform, "Barrel", MeshKind.Cylinder, looks.Drum, Vector3.Zero, new Vector3(0.9f, length, 0.9f), new Vector3(0, 0, 90));
+        int bands = Math.Max(2, (int)(length / 1.5f));
         for (int b = 0; b < bands; b++)
         {
-            float x = (b + 0.5f) * w / bands - w / 2;
+            float x = (b + 0.5f) * length / bands - length / 2;
             parts.Shape(drum.Transform, "Band", MeshKind.Torus, looks.DrumBand, new Vector3(x, 0, 0), new Vector3(0.95f, 0.6f, 0.95f), new Vector3(0, 0, 90));
         }
 
@@ -237,11 +243,34 @@ public sealed class LevelItems
             float r = a * MathF.PI / 180f;
             for (int b = 0; b < bands; b++)
             {
-                float x = (b + 0.5f) * w / bands - w / 2 + 0.35f;
-                if (x > w / 2 - 0.1f) continue;
+                float x = (b + 0.5f) * length / bands - length / 2 + 0.35f;
+                if (x > length / 2 - 0.1f) continue;
                 parts.Shape(drum.Transform, "Stud", MeshKind.Cone, looks.Steel, new Vector3(x, 0.5f * MathF.Cos(r), 0.5f * MathF.Sin(r)), new Vector3(0.18f, 0.3f, 0.18f), new Vector3(a, 0, 0));
             }
         }
+    }
+
+    // How far ahead and behind its line a roller's drawing reaches: the studs' tips.
+    private const float RollerReach = 0.7f;
+
+    /// <summary>
+    /// Where the road's edges stand across an item's line, in its own frame (x from its middle), kept to what
+    /// holds over <paramref name="reach"/> ahead and behind it: on a bend the edges there come in.
+    /// </summary>
+    private (float Left, float Right) RoadAcross(LevelItem item, float reach)
+    {
+        var at = path.SampleAtDistance(item.At);
+        var middle = at.Position + at.Right * item.X;
+        float half = width / 2, left = float.MinValue, right = float.MaxValue;
+        const int Steps = 4;
+        for (int i = -Steps; i <= Steps; i++)
+        {
+            var s = path.SampleAtDistance(Math.Clamp(item.At + reach * i / Steps, 0, path.Length));
+            left = MathF.Max(left, Vector3.Dot(s.Position - s.Right * half - middle, at.Right));
+            right = MathF.Min(right, Vector3.Dot(s.Position + s.Right * half - middle, at.Right));
+        }
+
+        return (left, right);
     }
 
     /// <summary>The frame of a lava or water stretch: its middle on the chord between its ends, facing along it.</summary>

@@ -32,6 +32,15 @@ public sealed class CrowdFraming : Component
     /// <summary>How far in front of the crowd's nearest member things start to fade.</summary>
     public const float FadeMargin = 1.2f;
 
+    /// <summary>
+    /// How far behind its front the crowd is framed, at least; a queue of joiners beyond that trails out of the
+    /// picture's bottom rather than pulling the view back until the crowd is a speck on the sea.
+    /// </summary>
+    public const float Reach = 12f;
+
+    /// <summary>The reach in heights of the tallest member, so a group of giants is always framed whole.</summary>
+    public const float ReachHeights = 4f;
+
     private const float EaseRate = 3f;
     private const int FitRounds = 6;
 
@@ -92,7 +101,7 @@ public sealed class CrowdFraming : Component
     /// <summary>
     /// The shown crowd's extent seen from <paramref name="eye"/> as tangents (x right, y up; divide by the
     /// view's half-height tangent for screen units), its nearest depth and its middle's depth; false when no
-    /// stickman shows in front of the eye.
+    /// stickman shows in front of the eye. Members farther behind the front than the reach are left out.
     /// </summary>
     public static bool Measure(PlayerController crowd, Vector3 eye, Quaternion rotation, out Vector2 lo, out Vector2 hi, out float nearest, out float middle)
     {
@@ -103,12 +112,24 @@ public sealed class CrowdFraming : Component
         var group = crowd.Group(crowd.stickmanLevel);
         if (!group.SceneObject.ActiveInHierarchy) return false;
         var inverse = Quaternion.Inverse(rotation);
+        var ahead = Vector3.Transform(Vector3.UnitZ, group.Rotation);
+        float front = float.MinValue, tallest = 0;
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var member = group.GetChild(i);
+            if (!member.SceneObject.ActiveSelf) continue;
+            front = MathF.Max(front, Vector3.Dot(member.Position, ahead));
+            tallest = MathF.Max(tallest, member.LossyScale.Y);
+        }
+
+        float back = front - MathF.Max(Reach, ReachHeights * CrowdTemplate.DrawnHeight * tallest);
         int count = 0;
         for (int i = 0; i < group.ChildCount; i++)
         {
             var member = group.GetChild(i);
             if (!member.SceneObject.ActiveSelf) continue;
             var feet = member.Position;
+            if (Vector3.Dot(feet, ahead) < back) continue;
             float height = CrowdTemplate.DrawnHeight * member.LossyScale.Y;
             float half = height * 0.3f;
             for (int k = 0; k < 4; k++)

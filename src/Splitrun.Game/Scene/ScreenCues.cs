@@ -3,6 +3,7 @@ using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Screens;
 
 namespace Splitrun.Game.Scene;
 
@@ -14,6 +15,9 @@ public sealed class ScreenCues : Component
 {
     /// <summary>The success view's "+N" line: the coins earned in the level, the win reward included.</summary>
     public UiText rewardText = null!;
+
+    /// <summary>The success view's coins that fly from the reward row to its money counter.</summary>
+    public RewardCoins? rewardCoins;
 
     /// <summary>The in-game panel's "LEVEL n" at the top.</summary>
     public UiText levelLabel = null!;
@@ -55,6 +59,7 @@ public sealed class ScreenCues : Component
             var ui = UIManager.instance;
             int earned = ui is { IsLive: true } ? ui.gamePanel.InGameCurrency : Coins.WinReward;
             rewardText.Text = "+" + earned.ToString(CultureInfo.InvariantCulture);
+            rewardCoins?.Pay(earned, GameManager.instance!.money);
             sounds?.Play(SoundNames.Win);
         }
         else

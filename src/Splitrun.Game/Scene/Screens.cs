@@ -31,7 +31,7 @@ public static class Screens
         var game = BuildGamePanel(world, canvas.Transform, out var levelLabel);
         var main = BuildMainPanel(world, canvas.Transform, out var levelName);
         var tutorial = BuildTutorialPanel(world, canvas.Transform);
-        var end = BuildEndPanel(world, canvas.Transform, out var rewardText);
+        var end = BuildEndPanel(world, canvas.Transform, out var rewardText, out var rewardCoins);
         BuildShop(world, canvas.Transform, main.moneyText);
         BuildPauseView(world, canvas.Transform);
 
@@ -48,6 +48,7 @@ public static class Screens
         manager.AddComponent<ScreenCues>(c =>
         {
             c.rewardText = rewardText;
+            c.rewardCoins = rewardCoins;
             c.levelLabel = levelLabel;
             c.levelName = levelName;
         });
@@ -246,7 +247,7 @@ public static class Screens
         return Label(Stretch(world, "Number", badge.Transform, 0, 0), "1", 46);
     }
 
-    private static EndPanel BuildEndPanel(World world, Transform canvas, out UiText rewardText)
+    private static EndPanel BuildEndPanel(World world, Transform canvas, out UiText rewardText, out RewardCoins rewardCoins)
     {
         var obj = FullPanel(world, "EndPanel", canvas);
         // The shade takes presses too, so nothing under the end screen reacts.
@@ -256,7 +257,41 @@ public static class Screens
         panel.success = Container(world, "Success", obj.Transform, "LEVEL COMPLETED!", Gold, "CONTINUE", Green, panel, out var reward);
         panel.fail = Container(world, "Fail", obj.Transform, "LEVEL FAILED", Red, "TRY AGAIN", Red, panel, out _);
         rewardText = reward!;
+        rewardCoins = BuildRewardCoins(world, panel.success.self.Transform);
         return panel;
+    }
+
+    // Where the win view's reward row and its coin stand, in canvas units from the middle.
+    private static readonly Vector2 RewardRow = new(0, -500);
+    private static readonly Vector2 RewardRowSize = new(420, 130);
+    private const float RewardCoinInset = 80;
+
+    /// <summary>The win view's money counter, where the start screen keeps it, and the coins that fly to it from the reward row.</summary>
+    private static RewardCoins BuildRewardCoins(World world, Transform view)
+    {
+        const int Flying = 10;
+        var box = Place(world, "WinMoney", view, TopRight, new Vector2(-200, -110), new Vector2(300, 110));
+        Image(box, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
+        Image(Place(world, "CoinIcon", box.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(84, 84)), SpriteNames.Coin, Color.White, raycast: false);
+        var money = Label(Stretch(world, "MoneyText", box.Transform, left: 110, right: 24), "0", 70, TextAlignment.MiddleRight);
+
+        var holder = Stretch(world, "RewardCoins", view, 0, 0);
+        var coins = new UiRect[Flying];
+        for (int i = 0; i < Flying; i++)
+        {
+            coins[i] = Place(world, "FlyingCoin", holder.Transform, Centre, RewardRow, new Vector2(84, 84));
+            Image(coins[i], SpriteNames.Coin, Color.White, raycast: false);
+        }
+
+        var half = MainCanvas.ReferenceResolution / 2;
+        return holder.SceneObject.AddComponent<RewardCoins>(r =>
+        {
+            r.coins = coins;
+            r.counter = box;
+            r.moneyText = money;
+            r.from = RewardRow + new Vector2(-RewardRowSize.X / 2 + RewardCoinInset, 0);
+            r.to = new Vector2(half.X - 200 - 150 + 60, half.Y - 110);
+        });
     }
 
     // Laid out around the figure the camera keeps in the middle band (EndView): the title above it, the
@@ -271,9 +306,9 @@ public static class Screens
         rewardText = null;
         if (name == "Success")
         {
-            var row = Place(world, "Reward", self.Transform, Centre, new Vector2(0, -500), new Vector2(420, 130));
+            var row = Place(world, "Reward", self.Transform, Centre, RewardRow, RewardRowSize);
             Image(row, SpriteNames.RoundedPanel, Shade, raycast: false).Type = ImageType.Sliced;
-            Image(Place(world, "CoinIcon", row.Transform, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 96)), SpriteNames.Coin, Color.White, raycast: false);
+            Image(Place(world, "CoinIcon", row.Transform, new Vector2(0, 0.5f), new Vector2(RewardCoinInset, 0), new Vector2(96, 96)), SpriteNames.Coin, Color.White, raycast: false);
             rewardText = Label(Stretch(world, "RewardText", row.Transform, left: 140, right: 30), "+" + Coins.WinReward, 80);
         }
         else

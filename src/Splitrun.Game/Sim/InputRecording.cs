@@ -25,7 +25,6 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
     private double lastRead;
     private bool fingerDown;
     private Vector2 fingerAt;
-    private int keySwipes;
     private GamepadState lastPad;
     private bool armedLeft = true;
     private bool armedRight = true;
@@ -74,7 +73,6 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
         {
             if (Array.IndexOf(InputScript.KeyNames, key) < 0) continue;
             Add(now, "key " + key);
-            if (key is "left" or "right" or "up" or "down" or "a" or "d") keySwipes++;
         }
 
         Pad(now, frame.Pad);
@@ -93,11 +91,8 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
         {
             var e = events[seenEvents];
             if (e.Type != PlayEvent.SwipeType) continue;
-            if (keySwipes > 0 || !fingerDown)
-            {
-                keySwipes = Math.Max(0, keySwipes - 1);
-                continue;
-            }
+            // Keys, the pad and the script drag with a pointer of their own, and over the shop they swipe nothing.
+            if (e.Pointer != InputPath.FingerPointer || !fingerDown) continue;
 
             var direction = e.Direction switch
             {
@@ -116,31 +111,13 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
         if (!pad.Connected) pad = default;
         bool left = pad.DpadLeft || pad.StickX <= -InputPath.StickPush;
         bool right = pad.DpadRight || pad.StickX >= InputPath.StickPush;
-        if (left && armedLeft)
-        {
-            Add(now, "key left");
-            keySwipes++;
-        }
-
-        if (right && armedRight)
-        {
-            Add(now, "key right");
-            keySwipes++;
-        }
+        if (left && armedLeft) Add(now, "key left");
+        if (right && armedRight) Add(now, "key right");
 
         armedLeft = !pad.DpadLeft && pad.StickX > -InputPath.StickRest;
         armedRight = !pad.DpadRight && pad.StickX < InputPath.StickRest;
-        if (pad.DpadUp && !lastPad.DpadUp)
-        {
-            Add(now, "key up");
-            keySwipes++;
-        }
-
-        if (pad.DpadDown && !lastPad.DpadDown)
-        {
-            Add(now, "key down");
-            keySwipes++;
-        }
+        if (pad.DpadUp && !lastPad.DpadUp) Add(now, "key up");
+        if (pad.DpadDown && !lastPad.DpadDown) Add(now, "key down");
 
         if (pad.South && !lastPad.South) Add(now, "key enter");
         if (pad.North && !lastPad.North) Add(now, "key s");

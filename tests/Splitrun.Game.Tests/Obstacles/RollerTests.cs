@@ -30,6 +30,53 @@ public class RollerTests
         Assert.True(s.Crowd.canMove);
     }
 
+    // On a bend, the whole road's roller and half-road ones on the bend's outside and inside.
+    [Theory]
+    [InlineData(0f, 8f)]
+    [InlineData(2f, 4f)]
+    [InlineData(-2f, 4f)]
+    [InlineData(3f, 2f)]
+    public void ARollerOnABendStaysInsideTheRoadsEdges(float x, float width)
+    {
+        var bend = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 30), new Vector3(2.5f, 0, 45), new Vector3(2.5f, 0, 60), new Vector3(0, 0, 75), new Vector3(0, 0, 100) };
+        string roller = Item("roller", 36, $"\"x\": {N(x)}, \"width\": {N(width)}");
+        using var s = Scenario.WithLevel(Scenario.LevelText(bend, items: roller));
+        s.Frame();
+        var road = s.World.FindComponent<Splitrun.Game.Levels.Road>()!;
+        var path = road.path!;
+        float half = road.width / 2;
+
+        var shapes = new List<Splitrun.Engine.Rendering.MeshRenderer>();
+        s.Object("Roller").GetComponentsInChildren(shapes);
+        Assert.NotEmpty(shapes);
+        float worst = float.MinValue;
+        foreach (var shape in shapes)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3(k % 2 - 0.5f, k / 2 % 2 - 0.5f, k / 4 - 0.5f);
+                var p = shape.Transform.TransformPoint(corner);
+                // Sideways from the road's middle at the nearest point of the path.
+                float best = float.MaxValue, side = 0;
+                for (float d = 30; d <= 42; d += 0.02f)
+                {
+                    var at = path.SampleAtDistance(d);
+                    var flat = new Vector3(p.X - at.Position.X, 0, p.Z - at.Position.Z);
+                    float along = Vector3.Dot(flat, Vector3.Normalize(Vector3.Cross(at.Right, Vector3.UnitY)));
+                    if (MathF.Abs(along) < best)
+                    {
+                        best = MathF.Abs(along);
+                        side = Vector3.Dot(flat, at.Right);
+                    }
+                }
+
+                worst = MathF.Max(worst, MathF.Abs(side) - half);
+            }
+        }
+
+        Assert.True(worst <= 0.02f, $"a part of the roller reaches {worst:0.00} past the road's edge");
+    }
+
     [Fact]
     public void TheLastMiniUnderARollerLosesTheLevelOnce()
     {

@@ -38,6 +38,44 @@ public class CrowdFramingTests
     }
 
     [Fact]
+    public void ALongTailOfJoinedMinisKeepsTheCrowdsFrontInView()
+    {
+        // No spawn points: some nine hundred joiners queue in rows behind the crowd, a tail seventy units long.
+        var loose = Enumerable.Range(0, 20).Select(i => $"{{\"kind\": \"mini\", \"at\": {30 + 4 * i}, \"count\": 45}}").ToArray();
+        using var s = Scenario.WithLevel(Scenario.LevelText(startMinis: 10, spawnPoints: 0, items: loose));
+        s.Frame();
+        s.Press("start");
+        s.Step(0.5);
+        for (int i = 0; i < 4; i++)
+        {
+            s.Swipe(SwipeDirection.Left);
+            s.Step(0.6);
+        }
+
+        s.Step(2);
+        Assert.Equal(4, s.Crowd.stickmanLevel);
+        float before = FrontHeight(s);
+        Assert.True(s.Until(() => s.Crowd.StickmanLevel4.ChildCount >= 800, 30), $"{s.Crowd.StickmanLevel4.ChildCount} minis");
+        s.Step(3);
+
+        // The minis the player steers stay about as big as before, and inside the picture.
+        float after = FrontHeight(s);
+        Assert.True(after > 0.6f * before, $"a front mini stands {after:0.000} of the half-height, {before:0.000} before the tail");
+        var (lo, hi) = ScreenExtent(s, front: true);
+        Assert.InRange(hi.Y, -1f, CrowdFraming.Top + 0.03f);
+        Assert.InRange(lo.Y, CrowdFraming.Bottom - 0.03f, hi.Y);
+        Assert.InRange(lo.X, -1f, 1f);
+        Assert.InRange(hi.X, -1f, 1f);
+
+        // The height on screen of the crowd's frontmost mini, in half-heights.
+        static float FrontHeight(Scenario s)
+        {
+            var (lo, hi) = ScreenExtent(s, front: true, only: Front(s));
+            return hi.Y - lo.Y;
+        }
+    }
+
+    [Fact]
     public void TheFollowCameraNeverSeesTheFramingOffset()
     {
         // One scene at a time: the managers register themselves statically.
@@ -67,8 +105,11 @@ public class CrowdFramingTests
         }
     }
 
+    private static Engine.Scene.Transform Front(Scenario s) =>
+        s.Crowd.StickmanLevel4.Children.Where(m => m.SceneObject.ActiveSelf).MaxBy(m => m.LocalPosition.Z)!;
+
     /// <summary>The shown crowd's feet and heads in the view, in half-widths and half-heights of the screen.</summary>
-    private static (Vector2 Lo, Vector2 Hi) ScreenExtent(Scenario s)
+    private static (Vector2 Lo, Vector2 Hi) ScreenExtent(Scenario s, bool front = false, Engine.Scene.Transform? only = null)
     {
         var cam = s.Camera.SceneObject.GetComponent<Camera>()!;
         float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
@@ -80,6 +121,9 @@ public class CrowdFramingTests
         foreach (var member in group.Children)
         {
             if (!member.SceneObject.ActiveSelf) continue;
+            if (only is not null && member != only) continue;
+            // The rows the crowd started in and the first of those behind, where a player's eye is.
+            if (front && member.LocalPosition.Z < -4f) continue;
             float height = member.LossyScale.Y * CrowdTemplate.DrawnHeight;
             foreach (var p in new[] { member.Position, member.Position + new Vector3(0, height, 0) })
             {

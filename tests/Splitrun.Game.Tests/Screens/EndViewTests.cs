@@ -1,6 +1,7 @@
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Screens;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
 
 namespace Splitrun.Game.Tests.Screens;
@@ -42,6 +43,40 @@ public class EndViewTests
         float rewardTop = Rect(view, "Reward").AnchoredPosition.Y + Rect(view, "Reward").SizeDelta.Y / 2;
         Assert.True(head < titleBottom, $"the head reaches {head}, the title comes down to {titleBottom}");
         Assert.True(feet > rewardTop, $"the feet stand at {feet}, the reward row reaches up to {rewardTop}");
+    }
+
+    [Fact]
+    public void TheWinRewardFliesCoinByCoinToTheMoneyCounter()
+    {
+        // Three pick-ups on the way: the reward is the level's whole take, 53.
+        using var s = Level(minis: 10, length: 60, items: [Item("mini", 20), Item("mini", 25), Item("mini", 30)]);
+        s.StartIn(0);
+        Assert.True(s.Until(() => s.EndPanel.success.self.SceneObject.ActiveSelf, 30), "the level is won");
+        var reward = s.Live<RewardCoins>().Single();
+        int total = s.Settings.GetInt("money", 0);
+        Assert.Equal(53, total);
+        var view = s.EndPanel.success.self.Transform;
+        Assert.Equal("+53", Text(view, "RewardText"));
+        Assert.Equal("0", reward.moneyText.Text);
+
+        // Every frame: the shown money only counts up, and coins in the air are between the reward row and the counter.
+        int shown = 0, mostFlying = 0;
+        var startY = new List<float>();
+        for (int frame = 0; frame < 240; frame++)
+        {
+            s.Frame();
+            int now = int.Parse(reward.moneyText.Text, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(now, shown, total);
+            shown = now;
+            mostFlying = Math.Max(mostFlying, reward.Flying);
+            foreach (var coin in reward.coins.Where(c => c.SceneObject.ActiveSelf))
+                Assert.InRange(coin.AnchoredPosition.Y, reward.from.Y - 1, reward.to.Y + 1);
+        }
+
+        Assert.True(mostFlying >= 3, $"at most {mostFlying} coins flew at once");
+        Assert.Equal(0, reward.Flying);
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), reward.moneyText.Text);
+        Assert.True(reward.to.Y > reward.from.Y + 800, "the counter stands at the top, the reward row low");
     }
 
     private static UiRect Rect(Splitrun.Engine.Scene.Transform view, string name)

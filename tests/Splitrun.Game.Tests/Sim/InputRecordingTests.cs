@@ -46,6 +46,12 @@ public class InputRecordingTests
 
         public Mouse Click(int frame, Vector2 where) => Drag(frame, where, Vector2.Zero, 2);
 
+        public Mouse Key(int frame, string key)
+        {
+            At(frame, f => f.Keys.Add(key));
+            return this;
+        }
+
         public void Read(DeviceFrame frame)
         {
             frame.Clear();
@@ -99,6 +105,36 @@ public class InputRecordingTests
         Assert.Equal(8, lines.Count(l => l.Contains(" move ")));
         Assert.Equal(9, lines.Count(l => l.EndsWith(" up")));
         Assert.Contains("0.5000 start", lines);
+    }
+
+    [Fact]
+    public void ArrowsThatWalkTheShopLeaveTheLaterDragsInTheRecording()
+    {
+        var middle = new Vector2(270, 480);
+        var mouse = new Mouse().Key(5, "s");
+        string[] walk = { "right", "down", "left", "d", "up", "a" };
+        for (int k = 0; k < walk.Length; k++) mouse.Key(8 + 2 * k, walk[k]);
+        mouse.Key(22, "escape");
+        for (int k = 0; k < 4; k++) mouse.Drag(140 + 20 * k, middle, new Vector2(-9, 1), 10);
+        for (int k = 0; k < 4; k++) mouse.Drag(470 + 20 * k, middle, new Vector2(8, -2), 12);
+        var recording = new InputRecording(mouse);
+        var recorder = new PlayRecorder();
+        var session = LevelOne(recording, recorder);
+        var played = InputScript.Parse("0.8 start");
+        var runner = new FrameRunner(session.World, new SimOptions { Script = played });
+        recording.Attach(runner, recorder);
+        session.Boot();
+        while (!runner.IsOver) runner.Frame();
+        var window = runner.Summary();
+
+        var script = recording.Script(played);
+        var replay = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script) }, new MemoryLog());
+
+        // The arrows walked the cards: only the eight drags swiped.
+        Assert.Contains(script.Split('\n'), l => l.EndsWith(" key s"));
+        Assert.Equal(8, window.Events.Count(e => e.Type == PlayEvent.SwipeType));
+        Assert.Equal("success", window.Outcome);
+        Assert.Equal(Json(window), Json(replay));
     }
 
     [Fact]
