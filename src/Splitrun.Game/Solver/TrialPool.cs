@@ -137,21 +137,23 @@ public sealed class TrialPool : IDisposable
         }
     }
 
-    /// <summary>Plays in this process, keeping a runner for each level file (read again when the file changes).</summary>
+    /// <summary>Plays in this process, keeping a runner for each level file (read again when the file's bytes change).</summary>
     public sealed class LocalWorker : ITrialWorker
     {
         private const int KeptLevels = 3;
-        private readonly Dictionary<string, (DateTime Written, TrialRunner Runner, long Used)> runners = new();
+        private readonly Dictionary<string, (byte[] Bytes, TrialRunner Runner, long Used)> runners = new();
         private long uses;
 
         public (TrialResult Result, long Frames) Run(TrialRequest request)
         {
-            var written = File.GetLastWriteTimeUtc(request.LevelFile);
-            if (!runners.TryGetValue(request.LevelFile, out var entry) || entry.Written != written)
+            // The bytes, not the file's time: a level written again within the clock's tick, or copied with
+            // its time kept, is another level under the same name, and its tries must not meet the old one's snapshots.
+            var bytes = Levels.LevelFileReader.ReadBytes(request.LevelFile);
+            if (!runners.TryGetValue(request.LevelFile, out var entry) || !entry.Bytes.AsSpan().SequenceEqual(bytes))
             {
                 // A runner keeps its snapshots: only the last few levels' stay, or a folder's would add up.
-                if (runners.Count >= KeptLevels) runners.Remove(runners.MinBy(r => r.Value.Used).Key);
-                entry = (written, new TrialRunner(Levels.LevelFileReader.Read(request.LevelFile)), 0);
+                if (!runners.ContainsKey(request.LevelFile) && runners.Count >= KeptLevels) runners.Remove(runners.MinBy(r => r.Value.Used).Key);
+                entry = (bytes, new TrialRunner(Levels.LevelFileReader.Parse(bytes, request.LevelFile)), 0);
             }
 
             runners[request.LevelFile] = entry = entry with { Used = ++uses };
