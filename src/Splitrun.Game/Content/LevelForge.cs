@@ -98,7 +98,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
         Directory.CreateDirectory(workDirectory);
         // A file of its own for each candidate: the solver's workers keep each level file they have read.
         var file = Path.Combine(workDirectory, $"candidate-{seed:x16}.json");
-        File.WriteAllText(file, text);
+        Write(file, text);
         LevelDefinition level;
         try
         {
@@ -111,6 +111,17 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
 
         var result = new LevelSolver(level, pool).Solve();
         return result.Solved ? new ForgedLevel(text, result, double.NaN, difficulty, attempts) : null;
+    }
+
+    /// <summary>
+    /// Writes a whole file at once: another process making the same level in the same folder (the window
+    /// and a sim) writes the same bytes, and a worker reading it meanwhile sees the old file or the new, never half.
+    /// </summary>
+    public static void Write(string file, string text)
+    {
+        var part = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.part";
+        File.WriteAllText(part, text);
+        File.Move(part, file, overwrite: true);
     }
 
     public static ulong Mix(ulong a, ulong b) => PlayerNoise.SplitMix(PlayerNoise.SplitMix(a) ^ b);

@@ -76,11 +76,14 @@ public sealed class TrialPool : IDisposable
         private readonly List<ITrialWorker> all = new();
         private readonly SemaphoreSlim free = new(count);
 
+        // Ends the waits and refuses new workers once the pool is disposed, while other threads may still be playing on it.
+        private readonly CancellationTokenSource stop = new();
+
         public int Count => count;
 
         public (TrialResult Result, long Frames) Run(TrialRequest request)
         {
-            free.Wait();
+            free.Wait(stop.Token);
             ITrialWorker? worker = null;
             try
             {
@@ -119,6 +122,7 @@ public sealed class TrialPool : IDisposable
 
             lock (all)
             {
+                ObjectDisposedException.ThrowIf(stop.IsCancellationRequested, this);
                 var w = create();
                 all.Add(w);
                 return w;
@@ -129,11 +133,11 @@ public sealed class TrialPool : IDisposable
         {
             lock (all)
             {
+                if (stop.IsCancellationRequested) return;
+                stop.Cancel();
                 foreach (var w in all) w.Dispose();
                 all.Clear();
             }
-
-            free.Dispose();
         }
     }
 
