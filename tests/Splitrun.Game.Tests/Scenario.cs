@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BraskTemplate;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
@@ -9,20 +10,13 @@ using Splitrun.Engine.UI;
 using Splitrun.Game.Input;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
 
 namespace Splitrun.Game.Tests;
 
-public enum SwipeDirection
-{
-    Left,
-    Right,
-    Up,
-    Down,
-}
-
 /// <summary>
-/// A game session driven like a player would: frames of a fixed time, presses on named buttons and swipes
-/// as pointer events through the UI event system. The level comes from a level file written for the test
+/// A game session played as a player plays it: the frame runner steps frames of a fixed time, and presses,
+/// drags and keys come in through the devices and the input path into the UI event system. The level comes from a level file written for the test
 /// (<see cref="WithLevel"/>, <c>LevelText</c>) or from the game's own levels folder.
 /// </summary>
 public sealed class Scenario : IDisposable
@@ -32,9 +26,9 @@ public sealed class Scenario : IDisposable
     private Scenario(GameOptions options, float dt, string? ownFolder, Action<StoredSettings>? seed, KeptSettings? kept = null)
     {
         this.ownFolder = ownFolder;
-        Dt = dt;
         Kept = kept;
-        Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Vibrator = Vibrator, Log = Log, Analytics = Analytics });
+        Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Vibrator = Vibrator, Log = Log, Analytics = Analytics, Input = Hands });
+        Runner = new FrameRunner(Session.World, new SimOptions { Dt = dt, MaxTime = double.PositiveInfinity });
         seed?.Invoke(Settings);
     }
 
@@ -89,6 +83,15 @@ public sealed class Scenario : IDisposable
 
     public GameSession Session { get; }
     public World World => Session.World;
+
+    /// <summary>The frame loop of the window and the sim, which steps this session.</summary>
+    public FrameRunner Runner { get; }
+
+    /// <summary>Where the devices, keys, presses and swipes go in.</summary>
+    public InputPath InputPath => Runner.Input;
+
+    /// <summary>The mouse and keys the input path reads.</summary>
+    public PlayerHands Hands { get; } = new();
     public PlayRecorder Recorder { get; } = new();
     public RecordingVibrator Vibrator { get; } = new();
     public MemoryLog Log { get; } = new();
@@ -96,7 +99,7 @@ public sealed class Scenario : IDisposable
     public StoredSettings Settings => World.Services.Settings;
 
     /// <summary>The frame time of every step.</summary>
-    public float Dt { get; set; }
+    public float Dt => Runner.Dt;
 
     public double Time => World.Time;
 
@@ -105,7 +108,7 @@ public sealed class Scenario : IDisposable
     public WinLoseController Outcome => WinLoseController.instance ?? throw new InvalidOperationException("the scene has no outcome controller");
     public Canvas Canvas => World.FindComponent<Canvas>() ?? throw new InvalidOperationException("the scene has no canvas");
     public UiEventSystem Events => World.UiEvents;
-    public IPlayerInput Input => World.FindComponent<IPlayerInput>() ?? throw new InvalidOperationException("the scene takes no input");
+    public IPlayerInput Input => InputPath.Target ?? throw new InvalidOperationException("the scene takes no input");
 
     public UIManager UI => UIManager.instance ?? throw new InvalidOperationException("the scene has no UI manager");
     public MainPanel MainPanel => UI.mainPanel;
@@ -145,7 +148,8 @@ public sealed class Scenario : IDisposable
         return this;
     }
 
-    public void Frame() => Session.Step(Dt);
+    /// <summary>One frame of the runner: the step (none while paused), then what the devices did meanwhile.</summary>
+    public void Frame() => Runner.Frame();
 
     public void Frames(int count)
     {
@@ -158,45 +162,61 @@ public sealed class Scenario : IDisposable
     /// <summary>Steps until <paramref name="condition"/> holds, checking before every frame; false if it never did within <paramref name="timeout"/> seconds.</summary>
     public bool Until(Func<bool> condition, double timeout = 10)
     {
-        double end = Time + timeout;
+        // On the runner's clock, which runs on while the game is paused.
+        double end = Runner.Time + timeout;
         while (!condition())
         {
-            if (Time >= end - 1e-9) return false;
+            if (Runner.Time >= end - 1e-9) return false;
             Frame();
         }
 
         return true;
     }
 
-    /// <summary>
-    /// A click on the named button at its centre, pointer down and up between frames, the way a script's
-    /// <c>press NAME</c> does it. "start" starts the level as its button would when the scene has no start button.
-    /// </summary>
-    public void Press(string name)
+    /// <summary>A click at the button's centre between frames, the way a script's <c>press NAME</c> does it.</summary>
+    public void Press(ScreenButton button)
     {
-        var input = Input;
-        if (!input.TryGetButtonCentre(name, out var centre))
-        {
-            if (name != "start" || input.HasButton(name)) throw new InvalidOperationException($"no button '{name}' shown");
-            LevelManager.instance!.StartGame();
-            return;
-        }
+        if (!InputPath.Press(button)) throw new InvalidOperationException($"no button '{button}' shown");
+    }
 
-        input.PointerDown(centre);
-        input.PointerUp();
+    /// <summary>A key going down between frames, read by the input path as the keyboard's would be.</summary>
+    public void Key(Key key)
+    {
+        Hands.Key(key);
+        InputPath.ReadDevices();
     }
 
     /// <summary>Whether the named button is shown, so that a press can reach it.</summary>
-    public bool CanPress(string name) => Input.TryGetButtonCentre(name, out _);
+    public bool CanPress(ScreenButton button) => Input.TryGetButtonCentre(button, out _);
 
     /// <summary>Where a swipe starts: the middle of the screen, in pixels.</summary>
     public Vector2 ScreenMiddle => Canvas.ScreenSize / 2;
 
-    public void Down(Vector2 screenPx, int pointer = 0) => Events.PointerDown(pointer, screenPx);
+    /// <summary>The pad held so from now on, read by the input path at once.</summary>
+    public void Pad(GamepadState pad)
+    {
+        Hands.Pad = pad;
+        InputPath.ReadDevices();
+    }
 
-    public void Move(Vector2 screenPx, int pointer = 0) => Events.PointerMove(pointer, screenPx);
+    /// <summary>The finger goes down at <paramref name="screenPx"/>, and the input path reads it at once, between frames.</summary>
+    public void Down(Vector2 screenPx)
+    {
+        Hands.Down(screenPx);
+        InputPath.ReadDevices();
+    }
 
-    public void Up(int pointer = 0) => Events.PointerUp(pointer, Events.GetPointer(pointer).Position);
+    public void Move(Vector2 screenPx)
+    {
+        Hands.Move(screenPx);
+        InputPath.ReadDevices();
+    }
+
+    public void Up()
+    {
+        Hands.Up();
+        InputPath.ReadDevices();
+    }
 
     /// <summary>
     /// A finger's swipe: down at the middle, then <paramref name="frames"/> frames each moving

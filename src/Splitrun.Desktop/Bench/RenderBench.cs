@@ -11,9 +11,11 @@ using Splitrun.Desktop.Rendering;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.Storage;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Shop;
 using Splitrun.Game.Sim;
 using Color = Raylib_cs.Color;
 using Splitrun.Desktop.Demo;
@@ -44,6 +46,7 @@ internal static class RenderBench
         Option.Value("--bare", "PROGRAM", "the bare program (bench/Splitrun.BareRender's executable or .dll) to time beside the game"),
         Option.Flag("--layers", "also times the game's frame without each of its layers in turn: what each one costs"),
         Option.Value("--render-scale", "F", "also times the game's frame with its scene drawn at that share of the size"),
+        Option.Value("--look", "ID", "the crowd wears this look of the shop (classic, ocean, lime, cap, party, ruby, gent, royal, angel; default classic)"),
     ];
 
     private const int Block = 30;
@@ -72,6 +75,9 @@ internal static class RenderBench
         string levels = o.Folder("--levels") ?? Path.Combine("bench", "levels");
         double? scale = o.Number("--render-scale", 0, 1);
         if (scale < ScenePass.MinScale) throw OptionReader.Bad("--render-scale", o.Text("--render-scale")!, "a number from 0.25 to 1");
+        string? lookId = o.Text("--look");
+        int look = lookId is null ? CrowdLooks.Default : Array.FindIndex(CrowdLooks.All, l => l.Id == lookId);
+        if (look < 0) throw OptionReader.Bad("--look", lookId!, "a look: " + string.Join(", ", CrowdLooks.All.Select(l => l.Id)));
         string? barePath = o.Text("--bare");
         if (barePath is not null && !File.Exists(barePath)) throw new UsageException($"option --bare: no file '{barePath}'");
         if (scenes.Any(s => !s.Shipped && !s.Demo) && !File.Exists(Path.Combine(levels, "level-1.json")))
@@ -94,7 +100,7 @@ internal static class RenderBench
             var results = new Dictionary<string, JsonObject>();
             foreach (var s in scenes)
             {
-                var r = Measure(s, levels, frames, width, height, bare, o.Flag("--layers"), (float?)scale);
+                var r = Measure(s, levels, frames, width, height, bare, o.Flag("--layers"), (float?)scale, look);
                 results[s.Name] = r;
                 runs.Add((JsonNode)r);
             }
@@ -139,12 +145,12 @@ internal static class RenderBench
         ("vignette", SceneLayers.All & ~SceneLayers.Vignette, true), ("ui", SceneLayers.All, false),
     ];
 
-    private static JsonObject Measure(BenchScene s, string levels, int frames, int width, int height, BareProgram? bare, bool layers, float? scale)
+    private static JsonObject Measure(BenchScene s, string levels, int frames, int width, int height, BareProgram? bare, bool layers, float? scale, int look)
     {
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
         using var pass = new ScenePass(scene);
-        var runner = Start(s, levels);
+        var runner = Start(s, levels, look);
         var world = runner.World;
         var viewport = Letterbox.Fit(width, height);
         var canvases = new List<Canvas>();
@@ -260,7 +266,7 @@ internal static class RenderBench
         }
     }
 
-    private static FrameRunner Start(BenchScene s, string levels)
+    private static FrameRunner Start(BenchScene s, string levels, int look)
     {
         var run = new SimOptions { Dt = DesktopHost.FixedFrameTime, MaxTime = double.PositiveInfinity, Script = InputScript.Empty };
         if (s.Demo)
@@ -273,8 +279,16 @@ internal static class RenderBench
         var script = s.Script is { } text
             ? InputScript.Parse(text)
             : InputScript.FromArgument(Path.Combine(AppContext.BaseDirectory, "levels", "solutions", $"level-{s.Level}.txt"));
+        var settings = StoredSettings.InMemory();
+        if (look != CrowdLooks.Default)
+        {
+            settings.SetInt(Wardrobe.OwnedKey, (1 << look) | (1 << CrowdLooks.Default));
+            settings.SetInt(Wardrobe.ChosenKey, look);
+        }
+
         var session = new GameSession(new GameOptions
         {
+            Settings = settings,
             LevelsDirectory = s.Shipped ? null : levels,
             Scene = new MainSceneValues { Level = s.Level },
             Log = new MemoryLog(),

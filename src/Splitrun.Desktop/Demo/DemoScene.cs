@@ -158,7 +158,7 @@ internal static class DemoScene
         cam.AddComponent<ScreenShotHandler>(s =>
         {
             s.cam = camera;
-            s.screenshotKey = "f12";
+            s.screenshotKey = Splitrun.Engine.Input.Key.F12;
             (s.width, s.height) = shotSize;
         });
         cam.AddComponent<DemoFollow>(f => f.Target = target.Transform);

@@ -11,7 +11,7 @@ namespace Splitrun.Desktop.Devices;
 /// </summary>
 internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
 {
-    private readonly List<string> keys = new();
+    private readonly List<Key> keys = new();
     private bool pressed;
     private bool released;
     private bool held;
@@ -53,7 +53,7 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
-            if (Name((KeyboardKey)key) is { } name) keys.Add(name);
+            if (Of((KeyboardKey)key) is { } k) keys.Add(k);
         }
 
         pad = gamepad.Read();
@@ -74,23 +74,23 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
         keys.Clear();
     }
 
-    /// <summary>The game's name of a key, or none for keys the game does not use.</summary>
-    public static string? Name(KeyboardKey key) => key switch
+    /// <summary>The game's key for a raylib key code, or none for keys the game does not use.</summary>
+    public static Key? Of(KeyboardKey key) => key switch
     {
-        KeyboardKey.Left => "left",
-        KeyboardKey.Right => "right",
-        KeyboardKey.Up => "up",
-        KeyboardKey.Down => "down",
-        KeyboardKey.A => "a",
-        KeyboardKey.D => "d",
-        KeyboardKey.S => "s",
-        KeyboardKey.Enter or KeyboardKey.KpEnter => "enter",
-        KeyboardKey.Space => "space",
-        KeyboardKey.Escape => "escape",
-        KeyboardKey.R => "r",
-        KeyboardKey.Q => "q",
-        KeyboardKey.F11 => "f11",
-        KeyboardKey.F12 => "f12",
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.D => Key.D,
+        KeyboardKey.S => Key.S,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.R => Key.R,
+        KeyboardKey.Q => Key.Q,
+        KeyboardKey.F11 => Key.F11,
+        KeyboardKey.F12 => Key.F12,
         _ => null,
     };
 }

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Splitrun.Desktop.Cli;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Desktop.Tools;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
@@ -146,10 +147,10 @@ internal sealed class DesktopHost : IDisposable
         if (w.Services.Vibrator is RecordingVibrator vibrator) vibrator.Vibrated += Shake;
         var pacer = new FramePacer(runner.Dt, realTime: !options.FixedStep);
         // The host's own keys, from the keyboard and from a script alike: both reach the input path's keys.
-        Action<string> hostKey = name =>
+        Action<Key> hostKey = key =>
         {
-            if (name == "f11") ToggleFullscreen();
-            WatchScreenshots(w, name);
+            if (key == Key.F11) ToggleFullscreen();
+            WatchScreenshots(w, key);
         };
         w.UiEvents.KeyPressed.AddListener(hostKey);
         var auto = ChooseRenderScale(w.Services.Settings);
@@ -296,13 +297,13 @@ internal sealed class DesktopHost : IDisposable
 
     // A screenshot tool's key went down: its folder is made if missing (the player's pictures folder may not
     // exist yet), and the tool is watched for the picture it writes in its next frame.
-    private void WatchScreenshots(World world, string key)
+    private void WatchScreenshots(World world, Key key)
     {
         handlers.Clear();
         world.FindComponents(handlers);
         foreach (var h in handlers)
         {
-            if (!string.Equals(key, h.screenshotKey, StringComparison.OrdinalIgnoreCase)) continue;
+            if (key != h.screenshotKey) continue;
             MakeFolder(h.path);
             notice.Watch(h);
         }

@@ -44,8 +44,10 @@ internal sealed class FigureImpostors : IDisposable
         uniform vec2 cellSize;
         uniform vec3 fogColor;
         out vec2 uv;
-        // The picture's colour times scale, plus offset: tint, fog and the edge darkening in one.
+        // The picture's colour times scale, plus offset: tint, fog and the edge darkening in one; a hat's
+        // texels keep their own colour (plain: the same without the tint).
         out vec3 scale;
+        out vec3 plain;
         out vec3 offset;
         """ + "\n" + LitShader.VignetteCode + "\n" + """
         void main()
@@ -67,15 +69,23 @@ internal sealed class FigureImpostors : IDisposable
             gl_Position = mvp * world;
             vec3 clear = vignetted(vec3(0.0), gl_Position);
             vec3 keep = vignetted(vec3(1.0), gl_Position) - clear;
-            scale = tint * (1.0 - fog) * keep;
+            plain = (1.0 - fog) * keep;
+            scale = tint * plain;
             offset = fogColor * fog * keep + clear;
         }
         """;
+
+    /// <summary>
+    /// The alpha a hat is baked with: above the discard line, below the body's 1, so the hat is in the picture
+    /// (no shapes a figure) and keeps its colour while the body takes the look's.
+    /// </summary>
+    public const float HatMark = 0.72f;
 
     private const string FragmentCode = """
         #version 330
         in vec2 uv;
         in vec3 scale;
+        in vec3 plain;
         in vec3 offset;
         uniform sampler2D texture0;
         out vec4 finalColor;
@@ -83,10 +93,11 @@ internal sealed class FigureImpostors : IDisposable
         {
             vec4 t = texture(texture0, uv);
             if (t.a < 0.5) discard;
-            finalColor = vec4(t.rgb * scale + offset, 1.0);
+            finalColor = vec4(t.rgb * (t.a > HAT_EDGE ? scale : plain) + offset, 1.0);
         }
         """;
 
+    private static readonly string FragmentSource = FragmentCode.Replace("HAT_EDGE", "0.86", StringComparison.Ordinal);
     private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
     private static readonly float MinFacingDot = MathF.Cos(MaxTurn * MathF.PI / 180f);
 
@@ -106,7 +117,9 @@ internal sealed class FigureImpostors : IDisposable
     private int frameNumber;
     private float bakedPitch = float.NaN;
     private bool full;
+    private int bakedHat;
     private Lighting bakedLighting;
+    private readonly HatShape[] hatShapes = new HatShape[LookDresser.MaxHatShapes];
     private Vector3 right, up, facing;
 
     public FigureImpostors()
@@ -124,7 +137,7 @@ internal sealed class FigureImpostors : IDisposable
         b.Triangle(p0, p2, p3);
         quad = b.Upload();
 
-        shader = LitShader.LoadInstanced(VertexCode, FragmentCode, "impostor");
+        shader = LitShader.LoadInstanced(VertexCode, FragmentSource, "impostor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
@@ -138,9 +151,10 @@ internal sealed class FigureImpostors : IDisposable
 
     /// <summary>
     /// Before the scene's 3D pass: renders the pictures asked for last frame, after starting over if the
-    /// camera's pitch or the light changed. <paramref name="meshOf"/> gives a keyframe's mesh.
+    /// camera's pitch, the light or the worn hat changed. <paramref name="meshOf"/> gives a keyframe's mesh,
+    /// <paramref name="dresser"/> the hat baked into every picture.
     /// </summary>
-    public void Prepare(LitShader lit, in ViewCamera view, in Lighting lighting, Func<FigureState, int, Mesh> meshOf)
+    public void Prepare(LitShader lit, in ViewCamera view, in Lighting lighting, Func<FigureState, int, Mesh> meshOf, LookDresser? dresser = null)
     {
         var forward = view.Forward;
         float pitch = view.Pitch * 180f / MathF.PI;
@@ -152,12 +166,14 @@ internal sealed class FigureImpostors : IDisposable
         (shown, shownBefore) = (shownBefore, shown);
         shown.Clear();
         frameNumber++;
-        if (full || float.IsNaN(bakedPitch) || MathF.Abs(pitch - bakedPitch) > PitchTolerance || !SameLight(lighting, bakedLighting))
+        int hat = dresser?.HatKey ?? 0;
+        if (full || float.IsNaN(bakedPitch) || MathF.Abs(pitch - bakedPitch) > PitchTolerance || !SameLight(lighting, bakedLighting) || hat != bakedHat)
         {
             full = false;
             StartOver();
             bakedPitch = pitch;
             bakedLighting = lighting;
+            bakedHat = hat;
             // What was on screen a frame ago is most likely on screen now: no frame of meshes in between.
             foreach (var (state, frame) in shownBefore)
             {
@@ -171,7 +187,7 @@ internal sealed class FigureImpostors : IDisposable
         Raylib.SetShaderValue(shader, viewPosition, view.Eye, ShaderUniformDataType.Vec3);
         if (pending.Count > 0)
         {
-            Bake(lit, lighting, meshOf);
+            Bake(lit, lighting, meshOf, dresser);
             FirstUse.Note();
         }
     }
@@ -260,7 +276,7 @@ internal sealed class FigureImpostors : IDisposable
 
     // Renders every pending keyframe into its cell: an orthographic view from behind at the camera's pitch,
     // lit as the scene is but without fog. Drawn into whatever target is bound, then restored.
-    private unsafe void Bake(LitShader lit, in Lighting lighting, Func<FigureState, int, Mesh> meshOf)
+    private unsafe void Bake(LitShader lit, in Lighting lighting, Func<FigureState, int, Mesh> meshOf, LookDresser? dresser)
     {
         float p = bakedPitch * MathF.PI / 180f;
         var forward = new Vector3(0, -MathF.Sin(p), MathF.Cos(p));
@@ -308,7 +324,17 @@ internal sealed class FigureImpostors : IDisposable
             var transform = InstanceBatch.ToGpu(root, Vector4.One);
             var mesh = meshOf(state, frame);
             Raylib.DrawMeshInstanced(mesh, lit.Material, &transform, 1);
-            rects[cell] = Bounds(mesh, root, centre, viewUp);
+            var rect = Bounds(mesh, root, centre, viewUp);
+            int hats = dresser?.HatShapes(state, frame, hatShapes) ?? 0;
+            for (int i = 0; i < hats; i++)
+            {
+                var shape = hatShapes[i];
+                var t = InstanceBatch.ToGpu(shape.Transform, shape.Color with { W = HatMark });
+                Raylib.DrawMeshInstanced(dresser!.MeshOf(shape.Kind), lit.Material, &t, 1);
+                rect = Union(rect, Bounds(shape.Transform, centre, viewUp));
+            }
+
+            rects[cell] = rect;
             cells[(int)state][frame] = cell;
             baked.Add((state, frame));
         }
@@ -342,10 +368,39 @@ internal sealed class FigureImpostors : IDisposable
             maxW = MathF.Max(maxW, w);
         }
 
+        return Texels(minU, maxU, minW, maxW);
+    }
+
+    private static (int X, int Y, int Width, int Height) Texels(float minU, float maxU, float minW, float maxW)
+    {
         int x0 = Math.Clamp((int)MathF.Floor((minU + HalfWidth) / (2 * HalfWidth) * CellWidth) - 1, 0, CellWidth - 1);
         int x1 = Math.Clamp((int)MathF.Ceiling((maxU + HalfWidth) / (2 * HalfWidth) * CellWidth) + 1, x0 + 1, CellWidth);
         int y0 = Math.Clamp((int)MathF.Floor((minW + HalfHeight) / (2 * HalfHeight) * CellHeight) - 1, 0, CellHeight - 1);
         int y1 = Math.Clamp((int)MathF.Ceiling((maxW + HalfHeight) / (2 * HalfHeight) * CellHeight) + 1, y0 + 1, CellHeight);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // The texels a hat shape's box covers (a primitive fills the unit box), as Bounds does for a mesh.
+    private static (int X, int Y, int Width, int Height) Bounds(in Matrix4x4 shape, Vector3 centre, Vector3 viewUp)
+    {
+        float minU = float.MaxValue, maxU = float.MinValue, minW = float.MaxValue, maxW = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = Vector3.Transform(new Vector3(k % 2 - 0.5f, k / 2 % 2 - 0.5f, k / 4 - 0.5f), shape);
+            float w = Vector3.Dot(p - centre, viewUp);
+            minU = MathF.Min(minU, p.X);
+            maxU = MathF.Max(maxU, p.X);
+            minW = MathF.Min(minW, w);
+            maxW = MathF.Max(maxW, w);
+        }
+
+        return Texels(minU, maxU, minW, maxW);
+    }
+
+    private static (int X, int Y, int Width, int Height) Union((int X, int Y, int Width, int Height) a, (int X, int Y, int Width, int Height) b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        int x1 = Math.Max(a.X + a.Width, b.X + b.Width), y1 = Math.Max(a.Y + a.Height, b.Y + b.Height);
         return (x0, y0, x1 - x0, y1 - y0);
     }
 

@@ -105,7 +105,10 @@ internal sealed class FigureRenderer : IDisposable
 
     /// <summary>Before the 3D pass: pictures of the crowd's keyframes asked for last frame are rendered.</summary>
     public void Prepare(LitShader shader, in ViewCamera camera, in Lighting lighting) =>
-        Impostors.Prepare(shader, camera, lighting, crowdMesh);
+        Impostors.Prepare(shader, camera, lighting, crowdMesh, Dresser);
+
+    /// <summary>Puts the worn look's hat on the figures: baked into the pictures, queued as shapes on the meshes.</summary>
+    internal LookDresser? Dresser { get; set; }
 
     /// <summary>
     /// Draws the queued figures and pictures, then their shadows (blended, no depth write: the figures standing
@@ -187,6 +190,7 @@ internal sealed class FigureRenderer : IDisposable
             }
 
             batch.Add(StickmanPose.Root(f.State, f.Time) * f.World, f.Color);
+            Dresser?.Hat(f.World, f.State, f.Time, f.Color.W);
         }
 
         LastMeshTriangles = TriangleBudget - left;

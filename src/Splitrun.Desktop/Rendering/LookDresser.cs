@@ -42,43 +42,70 @@ internal sealed class LookDresser
         return new Vector4(MathF.Min(1, body.X), MathF.Min(1, body.Y), MathF.Min(1, body.Z), color.W);
     }
 
+    /// <summary>What the pictures of the crowd's keyframes must show besides the body: 0 for no hat, else the worn look.</summary>
+    public int HatKey => look is null || look.Hat == HatKind.None ? 0 : Worn;
+
+    /// <summary>Shapes of a hat at most.</summary>
+    public const int MaxHatShapes = 5;
+
     /// <summary>Queues the look's hat on one figure.</summary>
     public void Hat(in Matrix4x4 world, FigureState state, float time, float alpha)
     {
         if (look is null || look.Hat == HatKind.None) return;
         var head = Head(state, time) * StickmanPose.Root(state, time) * world;
-        var c = look.HatColour.ToVector4() with { W = alpha };
+        Span<HatShape> shapes = stackalloc HatShape[MaxHatShapes];
+        int n = Shapes(head, alpha, shapes);
+        for (int i = 0; i < n; i++) batch(shapes[i].Kind).Add(shapes[i].Transform, shapes[i].Color);
+    }
+
+    /// <summary>The hat's shapes on a figure at a keyframe, in the figure's own frame (as its body mesh is posed); none without a hat.</summary>
+    public int HatShapes(FigureState state, int frame, Span<HatShape> into)
+    {
+        if (look is null || look.Hat == HatKind.None) return 0;
+        float time = StickmanPose.FrameTime(frame);
+        return Shapes(Head(state, time) * StickmanPose.Root(state, time), 1f, into);
+    }
+
+    /// <summary>The mesh a hat shape is drawn with.</summary>
+    public Raylib_cs.Mesh MeshOf(MeshKind kind) => batch(kind).Mesh;
+
+    private int Shapes(in Matrix4x4 head, float alpha, Span<HatShape> into)
+    {
+        var c = look!.HatColour.ToVector4() with { W = alpha };
+        int n = 0;
         switch (look.Hat)
         {
             case HatKind.Cap:
-                Add(MeshKind.Sphere, new Vector3(2.1f, 1.3f, 2.1f), new Vector3(0, 0.45f, 0), head, c);
-                Add(MeshKind.Cube, new Vector3(1.5f, 0.14f, 1.3f), new Vector3(0, 0.45f, 1.2f), head, c);
+                into[n++] = Shape(MeshKind.Sphere, new Vector3(2.1f, 1.3f, 2.1f), new Vector3(0, 0.45f, 0), head, c);
+                into[n++] = Shape(MeshKind.Cube, new Vector3(1.5f, 0.14f, 1.3f), new Vector3(0, 0.45f, 1.2f), head, c);
                 break;
             case HatKind.TopHat:
-                Add(MeshKind.Cylinder, new Vector3(2.6f, 0.15f, 2.6f), new Vector3(0, 0.8f, 0), head, c);
-                Add(MeshKind.Cylinder, new Vector3(1.55f, 1.7f, 1.55f), new Vector3(0, 1.65f, 0), head, c);
+                into[n++] = Shape(MeshKind.Cylinder, new Vector3(2.6f, 0.15f, 2.6f), new Vector3(0, 0.8f, 0), head, c);
+                into[n++] = Shape(MeshKind.Cylinder, new Vector3(1.55f, 1.7f, 1.55f), new Vector3(0, 1.65f, 0), head, c);
                 break;
             case HatKind.Crown:
-                Add(MeshKind.Cylinder, new Vector3(1.75f, 0.6f, 1.75f), new Vector3(0, 1.05f, 0), head, c);
+                into[n++] = Shape(MeshKind.Cylinder, new Vector3(1.75f, 0.6f, 1.75f), new Vector3(0, 1.05f, 0), head, c);
                 for (int k = 0; k < 4; k++)
                 {
                     float a = k * MathF.PI / 2 + MathF.PI / 4;
-                    Add(MeshKind.Cone, new Vector3(0.45f, 0.7f, 0.45f), new Vector3(0.62f * MathF.Cos(a), 1.65f, 0.62f * MathF.Sin(a)), head, c);
+                    into[n++] = Shape(MeshKind.Cone, new Vector3(0.45f, 0.7f, 0.45f), new Vector3(0.62f * MathF.Cos(a), 1.65f, 0.62f * MathF.Sin(a)), head, c);
                 }
 
                 break;
             case HatKind.PartyHat:
-                Add(MeshKind.Cone, new Vector3(1.4f, 2.3f, 1.4f), new Vector3(0, 1.85f, 0), head, c);
-                Add(MeshKind.Sphere, new Vector3(0.5f), new Vector3(0, 3.05f, 0), head, new Vector4(1, 1, 1, alpha));
+                into[n++] = Shape(MeshKind.Cone, new Vector3(1.4f, 2.3f, 1.4f), new Vector3(0, 1.85f, 0), head, c);
+                into[n++] = Shape(MeshKind.Sphere, new Vector3(0.5f), new Vector3(0, 3.05f, 0), head, new Vector4(1, 1, 1, c.W));
                 break;
             case HatKind.Halo:
-                Add(MeshKind.Torus, new Vector3(2.1f, 0.35f, 2.1f), new Vector3(0, 1.9f, 0), head, c);
+                into[n++] = Shape(MeshKind.Torus, new Vector3(2.1f, 0.35f, 2.1f), new Vector3(0, 1.9f, 0), head, c);
                 break;
         }
+
+        return n;
     }
 
-    private void Add(MeshKind kind, Vector3 size, Vector3 at, in Matrix4x4 head, Vector4 color) =>
-        batch(kind).Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at) * head, color);
+    private static HatShape Shape(MeshKind kind, Vector3 size, Vector3 at, in Matrix4x4 head, Vector4 color) =>
+        new(kind, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at) * head, color);
 
     private Matrix4x4 Head(FigureState state, float time)
     {

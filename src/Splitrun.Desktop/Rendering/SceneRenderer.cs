@@ -55,6 +55,7 @@ internal sealed class SceneRenderer : IDisposable
         primitives = new Batches?[PrimitiveCount * 2];
         for (int i = 0; i < PrimitiveCount; i++) primitives[i] = new Batches(Primitives.Build((MeshKind)i).Upload());
         dresser = new LookDresser(Hats);
+        figures.Dresser = dresser;
     }
 
     // The hats of this frame's figures, one batch a shape, drawn after the figures they sit on.
@@ -72,6 +73,9 @@ internal sealed class SceneRenderer : IDisposable
     public ViewCamera? LastView { get; private set; }
 
     public FigureRenderer Figures => figures;
+
+    /// <summary>Hat shapes the last frame drew: only figures drawn as meshes carry theirs as shapes.</summary>
+    public int LastHatShapes { get; private set; }
 
     /// <summary>The lighting and sky colours of the last frame drawn.</summary>
     public Lighting LastLighting { get; private set; }
@@ -183,9 +187,11 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
         if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows));
         else figures.Clear();
+        LastHatShapes = 0;
         for (int i = 0; i < hats.Length; i++)
         {
             if (hats[i] is not { } batch) continue;
+            LastHatShapes += batch.Count;
             if (Shows(SceneLayers.Figures)) batch.Draw(shader);
             batch.Clear();
         }
@@ -445,7 +451,6 @@ internal sealed class SceneRenderer : IDisposable
         float groundY = ground.HeightAt(world.M41, world.M43, world.M42);
         var drawn = dresser.Colour(color.ToVector4());
         figures.Add(world, state, time, drawn, groundY, shadow: !float.IsNaN(groundY));
-        dresser.Hat(world, state, time, drawn.W);
         signature.Add(world);
         signature.Add((int)state);
         signature.Add(time);

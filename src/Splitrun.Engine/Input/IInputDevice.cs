@@ -35,8 +35,8 @@ public sealed class DeviceFrame
     /// <summary>The pointer is down now; with both edges it tells a click (up now) from a release and a new press (down now).</summary>
     public bool PointerHeld { get; set; }
 
-    /// <summary>Keys that went down since the last read, in order, by their names (left, enter, escape, f12, ...).</summary>
-    public List<string> Keys { get; } = new();
+    /// <summary>Keys that went down since the last read, in order.</summary>
+    public List<Key> Keys { get; } = new();
 
     public GamepadState Pad { get; set; }
 

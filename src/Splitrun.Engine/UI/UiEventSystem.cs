@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 
 namespace Splitrun.Engine.UI;
@@ -22,8 +23,8 @@ public sealed class UiEventSystem
 
     public World World { get; }
 
-    /// <summary>Keys that went down, by name (escape, enter, f12, ...), for the components that act on them.</summary>
-    public GameEvent<string> KeyPressed { get; } = new();
+    /// <summary>Keys that went down, for the components that act on them.</summary>
+    public GameEvent<Key> KeyPressed { get; } = new();
 
     /// <summary>The record of a pointer, created at its first use.</summary>
     public PointerEventData GetPointer(int pointerId)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
 
@@ -18,8 +19,7 @@ public sealed class ScreenShotHandler : Component
     /// <summary>The folder the picture goes to; the working folder when empty.</summary>
     public string? path;
 
-    /// <summary>The key's name as the host reports it ("space", "f12", ...).</summary>
-    public string screenshotKey = "space";
+    public Key screenshotKey = Key.Space;
 
     private bool keyWentDown;
 
@@ -37,9 +37,9 @@ public sealed class ScreenShotHandler : Component
     protected override void OnDestroy() => World.UiEvents.KeyPressed.RemoveListener(KeyDown);
 
     /// <summary>A key went down since the last frame (the input path reports every key to the UI event system).</summary>
-    public void KeyDown(string key)
+    public void KeyDown(Key key)
     {
-        if (string.Equals(key, screenshotKey, StringComparison.OrdinalIgnoreCase)) keyWentDown = true;
+        if (key == screenshotKey) keyWentDown = true;
     }
 
     protected override void OnFrame()

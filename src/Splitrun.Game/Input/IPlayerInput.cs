@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Input;
 
@@ -23,9 +24,9 @@ public interface IPlayerInput
 
     void PointerUp() => PointerUp(InputPath.FingerPointer);
 
-    /// <summary>The centre of the named button (see <see cref="Scene.ScreenButtons"/>), if the scene shows it.</summary>
-    bool TryGetButtonCentre(string name, out Vector2 centre);
+    /// <summary>The centre of the button (see <see cref="ScreenButtons"/>), if the scene shows it.</summary>
+    bool TryGetButtonCentre(ScreenButton button, out Vector2 centre);
 
-    /// <summary>Whether the scene has the named button at all, shown or hidden.</summary>
-    bool HasButton(string name);
+    /// <summary>Whether the scene has the button at all, shown or hidden.</summary>
+    bool HasButton(ScreenButton button);
 }

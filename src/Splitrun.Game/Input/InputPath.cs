@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
 
@@ -34,7 +35,7 @@ public sealed class InputPath
     public const float StickPush = 0.5f;
     public const float StickRest = 0.25f;
 
-    private static readonly string[] ShownScreenButtons = { "resume", "continue", "start" };
+    private static readonly ScreenButton[] ShownScreenButtons = [ScreenButton.Resume, ScreenButton.Continue, ScreenButton.Start];
 
     private readonly World world;
     private readonly Queue<Vector2> swipes = new();
@@ -99,68 +100,60 @@ public sealed class InputPath
         focused = frame.Focused;
     }
 
-    /// <summary>A swipe of the play area: left, right, up or down. It starts now, or when the running one ends.</summary>
-    public void Swipe(string direction)
+    /// <summary>A swipe of the play area. It starts now, or when the running one ends.</summary>
+    public void Swipe(SwipeDirection direction)
     {
-        var d = direction switch
-        {
-            "left" => -Vector2.UnitX,
-            "right" => Vector2.UnitX,
-            "up" => Vector2.UnitY,
-            "down" => -Vector2.UnitY,
-            _ => throw new ArgumentException($"no swipe '{direction}'", nameof(direction)),
-        };
         Actions++;
         // Over the shop the same moves walk its cards.
-        if (Shop?.Key(direction) == true) return;
-        swipes.Enqueue(d);
+        if (Shop?.Move(direction) == true) return;
+        swipes.Enqueue(direction.Drag());
         if (phase == SwipePhase.None) StartNextSwipe();
     }
 
-    /// <summary>A key by its name; the keyboard, the script and the tests all come here.</summary>
-    public void Key(string name)
+    /// <summary>A key that went down; the keyboard, the script and the tests all come here.</summary>
+    public void Key(Key key)
     {
-        switch (name)
+        switch (key)
         {
-            case "left" or "a":
-                Swipe("left");
+            case Engine.Input.Key.Left or Engine.Input.Key.A:
+                Swipe(SwipeDirection.Left);
                 return;
-            case "right" or "d":
-                Swipe("right");
+            case Engine.Input.Key.Right or Engine.Input.Key.D:
+                Swipe(SwipeDirection.Right);
                 return;
-            case "up":
-                Swipe("up");
+            case Engine.Input.Key.Up:
+                Swipe(SwipeDirection.Up);
                 return;
-            case "down":
-                Swipe("down");
+            case Engine.Input.Key.Down:
+                Swipe(SwipeDirection.Down);
                 return;
-            case "escape":
+            case Engine.Input.Key.Escape:
                 TogglePause();
                 break;
-            case "enter" or "space":
+            case Engine.Input.Key.Enter or Engine.Input.Key.Space:
                 PressShown();
                 break;
-            case "r" when IsPaused:
-                Press("retry");
+            case Engine.Input.Key.R when IsPaused:
+                Press(ScreenButton.Retry);
                 break;
-            case "q" when IsPaused:
-                Press("quit");
+            case Engine.Input.Key.Q when IsPaused:
+                Press(ScreenButton.Quit);
                 break;
-            case "s":
+            case Engine.Input.Key.S:
                 ToggleShop();
                 break;
         }
 
         // A swipe key is counted by its swipe; every other key counts here.
         Actions++;
-        world.UiEvents.KeyPressed.Invoke(name);
+        world.UiEvents.KeyPressed.Invoke(key);
     }
 
-    /// <summary>A click at the centre of the named button, if a player could press it now.</summary>
-    public bool Press(string name)
+    /// <summary>A click at the centre of the button, if a player could press it now.</summary>
+    public bool Press(ScreenButton button)
     {
         var input = Target;
-        if (input is null || !input.TryGetButtonCentre(name, out var centre)) return false;
+        if (input is null || !input.TryGetButtonCentre(button, out var centre)) return false;
         Actions++;
         input.PointerDown(ButtonPointer, centre);
         input.PointerUp(ButtonPointer);
@@ -170,10 +163,10 @@ public sealed class InputPath
     /// <summary>Presses the button a player would press on the shown screen: resume, continue (or try again), start.</summary>
     public bool PressShown()
     {
-        if (Shop?.Key("enter") == true) return true;
-        foreach (var name in ShownScreenButtons)
+        if (Shop?.Choose() == true) return true;
+        foreach (var button in ShownScreenButtons)
         {
-            if (Press(name)) return true;
+            if (Press(button)) return true;
         }
 
         return false;
@@ -185,7 +178,7 @@ public sealed class InputPath
     public void ToggleShop()
     {
         if (Shop is { IsOpen: true } open) open.Close();
-        else Press("shop");
+        else Press(ScreenButton.Shop);
     }
 
     public bool IsPaused => PauseMenu.Of(world) is { IsPaused: true };
@@ -194,7 +187,7 @@ public sealed class InputPath
 
     public void TogglePause()
     {
-        if (Shop?.Key("escape") == true) return;
+        if (Shop?.Back() == true) return;
         var menu = PauseMenu.Of(world);
         if (menu is null) return;
         if (menu.IsPaused) menu.Resume();
@@ -266,8 +259,8 @@ public sealed class InputPath
         if (!pad.Connected) pad = default;
         bool left = pad.DpadLeft || pad.StickX <= -StickPush;
         bool right = pad.DpadRight || pad.StickX >= StickPush;
-        if (left && stickArmedLeft) Swipe("left");
-        if (right && stickArmedRight) Swipe("right");
+        if (left && stickArmedLeft) Swipe(SwipeDirection.Left);
+        if (right && stickArmedRight) Swipe(SwipeDirection.Right);
         stickArmedLeft = !pad.DpadLeft && pad.StickX > -StickRest;
         stickArmedRight = !pad.DpadRight && pad.StickX < StickRest;
 
@@ -284,8 +277,8 @@ public sealed class InputPath
         }
 
         // Up and down do what the arrow keys do: over the shop they walk its rows.
-        if (pad.DpadUp && !lastPad.DpadUp) Swipe("up");
-        if (pad.DpadDown && !lastPad.DpadDown) Swipe("down");
+        if (pad.DpadUp && !lastPad.DpadUp) Swipe(SwipeDirection.Up);
+        if (pad.DpadDown && !lastPad.DpadDown) Swipe(SwipeDirection.Down);
 
         if (pad.Start && !lastPad.Start)
         {

@@ -33,8 +33,8 @@ public sealed class PlayerInput : Component, IPlayerInput
 
     public void PointerUp(int pointer) => Events.PointerUp(pointer, Canvas.CanvasToScreen(last.GetValueOrDefault(pointer)));
 
-    /// <summary>The centre of the named button while a player could press it (see <see cref="ScreenButtons"/>).</summary>
-    public bool TryGetButtonCentre(string name, out Vector2 centre) => ScreenButtons.TryGetCentre(World, name, out centre);
+    /// <summary>The centre of the button while a player could press it (see <see cref="ScreenButtons"/>).</summary>
+    public bool TryGetButtonCentre(ScreenButton button, out Vector2 centre) => ScreenButtons.TryGetCentre(World, button, out centre);
 
-    public bool HasButton(string name) => World.Find(ScreenButtons.ObjectName(name) ?? name) is not null;
+    public bool HasButton(ScreenButton button) => World.Find(ScreenButtons.ObjectName(button)) is not null;
 }

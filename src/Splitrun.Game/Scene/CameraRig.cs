@@ -41,7 +41,7 @@ public static class CameraRig
         cameraObject.AddComponent<ScreenShotHandler>(s =>
         {
             s.cam = view;
-            s.screenshotKey = "f12";
+            s.screenshotKey = Splitrun.Engine.Input.Key.F12;
             s.device = DeviceInfo.iPhone_6_5;
             s.path = screenshotFolder;
         });

@@ -4,7 +4,7 @@ using Splitrun.Engine.UI;
 
 namespace Splitrun.Game.Scene;
 
-/// <summary>The scene objects of the named buttons a script or a test can press.</summary>
+/// <summary>The scene objects of the buttons a script or a test can press.</summary>
 public static class ScreenButtons
 {
     public const string Start = "StartButton";
@@ -17,31 +17,30 @@ public static class ScreenButtons
     public const string Retry = "RetryButton";
     public const string Quit = "QuitButton";
 
-    /// <summary>The object name for a script's button name (start, continue, restart, settings, sound, vibration; resume, retry and quit on the pause view).</summary>
-    public static string? ObjectName(string name) => name switch
+    /// <summary>The scene object's name of a button.</summary>
+    public static string ObjectName(ScreenButton button)
     {
-        "start" => Start,
-        "continue" => Continue,
-        "restart" => Restart,
-        "settings" => Settings,
-        "sound" => Sound,
-        "vibration" => Vibration,
-        "resume" => Resume,
-        "retry" => Retry,
-        "quit" => Quit,
-        "shop" => ShopButtons.Open,
-        "shop-back" => ShopButtons.Back,
-        _ when name.StartsWith("look-", StringComparison.Ordinal) => "Look-" + name["look-".Length..],
-        _ => null,
-    };
+        if (button == ScreenButton.Start) return Start;
+        if (button == ScreenButton.Continue) return Continue;
+        if (button == ScreenButton.Restart) return Restart;
+        if (button == ScreenButton.Settings) return Settings;
+        if (button == ScreenButton.Sound) return Sound;
+        if (button == ScreenButton.Vibration) return Vibration;
+        if (button == ScreenButton.Resume) return Resume;
+        if (button == ScreenButton.Retry) return Retry;
+        if (button == ScreenButton.Quit) return Quit;
+        if (button == ScreenButton.Shop) return ShopButtons.Open;
+        if (button == ScreenButton.ShopBack) return ShopButtons.Back;
+        return Shop.CrowdLooks.CardName(button.Index - ScreenButton.Look(0).Index);
+    }
 
     /// <summary>
     /// The named button as a player could press it now: active, interactable and not scaled to nothing
     /// (the two continue buttons share a name; only the shown one counts).
     /// </summary>
-    public static UiButton? Find(World world, string name)
+    public static UiButton? Find(World world, ScreenButton button)
     {
-        var objectName = ObjectName(name) ?? name;
+        var objectName = ObjectName(button);
         foreach (var root in world.Roots)
         {
             var found = FindIn(root.Transform, objectName);
@@ -52,7 +51,7 @@ public static class ScreenButtons
     }
 
     /// <summary>The centre of the named button in canvas units, when it can be pressed now.</summary>
-    public static bool TryGetCentre(World world, string name, out Vector2 canvasCentre)
+    public static bool TryGetCentre(World world, ScreenButton name, out Vector2 canvasCentre)
     {
         canvasCentre = default;
         var button = Find(world, name);

@@ -2,6 +2,7 @@ using System.Globalization;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Shop;
 
@@ -78,41 +79,40 @@ public sealed class ShopView : Component
     }
 
     /// <summary>
-    /// A key or pad move while the shop is open: arrows (and A, D) move the highlight, Enter presses it, Escape
-    /// closes. True when the shop took it.
+    /// A swipe, arrow key (or A, D) or pad move while the shop is open: moves the highlight over the cards
+    /// and the back button. True when the shop took it.
     /// </summary>
-    public bool Key(string name)
+    public bool Move(SwipeDirection direction)
     {
         if (!IsOpen) return false;
         int count = cards.Length;
-        switch (name)
+        focus = direction switch
         {
-            case "left" or "a":
-                focus = focus == count ? count - 1 : (focus + count - 1) % count;
-                break;
-            case "right" or "d":
-                focus = focus == count ? 0 : (focus + 1) % count;
-                break;
-            case "up":
-                // From the back button to the middle of the last row; the top row stays.
-                focus = focus == count ? Math.Max(0, count - Columns + Columns / 2) : focus >= Columns ? focus - Columns : focus;
-                break;
-            case "down":
-                focus = focus + Columns < count ? focus + Columns : count;
-                break;
-            case "enter" or "space":
-                if (focus == count) Close();
-                else Press(focus);
-                return true;
-            case "escape":
-                Close();
-                return true;
-            default:
-                return false;
-        }
-
+            SwipeDirection.Left => focus == count ? count - 1 : (focus + count - 1) % count,
+            SwipeDirection.Right => focus == count ? 0 : (focus + 1) % count,
+            // From the back button to the middle of the last row; the top row stays.
+            SwipeDirection.Up => focus == count ? Math.Max(0, count - Columns + Columns / 2) : focus >= Columns ? focus - Columns : focus,
+            _ => focus + Columns < count ? focus + Columns : count,
+        };
         focus = Math.Clamp(focus, 0, count);
         Refresh();
+        return true;
+    }
+
+    /// <summary>Enter (or Space, the pad's south button) while the shop is open: presses the highlighted card or the back button.</summary>
+    public bool Choose()
+    {
+        if (!IsOpen) return false;
+        if (focus == cards.Length) Close();
+        else Press(focus);
+        return true;
+    }
+
+    /// <summary>Escape while the shop is open: closes it.</summary>
+    public bool Back()
+    {
+        if (!IsOpen) return false;
+        Close();
         return true;
     }
 

@@ -71,8 +71,7 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
 
         foreach (var key in frame.Keys)
         {
-            if (Array.IndexOf(InputScript.KeyNames, key) < 0) continue;
-            Add(now, "key " + key);
+            Add(now, "key " + key.Name());
         }
 
         Pad(now, frame.Pad);
@@ -94,14 +93,8 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
             // Keys, the pad and the script drag with a pointer of their own, and over the shop they swipe nothing.
             if (e.Pointer != InputPath.FingerPointer || !fingerDown) continue;
 
-            var direction = e.Direction switch
-            {
-                "left" => -Vector2.UnitX,
-                "right" => Vector2.UnitX,
-                "up" => Vector2.UnitY,
-                _ => -Vector2.UnitY,
-            };
-            Add(lastRead, Point("move", fingerAt + direction * InputPath.SwipeLength));
+            var direction = SwipeDirections.TryParse(e.Direction, out var d) ? d : SwipeDirection.Down;
+            Add(lastRead, Point("move", fingerAt + direction.Drag() * InputPath.SwipeLength));
         }
     }
 

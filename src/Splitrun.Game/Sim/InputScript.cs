@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Splitrun.Engine.Input;
+using Splitrun.Game.Input;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Sim;
 
@@ -16,8 +19,14 @@ public enum ScriptActionKind
 /// <summary>One scripted action: at <see cref="Time"/> game seconds from program start.</summary>
 public sealed record ScriptAction(double Time, ScriptActionKind Kind, string Text)
 {
-    /// <summary>Press: the button; Swipe: left, right, up or down; Key: the key.</summary>
-    public string Name { get; init; } = "";
+    /// <summary>Press: the button.</summary>
+    public ScreenButton Button { get; init; }
+
+    /// <summary>Swipe: the direction.</summary>
+    public SwipeDirection Direction { get; init; }
+
+    /// <summary>Key: the key.</summary>
+    public Key Key { get; init; }
 
     /// <summary>Down and Move: the pointer position in canvas units.</summary>
     public Vector2 Point { get; init; }
@@ -33,10 +42,6 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// </summary>
 public sealed class InputScript
 {
-    public static readonly string[] ButtonNames = ["start", "continue", "restart", "settings", "sound", "vibration", "resume", "retry", "quit", "shop", "shop-back", .. Shop.CrowdLooks.ButtonNames()];
-    public static readonly string[] SwipeDirections = { "left", "right", "up", "down" };
-    public static readonly string[] KeyNames = { "left", "right", "up", "down", "a", "d", "s", "enter", "space", "escape", "r", "q", "f11", "f12" };
-
     private InputScript(List<ScriptAction> actions, RunStart start, double? stopAt, string source)
     {
         Actions = actions;
@@ -182,13 +187,19 @@ public sealed class InputScript
         {
             case "start":
                 Expect(args.Length, 0, where, "start takes nothing more");
-                return new ScriptAction(time, ScriptActionKind.Press, line) { Name = "start" };
+                return new ScriptAction(time, ScriptActionKind.Press, line) { Button = ScreenButton.Start };
             case "press":
                 Expect(args.Length, 1, where, "press takes one button name");
-                return new ScriptAction(time, ScriptActionKind.Press, line) { Name = OneOf(args[0], ButtonNames, where, "button") };
+                return new ScriptAction(time, ScriptActionKind.Press, line)
+                {
+                    Button = ScreenButton.TryParse(args[0], out var button) ? button : throw Unknown(args[0], ScreenButton.AllNames, where, "button"),
+                };
             case "swipe":
                 Expect(args.Length, 1, where, "swipe takes a direction");
-                return new ScriptAction(time, ScriptActionKind.Swipe, line) { Name = OneOf(args[0], SwipeDirections, where, "swipe direction") };
+                return new ScriptAction(time, ScriptActionKind.Swipe, line)
+                {
+                    Direction = SwipeDirections.TryParse(args[0], out var direction) ? direction : throw Unknown(args[0], SwipeDirections.All, where, "swipe direction"),
+                };
             case "down":
             case "move":
                 Expect(args.Length, 2, where, $"{action} takes X and Y in canvas units");
@@ -199,7 +210,10 @@ public sealed class InputScript
                 return new ScriptAction(time, ScriptActionKind.Up, line);
             case "key":
                 Expect(args.Length, 1, where, "key takes one key name");
-                return new ScriptAction(time, ScriptActionKind.Key, line) { Name = OneOf(args[0], KeyNames, where, "key") };
+                return new ScriptAction(time, ScriptActionKind.Key, line)
+                {
+                    Key = KeyNames.TryParse(args[0], out var key) ? key : throw Unknown(args[0], KeyNames.All, where, "key"),
+                };
             default:
                 throw new InputScriptException($"{where}: unknown action '{words[1]}' (known: start, press, swipe, down, move, up, key, stop)");
         }
@@ -210,12 +224,8 @@ public sealed class InputScript
         if (count != wanted) throw new InputScriptException($"{where}: {rule}");
     }
 
-    private static string OneOf(string word, string[] known, string where, string what)
-    {
-        var w = word.ToLowerInvariant();
-        if (Array.IndexOf(known, w) < 0) throw new InputScriptException($"{where}: unknown {what} '{word}' (known: {string.Join(", ", known)})");
-        return w;
-    }
+    private static InputScriptException Unknown(string word, IReadOnlyList<string> known, string where, string what) =>
+        new($"{where}: unknown {what} '{word}' (known: {string.Join(", ", known)})");
 
     private static float Coordinate(string word, string where)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BraskTemplate;
 using Splitrun.Game.Input;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Sim;
 
@@ -38,7 +39,7 @@ public sealed class ScriptedInput(InputScript script, int from = 0, double start
         // Keys need no canvas: the UI event system hands them on, and a scene without one may still act on them.
         if (action.Kind == ScriptActionKind.Key)
         {
-            path.Key(action.Name);
+            path.Key(action.Key);
             return;
         }
 
@@ -47,17 +48,17 @@ public sealed class ScriptedInput(InputScript script, int from = 0, double start
         switch (action.Kind)
         {
             case ScriptActionKind.Press:
-                if (path.Press(action.Name)) break;
+                if (path.Press(action.Button)) break;
                 // A scene without any start button still starts its level the way that button would.
-                if (action.Name == "start" && !input.HasButton("start") && LevelManager.instance is { IsLive: true } level && level.World == path.World)
+                if (action.Button == ScreenButton.Start && !input.HasButton(ScreenButton.Start) && LevelManager.instance is { IsLive: true } level && level.World == path.World)
                 {
                     level.StartGame();
                     break;
                 }
 
-                throw new InputScriptException($"{source}: action \"{action.Text}\" at {Seconds(time)} s: the scene has no button '{action.Name}'");
+                throw new InputScriptException($"{source}: action \"{action.Text}\" at {Seconds(time)} s: the scene has no button '{action.Button.Name}'");
             case ScriptActionKind.Swipe:
-                path.Swipe(action.Name);
+                path.Swipe(action.Direction);
                 break;
             case ScriptActionKind.Down:
                 input.PointerDown(InputPath.FingerPointer, action.Point);

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Splitrun.Game.Sim;
+using Splitrun.Engine.Input;
 using Splitrun.Desktop.Devices;
 
 namespace Splitrun.Desktop.Tests.Devices;
@@ -24,12 +24,12 @@ public class RaylibInputDeviceTests
     [InlineData(KeyboardKey.F12, "f12")]
     [InlineData(KeyboardKey.Tab, null)]
     [InlineData(KeyboardKey.W, null)]
-    public void EachKeyTheGameUsesHasTheScriptsNameForIt(KeyboardKey key, string? name) => Assert.Equal(name, RaylibInputDevice.Name(key));
+    public void EachKeyTheGameUsesHasTheScriptsNameForIt(KeyboardKey key, string? name) => Assert.Equal(name, RaylibInputDevice.Of(key)?.Name());
 
     [Fact]
     public void EveryKeyAScriptCanNameComesFromSomeKeyOfTheKeyboard()
     {
-        var named = Enum.GetValues<KeyboardKey>().Select(RaylibInputDevice.Name).Where(n => n is not null).ToHashSet();
-        Assert.Equal(InputScript.KeyNames.Order(), named.Order()!);
+        var named = Enum.GetValues<KeyboardKey>().Select(k => RaylibInputDevice.Of(k)?.Name()).Where(n => n is not null).ToHashSet();
+        Assert.Equal(KeyNames.All.Order(), named.Order()!);
     }
 }

@@ -1,4 +1,5 @@
 using BraskTemplate;
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
@@ -25,7 +26,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
         {
             s.cam = withCamera ? camera : null;
             s.path = folder;
-            s.screenshotKey = "f12";
+            s.screenshotKey = Key.F12;
         });
         world.Step(1 / 60f);
         return (world, handler, renderer!);
@@ -138,11 +139,11 @@ public sealed class ScreenShotHandlerTests : IDisposable
     public void TheKeyTakesAShotInTheNextFrameAndOtherKeysDoNot()
     {
         var (world, handler, renderer) = Scene();
-        handler.KeyDown("space");
+        handler.KeyDown(Key.Space);
         world.Step(1 / 60f);
         Assert.Equal(0, renderer.Renders);
 
-        handler.KeyDown("F12");
+        handler.KeyDown(Key.F12);
         Assert.Equal(0, renderer.Renders);
         world.Step(1 / 60f);
         Assert.Equal(1, renderer.Renders);
@@ -188,7 +189,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     {
         var (world, handler, renderer) = Scene(withCamera: false);
         Assert.Throws<InvalidOperationException>(handler.TakeScreenShot);
-        handler.KeyDown("f12");
+        handler.KeyDown(Key.F12);
         world.Step(1 / 60f);
         world.Step(1 / 60f);
         Assert.Empty(Directory.GetFiles(folder));
@@ -200,7 +201,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     public void AHeadlessRunHasNoOffScreenRendererAndWritesNothing()
     {
         var (world, handler, _) = Scene(withRenderer: false);
-        handler.KeyDown("f12");
+        handler.KeyDown(Key.F12);
         world.Step(1 / 60f);
         Assert.Empty(Directory.GetFiles(folder));
         Assert.Contains(log.Entries, e => e.Message.Contains("cannot render off screen"));
@@ -211,7 +212,7 @@ public sealed class ScreenShotHandlerTests : IDisposable
     {
         var (world, handler, _) = Scene();
         handler.path = Path.Combine(folder, "missing", "deeper") + Path.DirectorySeparatorChar;
-        handler.KeyDown("f12");
+        handler.KeyDown(Key.F12);
         world.Step(1 / 60f);
         Assert.Contains(log.Entries, e => e.Message.StartsWith("screenshot not taken"));
         Assert.Null(handler.LastFile);

@@ -75,6 +75,49 @@ public sealed class ImpostorTests
         Assert.Equal(scene.LastFigureCount, figures.LastMeshes.Sum() + figures.Impostors.LastCount);
     });
 
+    // The crown's gold, lit or shaded: the body of the look is purple.
+    private static bool Gold(Color c) => c.R > 150 && c.G > 100 && c.B < 90 && c.R > c.B + 90;
+
+    [WindowFact]
+    public void ACrowdInAHatDrawnAsPicturesWearsItBakedInAndLooksAsWithMeshes() => WithCrowd((scene, world, target) =>
+    {
+        Wear(world, "royal");
+        scene.Figures.UseImpostors = false;
+        var meshes = Draw(scene, world, target, frames: 2);
+        Assert.True(scene.LastHatShapes >= 290 * 5, $"{scene.LastHatShapes} hat shapes on the crowd drawn as meshes");
+
+        scene.Figures.UseImpostors = true;
+        Draw(scene, world, target, frames: 2);
+        var pictures = Draw(scene, world, target, frames: 1);
+        var figures = scene.Figures;
+        Assert.True(figures.Impostors.LastCount >= 290, $"only {figures.Impostors.LastCount} figures drawn as pictures");
+        // Only the figures drawn as meshes carry their hats as shapes.
+        Assert.InRange(scene.LastHatShapes, 0, LookDresser.MaxHatShapes * figures.LastMeshes.Sum());
+
+        double goldMeshes = meshes.Share(Gold), goldPictures = pictures.Share(Gold);
+        Assert.True(goldMeshes > 0.004, $"the crowns cover {goldMeshes:P2} of the picture");
+        Assert.InRange(goldPictures, goldMeshes * 0.7, goldMeshes * 1.3);
+        // Gold crowns on purple differ more from block to block than a plain crowd on the road (4.1 when made).
+        double difference = meshes.BlockDifference(pictures, 12);
+        Assert.True(difference < 5, $"mean difference of 12-pixel blocks {difference:0.0}");
+
+        // Another look starts the pictures over: the old crowns do not stay on.
+        int startedOver = figures.Impostors.StartedOver;
+        Wear(world, "classic");
+        Draw(scene, world, target, frames: 1);
+        var bare = Draw(scene, world, target, frames: 1);
+        Assert.Equal(startedOver + 1, figures.Impostors.StartedOver);
+        Assert.True(bare.Share(Gold) < goldMeshes * 0.2, $"gold still covers {bare.Share(Gold):P2}");
+    });
+
+    private static void Wear(World world, string id)
+    {
+        int index = Array.FindIndex(Splitrun.Game.Shop.CrowdLooks.All, l => l.Id == id);
+        world.Services.Settings.SetInt(Splitrun.Game.Shop.Wardrobe.OwnedKey, (1 << index) | 1);
+        world.Services.Settings.SetInt(Splitrun.Game.Shop.Wardrobe.ChosenKey, index);
+        Splitrun.Game.Shop.Wardrobe.instance = world.CreateObject("Wardrobe").AddComponent<Splitrun.Game.Shop.Wardrobe>();
+    }
+
     private static void WithCrowd(Action<SceneRenderer, World, RenderTexture2D> test) => SceneWindow.Run(300, extras: false, test);
 
     private static Picture Draw(SceneRenderer scene, World world, RenderTexture2D target, int frames) =>

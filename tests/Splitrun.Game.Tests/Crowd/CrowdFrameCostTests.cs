@@ -1,3 +1,5 @@
+using Splitrun.Game.Scene;
+
 namespace Splitrun.Game.Tests.Crowd;
 
 /// <summary>A running crowd costs no allocation per frame, fully split or as one giant.</summary>
@@ -11,7 +13,7 @@ public class CrowdFrameCostTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText(startMinis: 200, length: 4000, spawnPoints: 35));
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         SplitTimelineTests.GoTo(s, level);
         s.Step(2);
 

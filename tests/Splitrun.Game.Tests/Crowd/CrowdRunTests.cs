@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Crowd;
 
@@ -39,7 +40,7 @@ public class CrowdRunTests
     {
         using var s = Boot(offsetX);
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         var crowd = s.Crowd;
         for (int frame = 1; frame <= 600; frame++)
         {
@@ -61,7 +62,7 @@ public class CrowdRunTests
     {
         using var s = Boot(offsetX: 0, speed: 6);
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(6); // into the bend
         var crowd = s.Crowd;
         var t = crowd.Transform;
@@ -90,7 +91,7 @@ public class CrowdRunTests
     {
         using var s = Boot(offsetX: 0);
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
         var crowd = s.Crowd;
         for (int i = 0; i < crowd.StickmanLevel4.ChildCount; i++) crowd.StickmanLevel4.GetChild(i).SceneObject.Destroy();

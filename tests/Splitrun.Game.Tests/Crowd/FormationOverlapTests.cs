@@ -1,5 +1,6 @@
 using CsCheck;
 using static Splitrun.Game.Tests.Crowd.SplitTimelineTests;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Crowd;
 

@@ -1,6 +1,7 @@
 using Splitrun.Engine.Animation;
 using Splitrun.Game.Scene;
 using static Splitrun.Game.Tests.Crowd.SplitTimelineTests;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Crowd;
 

@@ -1,6 +1,7 @@
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Crowd;
 
@@ -13,7 +14,7 @@ public class OutcomeSequenceTests
     {
         var s = Scenario.WithLevel(Scenario.LevelText(), Dt);
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
         return s;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Scene;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Crowd;
 
@@ -14,7 +15,7 @@ public class SplitTimelineTests
     {
         var s = Scenario.WithLevel(Scenario.LevelText(startMinis: minis), dt);
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Frame();
         return s;
     }

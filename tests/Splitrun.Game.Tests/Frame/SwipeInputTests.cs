@@ -3,6 +3,7 @@ using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Tests.Crowd;
 using static Splitrun.Game.Tests.Crowd.SplitTimelineTests;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Frame;
 
@@ -146,7 +147,7 @@ public class SwipeInputTests
         s.Step(0.5);
         Drag(s, -60, 0);
         s.Frames(3); // mid-split into level 2
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Frame();
         Assert.Equal(0, s.Crowd.stickmanLevel);
         Assert.True(s.Crowd.canMove);

@@ -22,7 +22,7 @@ public sealed class FakeDevice : IInputDevice
         return this;
     }
 
-    public FakeDevice Keys(params string[] keys) => Next(f => f.Keys.AddRange(keys));
+    public FakeDevice Keys(params Key[] keys) => Next(f => f.Keys.AddRange(keys));
 
     /// <summary>A press and its release both since the last read, at <paramref name="at"/> (window pixels).</summary>
     public FakeDevice QuickClick(Vector2 at) => Next(f =>

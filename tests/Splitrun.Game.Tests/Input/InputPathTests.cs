@@ -14,7 +14,7 @@ public class InputPathTests
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(0.5);
-        game.Device.Keys("left", "left", "a", "left");
+        game.Device.Keys(Key.Left, Key.Left, Key.A, Key.Left);
         game.Frames(20);
         Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], game.Swipes());
         Assert.Equal(4, game.Crowd.stickmanLevel);
@@ -27,11 +27,11 @@ public class InputPathTests
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(0.5);
-        game.Device.Keys("left");
+        game.Device.Keys(Key.Left);
         game.Frames(1);
-        game.Device.Keys("right");
+        game.Device.Keys(Key.Right);
         game.Frames(1);
-        game.Device.Keys("left");
+        game.Device.Keys(Key.Left);
         game.Frames(20);
         Assert.Equal(["left 0>1", "right 1>0", "left 0>1"], game.Swipes());
     }
@@ -48,7 +48,7 @@ public class InputPathTests
         game.Canvas.ScreenSize = new Vector2(width, height);
         game.Seconds(0.5);
         double before = game.Session.World.Time;
-        game.Device.Keys("left");
+        game.Device.Keys(Key.Left);
         game.Frames(10);
         var swipe = Assert.Single(game.Recorder.Events, e => e.Type == PlayEvent.SwipeType);
         // The frame that reads the key presses; the next moves; the one after sees the drag.
@@ -60,8 +60,8 @@ public class InputPathTests
     public void APressAndReleaseWithinOneReadIsAClick()
     {
         var game = new RunnerGame();
-        var start = ScreenButtons.Find(game.Session.World, "start")!;
-        game.Device.QuickClick(game.ScreenCentre("start"));
+        var start = ScreenButtons.Find(game.Session.World, ScreenButton.Start)!;
+        game.Device.QuickClick(game.ScreenCentre(ScreenButton.Start));
         game.Frames(2);
         Assert.Equal(1, start.ClickCount);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
@@ -72,8 +72,8 @@ public class InputPathTests
     public void AHoldLetGoAndPressedAgainWithinOneReadEndsTheFirstPressAndKeepsTheSecond()
     {
         var game = new RunnerGame();
-        var start = ScreenButtons.Find(game.Session.World, "start")!;
-        var at = game.ScreenCentre("start");
+        var start = ScreenButtons.Find(game.Session.World, ScreenButton.Start)!;
+        var at = game.ScreenCentre(ScreenButton.Start);
         game.Device.Next(f =>
         {
             f.PointerPosition = at;
@@ -188,7 +188,7 @@ public class InputPathTests
         Assert.Equal(frozen, game.Session.World.Time);
         Assert.Equal(distance, game.Crowd.distance);
 
-        game.Device.Keys("escape");
+        game.Device.Keys(Key.Escape);
         game.Frames(2);
         Assert.False(game.Runner.Paused);
         Assert.True(game.Crowd.distance > distance);

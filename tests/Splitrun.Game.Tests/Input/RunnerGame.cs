@@ -43,7 +43,7 @@ public sealed class RunnerGame
     public List<string> Swipes() => Recorder.Events.Where(e => e.Type == PlayEvent.SwipeType).Select(e => $"{e.Direction} {e.Before}>{e.After}").ToList();
 
     /// <summary>Where a player clicks the named button now, in window pixels.</summary>
-    public System.Numerics.Vector2 ScreenCentre(string button)
+    public System.Numerics.Vector2 ScreenCentre(ScreenButton button)
     {
         Assert.True(ScreenButtons.TryGetCentre(Session.World, button, out var c), $"no {button} button shown");
         return Canvas.CanvasToScreen(c);

@@ -44,10 +44,10 @@ public class LevelLookTests
     {
         using var s = Scenario.Unbooted(new MainSceneValues { Level = 2 }, seed: Scenario.TutorialDone).Start();
         Assert.Equal(LevelTheme.Day.Sky, Camera.FindMain(s.World)!.ClearColor);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         LevelManager.instance!.Success();
-        Assert.True(s.Until(() => s.CanPress("continue"), 3));
-        s.Press("continue");
+        Assert.True(s.Until(() => s.CanPress(ScreenButton.Continue), 3));
+        s.Press(ScreenButton.Continue);
         s.Frames(2);
         Assert.Equal(3, GameManager.instance!.level);
         Assert.Equal(LevelTheme.Sunset.Sky, Camera.FindMain(s.World)!.ClearColor);

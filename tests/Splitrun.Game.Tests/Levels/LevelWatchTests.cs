@@ -26,7 +26,7 @@ public class LevelWatchTests
         var watch = new LevelWatch(game.Session);
         Assert.Equal(LevelWatchChange.None, watch.Poll());
         Assert.Equal(file, watch.File);
-        game.Press("start");
+        game.Press(ScreenButton.Start);
         game.Step(2);
         return (folder, file, game, watch);
     }
@@ -48,11 +48,11 @@ public class LevelWatchTests
         Assert.Equal(9, RoadWidth(game));
         Assert.Equal(0, game.Crowd.distance);
         Assert.False(game.Crowd.canMove);
-        Assert.True(game.CanPress("start"));
+        Assert.True(game.CanPress(ScreenButton.Start));
         Assert.Equal(1, GameManager.instance!.level);
         Assert.Null(watch.Message);
 
-        game.Press("start");
+        game.Press(ScreenButton.Start);
         game.Step(2);
         float before = game.Crowd.distance;
         File.WriteAllText(file, Widened(9).Replace("\"items\"", "\"itemz\""));

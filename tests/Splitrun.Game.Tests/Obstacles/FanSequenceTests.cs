@@ -2,6 +2,7 @@ using Splitrun.Engine.Animation;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Levels;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Obstacles;
 

@@ -3,6 +3,8 @@ using System.Numerics;
 using Splitrun.Engine.Animation;
 using Splitrun.Engine.Scene;
 using Splitrun.Game.Sim;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Obstacles;
 
@@ -26,7 +28,7 @@ internal static class ObstacleScene
     public static void StartIn(this Scenario s, int formation)
     {
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Frame();
         for (int i = 0; i < formation; i++) s.Swipe(SwipeDirection.Left);
         Assert.True(s.Until(() => !s.Crowd.IsChangingFormation, 2));

@@ -1,6 +1,7 @@
 using Splitrun.Engine.Contacts;
 using Splitrun.Engine.Services;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Obstacles;
 

@@ -1,4 +1,5 @@
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Obstacles;
 

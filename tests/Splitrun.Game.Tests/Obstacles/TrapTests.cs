@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitrun.Engine.Services;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Obstacles;
 

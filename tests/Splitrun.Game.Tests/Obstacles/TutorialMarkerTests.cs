@@ -1,6 +1,8 @@
 using BraskTemplate;
 using Splitrun.Game.Screens;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Obstacles;
 
@@ -44,7 +46,7 @@ public class TutorialMarkerTests
     {
         using var s = Scenario.WithGameLevel(1);
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         var panel = UIManager.instance!.gamePanel;
 
         s.UntilContact("tutorial");

@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Scene;
 
@@ -110,7 +111,7 @@ public class CameraRigTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(5);
         var crowd = s.Crowd.Transform.Position;
         var cam = s.Camera.Transform;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitrun.Engine.Rendering;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Scene;
 
@@ -19,7 +20,7 @@ public class CrowdFramingTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText(startMinis: minis, spawnPoints: 126));
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(0.5);
         for (int i = 0; i < splits; i++)
         {
@@ -44,7 +45,7 @@ public class CrowdFramingTests
         var loose = Enumerable.Range(0, 20).Select(i => $"{{\"kind\": \"mini\", \"at\": {30 + 4 * i}, \"count\": 45}}").ToArray();
         using var s = Scenario.WithLevel(Scenario.LevelText(startMinis: 10, spawnPoints: 0, items: loose));
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(0.5);
         for (int i = 0; i < 4; i++)
         {
@@ -99,7 +100,7 @@ public class CrowdFramingTests
             var s = Scenario.WithLevel(Scenario.LevelText(startMinis: 40));
             s.Camera.SceneObject.GetComponent<CrowdFraming>()!.Enabled = framing;
             s.Frame();
-            s.Press("start");
+            s.Press(ScreenButton.Start);
             s.Step(3);
             return s;
         }

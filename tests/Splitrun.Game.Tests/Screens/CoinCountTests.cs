@@ -16,7 +16,7 @@ public class CoinCountTests
             Scenario.TutorialDone(st);
             seed?.Invoke(st);
         });
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(0.6);
         return s;
     }
@@ -159,7 +159,7 @@ public class CoinCountTests
         using var s = Playing();
         int flushes = s.Settings.FlushCount;
         int loads = s.World.SceneLoads;
-        s.Press("restart");
+        s.Press(ScreenButton.Restart);
         s.Frame();
         Assert.Equal(loads + 1, s.World.SceneLoads);
         s.Frame();
@@ -181,7 +181,7 @@ public class CoinCountTests
         Assert.Equal("+" + (2 + Coins.WinReward), s.Object("RewardText").GetComponent<UiText>()!.Text);
 
         s.Step(1);
-        s.Press("continue");
+        s.Press(ScreenButton.Continue);
         s.Step(0.1);
         Assert.Equal((20 + 2 + Coins.WinReward).ToString(CultureInfo.InvariantCulture), s.MainPanel.moneyText.Text);
     }

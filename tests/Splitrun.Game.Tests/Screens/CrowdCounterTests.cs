@@ -1,5 +1,6 @@
 using Splitrun.Game.Screens;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Screens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BraskTemplate;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -14,7 +15,7 @@ public class EndPanelAppearTests
         using var s = Scenario.Started(Scenario.TutorialDone);
         var view = success ? s.EndPanel.success : s.EndPanel.fail;
         var rest = Pos(view.title);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
         if (success) LevelManager.instance!.Success();
         else LevelManager.instance!.Fail();
@@ -49,7 +50,7 @@ public class EndPanelAppearTests
         var other = success ? s.EndPanel.fail : s.EndPanel.success;
         var title = Pos(other.title);
         var scale = other.continueButton.Transform.LocalScale;
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
         if (success) LevelManager.instance!.Success();
         else LevelManager.instance!.Fail();

@@ -23,7 +23,7 @@ public class EndViewTests
         Assert.Equal(cause, Text(view, "Cause"));
         Assert.Equal(tip, Text(view, "TipText"));
         Assert.Equal("LEVEL FAILED", Text(view, "Title"));
-        Assert.True(s.CanPress("continue"));
+        Assert.True(s.CanPress(ScreenButton.Continue));
     }
 
     [Fact]

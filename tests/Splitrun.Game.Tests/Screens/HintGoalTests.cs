@@ -1,6 +1,8 @@
 using BraskTemplate;
 using Splitrun.Game.Tests.Obstacles;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -121,7 +123,7 @@ public class HintGoalTests
     {
         using var s = Scenario.WithGameLevel(1);
         s.Frame();
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.UntilContact("tutorial");
         for (int i = 0; i < 3; i++) s.Swipe(SwipeDirection.Left);
         Assert.True(SplitHintShown);

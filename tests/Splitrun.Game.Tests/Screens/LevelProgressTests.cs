@@ -3,6 +3,7 @@ using Splitrun.Game.Screens;
 using Splitrun.Game.Tests.Obstacles;
 using static Splitrun.Game.Tests.Obstacles.ObstacleScene;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -35,7 +36,7 @@ public class LevelProgressTests
         s.Frames(3);
         Assert.Equal(0f, Bar(s).Progress);
         Assert.Equal(0f, Bar(s).fill.FillAmount);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Frame();
         Assert.Equal(s.Crowd.distance / 195f, Bar(s).Progress, 6);
     }

@@ -1,3 +1,4 @@
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
@@ -13,7 +14,7 @@ public class PauseMenuTests
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(1);
-        game.Device.Keys("escape");
+        game.Device.Keys(Key.Escape);
         game.Frames(1);
         Assert.True(game.Runner.Paused);
         Assert.True(game.Pause.view.ActiveSelf);
@@ -24,11 +25,11 @@ public class PauseMenuTests
         Assert.Equal(distance, game.Crowd.distance);
 
         // A swipe asked for while paused lands on the pause view, not on the play area.
-        game.Device.Keys("left");
+        game.Device.Keys(Key.Left);
         game.Frames(5);
         Assert.Empty(game.Swipes());
 
-        game.Device.Keys("escape");
+        game.Device.Keys(Key.Escape);
         game.Frames(1);
         Assert.False(game.Runner.Paused);
         Assert.False(game.Pause.view.ActiveSelf);
@@ -41,19 +42,19 @@ public class PauseMenuTests
     {
         var game = new RunnerGame("0.1 start");
         game.Seconds(1);
-        game.Device.Keys("escape", "escape");
+        game.Device.Keys(Key.Escape, Key.Escape);
         game.Frames(2);
         Assert.False(game.Runner.Paused);
     }
 
     [Theory]
-    [InlineData("enter")]
-    [InlineData("space")]
-    public void EnterOrSpacePressesResumeOnThePauseViewAndStartOnTheStartScreen(string key)
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void EnterOrSpacePressesResumeOnThePauseViewAndStartOnTheStartScreen(Key key)
     {
         var game = new RunnerGame();
-        var start = ScreenButtons.Find(game.Session.World, "start")!;
-        game.Device.Keys("escape");
+        var start = ScreenButtons.Find(game.Session.World, ScreenButton.Start)!;
+        game.Device.Keys(Key.Escape);
         game.Frames(1);
         game.Device.Keys(key);
         game.Frames(1);
@@ -74,7 +75,7 @@ public class PauseMenuTests
         game.Seconds(9);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.EndType && e.Success == false);
         int loads = game.Session.World.SceneLoads;
-        game.Device.Keys("enter");
+        game.Device.Keys(Key.Enter);
         game.Frames(2);
         Assert.Equal(loads + 1, game.Session.World.SceneLoads);
         Assert.Equal(1, GameManagerLevel(game));
@@ -86,21 +87,21 @@ public class PauseMenuTests
         var game = new RunnerGame("0.1 start");
         game.Seconds(2);
         int loads = game.Session.World.SceneLoads;
-        var keys = new List<string>();
+        var keys = new List<Key>();
         game.Session.World.UiEvents.KeyPressed.AddListener(keys.Add);
-        game.Device.Keys("r", "q");
+        game.Device.Keys(Key.R, Key.Q);
         game.Frames(2);
         Assert.Equal(loads, game.Session.World.SceneLoads);
         Assert.False(game.Runner.QuitRequested);
-        Assert.Equal(["r", "q"], keys);
+        Assert.Equal([Key.R, Key.Q], keys);
 
-        game.Device.Keys("escape", "r");
+        game.Device.Keys(Key.Escape, Key.R);
         game.Frames(2);
         Assert.Equal(loads + 1, game.Session.World.SceneLoads);
         Assert.False(game.Runner.Paused);
         Assert.Equal(0, game.Crowd.distance, 3);
 
-        game.Device.Keys("escape", "q");
+        game.Device.Keys(Key.Escape, Key.Q);
         game.Frames(1);
         Assert.True(game.Runner.QuitRequested);
         Assert.True(game.Runner.IsOver);

@@ -1,5 +1,6 @@
 using BraskTemplate;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -41,7 +42,7 @@ public class ScreenFlowTests
     public void StartFadesTheGamePanelInAndTheStartScreenOutOverHalfASecond()
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
 
         // Shown at once, fading from nothing; the start screen still up, fading out.
         Assert.True(Shown(s.GamePanel));
@@ -68,7 +69,7 @@ public class ScreenFlowTests
     public void EndGameFadesTheEndPanelInTheGamePanelOutAndShowsOneView(bool success, string shown, string hidden)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
 
         if (success) s.World.FindComponent<LevelManager>()!.Success();
@@ -94,7 +95,7 @@ public class ScreenFlowTests
     public void ASecondEndGameEventLeavesTheFirstViewAlone(bool first, bool second)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
         var level = LevelManager.instance!;
         level.endGameEvent.Invoke(first);
@@ -117,14 +118,14 @@ public class ScreenFlowTests
     public void ContinueReloadsTheSceneOnTheStartScreenWithTheNextOrSameLevel(bool success, int levelShown)
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
         if (success) LevelManager.instance!.Success();
         else LevelManager.instance!.Fail();
         s.Step(0.6);
         int loads = s.World.SceneLoads;
 
-        s.Press("continue");
+        s.Press(ScreenButton.Continue);
         // The reload happens at the end of the next frame; the new scene starts in the one after.
         s.Frame();
         Assert.Equal(loads + 1, s.World.SceneLoads);

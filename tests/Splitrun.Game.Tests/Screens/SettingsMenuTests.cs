@@ -44,7 +44,7 @@ public class SettingsMenuTests
         Assert.Equal(0f, m.Panel.vibrationImg.Color.A);
         Assert.Equal(SpriteNames.SoundOn, m.Panel.soundImg.Sprite!.Name);
         Assert.Equal(SpriteNames.VibrationOn, m.Panel.vibrationImg.Sprite!.Name);
-        Assert.False(s.CanPress("sound"));
+        Assert.False(s.CanPress(ScreenButton.Sound));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class SettingsMenuTests
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         Assert.True(m.Panel.IsOpen);
 
         s.Step(0.15);
@@ -69,7 +69,7 @@ public class SettingsMenuTests
         Assert.Equal(1f, m.Panel.soundImg.Color.A);
         Assert.Equal(1f, m.Panel.vibrationImg.Color.A);
         Assert.Equal(0f, m.IconAngle, 2);
-        Assert.True(s.CanPress("sound"));
+        Assert.True(s.CanPress(ScreenButton.Sound));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class SettingsMenuTests
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         float peak = 0;
         for (int i = 0; i < 12; i++)
         {
@@ -93,9 +93,9 @@ public class SettingsMenuTests
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         s.Step(0.5);
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         Assert.False(m.Panel.IsOpen);
 
         s.Step(0.15);
@@ -106,7 +106,7 @@ public class SettingsMenuTests
         Assert.Equal(0.25f, m.Panel.soundImg.Color.A, 3);
         s.Step(0.15);
         Assert.Equal(0f, m.Panel.vibrationImg.Color.A);
-        Assert.False(s.CanPress("vibration"));
+        Assert.False(s.CanPress(ScreenButton.Vibration));
     }
 
     [Theory]
@@ -117,9 +117,9 @@ public class SettingsMenuTests
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         for (int i = 0; i < framesBetween; i++) s.Frame();
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         s.Step(0.5);
 
         Assert.False(m.Panel.IsOpen);
@@ -135,11 +135,11 @@ public class SettingsMenuTests
     {
         using var s = Scenario.Started(Scenario.TutorialDone);
         var m = new Menu(s);
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         s.Frame();
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         s.Frame();
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         s.Step(0.5);
 
         Assert.True(m.Panel.IsOpen);

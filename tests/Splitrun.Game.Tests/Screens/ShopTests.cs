@@ -1,5 +1,7 @@
+using Splitrun.Engine.Input;
 using BraskTemplate;
 using Splitrun.Game.Shop;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -23,14 +25,14 @@ public class ShopTests
     public void BuyingALookSpendsItsPriceStoresItAndWearsIt()
     {
         using var s = Shop(money: 260);
-        s.Press("shop");
+        s.Press(ScreenButton.Shop);
         s.Frame();
         var shop = View(s);
         Assert.True(shop.IsOpen);
         Assert.Equal("260", shop.moneyText.Text);
         Assert.Equal(ShopView.Worn, shop.states[0].Text);
 
-        s.Press("look-ocean");
+        s.Press(ScreenButton.Look(1));
         s.Frame();
         Assert.Equal(260 - CrowdLooks.All[1].Price, s.Settings.GetInt("money", -1));
         Assert.Equal(1, s.Settings.GetInt(Wardrobe.ChosenKey, -1));
@@ -41,27 +43,27 @@ public class ShopTests
         Assert.Equal("160", s.MainPanel.moneyText.Text);
 
         // Wearing an owned look again costs nothing.
-        s.Press("look-classic");
+        s.Press(ScreenButton.Look(0));
         s.Frame();
         Assert.Equal(160, s.Settings.GetInt("money", -1));
         Assert.Equal(0, s.Settings.GetInt(Wardrobe.ChosenKey, -1));
-        s.Press("look-ocean");
+        s.Press(ScreenButton.Look(1));
         s.Frame();
         Assert.Equal(160, s.Settings.GetInt("money", -1));
 
-        s.Press("shop-back");
+        s.Press(ScreenButton.ShopBack);
         s.Frame();
         Assert.False(shop.IsOpen);
-        Assert.True(s.CanPress("start"));
+        Assert.True(s.CanPress(ScreenButton.Start));
     }
 
     [Fact]
     public void ALookTheMoneyDoesNotReachStaysUnsoldAndSaysWhatIsMissing()
     {
         using var s = Shop(money: 99);
-        s.Press("shop");
+        s.Press(ScreenButton.Shop);
         s.Frame();
-        s.Press("look-ocean");
+        s.Press(ScreenButton.Look(1));
         s.Frame();
         Assert.Equal(99, s.Settings.GetInt("money", -1));
         Assert.False(s.Settings.HasKey(Wardrobe.OwnedKey));
@@ -92,17 +94,16 @@ public class ShopTests
     public void KeysWalkTheCardsBuyAndCloseTheShop()
     {
         using var s = Shop(money: 500);
-        var path = new Splitrun.Game.Input.InputPath(s.World);
-        path.Key("s");
+        s.Key(Key.S);
         s.Frame();
         var shop = View(s);
         Assert.True(shop.IsOpen);
         Assert.Equal(0, shop.Focus);
         Assert.True(shop.outlines[0].ActiveSelf);
 
-        path.Key("right");
-        path.Key("right");
-        path.Key("down");
+        s.Key(Key.Right);
+        s.Key(Key.Right);
+        s.Key(Key.Down);
         s.Frame();
         Assert.Equal(5, shop.Focus);
         Assert.True(shop.outlines[5].ActiveSelf);
@@ -110,21 +111,21 @@ public class ShopTests
         // Arrows in the shop walk it: no swipe reaches the crowd.
         Assert.Equal(0, s.Crowd.stickmanLevel);
 
-        path.Key("enter");
+        s.Key(Key.Enter);
         s.Frame();
         Assert.Equal(100, s.Settings.GetInt("money", -1));
         Assert.Equal(5, Wardrobe.instance!.Chosen);
 
-        path.Key("down");
-        path.Key("down");
+        s.Key(Key.Down);
+        s.Key(Key.Down);
         s.Frame();
         Assert.Equal(CrowdLooks.All.Length, shop.Focus);
         Assert.True(shop.backOutline.ActiveSelf);
-        path.Key("enter");
+        s.Key(Key.Enter);
         s.Frame();
         Assert.False(shop.IsOpen);
         // Enter on the start screen starts the level, as it did before the shop.
-        path.Key("enter");
+        s.Key(Key.Enter);
         s.Step(0.5);
         Assert.True(s.Crowd.canMove);
     }
@@ -133,15 +134,13 @@ public class ShopTests
     public void ThePadOpensWalksAndLeavesTheShop()
     {
         using var s = Shop(money: 500);
-        var path = new Splitrun.Game.Input.InputPath(s.World);
-        void Pad(Splitrun.Engine.Input.GamepadState pad)
+        void Pad(GamepadState pad)
         {
-            var frame = new Splitrun.Engine.Input.DeviceFrame { Pad = pad };
-            path.Deliver(frame);
+            s.Pad(pad);
             s.Frame();
         }
 
-        var rest = new Splitrun.Engine.Input.GamepadState(true, 0, false, false, false, false);
+        var rest = new GamepadState(true, 0, false, false, false, false);
         Pad(rest with { North = true });
         Pad(rest);
         var shop = View(s);
@@ -164,9 +163,9 @@ public class ShopTests
     public void TheWornLookLastsAcrossAReload()
     {
         using var s = Shop(money: 300);
-        s.Press("shop");
+        s.Press(ScreenButton.Shop);
         s.Frame();
-        s.Press("look-lime");
+        s.Press(ScreenButton.Look(2));
         s.Frame();
         Assert.Equal(2, Wardrobe.instance!.Chosen);
         GameManager.instance!.RestartScene();

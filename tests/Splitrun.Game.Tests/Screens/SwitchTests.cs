@@ -10,7 +10,7 @@ public sealed class SwitchTests
 
     private static void OpenMenu(Scenario s)
     {
-        s.Press("settings");
+        s.Press(ScreenButton.Settings);
         s.Step(0.5);
     }
 
@@ -31,7 +31,7 @@ public sealed class SwitchTests
         OpenMenu(s);
         AssertAllSounds(s, on: true);
 
-        s.Press("sound");
+        s.Press(ScreenButton.Sound);
         Assert.Equal(0, OnDisk("sound"));
         Assert.False(DataManager.instance!.sound);
         Assert.Equal(SpriteNames.SoundOff, s.SettingsPanel.soundImg.Sprite!.Name);
@@ -39,7 +39,7 @@ public sealed class SwitchTests
         // The music keeps running silently.
         Assert.True(SoundManager.instance!.Find(SoundNames.Music)!.source!.IsPlaying);
 
-        s.Press("sound");
+        s.Press(ScreenButton.Sound);
         Assert.Equal(1, OnDisk("sound"));
         Assert.Equal(SpriteNames.SoundOn, s.SettingsPanel.soundImg.Sprite!.Name);
         AssertAllSounds(s, on: true);
@@ -51,13 +51,13 @@ public sealed class SwitchTests
     {
         using var s = Scenario.Started(Scenario.TutorialDone, kept);
         OpenMenu(s);
-        s.Press("sound");
+        s.Press(ScreenButton.Sound);
         var manager = SoundManager.instance;
         var sources = manager!.sounds.Select(e => e.source).ToList();
 
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
-        s.Press("restart");
+        s.Press(ScreenButton.Restart);
         s.Step(0.1);
 
         Assert.Same(manager, SoundManager.instance);
@@ -73,8 +73,8 @@ public sealed class SwitchTests
     {
         using var first = Scenario.Started(Scenario.TutorialDone, kept);
         OpenMenu(first);
-        first.Press("sound");
-        first.Press("vibration");
+        first.Press(ScreenButton.Sound);
+        first.Press(ScreenButton.Vibration);
 
         using var again = Scenario.Started(kept: kept);
         Assert.False(DataManager.instance!.sound);
@@ -85,7 +85,7 @@ public sealed class SwitchTests
         Assert.Equal(SpriteNames.VibrationOff, again.SettingsPanel.vibrationImg.Sprite!.Name);
 
         OpenMenu(again);
-        again.Press("sound");
+        again.Press(ScreenButton.Sound);
         AssertAllSounds(again, on: true);
     }
 
@@ -98,7 +98,7 @@ public sealed class SwitchTests
         Assert.Single(vibrator.Requests);
 
         OpenMenu(s);
-        s.Press("vibration");
+        s.Press(ScreenButton.Vibration);
         Assert.Equal(0, OnDisk("vibration"));
         Assert.Equal(SpriteNames.VibrationOff, s.SettingsPanel.vibrationImg.Sprite!.Name);
         AssertAllSounds(s, on: true);
@@ -106,7 +106,7 @@ public sealed class SwitchTests
         Haptic.NotificationErrorTaptic();
         Assert.Single(vibrator.Requests);
 
-        s.Press("vibration");
+        s.Press(ScreenButton.Vibration);
         Haptic.LightTaptic();
         Assert.Equal([50L, 25L], vibrator.Requests);
     }
@@ -116,9 +116,9 @@ public sealed class SwitchTests
     {
         using var s = Scenario.Started(Scenario.TutorialDone, kept);
         OpenMenu(s);
-        s.Press("sound");
+        s.Press(ScreenButton.Sound);
         double off = s.World.Time;
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
         LevelManager.instance!.Fail();
         s.Step(0.5);

@@ -3,6 +3,8 @@ using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
 using static Splitrun.Game.Tests.Screens.PanelLooks;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -84,7 +86,7 @@ public sealed class TutorialTests
         var handScale = Scale(Hand(s));
         var textScale = Scale(Text(s));
 
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         Assert.Equal(1, OnDisk());
         s.Step(0.25);
         Assert.Equal(0.25f, Alpha(s.TutorialPanel), 3);
@@ -100,8 +102,8 @@ public sealed class TutorialTests
     public void ASecondPressOfStartDuringTheFadeOutCountsTheCompletionOnce()
     {
         using var s = Scenario.Started(kept: kept);
-        Assert.True(s.Input.TryGetButtonCentre("start", out var startAt));
-        s.Press("start");
+        Assert.True(s.Input.TryGetButtonCentre(ScreenButton.Start, out var startAt));
+        s.Press(ScreenButton.Start);
         s.Step(0.2);
         // The start screen is still fading out: a second click where its button was starts nothing.
         s.Input.PointerDown(startAt);
@@ -115,9 +117,9 @@ public sealed class TutorialTests
     public void OnceCompletedItNeverShowsAgainAfterAReloadNorAfterARestartOfTheProgram()
     {
         using var s = Scenario.Started(kept: kept);
-        s.Press("start");
+        s.Press(ScreenButton.Start);
         s.Step(1);
-        s.Press("restart");
+        s.Press(ScreenButton.Restart);
         s.Step(1);
 
         Assert.False(Shown(s.TutorialPanel));
@@ -127,7 +129,7 @@ public sealed class TutorialTests
         using var again = Scenario.Started(kept: kept);
         again.Step(1);
         Assert.False(Shown(again.TutorialPanel));
-        again.Press("start");
+        again.Press(ScreenButton.Start);
         again.Step(1);
         Assert.Equal(1, OnDisk());
     }

@@ -1,3 +1,4 @@
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Sim;
 using Splitrun.Game.Tests.Input;
@@ -34,7 +35,7 @@ public class FrameRunnerTests
         Assert.True(game.Runner.IsOver);
 
         // The player goes on to the next level: the run is not over any more.
-        game.Device.Keys("enter");
+        game.Device.Keys(Key.Enter);
         game.Frames(2);
         Assert.False(game.Runner.IsOver);
         Assert.NotEqual(sim.Frames, game.Runner.Summary().Frames);

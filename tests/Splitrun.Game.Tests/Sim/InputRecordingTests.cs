@@ -46,7 +46,7 @@ public class InputRecordingTests
 
         public Mouse Click(int frame, Vector2 where) => Drag(frame, where, Vector2.Zero, 2);
 
-        public Mouse Key(int frame, string key)
+        public Mouse Key(int frame, Key key)
         {
             At(frame, f => f.Keys.Add(key));
             return this;
@@ -111,10 +111,10 @@ public class InputRecordingTests
     public void ArrowsThatWalkTheShopLeaveTheLaterDragsInTheRecording()
     {
         var middle = new Vector2(270, 480);
-        var mouse = new Mouse().Key(5, "s");
-        string[] walk = { "right", "down", "left", "d", "up", "a" };
+        var mouse = new Mouse().Key(5, Key.S);
+        Key[] walk = [Key.Right, Key.Down, Key.Left, Key.D, Key.Up, Key.A];
         for (int k = 0; k < walk.Length; k++) mouse.Key(8 + 2 * k, walk[k]);
-        mouse.Key(22, "escape");
+        mouse.Key(22, Key.Escape);
         for (int k = 0; k < 4; k++) mouse.Drag(140 + 20 * k, middle, new Vector2(-9, 1), 10);
         for (int k = 0; k < 4; k++) mouse.Drag(470 + 20 * k, middle, new Vector2(8, -2), 12);
         var recording = new InputRecording(mouse);
@@ -148,10 +148,10 @@ public class InputRecordingTests
         recording.Attach(runner, recorder);
         session.Boot();
         for (int i = 0; i < 140; i++) runner.Frame();
-        device.Keys("left", "f12").Next(_ => { }).Next(_ => device.Pad = new GamepadState(true, -0.9f, false, false, false, false));
+        device.Keys(Key.Left, Key.F12).Next(_ => { }).Next(_ => device.Pad = new GamepadState(true, -0.9f, false, false, false, false));
         for (int i = 0; i < 20; i++) runner.Frame();
         device.Pad = default;
-        device.Keys("a");
+        device.Keys(Key.A);
         while (!runner.IsOver) runner.Frame();
         var window = runner.Summary();
 

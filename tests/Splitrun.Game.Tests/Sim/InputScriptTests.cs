@@ -5,6 +5,7 @@ using Splitrun.Engine.Services;
 using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
+using Splitrun.Engine.Input;
 
 namespace Splitrun.Game.Tests.Sim;
 
@@ -37,13 +38,13 @@ public class InputScriptTests
             if (downAt == new Vector2(900, 1800)) OnPress?.Invoke("restart");
         }
 
-        public bool TryGetButtonCentre(string name, out Vector2 centre)
+        public bool TryGetButtonCentre(ScreenButton button, out Vector2 centre)
         {
-            centre = name switch { "start" => new Vector2(100, 200), "restart" => new Vector2(900, 1800), _ => default };
+            centre = button == ScreenButton.Start ? new Vector2(100, 200) : button == ScreenButton.Restart ? new Vector2(900, 1800) : default;
             return centre != default;
         }
 
-        public bool HasButton(string name) => name is "start" or "restart";
+        public bool HasButton(ScreenButton button) => button == ScreenButton.Start || button == ScreenButton.Restart;
 
         private long Frame => World.FrameCount;
     }
@@ -62,7 +63,13 @@ public class InputScriptTests
 
         Assert.Equal(
             new[] { (0.5, ScriptActionKind.Press, "start"), (1, ScriptActionKind.Down, ""), (1, ScriptActionKind.Move, ""), (1.5, ScriptActionKind.Swipe, "left"), (2, ScriptActionKind.Up, ""), (3, ScriptActionKind.Key, "f12"), (4, ScriptActionKind.Press, "continue") },
-            script.Actions.Select(a => (a.Time, a.Kind, a.Name)));
+            script.Actions.Select(a => (a.Time, a.Kind, a.Kind switch
+            {
+                ScriptActionKind.Press => a.Button.Name,
+                ScriptActionKind.Swipe => a.Direction.Name(),
+                ScriptActionKind.Key => a.Key.Name(),
+                _ => "",
+            })));
         Assert.Equal(new Vector2(30.5f, -4), script.Actions[2].Point);
     }
 
@@ -103,6 +110,30 @@ public class InputScriptTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("1 key TAB", "input script, entry 1 (\"1 key TAB\"): unknown key 'TAB' (known: left, right, up, down, a, d, s, enter, space, escape, r, q, f11, f12)")]
+    [InlineData("1 swipe sideways", "input script, entry 1 (\"1 swipe sideways\"): unknown swipe direction 'sideways' (known: left, right, up, down)")]
+    [InlineData(
+        "1 press look-gold",
+        "input script, entry 1 (\"1 press look-gold\"): unknown button 'look-gold' (known: start, continue, restart, settings, sound, vibration, resume, retry, quit, shop, shop-back, "
+        + "look-classic, look-ocean, look-lime, look-cap, look-party, look-ruby, look-gent, look-royal, look-angel)")]
+    public void AnUnknownNameListsEveryNameTheScriptMayUse(string text, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("1 key Escape; 2 key F12; 3 swipe UP; 4 press Look-Ocean", "escape f12 up look-ocean")]
+    [InlineData("1 key a; 2 key space; 3 swipe down; 4 press shop-back", "a space down shop-back")]
+    public void NamesAreReadInAnyCaseAndWrittenInLowerCase(string text, string written)
+    {
+        var actions = InputScript.Parse(text).Actions;
+
+        Assert.Equal(written, string.Join(' ', actions[0].Key.Name(), actions[1].Key.Name(), actions[2].Direction.Name(), actions[3].Button.Name));
+    }
+
     [Fact]
     public void EntriesWithoutATimeNameWhereTheRunStartsAndAStopWhereItEnds()
     {
@@ -141,7 +172,7 @@ public class InputScriptTests
         using var game = Scenario.Unbooted();
         var hands = AddHands(game.World);
         var keys = new List<string>();
-        game.World.UiEvents.KeyPressed.AddListener(k => keys.Add($"{game.World.FrameCount} {k}"));
+        game.World.UiEvents.KeyPressed.AddListener(k => keys.Add($"{game.World.FrameCount} {k.Name()}"));
         var runner = new FrameRunner(game.World, new SimOptions { Script = InputScript.Parse("0.1 swipe left; 0.1 key f12"), Dt = 0.05f });
         game.Boot();
 

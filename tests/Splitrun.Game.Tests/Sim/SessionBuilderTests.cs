@@ -1,3 +1,4 @@
+using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Sim;
 using Splitrun.Game.Tests.Input;
@@ -30,11 +31,11 @@ public sealed class SessionBuilderTests
         var device = new FakeDevice();
         // The player starts, splits twice and merges once, then closes the window mid-run.
         for (int i = 0; i < 30; i++) device.Next(_ => { });
-        device.Keys("enter");
+        device.Keys(Key.Enter);
         for (int i = 0; i < 70; i++) device.Next(_ => { });
-        device.Keys("left").Next(_ => { }).Keys("left");
+        device.Keys(Key.Left).Next(_ => { }).Keys(Key.Left);
         for (int i = 0; i < 60; i++) device.Next(_ => { });
-        device.Keys("d");
+        device.Keys(Key.D);
         var save = Save(storedLevel, money);
         var run = SessionBuilder.Build(
             new SimOptions { Level = level, Platform = platform, Seed = seed, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
@@ -67,7 +68,7 @@ public sealed class SessionBuilderTests
         for (int i = 0; i < 10; i++) device.Next(_ => { });
         device.Next(_ => device.Focused = true);
         for (int i = 0; i < 20; i++) device.Next(_ => { });
-        device.Keys("enter");
+        device.Keys(Key.Enter);
         var run = SessionBuilder.Build(
             new SimOptions { Level = 1, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
             new RunHost { Input = device, Record = true });

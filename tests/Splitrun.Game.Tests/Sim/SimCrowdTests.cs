@@ -1,3 +1,4 @@
+using Splitrun.Engine.Input;
 using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Input;
@@ -54,30 +55,20 @@ public class SimCrowdTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
-        s.Press("start");
-        var input = new InputPath(s.World);
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                s.Frame();
-                input.Advance();
-            }
-        }
-
-        input.Key("left");
-        Frames(30);
-        input.Key("a");
-        Frames(30);
-        input.Key("d");
-        Frames(30);
+        s.Press(ScreenButton.Start);
+        s.Key(Key.Left);
+        s.Frames(30);
+        s.Key(Key.A);
+        s.Frames(30);
+        s.Key(Key.D);
+        s.Frames(30);
         Assert.Equal(1, s.Crowd.stickmanLevel);
         Assert.False(s.Events.GetPointer(InputPath.SwipePointer).IsDown);
 
-        string? other = null;
+        Key? other = null;
         s.Events.KeyPressed.AddListener(k => other = k);
-        input.Key("f12");
-        Assert.Equal("f12", other);
+        s.Key(Key.F12);
+        Assert.Equal(Key.F12, other);
     }
 
     [Fact]
@@ -85,7 +76,7 @@ public class SimCrowdTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
-        var button = ScreenButtons.Find(s.World, "start")!;
+        var button = ScreenButtons.Find(s.World, ScreenButton.Start)!;
         int starts = 0;
         LevelManager.instance!.startEvent.AddListener(() => starts++);
 
