@@ -186,6 +186,9 @@ public sealed class Scenario : IDisposable
         InputPath.ReadDevices();
     }
 
+    /// <summary>The button as a player could press it now, or none.</summary>
+    public UiButton? Button(ScreenButton button) => ((PlayerInput)Input).Buttons.Pressable(button);
+
     /// <summary>Whether the named button is shown, so that a press can reach it.</summary>
     public bool CanPress(ScreenButton button) => Input.TryGetButtonCentre(button, out _);
 

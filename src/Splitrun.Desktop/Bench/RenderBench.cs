@@ -149,7 +149,8 @@ internal static class RenderBench
     {
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
-        using var pass = new ScenePass(scene);
+        using var scenePass = new ScenePass(scene);
+        using var pass = new FramePass(scenePass, ui);
         var runner = Start(s, levels, look);
         var world = runner.World;
         var viewport = Letterbox.Fit(width, height);
@@ -159,11 +160,11 @@ internal static class RenderBench
         // Played up to the scene's moment without drawing, then drawn a while: keyframes baked, pictures
         // made, fonts loaded, the JIT done.
         while (runner.Time < s.At) runner.Frame();
-        for (int i = 0; i < WarmUpFrames; i++) GameFrame(runner, scene, pass, ui, viewport, canvases);
+        for (int i = 0; i < WarmUpFrames; i++) GameFrame(runner, scene, pass, viewport, canvases);
 
         var record = new List<DrawRecord>();
         scene.Shader.Recording = record;
-        GameFrame(runner, scene, pass, ui, viewport, canvases);
+        GameFrame(runner, scene, pass, viewport, canvases);
         scene.Shader.Recording = null;
         int figuresShown = scene.LastFigureCount;
         long triangles = 0;
@@ -183,7 +184,7 @@ internal static class RenderBench
         var programs = new List<(string Name, Func<(double WallMs, ThreadCpu Cpu)> Block)>();
         int self = Environment.ProcessId, frameThread = ThreadCpu.CurrentThread();
         var sw = new Stopwatch();
-        programs.Add(("game", () => Timed(() => GameFrame(runner, scene, pass, ui, viewport, canvases))));
+        programs.Add(("game", () => Timed(() => GameFrame(runner, scene, pass, viewport, canvases))));
         if (bare is not null)
         {
             int perFigure = scene.Figures.MeshTriangles(figuresShown);
@@ -203,9 +204,9 @@ internal static class RenderBench
         {
             programs.Add(("scaled", () =>
             {
-                pass.Scale = f;
-                var t = Timed(() => GameFrame(runner, scene, pass, ui, viewport, canvases));
-                pass.Scale = 1;
+                scenePass.Scale = f;
+                var t = Timed(() => GameFrame(runner, scene, pass, viewport, canvases));
+                scenePass.Scale = 1;
                 return t;
             }
             ));
@@ -214,7 +215,7 @@ internal static class RenderBench
         if (layers)
         {
             foreach (var (name, drawn, drawUi) in Layers)
-                programs.Add(("without:" + name, () => Timed(() => GameFrame(runner, scene, pass, ui, viewport, canvases, drawn, drawUi))));
+                programs.Add(("without:" + name, () => Timed(() => GameFrame(runner, scene, pass, viewport, canvases, drawn, drawUi))));
         }
 
         var blocks = programs.Select(_ => new List<(double Wall, ThreadCpu Cpu)>()).ToArray();
@@ -242,6 +243,8 @@ internal static class RenderBench
 
         if (cost is not null) result["layers"] = cost;
         result["restingFrames"] = pass.RestingFrames;
+        result["untouchedFrames"] = pass.UntouchedFrames;
+        result["restingSceneFrames"] = scenePass.RestingFrames;
         if (timings.TryGetValue("scaled", out var scaled))
         {
             result["renderScale"] = scale;
@@ -300,17 +303,15 @@ internal static class RenderBench
     }
 
     // The host's frame as the window runs it: the step, then the scene and the UI over it.
-    private static void GameFrame(FrameRunner runner, SceneRenderer scene, ScenePass pass, UiRenderer ui, Rectangle viewport, List<Canvas> canvases,
+    private static void GameFrame(FrameRunner runner, SceneRenderer scene, FramePass pass, Rectangle viewport, List<Canvas> canvases,
         SceneLayers layers = SceneLayers.All, bool drawUi = true)
     {
         UiRenderer.Layout(runner.World, viewport, canvases);
         runner.Frame();
         Raylib.BeginDrawing();
-        FrameClear.Clear(Color.Black);
         scene.Layers = layers;
-        pass.Draw(runner.World, viewport);
+        pass.Draw(runner.World, viewport, Color.Black, drawUi: drawUi);
         scene.Layers = SceneLayers.All;
-        if (drawUi) ui.Draw(runner.World, viewport);
         Raylib.EndDrawing();
     }
 

@@ -42,6 +42,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowMemory? memory;
     private SceneRenderer? scene;
     private ScenePass? pass;
+    private FramePass? frame;
     private readonly UiRenderer ui = new();
     private float shakeLeft;
     private float shakeLength;
@@ -117,6 +118,7 @@ internal sealed class DesktopHost : IDisposable
         if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
         scene = new SceneRenderer(Warn);
         pass = new ScenePass(scene);
+        frame = new FramePass(pass, ui);
         Mark("renderer");
     }
 
@@ -180,10 +182,7 @@ internal sealed class DesktopHost : IDisposable
 
             HostAllocations.Resume();
             Raylib.BeginDrawing();
-            FrameClear.Clear(BarColor);
-            pass!.Draw(w, box);
-            if (FramesDrawn == 0) Mark("first scene");
-            ui.Draw(w, box);
+            frame!.Draw(w, box, BarColor, overlaid: Watch?.Message is not null || notice.Text is not null);
             if (Watch?.Message is { } refused) DrawRefused(box, refused);
             if (FramesDrawn == 0) Mark("first ui");
             notice.Draw(ui.Fonts, box);
@@ -377,6 +376,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        frame?.Dispose();
         pass?.Dispose();
         scene?.Dispose();
         ui.Dispose();

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Scene;
@@ -13,22 +12,16 @@ namespace Splitrun.Desktop.Rendering;
 /// menu, an end view over a world that does not move) is drawn once more into the off-screen picture, which
 /// then shows for as long as nothing in it changes: only the UI over it is drawn again.
 /// </summary>
-internal sealed unsafe class ScenePass(SceneRenderer scene) : IDisposable
+internal sealed class ScenePass(SceneRenderer scene) : IDisposable
 {
     public const float MinScale = 0.25f;
-
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
-
-    // OpenGL's own copy between framebuffers (raylib's binding of it takes no arguments); none where it
-    // cannot be found, and the picture is drawn as a quad instead.
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
-    private static delegate* unmanaged<void> finish;
-    private static bool looked;
 
     private RenderTexture2D target;
     private (int Width, int Height) size;
     private ulong last;
     private bool haveLast;
+    // Whether the gathered scene is the one of the frame before.
+    private bool same;
     // Whether the off-screen picture holds the scene of the last signature.
     private bool holds;
 
@@ -46,17 +39,41 @@ internal sealed unsafe class ScenePass(SceneRenderer scene) : IDisposable
 
     public void Draw(World world, Rectangle box)
     {
+        Gather(world, box);
+        Draw(box);
+    }
+
+    /// <summary>
+    /// Finds what the scene will draw into the game area, drawing nothing yet: its signature, with the size it
+    /// is drawn at. Then <see cref="Draw(Rectangle)"/> draws it, or <see cref="Skip"/> drops it.
+    /// </summary>
+    public ulong Gather(World world, Rectangle box)
+    {
         float scale = Math.Clamp(Scale, MinScale, 1f);
-        bool scaled = scale < 0.999f;
         // Whole pixels, as the viewport takes them.
-        int width = Math.Max(1, (int)(scaled ? MathF.Round(box.Width * scale) : box.Width));
-        int height = Math.Max(1, (int)(scaled ? MathF.Round(box.Height * scale) : box.Height));
+        int width = Math.Max(1, (int)(scale < 0.999f ? MathF.Round(box.Width * scale) : box.Width));
+        int height = Math.Max(1, (int)(scale < 0.999f ? MathF.Round(box.Height * scale) : box.Height));
         scene.Gather(world, Camera.FindMain(world), width, height);
         ulong signature = scene.Signature;
-        bool same = haveLast && signature == last && DrawnSize == (width, height);
+        same = haveLast && signature == last && DrawnSize == (width, height);
         DrawnSize = (width, height);
         last = signature;
         haveLast = true;
+        return signature;
+    }
+
+    /// <summary>Drops the gathered scene undrawn: a picture that holds it shows instead.</summary>
+    public void Skip()
+    {
+        Resting = true;
+        scene.Discard();
+    }
+
+    /// <summary>Draws the gathered scene over the game area, or shows the kept picture of it.</summary>
+    public void Draw(Rectangle box)
+    {
+        var (width, height) = DrawnSize;
+        bool scaled = width != (int)box.Width || height != (int)box.Height;
         Resting = same && holds && size == (width, height);
         if (Resting)
         {
@@ -105,21 +122,11 @@ internal sealed unsafe class ScenePass(SceneRenderer scene) : IDisposable
     // copy between framebuffers, else as a textured quad.
     private void Present(Rectangle box, bool scaled)
     {
-        Rlgl.DrawRenderBatchActive();
         var (width, height) = size;
-        Look();
-        if (blit != null)
-        {
-            int windowHeight = RenderTarget.Size.Height;
-            int x = (int)box.X, y = windowHeight - (int)(box.Y + box.Height);
-            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            blit(0, 0, width, height, x, y, x + (scaled ? (int)box.Width : width), y + (scaled ? (int)box.Height : height), ColorBit, scaled ? Linear : Nearest);
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            return;
-        }
+        if (Gl.Copy(target.Id, new Rectangle(0, 0, width, height), height, 0, box, RenderTarget.Size.Height)) return;
 
         // Opaque: the picture's alpha is what blending left in it. Pixel for pixel at full scale.
+        Rlgl.DrawRenderBatchActive();
         Raylib.SetTextureFilter(target.Texture, scaled ? TextureFilter.Bilinear : TextureFilter.Point);
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), box, System.Numerics.Vector2.Zero, 0f, Color.White);
@@ -128,22 +135,7 @@ internal sealed unsafe class ScenePass(SceneRenderer scene) : IDisposable
     }
 
     /// <summary>Waits until the graphics driver has drawn everything asked of it so far.</summary>
-    public static void WaitForDrawing()
-    {
-        Look();
-        Rlgl.DrawRenderBatchActive();
-        if (finish != null) finish();
-    }
-
-    private static void Look()
-    {
-        if (looked) return;
-        looked = true;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
-        if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var entry))
-            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
-    }
+    public static void WaitForDrawing() => Gl.Finish();
 
     public void Dispose()
     {

@@ -13,6 +13,12 @@ internal struct Signature64
 
     public void Add(int v) => Value = (Value ^ (uint)v) * Prime;
 
+    public void Add(ulong v)
+    {
+        Add((int)v);
+        Add((int)(v >> 32));
+    }
+
     public void Add(float v) => Add((int)BitConverter.SingleToUInt32Bits(v));
 
     public void Add(Vector3 v)

@@ -50,6 +50,53 @@ internal sealed class UiRenderer : IDisposable
         RestoreShapesTexture();
     }
 
+    /// <summary>
+    /// A hash of everything <see cref="Draw"/> would draw in the area (every quad's corners and colour, texts,
+    /// fonts, icons, buttons held down): two frames with the same one draw the same UI. Lays the canvases out.
+    /// </summary>
+    public ulong Signature(World world, Rectangle area)
+    {
+        Layout(world, area, canvases);
+        var s = Signature64.Start;
+        s.Add(new Vector4(area.X, area.Y, area.Width, area.Height));
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectGraphics(graphics);
+            s.Add(new Vector4(canvas.ScreenOrigin.X, canvas.ScreenOrigin.Y, canvas.ScaleFactor, graphics.Count));
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                var g = graphics[i];
+                g.PopulateMesh(mesh);
+                s.Add(mesh.QuadCount);
+                if (mesh.QuadCount == 0) continue;
+                s.Add(PressedButton(g.SceneObject) is null ? 0 : 1);
+                foreach (var quad in mesh.Quads)
+                {
+                    s.Add(new Vector4(quad.BottomLeft.X, quad.BottomLeft.Y, quad.TopLeft.X, quad.TopLeft.Y));
+                    s.Add(new Vector4(quad.TopRight.X, quad.TopRight.Y, quad.BottomRight.X, quad.BottomRight.Y));
+                    s.Add(quad.Color.ToVector4());
+                }
+
+                switch (g)
+                {
+                    case UiText text:
+                        s.Add(text.Text.GetHashCode());
+                        s.Add(new Vector4(text.FontSize, text.UiRect.Height, (int)text.Alignment, text.Bold ? 1 : 0));
+                        break;
+                    case UiImage { Sprite: { } sprite }:
+                        s.Add(sprite.Name.GetHashCode());
+                        s.Add(sprite.Border);
+                        break;
+                    default:
+                        s.Add(-1);
+                        break;
+                }
+            }
+        }
+
+        return s.Value;
+    }
+
     // Shapes drawn next take the texture the text before them used, so the two go in one draw call.
     private void ShapesLikeText()
     {

@@ -20,6 +20,9 @@ internal static class WarmUp
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         Compile(typeof(DesktopHost));
+        Compile(typeof(FramePass));
+        Compile(typeof(ScenePass));
+        Compile(typeof(Gl));
         Compile(typeof(SceneRenderer));
         Compile(typeof(FigureRenderer));
         Compile(typeof(FigureImpostors));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Input;
 
@@ -24,9 +25,12 @@ public interface IPlayerInput
 
     void PointerUp() => PointerUp(InputPath.FingerPointer);
 
-    /// <summary>The centre of the button (see <see cref="ScreenButtons"/>), if the scene shows it.</summary>
+    /// <summary>The centre of the button, if the scene shows it so that a player could press it.</summary>
     bool TryGetButtonCentre(ScreenButton button, out Vector2 centre);
 
     /// <summary>Whether the scene has the button at all, shown or hidden.</summary>
     bool HasButton(ScreenButton button);
+
+    /// <summary>The shop, which takes the keys and swipes while it is open; none in a scene without one.</summary>
+    ShopView? Shop => null;
 }

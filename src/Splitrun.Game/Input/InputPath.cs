@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
+using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
@@ -40,6 +41,7 @@ public sealed class InputPath
     private readonly World world;
     private readonly Queue<Vector2> swipes = new();
     private readonly DeviceFrame device = new();
+    private readonly List<Canvas> canvases = new();
     private IPlayerInput? target;
     private SwipePhase phase;
     private Vector2 swipeFrom;
@@ -69,13 +71,21 @@ public sealed class InputPath
     /// <summary>Presses, keys and swipes taken so far, from every source.</summary>
     public long Actions { get; private set; }
 
-    /// <summary>The scene's input, or none while the scene has no canvas that takes it.</summary>
+    /// <summary>The scene's input: on a canvas the UI event system knows; none while no canvas takes it.</summary>
     public IPlayerInput? Target
     {
         get
         {
             if (target is Component c && c.IsLive && c.World == world) return target;
-            target = world.FindComponent<IPlayerInput>();
+            target = null;
+            world.UiEvents.CollectCanvases(canvases);
+            foreach (var canvas in canvases)
+            {
+                target = canvas.GetComponent<IPlayerInput>();
+                if (target is not null) break;
+            }
+
+            canvases.Clear();
             return target;
         }
     }
@@ -172,7 +182,7 @@ public sealed class InputPath
         return false;
     }
 
-    private ShopView? Shop => ShopView.Of(world);
+    private ShopView? Shop => Target?.Shop;
 
     /// <summary>Opens the shop from the start screen (its button must be shown), or closes it.</summary>
     public void ToggleShop()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Input;
 
@@ -33,8 +34,20 @@ public sealed class PlayerInput : Component, IPlayerInput
 
     public void PointerUp(int pointer) => Events.PointerUp(pointer, Canvas.CanvasToScreen(last.GetValueOrDefault(pointer)));
 
-    /// <summary>The centre of the button while a player could press it (see <see cref="ScreenButtons"/>).</summary>
-    public bool TryGetButtonCentre(ScreenButton button, out Vector2 centre) => ScreenButtons.TryGetCentre(World, button, out centre);
+    /// <summary>The scene's buttons, registered as the scene builds them.</summary>
+    public ButtonRegistry Buttons { get; } = new();
 
-    public bool HasButton(ScreenButton button) => World.Find(ScreenButtons.ObjectName(button)) is not null;
+    /// <summary>The scene's shop, set as the scene builds it.</summary>
+    public ShopView? Shop { get; set; }
+
+    /// <summary>The centre of the button in canvas units, while a player could press it.</summary>
+    public bool TryGetButtonCentre(ScreenButton button, out Vector2 centre)
+    {
+        centre = default;
+        if (Buttons.Pressable(button)?.SceneObject.GetComponent<UiRect>() is not { } rect) return false;
+        centre = rect.Rect.Center;
+        return true;
+    }
+
+    public bool HasButton(ScreenButton button) => Buttons.Has(button);
 }

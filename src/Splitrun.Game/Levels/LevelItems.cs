@@ -179,11 +179,16 @@ public sealed class LevelItems
     {
         var pin = Place("Pin", item.At, item.X, ObstacleTags.Labut);
         Parts.GroundBox(pin, new Vector3(PinDepth, 1.4f, PinDepth));
+        // A bowling pin's outline from round pieces: a narrow foot, the full belly low down, a waist tapering
+        // into the neck with its two red rings, and the round head.
         var body = parts.Empty(pin.Transform, "Body");
-        parts.Shape(body.Transform, "Belly", MeshKind.Capsule, looks.PinWhite, new Vector3(0, 0.5f, 0), new Vector3(0.45f, 1f, 0.45f));
-        parts.Shape(body.Transform, "Neck", MeshKind.Cylinder, looks.PinWhite, new Vector3(0, 1.05f, 0), new Vector3(0.2f, 0.3f, 0.2f));
-        parts.Shape(body.Transform, "Head", MeshKind.Sphere, looks.PinWhite, new Vector3(0, 1.25f, 0), new Vector3(0.28f));
-        parts.Shape(body.Transform, "Stripe", MeshKind.Torus, looks.PinStripe, new Vector3(0, 0.95f, 0), new Vector3(0.3f, 0.4f, 0.3f));
+        parts.Shape(body.Transform, "Foot", MeshKind.Cylinder, looks.PinWhite, new Vector3(0, 0.06f, 0), new Vector3(0.34f, 0.12f, 0.34f));
+        parts.Shape(body.Transform, "Belly", MeshKind.Sphere, looks.PinWhite, new Vector3(0, 0.48f, 0), new Vector3(0.62f, 0.86f, 0.62f));
+        parts.Shape(body.Transform, "Waist", MeshKind.Cone, looks.PinWhite, new Vector3(0, 0.97f, 0), new Vector3(0.5f, 0.8f, 0.5f));
+        parts.Shape(body.Transform, "Neck", MeshKind.Cylinder, looks.PinWhite, new Vector3(0, 1.16f, 0), new Vector3(0.24f, 0.3f, 0.24f));
+        parts.Shape(body.Transform, "Stripe", MeshKind.Torus, looks.PinStripe, new Vector3(0, 1.08f, 0), new Vector3(0.3f, 0.22f, 0.3f));
+        parts.Shape(body.Transform, "Stripe", MeshKind.Torus, looks.PinStripe, new Vector3(0, 1.2f, 0), new Vector3(0.28f, 0.22f, 0.28f));
+        parts.Shape(body.Transform, "Head", MeshKind.Sphere, looks.PinWhite, new Vector3(0, 1.42f, 0), new Vector3(0.36f, 0.42f, 0.36f));
         pin.AddComponent<PinKnock>(k => k.body = body.Transform);
     }
 
@@ -397,19 +402,42 @@ public sealed class LevelItems
         var fan = Place("Fan", item.At, item.X, ObstacleTags.Fan);
         Parts.GroundBox(fan, new Vector3(width, 1f, FanDepth));
         fan.AddComponent<TrapFan>();
-        // Child 0 is the turning part.
+        // Child 0 is the turning part: a red hub and four broad blades, each pitched to drive the air up.
         float span = MathF.Min(width * 0.42f, 2.4f);
-        var blades = parts.Empty(fan.Transform, "Blades", new Vector3(0, 0.12f, 0));
-        parts.Shape(blades.Transform, "Hub", MeshKind.Cylinder, looks.FanHousing, Vector3.Zero, new Vector3(0.5f, 0.15f, 0.5f));
+        var blades = parts.Empty(fan.Transform, "Blades", new Vector3(0, 0.2f, 0));
+        parts.Shape(blades.Transform, "Hub", MeshKind.Cylinder, looks.FanHub, Vector3.Zero, new Vector3(0.55f, 0.2f, 0.55f));
+        parts.Shape(blades.Transform, "Cap", MeshKind.Sphere, looks.FanHub, new Vector3(0, 0.1f, 0), new Vector3(0.4f, 0.25f, 0.4f));
         for (int k = 0; k < 4; k++)
         {
             float a = k * 90f;
             float r = a * MathF.PI / 180f;
-            var at = new Vector3(MathF.Sin(r), 0, MathF.Cos(r)) * (span / 2);
-            parts.Shape(blades.Transform, "Blade", MeshKind.Cube, looks.FanBlade, at, new Vector3(0.55f, 0.05f, span), new Vector3(15f, a, 0));
+            var at = new Vector3(MathF.Sin(r), 0, MathF.Cos(r)) * (span / 2 + 0.1f);
+            parts.Shape(blades.Transform, "Blade", MeshKind.Cube, looks.FanBlade, at, new Vector3(0.8f, 0.05f, span), new Vector3(22f, a, 0));
+            parts.Shape(blades.Transform, "Tip", MeshKind.Cube, looks.FanHub, at + new Vector3(MathF.Sin(r), 0, MathF.Cos(r)) * (span / 2 - 0.12f), new Vector3(0.8f, 0.07f, 0.22f), new Vector3(22f, a, 0));
         }
 
-        parts.Shape(fan.Transform, "Housing", MeshKind.Torus, looks.FanHousing, new Vector3(0, 0.1f, 0), new Vector3(span * 2 + 0.4f, 0.5f, span * 2 + 0.4f));
+        // The housing: a dark pit under the blades, a ring round them and a grille of two bars over them.
+        float ring = span * 2 + 0.5f;
+        parts.Shape(fan.Transform, "Pit", MeshKind.Cylinder, looks.FanPit, new Vector3(0, 0.02f, 0), new Vector3(ring - 0.2f, 0.04f, ring - 0.2f));
+        parts.Shape(fan.Transform, "Housing", MeshKind.Torus, looks.FanHousing, new Vector3(0, 0.12f, 0), new Vector3(ring, 0.6f, ring));
+        for (int k = 0; k < 2; k++)
+            parts.Shape(fan.Transform, "Grille", MeshKind.Cube, looks.FanHousing, new Vector3(0, 0.42f, 0), new Vector3(0.08f, 0.06f, ring - 0.3f), new Vector3(0, 45f + 90f * k, 0));
+
+        // The lift, made visible: rings of air rising from the blades.
+        var air = parts.Empty(fan.Transform, "Wind");
+        var rings = new Transform[5];
+        for (int k = 0; k < rings.Length; k++)
+        {
+            var shape = parts.Shape(air.Transform, "Air", MeshKind.Torus, looks.FanAir, Vector3.Zero, Vector3.One);
+            rings[k] = shape.Transform;
+        }
+
+        air.AddComponent<FanWind>(w =>
+        {
+            w.rings = rings;
+            w.width = ring * 0.8f;
+            w.height = MathF.Min(DeckHeight, 6f);
+        });
 
         // A flight ends high above the road and runs on straight: a deck up there carries the crowd to the finish.
         var finish = level.Finish;
@@ -422,12 +450,32 @@ public sealed class LevelItems
         float deckLength = end - landing;
         deck.Transform.SetPositionAndRotation(a0.Position + a0.Right * item.X + a0.Forward * (landing - item.At + deckLength / 2), a0.Rotation);
         parts.Shape(deck.Transform, "Deck", MeshKind.Cube, looks.Deck, new Vector3(0, DeckHeight - 0.15f, 0), new Vector3(width, 0.3f, deckLength));
+        // Boards across it, a beam under each edge and a rail along it, so it reads as a built walkway.
+        const float Board = 1.2f;
+        int boards = (int)(deckLength / Board);
+        for (int b = 1; b < boards; b++)
+            parts.Shape(deck.Transform, "Seam", MeshKind.Plane, looks.DeckSeam, new Vector3(0, DeckHeight + 0.01f, -deckLength / 2 + b * deckLength / boards), new Vector3(width, 1, 0.06f));
+        int posts = Math.Max(2, (int)(deckLength / 3f) + 1);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float edge = side * (width / 2 - 0.05f);
+            parts.Shape(deck.Transform, "Beam", MeshKind.Cube, looks.Frame, new Vector3(edge, DeckHeight - 0.45f, 0), new Vector3(0.3f, 0.4f, deckLength));
+            parts.Shape(deck.Transform, "Rail", MeshKind.Cube, looks.DeckRail, new Vector3(edge, DeckHeight + 0.75f, 0), new Vector3(0.12f, 0.12f, deckLength));
+            for (int p = 0; p < posts; p++)
+            {
+                float z = -deckLength / 2 + p * deckLength / (posts - 1);
+                parts.Shape(deck.Transform, "RailPost", MeshKind.Cube, looks.DeckRail, new Vector3(edge, DeckHeight + 0.38f, z), new Vector3(0.1f, 0.75f, 0.1f));
+            }
+        }
+
         int pillars = Math.Max(2, (int)(deckLength / 8f) + 1);
         for (int p = 0; p < pillars; p++)
         {
             float z = -deckLength / 2 + p * deckLength / (pillars - 1);
             for (int side = -1; side <= 1; side += 2)
                 parts.Shape(deck.Transform, "Pillar", MeshKind.Cylinder, looks.Frame, new Vector3(side * (width / 2 + 0.3f), (DeckHeight - 0.3f) / 2, z), new Vector3(0.4f, DeckHeight - 0.3f, 0.4f));
+            // A cross brace between each pair of pillars.
+            parts.Shape(deck.Transform, "Brace", MeshKind.Cube, looks.Frame, new Vector3(0, DeckHeight - 0.75f, z), new Vector3(width + 0.6f, 0.2f, 0.2f));
         }
     }
 
@@ -457,22 +505,47 @@ public sealed class LevelItems
         // Tall, so a crowd running on after a fan flight crosses it too.
         Parts.GroundBox(finish, new Vector3(width, MarkerHeight, FinishDepth));
         float lift = FanBefore(item.At) ? DeckHeight : 0;
-        const int Tiles = 8;
+        // The line: three rows of checks across the road.
+        const int Tiles = 8, TileRows = 3;
         float tile = width / Tiles;
-        for (int row = 0; row < 2; row++)
+        for (int row = 0; row < TileRows; row++)
         {
             for (int i = 0; i < Tiles; i++)
             {
                 var look = (i + row) % 2 == 0 ? looks.Black : looks.White;
-                parts.Shape(finish.Transform, "Check", MeshKind.Plane, look, new Vector3(-width / 2 + (i + 0.5f) * tile, lift + 0.04f, (row - 0.5f) * tile), new Vector3(tile, 1, tile));
+                parts.Shape(finish.Transform, "Check", MeshKind.Plane, look, new Vector3(-width / 2 + (i + 0.5f) * tile, lift + 0.04f, (row - (TileRows - 1) / 2f) * tile), new Vector3(tile, 1, tile));
             }
         }
 
-        float post = width / 2 + 0.3f;
-        const float Height = 5f;
-        parts.Shape(finish.Transform, "Post", MeshKind.Cylinder, looks.White, new Vector3(-post, lift + Height / 2, 0), new Vector3(0.3f, Height, 0.3f));
-        parts.Shape(finish.Transform, "Post", MeshKind.Cylinder, looks.White, new Vector3(post, lift + Height / 2, 0), new Vector3(0.3f, Height, 0.3f));
-        parts.Shape(finish.Transform, "Banner", MeshKind.Cube, looks.Banner, new Vector3(0, lift + Height, 0), new Vector3(2 * post + 0.3f, 0.9f, 0.2f));
+        // The gate: striped posts with a flag on each, and a checked banner between their tops.
+        float post = width / 2 + 0.35f;
+        const float Height = 5f, Stripe = 0.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * post;
+            parts.Shape(finish.Transform, "Post", MeshKind.Cylinder, looks.White, new Vector3(x, lift + Height / 2, 0), new Vector3(0.4f, Height, 0.4f));
+            for (int k = 0; k < (int)(Height / Stripe) / 2; k++)
+                parts.Shape(finish.Transform, "PostStripe", MeshKind.Cylinder, looks.GateStripe, new Vector3(x, lift + (2 * k + 0.5f) * Stripe, 0), new Vector3(0.43f, Stripe, 0.43f));
+            parts.Shape(finish.Transform, "Pole", MeshKind.Cylinder, looks.Frame, new Vector3(x, lift + Height + 1.1f, 0), new Vector3(0.08f, 1.4f, 0.08f));
+            var hinge = parts.Empty(finish.Transform, "FlagHinge", new Vector3(x, lift + Height + 1.5f, 0));
+            hinge.AddComponent<FlagWave>(f => f.phase = side);
+            parts.Shape(hinge.Transform, "Flag", MeshKind.Cube, looks.Flag, new Vector3(-side * 0.45f, 0, 0), new Vector3(0.8f, 0.5f, 0.04f));
+        }
+
+        const float BannerHeight = 1.2f;
+        float bannerWidth = 2 * post;
+        parts.Shape(finish.Transform, "Banner", MeshKind.Cube, looks.Banner, new Vector3(0, lift + Height, 0), new Vector3(bannerWidth + 0.4f, BannerHeight, 0.25f));
+        const int BannerChecks = 12;
+        float check = bannerWidth / BannerChecks;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i < BannerChecks; i++)
+            {
+                var look = (i + row) % 2 == 0 ? looks.Black : looks.White;
+                // On the face the crowd runs towards (the banner's back, as the path faces away from the view).
+                parts.Shape(finish.Transform, "BannerCheck", MeshKind.Plane, look, new Vector3(-bannerWidth / 2 + (i + 0.5f) * check, lift + Height + (row - 0.5f) * check, -0.14f), new Vector3(check, 1, check), new Vector3(-90f, 0, 0));
+            }
+        }
     }
 
     private bool FanBefore(float at)

@@ -30,10 +30,17 @@ public sealed class ObstacleLooks(Parts parts)
     public Material Foam { get; } = parts.Look("Foam", new Color(0.75f, 0.9f, 1f));
     public Material FanHousing { get; } = parts.Look("Fan housing", new Color(0.4f, 0.42f, 0.48f));
     public Material FanBlade { get; } = parts.Look("Fan blade", new Color(0.92f, 0.94f, 0.97f));
+    public Material FanHub { get; } = parts.Look("Fan hub", new Color(0.9f, 0.2f, 0.2f));
+    public Material FanPit { get; } = parts.Look("Fan pit", new Color(0.1f, 0.11f, 0.14f));
+    public Material FanAir { get; } = parts.Look("Fan air", new Color(0.6f, 0.86f, 1f, 0.5f), unlit: true);
     public Material Deck { get; } = parts.Look("Deck", new Color(0.96f, 0.86f, 0.62f));
     public Material Tunnel { get; } = parts.Look("Tunnel", TunnelLook.Wall);
     public Material TunnelTrim { get; } = parts.Look("Tunnel trim", TunnelLook.Trim);
     public Material Black { get; } = parts.Look("Check black", new Color(0.08f, 0.08f, 0.1f));
     public Material White { get; } = parts.Look("Check white", new Color(0.97f, 0.97f, 0.97f));
     public Material Banner { get; } = parts.Look("Banner", new Color(0.15f, 0.75f, 0.35f));
+    public Material GateStripe { get; } = parts.Look("Gate stripe", new Color(0.9f, 0.15f, 0.15f));
+    public Material Flag { get; } = parts.Look("Flag", new Color(1f, 0.8f, 0.1f));
+    public Material DeckSeam { get; } = parts.Look("Deck seam", new Color(0.72f, 0.58f, 0.36f));
+    public Material DeckRail { get; } = parts.Look("Deck rail", new Color(0.98f, 0.98f, 1f));
 }

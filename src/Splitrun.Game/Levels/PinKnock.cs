@@ -6,12 +6,17 @@ using Splitrun.Engine.Tweening;
 namespace Splitrun.Game.Levels;
 
 /// <summary>
-/// Tips a bowling pin's body over when a giant first bowls into it. Only the look changes: the pin's
-/// collider stays, so every giant that touches it still pays.
+/// Knocks a bowling pin flying when a giant first bowls into it: it tips over away from the giant, lands on
+/// its side with a bounce and skids on a little along the road, turning. Only the look changes: the pin's collider
+/// stays, so every giant that touches it still pays.
 /// </summary>
 public sealed class PinKnock : Component
 {
-    public const float FallDuration = 0.3f;
+    public const float FallDuration = 0.35f;
+    public const float RollDuration = 0.6f;
+
+    /// <summary>How high a pin lying on its side has its axis: its belly's radius.</summary>
+    public const float LyingHeight = 0.3f;
 
     public Transform body = null!;
 
@@ -21,10 +26,20 @@ public sealed class PinKnock : Component
     {
         if (Knocked || !other.SceneObject.CompareTag(ObstacleTags.Giant)) return;
         Knocked = true;
-        // Falls away from the giant, forwards along the road and to the side it was hit from.
+        // Falls away from the giant: forwards along the road and to the side it was not hit from, turning as it goes.
         var local = Transform.InverseTransformPoint(other.Transform.Position);
-        float side = local.X > 0 ? 35f : -35f;
-        body.TweenLocalRotate(new Vector3(80f, 0, side), FallDuration).SetEase(Ease.OutQuad);
-        body.TweenLocalMove(body.LocalPosition + new Vector3(-Math.Sign(side) * 0.3f, -0.3f, 0.5f), FallDuration);
+        float side = local.X > 0 ? -1f : 1f;
+        float turn = side * 40f;
+        var start = body.LocalPosition;
+        var landed = start + new Vector3(side * 0.5f, LyingHeight, 1.1f);
+        var rolled = landed + new Vector3(side * 0.9f, 0, 0.9f);
+        ((Tween)World.Tweens.Sequence()
+            .Append(body.TweenLocalRotate(new Vector3(90f, turn, 0), FallDuration).SetEase(Ease.OutQuad))
+            .Append(body.TweenLocalRotate(new Vector3(90f, turn * 2.2f, 0), RollDuration).SetEase(Ease.OutCubic)))
+            .SetLink(body.SceneObject);
+        ((Tween)World.Tweens.Sequence()
+            .Append(body.TweenLocalMove(landed, FallDuration).SetEase(Ease.OutBounce))
+            .Append(body.TweenLocalMove(rolled, RollDuration).SetEase(Ease.OutCubic)))
+            .SetLink(body.SceneObject);
     }
 }

@@ -38,7 +38,7 @@ public static class MainCanvas
 
         // The panels (Screens.Build) go after the press area, in draw order (later ones on top). A full-screen
         // graphic of a panel shown during play must not take presses (RaycastTarget off), or it hides the
-        // press area. Buttons that scripts press are named as ScreenButtons says.
+        // press area. Buttons that scripts press go into PlayerInput's registry as they are built.
         return canvas;
     }
 

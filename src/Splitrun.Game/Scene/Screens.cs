@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
 using Splitrun.Game.Crowd;
 using Splitrun.Game.Screens;
 
@@ -86,11 +87,13 @@ public static class Screens
         var start = Button(world, "StartButton", obj.Transform, Bottom, new Vector2(0, 230), new Vector2(620, 180), Green, "START", 96);
         start.OnClick.AddListener(panel.OnPressStart);
         ClickSound(start);
+        Register(start, ScreenButton.Start);
         // The start prompt pulses to draw the eye.
         start.SceneObject.AddComponent<BlinkText>(b => b.fadeOut = false);
 
-        var shop = Button(world, ShopButtons.Open, obj.Transform, Bottom, new Vector2(0, 75), new Vector2(360, 105), Color.FromBytes(142, 68, 173), "SHOP", 60);
+        var shop = Button(world, "ShopButton", obj.Transform, Bottom, new Vector2(0, 75), new Vector2(360, 105), Color.FromBytes(142, 68, 173), "SHOP", 60);
         ClickSound(shop);
+        Register(shop, ScreenButton.Shop);
         shopOpen = shop;
         return panel;
     }
@@ -123,13 +126,16 @@ public static class Screens
 
         settingsButton.OnClick.AddListener(panel.OnPressSettingsButton);
         ClickSound(settingsButton);
+        Register(settingsButton, ScreenButton.Settings);
         var soundButton = sound.Button.SceneObject.GetComponent<UiButton>()!;
         // Toggle first, then the click: switching sound on is heard, switching it off is not.
         soundButton.OnClick.AddListener(panel.OnPressSoundButton);
         ClickSound(soundButton);
+        Register(soundButton, ScreenButton.Sound);
         var vibrationButton = vibration.Button.SceneObject.GetComponent<UiButton>()!;
         vibrationButton.OnClick.AddListener(panel.OnPressVibrationButton);
         ClickSound(vibrationButton);
+        Register(vibrationButton, ScreenButton.Vibration);
     }
 
     private static GamePanel BuildGamePanel(World world, Transform canvas, out UiText levelLabel)
@@ -149,6 +155,7 @@ public static class Screens
         restart.SceneObject.AddComponent<UiButton>();
         Image(Place(world, "RestartIcon", restart.Transform, Centre, Vector2.Zero, new Vector2(96, 96)), SpriteNames.Restart, Color.White, raycast: false);
         ClickSound(restart.SceneObject.GetComponent<UiButton>()!);
+        Register(restart.SceneObject.GetComponent<UiButton>()!, ScreenButton.Restart);
 
         levelLabel = Label(Place(world, "LevelLabel", obj.Transform, Top, new Vector2(0, -110), new Vector2(500, 110)), "LEVEL 1", 72);
         BuildProgress(world, obj.Transform);
@@ -323,6 +330,7 @@ public static class Screens
         var button = Button(world, "ContinueButton", self.Transform, Centre, new Vector2(0, -720), new Vector2(600, 180), buttonColor, buttonText, 90);
         button.OnClick.AddListener(panel.OnPressRestart);
         ClickSound(button);
+        Register(button, ScreenButton.Continue);
 
         // Shown only when chosen.
         self.SceneObject.SetActive(false);
@@ -350,6 +358,7 @@ public static class Screens
         var prices = new SceneObject[looks.Length];
         var outlines = new SceneObject[looks.Length];
         var shop = view.AddComponent<Shop.ShopView>();
+        (view.GetComponentInParent<PlayerInput>() ?? throw new InvalidOperationException("the shop outside the scene's canvas")).Shop = shop;
         for (int i = 0; i < looks.Length; i++)
         {
             var look = looks[i];
@@ -364,6 +373,7 @@ public static class Screens
             int index = i;
             button.OnClick.AddListener(() => shop.Press(index));
             ClickSound(button);
+            Register(button, ScreenButton.Look(i));
             Figure(world, card.Transform, look);
             Label(Place(world, "Name", card.Transform, Bottom, new Vector2(0, 105), new Vector2(280, 60)), look.Name, 40);
             var price = Place(world, "Price", card.Transform, Bottom, new Vector2(0, 45), new Vector2(220, 64));
@@ -378,9 +388,10 @@ public static class Screens
         var message = Label(Place(world, "Message", view.Transform, Bottom, new Vector2(0, 350), new Vector2(1000, 70)), "", 48);
         var backOutline = Place(world, "Highlight", view.Transform, Bottom, new Vector2(0, 210), new Vector2(520, 176));
         Image(backOutline, SpriteNames.RoundedPanel, Gold, raycast: false).Type = ImageType.Sliced;
-        var back = Button(world, ShopButtons.Back, view.Transform, Bottom, new Vector2(0, 210), new Vector2(500, 156), Red, "BACK", 80);
+        var back = Button(world, "ShopBackButton", view.Transform, Bottom, new Vector2(0, 210), new Vector2(500, 156), Red, "BACK", 80);
         back.OnClick.AddListener(shop.Close);
         ClickSound(back);
+        Register(back, ScreenButton.ShopBack);
         shopOpen?.OnClick.AddListener(shop.Open);
         shopOpen = null;
 
@@ -435,9 +446,9 @@ public static class Screens
         Label(Place(world, "Title", view.Transform, Centre, new Vector2(0, 600), new Vector2(1000, 200)), "PAUSED", 140);
 
         var menu = view.AddComponent<PauseMenu>(m => m.view = view);
-        MenuButton(world, view.Transform, "ResumeButton", 300, Green, "RESUME", "ESC").OnClick.AddListener(menu.Resume);
-        MenuButton(world, view.Transform, "RetryButton", 100, Gold, "RESTART", "R").OnClick.AddListener(menu.Restart);
-        MenuButton(world, view.Transform, "QuitButton", -100, Red, "QUIT", "Q").OnClick.AddListener(menu.Quit);
+        MenuButton(world, view.Transform, "ResumeButton", ScreenButton.Resume, 300, Green, "RESUME", "ESC").OnClick.AddListener(menu.Resume);
+        MenuButton(world, view.Transform, "RetryButton", ScreenButton.Retry, 100, Gold, "RESTART", "R").OnClick.AddListener(menu.Restart);
+        MenuButton(world, view.Transform, "QuitButton", ScreenButton.Quit, -100, Red, "QUIT", "Q").OnClick.AddListener(menu.Quit);
 
         var box = Place(world, "Controls", view.Transform, Centre, new Vector2(0, -520), new Vector2(940, 520));
         Image(box, SpriteNames.RoundedPanel, new Color(1, 1, 1, 0.08f), raycast: false).Type = ImageType.Sliced;
@@ -451,10 +462,11 @@ public static class Screens
     }
 
     /// <summary>A wide button of the pause view with its key on a cap at the right end.</summary>
-    private static UiButton MenuButton(World world, Transform parent, string name, float y, Color color, string text, string key)
+    private static UiButton MenuButton(World world, Transform parent, string name, ScreenButton id, float y, Color color, string text, string key)
     {
         var button = Button(world, name, parent, Centre, new Vector2(0, y), new Vector2(640, 160), color, text, 80);
         ClickSound(button);
+        Register(button, id);
         // The label keeps clear of the cap.
         var label = button.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
         label.SizeDelta = new Vector2(-150, 0);
@@ -531,6 +543,10 @@ public static class Screens
     }
 
     private static void ClickSound(UiButton button) => button.OnClick.AddListener(PlayClick);
+
+    // Into the registry of the canvas's input, where a press by name (Enter, a script, a test) finds it.
+    private static void Register(UiButton button, ScreenButton id) =>
+        (button.SceneObject.GetComponentInParent<PlayerInput>() ?? throw new InvalidOperationException("a button outside the scene's canvas")).Buttons.Add(id, button);
 
     private static void PlayClick() => SoundManager.instance?.Play(SoundNames.Button);
 

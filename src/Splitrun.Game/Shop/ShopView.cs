@@ -34,8 +34,6 @@ public sealed class ShopView : Component
     /// <summary>The highlighted card's place, or the card count for the back button.</summary>
     public int Focus => focus;
 
-    public static ShopView? Of(World world) => world.FindComponent<ShopView>();
-
     protected override void OnStart()
     {
         view.SetActive(false);

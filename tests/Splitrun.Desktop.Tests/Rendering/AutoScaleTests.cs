@@ -26,11 +26,29 @@ public sealed class AutoScaleTests
         Assert.Single(scales.Skip(2000).Distinct());
     }
 
+    // A renderer that pays more to scale a smaller picture up than it saves drawing it: full size is the
+    // cheapest there is, and auto must not make frames slower than no scaling at all.
+    [Fact]
+    public void AStepDownThatCostsMoreIsTakenBackAndHeld()
+    {
+        static float Cost(float scale) => 0.004f + 0.025f * scale * scale + (scale < 1f ? 0.02f : 0f);
+        var auto = new AutoScale(Frame);
+        var costs = new List<float>();
+        for (int i = 0; i < 3000; i++)
+        {
+            costs.Add(Cost(auto.Scale));
+            auto.Next(costs[^1]);
+        }
+
+        Assert.Equal(1f, auto.Scale);
+        Assert.True(costs.Average() < Cost(1f) * 1.05f, $"a frame of {costs.Average() * 1000:0.0} ms on average, {Cost(1f) * 1000:0.0} ms at full size");
+    }
+
     [Fact]
     public void RoomAgainRaisesTheScaleBackToFull()
     {
         var auto = new AutoScale(Frame);
-        for (int i = 0; i < 500; i++) auto.Next(0.03f);
+        for (int i = 0; i < 500; i++) auto.Next(0.003f + 0.05f * auto.Scale * auto.Scale);
         Assert.True(auto.Scale < 0.6f);
         for (int i = 0; i < 2000; i++) auto.Next(0.002f);
         Assert.Equal(1f, auto.Scale);

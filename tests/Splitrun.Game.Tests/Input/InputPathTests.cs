@@ -60,7 +60,7 @@ public class InputPathTests
     public void APressAndReleaseWithinOneReadIsAClick()
     {
         var game = new RunnerGame();
-        var start = ScreenButtons.Find(game.Session.World, ScreenButton.Start)!;
+        var start = game.Button(ScreenButton.Start)!;
         game.Device.QuickClick(game.ScreenCentre(ScreenButton.Start));
         game.Frames(2);
         Assert.Equal(1, start.ClickCount);
@@ -72,7 +72,7 @@ public class InputPathTests
     public void AHoldLetGoAndPressedAgainWithinOneReadEndsTheFirstPressAndKeepsTheSecond()
     {
         var game = new RunnerGame();
-        var start = ScreenButtons.Find(game.Session.World, ScreenButton.Start)!;
+        var start = game.Button(ScreenButton.Start)!;
         var at = game.ScreenCentre(ScreenButton.Start);
         game.Device.Next(f =>
         {

@@ -1,5 +1,6 @@
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Screens;
 using Splitrun.Game.Sim;
@@ -33,6 +34,9 @@ public sealed class RunnerGame
     public PlayerController Crowd => PlayerController.instance!;
     public PauseMenu Pause => PauseMenu.Of(Session.World)!;
 
+    /// <summary>The button as a player could press it now.</summary>
+    public UiButton? Button(ScreenButton button) => ((PlayerInput)Runner.Input.Target!).Buttons.Pressable(button);
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Runner.Frame();
@@ -45,7 +49,7 @@ public sealed class RunnerGame
     /// <summary>Where a player clicks the named button now, in window pixels.</summary>
     public System.Numerics.Vector2 ScreenCentre(ScreenButton button)
     {
-        Assert.True(ScreenButtons.TryGetCentre(Session.World, button, out var c), $"no {button} button shown");
+        Assert.True(Runner.Input.Target!.TryGetButtonCentre(button, out var c), $"no {button} button shown");
         return Canvas.CanvasToScreen(c);
     }
 }

@@ -53,7 +53,7 @@ public class PauseMenuTests
     public void EnterOrSpacePressesResumeOnThePauseViewAndStartOnTheStartScreen(Key key)
     {
         var game = new RunnerGame();
-        var start = ScreenButtons.Find(game.Session.World, ScreenButton.Start)!;
+        var start = game.Button(ScreenButton.Start)!;
         game.Device.Keys(Key.Escape);
         game.Frames(1);
         game.Device.Keys(key);

@@ -2,6 +2,7 @@ using System.Numerics;
 using BraskTemplate;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
+using Splitrun.Engine.UI;
 using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
@@ -53,6 +54,8 @@ public class InputScriptTests
     {
         var obj = world.CreateObject("hands");
         obj.KeepAcrossLoads();
+        // The input path takes the scene's input from a canvas; made before the scene's, this one is found first.
+        obj.AddComponent<Canvas>();
         return obj.AddComponent<Hands>();
     }
 

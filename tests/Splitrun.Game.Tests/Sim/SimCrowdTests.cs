@@ -76,7 +76,7 @@ public class SimCrowdTests
     {
         using var s = Scenario.WithLevel(Scenario.LevelText());
         s.Frame();
-        var button = ScreenButtons.Find(s.World, ScreenButton.Start)!;
+        var button = s.Button(ScreenButton.Start)!;
         int starts = 0;
         LevelManager.instance!.startEvent.AddListener(() => starts++);
 

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Splitrun.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL entries raylib's binding leaves out, looked up in the dispatching library (which calls into
+/// whichever driver holds the current context); none where they cannot be found.
+/// </summary>
+internal static unsafe class Gl
+{
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
+    private const uint RendererName = 0x1F01, Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+    private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
+    private static delegate* unmanaged<uint, byte*> getString;
+    private static bool looked;
+    private static bool? software;
+
+    /// <summary>Whether framebuffers can be copied one into another (<see cref="Copy"/>).</summary>
+    public static bool CanCopy
+    {
+        get
+        {
+            Look();
+            return blit != null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the driver draws in software (Mesa's llvmpipe and its kin). Its swap copies the finished picture
+    /// out and leaves the back buffer as it was, and every pass it is handed wakes all its threads.
+    /// </summary>
+    public static bool Software
+    {
+        get
+        {
+            if (software is { } known) return known;
+            Look();
+            string name = getString == null ? "" : Marshal.PtrToStringAnsi((nint)getString(RendererName)) ?? "";
+            software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                || name.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+            return software.Value;
+        }
+    }
+
+    /// <summary>
+    /// Copies a rectangle of one framebuffer into one of another (0: the window), each in its own framebuffer's
+    /// pixels from the top left: pixel for pixel at the same size, else scaled smoothly; false without the entry.
+    /// </summary>
+    public static bool Copy(uint from, Rectangle source, int fromHeight, uint to, Rectangle destination, int toHeight)
+    {
+        Look();
+        if (blit == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        int sx = (int)source.X, sy = fromHeight - (int)(source.Y + source.Height), sw = (int)source.Width, sh = (int)source.Height;
+        int dx = (int)destination.X, dy = toHeight - (int)(destination.Y + destination.Height), dw = (int)destination.Width, dh = (int)destination.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        blit(sx, sy, sx + sw, sy + sh, dx, dy, dx + dw, dy + dh, ColorBit, sw == dw && sh == dh ? Nearest : Linear);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        return true;
+    }
+
+    /// <summary>One pixel of the bound framebuffer, from the top left of one <paramref name="height"/> high; 0 without the entry.</summary>
+    public static uint Pixel(int x, int y, int height)
+    {
+        Look();
+        if (readPixels == null) return 0;
+        Rlgl.DrawRenderBatchActive();
+        uint rgba = 0;
+        readPixels(x, height - 1 - y, 1, 1, Rgba, UnsignedByte, &rgba);
+        return rgba;
+    }
+
+    /// <summary>Waits until the driver has drawn everything asked of it so far.</summary>
+    public static void Finish()
+    {
+        Look();
+        Rlgl.DrawRenderBatchActive();
+        if (finish != null) finish();
+    }
+
+    private static void Look()
+    {
+        if (looked) return;
+        looked = true;
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
+        if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var entry))
+            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)entry;
+        if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
+        if (NativeLibrary.TryGetExport(gl, "glReadPixels", out entry)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)entry;
+        if (NativeLibrary.TryGetExport(gl, "glGetString", out entry)) getString = (delegate* unmanaged<uint, byte*>)entry;
+    }
+}

@@ -1,0 +1,127 @@
+using Raylib_cs;
+using Splitrun.Desktop.Platform;
+using Splitrun.Desktop.Rendering;
+using Splitrun.Engine.Services;
+using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
+using Color = Raylib_cs.Color;
+
+namespace Splitrun.Desktop.Tests.Rendering;
+
+/// <summary>
+/// A window frame over a world and UI that stand still (the pause view) comes to rest on a kept picture of
+/// itself and then draws nothing, yet always shows what drawing it would: a button held down, a counter
+/// that changes, a line drawn over one frame or a resized game area show at once, and go again.
+/// </summary>
+public sealed class FramePassTests
+{
+    private const int Width = 270, Height = 480;
+    private static readonly Rectangle Box = new(0, 0, Width, Height);
+    private static readonly Color Bars = new(18, 26, 46, 255);
+
+    [WindowFact]
+    public void ThePauseViewRestsOnItsPictureAndShowsEveryChangeAtOnce() => Run((frame, fresh, runner) =>
+    {
+        var world = runner.World;
+        Frame(frame, runner);
+        Frame(frame, runner);
+        var kept = Frame(frame, runner);
+        Assert.True(frame.Resting, "the third frame of a still pause view draws nothing of the scene or UI");
+        for (int i = 0; i < 3; i++) Frame(frame, runner);
+        Assert.True(frame.Untouched, "on the software renderer a resting frame leaves the window alone");
+        Assert.Equal(0, kept.Difference(Frame(frame, runner)));
+        // What drawing it from nothing shows.
+        Assert.True(Frame(fresh, runner).Difference(kept) < 0.01, "the kept picture is not the drawn one");
+
+        // A button held down shows pressed at once, and is drawn up again once let go off it.
+        var resume = ((PlayerInput)runner.Input.Target!).Buttons.Pressable(ScreenButton.Resume)!;
+        var canvas = Canvas.Of(resume.SceneObject)!;
+        var centre = canvas.CanvasToScreen(resume.SceneObject.GetComponent<UiRect>()!.CanvasCenter);
+        world.UiEvents.PointerDown(0, centre);
+        var held = Frame(frame, runner);
+        Assert.False(frame.Resting);
+        Assert.True(held.Difference(kept) > 0.05, "the held button does not show");
+        world.UiEvents.PointerMove(0, new System.Numerics.Vector2(2, 2));
+        world.UiEvents.PointerUp(0, new System.Numerics.Vector2(2, 2));
+        Assert.True(runner.Paused, "let go off the button, it was not pressed");
+        for (int i = 0; i < 5; i++) Frame(frame, runner);
+        Assert.True(frame.Untouched);
+        Assert.Equal(0, kept.Difference(Frame(frame, runner)));
+
+        // A text under the view changes (a counter): drawn at once, and rested on as the new picture.
+        var texts = new List<UiText>();
+        world.FindComponents(texts);
+        var counter = texts.First(t => t.IsActiveAndEnabled && t.Text.Length > 0 && t.Text.All(char.IsAsciiDigit) && t.EffectiveColor.A > 0.5f);
+        counter.Text += "8";
+        var changed = Frame(frame, runner);
+        Assert.False(frame.Resting);
+        Assert.True(changed.Difference(kept) > 0.001, "the changed counter does not show");
+        for (int i = 0; i < 5; i++) Frame(frame, runner);
+        Assert.True(frame.Untouched);
+        Assert.Equal(0, changed.Difference(Frame(frame, runner)));
+
+        // Something drawn over one frame after the pass (a notice) is gone from the next.
+        Frame(frame, runner, overlay: true);
+        var after = Frame(frame, runner);
+        Assert.Equal(0, changed.Difference(after));
+
+        // A smaller game area draws afresh.
+        var small = Frame(frame, runner, box: new Rectangle(20, 0, Width - 40, Height));
+        Assert.False(frame.Resting);
+        Assert.True(small.Difference(changed) > 1);
+    });
+
+    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null)
+    {
+        runner.Frame();
+        var area = box ?? Box;
+        Raylib.BeginDrawing();
+        frame.Draw(runner.World, area, Bars, overlaid: overlay);
+        if (overlay) Raylib.DrawRectangle(0, Height - 40, Width, 30, Color.Red);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            Raylib.ImageCrop(ref image, Box);
+            return Picture.FromImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Run(Action<FramePass, FramePass, FrameRunner> test)
+    {
+        using var display = DisplayCheck.Connect() ?? throw new InvalidOperationException(DisplayCheck.Message);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "frame pass test");
+        try
+        {
+            using var scene = new SceneRenderer();
+            using var ui = new UiRenderer();
+            using var scenePass = new ScenePass(scene);
+            using var frame = new FramePass(scenePass, ui);
+            using var freshScene = new ScenePass(scene);
+            using var fresh = new FramePass(freshScene, ui);
+            var session = new GameSession(new GameOptions { Scene = new MainSceneValues { Level = 3 }, Log = new MemoryLog() });
+            var runner = new FrameRunner(session.World, new SimOptions
+            {
+                Dt = 1f / 60,
+                MaxTime = double.PositiveInfinity,
+                Script = InputScript.Parse("0.3 start; 0.6 swipe left; 0.9 swipe left; 1.5 key escape"),
+            });
+            session.Boot();
+            while (runner.Time < 2) runner.Frame();
+            Assert.True(runner.Paused);
+            test(frame, fresh, runner);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
