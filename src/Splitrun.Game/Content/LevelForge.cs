@@ -12,9 +12,8 @@ public sealed record ForgedLevel(string Text, SolveResult Solution, double Win, 
 /// is measured where it falls: which phrase stopped how many of the players who reached it. A layout too
 /// hard for the band is made easier by leaving out the phrases whose losses bring it nearest the band's
 /// middle (the rest keep their places, so they take about as many as before), measured again, and so on;
-/// a layout too easy, or one that cannot be brought into the band, is followed by a fresh one with the
-/// generator's difficulty moved towards the band (halving the range it can still lie in). Every step
-/// follows from the seed, so one seed makes one level.
+/// a layout that cannot be brought into the band is followed by a fresh one, at a higher difficulty where
+/// it was too easy as laid. Every step follows from the seed, so one seed makes one level.
 /// </summary>
 public sealed class LevelForge(TrialPool pool, string workDirectory)
 {
@@ -31,10 +30,11 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public double? StartDifficulty { get; init; }
 
     /// <summary>
-    /// The generator's difficulty to start a band from: on the hard side, as leaving phrases out only eases
-    /// a layout.
+    /// The generator's difficulty to start a band from: well on the hard side, as leaving phrases out only
+    /// eases a layout, and does so in one step most often.
     /// </summary>
-    public static double Guess(double lowest, double highest) => Math.Clamp(0.3 + highest, 0, 1);
+    public static double Guess(double lowest, double highest) => Math.Clamp(0.4 + highest, 0, 1);
+
 
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
@@ -44,7 +44,6 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public ForgedLevel? Make(ulong seed, double lowest, double highest, string? theme, out ForgedLevel? closest)
     {
         closest = null;
-        double below = 0, above = 1;
         double d = StartDifficulty ?? Guess(lowest, highest);
         double middle = (lowest + highest) / 2;
         int attempts = 0;
@@ -52,6 +51,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
         {
             var layoutSeed = Mix(seed, (ulong)layout);
             var eased = new HashSet<int>();
+            var measured = new List<HashSet<int>>();
             // What each phrase took of the players who reached it, as last measured (phrases left out keep theirs).
             var takes = new Dictionary<int, double>();
             double? firstLoss = null;
@@ -64,20 +64,16 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
                 if (loss >= lowest && loss <= highest) return t.Level;
                 if (closest is null || Miss(t.Level, lowest, highest) < Miss(closest, lowest, highest)) closest = t.Level;
                 foreach (var (k, take) in Takes(t.Falls, Players, t.Phrases, eased)) takes[k] = take;
-                var next = Ease(t.Level.Win, eased, takes, 1 - middle);
-                if (next.SetEquals(eased)) break;
+                measured.Add(eased);
+                // Shares do not quite multiply (a phrase left out changes what the next one meets): a set
+                // measured once is not chosen again.
+                if (Ease(t.Level.Win, eased, takes, 1 - middle, measured) is not { } next) break;
                 eased = next;
             }
 
-            // Easy layouts raise the floor, hard ones that could not be eased into the band lower the ceiling.
-            if (firstLoss is double first)
-            {
-                if (first < lowest) below = Math.Max(below, d);
-                else above = Math.Min(above, d);
-            }
-
-            if (below >= above) (below, above) = (Math.Max(0, above - 0.1), Math.Min(1, below + 0.1));
-            d = firstLoss is null ? d : (below + above) / 2;
+            // A layout too easy as laid raises the difficulty of the next; one too hard is eased, so a hard one
+            // that could not be brought into the band is followed by another of the same difficulty.
+            if (firstLoss is double first && first < lowest) d = Math.Min(1, d + Math.Max(0.05, (1 - d) / 2));
         }
 
         return null;
@@ -122,7 +118,8 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     /// <paramref name="won"/> with <paramref name="eased"/> left out, leaving a phrase out too wins back those
     /// it took, and putting one back takes them again. Fewer left out where two sets come as near.
     /// </summary>
-    internal static HashSet<int> Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target)
+    /// <returns>Null when no set not yet <paramref name="measured"/> comes nearer than the one measured last.</returns>
+    internal static HashSet<int>? Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target, IReadOnlyList<HashSet<int>>? measured = null)
     {
         var choices = takes.Where(t => t.Value > 0).OrderByDescending(t => t.Value).ThenBy(t => t.Key).Take(12).Select(t => t.Key).ToList();
         double Log(double share) => Math.Log(Math.Clamp(share, 0.5 / 200, 1));
@@ -143,11 +140,12 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             }
 
             double miss = Math.Abs(Math.Exp(at) - target);
+            if (measured is not null && measured.Any(m => m.SetEquals(set))) continue;
             if (miss < bestMiss - 1e-9 || (Math.Abs(miss - bestMiss) <= 1e-9 && set.Count < best.Count))
                 (best, bestMiss) = (set, miss);
         }
 
-        return best;
+        return best.SetEquals(eased) ? null : best;
     }
 
     /// <summary>A level at the generator's difficulty <paramref name="difficulty"/> that the solver wins, not rated; null after the attempts.</summary>
