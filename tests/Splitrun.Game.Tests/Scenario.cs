@@ -16,8 +16,9 @@ namespace Splitrun.Game.Tests;
 
 /// <summary>
 /// A game session played as a player plays it: the frame runner steps frames of a fixed time, and presses,
-/// drags and keys come in through the devices and the input path into the UI event system. The level comes from a level file written for the test
-/// (<see cref="WithLevel"/>, <c>LevelText</c>) or from the game's own levels folder.
+/// drags and keys come in through the devices and the input path into the UI event system. The level comes
+/// from a level file written for the test (<see cref="WithLevel"/>, <c>LevelText</c>) or from the game's own
+/// levels folder.
 /// </summary>
 public sealed class Scenario : IDisposable
 {
@@ -229,14 +230,9 @@ public sealed class Scenario : IDisposable
     public double? Swipe(SwipeDirection direction, float pixelsPerFrame = 10, int frames = 8)
     {
         int before = Recorder.Events.Count;
-        // Screen pixels grow downwards.
-        var step = direction switch
-        {
-            SwipeDirection.Left => new Vector2(-1, 0),
-            SwipeDirection.Right => new Vector2(1, 0),
-            SwipeDirection.Up => new Vector2(0, -1),
-            _ => new Vector2(0, 1),
-        } * pixelsPerFrame;
+        // The canvas's y grows upwards, the screen's downwards.
+        var drag = direction.Drag();
+        var step = new Vector2(drag.X, -drag.Y) * pixelsPerFrame;
         var at = ScreenMiddle;
         Down(at);
         for (int i = 0; i < frames; i++)

@@ -45,8 +45,9 @@ public static class LevelsGenerateCommand
         {
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
             var forge = new LevelForge(pool, work) { Players = players, StartDifficulty = o.Number("--start", -0.01, 1) };
-            // Several levels at once keep every worker busy between one level's rounds.
-            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, pool.Workers / 2) }, i =>
+            // Every level at once (as many as there are workers): one level's search plays a try or a rating at a
+            // time, and its solver's rounds are narrower than the pool.
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = pool.Workers }, i =>
                 made[i] = forge.Make(LevelForge.Mix(seed, (ulong)(first + i)), lowest, highest, themes[i], out closest[i]));
         }
         finally

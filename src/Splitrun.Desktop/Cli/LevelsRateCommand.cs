@@ -70,7 +70,8 @@ public static class LevelsRateCommand
                 continue;
             }
 
-            foreach (var w in r.Wins) b.Append(CultureInfo.InvariantCulture, $"{w * 100,7:0}%");
+            // To a tenth: 197 of 200 is 98.5 %, which a whole percent would round one way here and another elsewhere.
+            foreach (var w in r.Wins) b.Append(CultureInfo.InvariantCulture, $"{Math.Round(w * 100, 1),7:0.#}%");
             b.Append(CultureInfo.InvariantCulture, $"  {r.Swipes,6}  {r.Slack,5:0.00}  {r.Length,5:0.0} s\n");
         }
 

@@ -4,7 +4,6 @@ using BraskTemplate;
 using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Services;
-using Splitrun.Game.Content;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Platform;
@@ -176,8 +175,8 @@ public static class PlayCommand
             OpenSettings = file => SettingsFile.Open(file, log),
             KeepEvents = options.ReportFile is not null,
             Record = options.RecordFile is not null,
-            // Used only where the manifest asks for generated levels above the last: two workers prove each.
-            GeneratedLevels = new GeneratedLevels(() => ProcessTrialWorker.Pool(2), JitProfile.Folder() is { } cache ? Path.Combine(cache, "generated") : Path.Combine(Path.GetTempPath(), "splitrun-generated")),
+            // Used only where the manifest asks for generated levels above the last.
+            GeneratedLevels = MadeLevels.Open(workers: 2),
         });
         if (options.Watch) host.Watch = new LevelWatch(run.Session);
         run.Boot();

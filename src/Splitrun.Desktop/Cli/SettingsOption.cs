@@ -1,4 +1,3 @@
-using Splitrun.Engine.Storage;
 using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Cli;
@@ -16,7 +15,7 @@ internal static class SettingsOption
     {
         if (string.IsNullOrWhiteSpace(path)) throw new UsageException("option --settings needs a file name");
         if (Directory.Exists(path)) throw new UsageException($"option --settings: '{path}' is a folder, not a file");
-        if (FileKind.NotRegular(path) is { } kind) throw new UsageException($"option --settings: '{path}' is not a regular file ({kind})");
+        if (FileTypes.NotRegular(path) is { } kind) throw new UsageException($"option --settings: '{path}' is not a regular file ({kind})");
         return path;
     }
 
@@ -24,6 +23,6 @@ internal static class SettingsOption
     public static string? DefaultFileProblem()
     {
         if (UserFolders.Current().SettingsFile is not { } path) return null;
-        return FileKind.NotRegular(path) is { } kind ? $"settings file {path} is not a regular file ({kind})" : null;
+        return FileTypes.NotRegular(path) is { } kind ? $"settings file {path} is not a regular file ({kind})" : null;
     }
 }

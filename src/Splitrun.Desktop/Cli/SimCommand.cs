@@ -2,6 +2,7 @@ using BraskTemplate;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Storage;
+using Splitrun.Desktop.Tools;
 
 namespace Splitrun.Desktop.Cli;
 
@@ -29,9 +30,12 @@ public static class SimCommand
 
         var log = new MemoryLog();
         SimSummary summary;
+        // Levels above the last are made as the window makes them, where the manifest asks for them; the sim
+        // waits for each as the window does, so a script plays the same in both. Ending the run drops the next.
+        using var generated = MadeLevels.Open(ProcessTrialWorker.DefaultCount);
         try
         {
-            summary = FrameRunner.Run(options, new RunHost { Log = log, OpenSettings = file => SettingsFile.Open(file, log) });
+            summary = FrameRunner.Run(options, new RunHost { Log = log, OpenSettings = file => SettingsFile.Open(file, log), GeneratedLevels = generated });
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException)
         {

@@ -1,5 +1,5 @@
+using Splitrun.Desktop.Platform;
 using System.Text.Json;
-using Splitrun.Engine.Storage;
 using Splitrun.Engine.Text;
 
 namespace Splitrun.Desktop.Host;
@@ -29,7 +29,7 @@ internal sealed record WindowPlacement(int Width, int Height, int X, int Y, bool
         try
         {
             // Only a regular file of a placement's size is read: a FIFO would wait for ever, a device never end.
-            if (!File.Exists(file) || FileKind.NotRegular(file) is not null || new FileInfo(file).Length > MaxBytes) return null;
+            if (!File.Exists(file) || FileTypes.NotRegular(file) is not null || new FileInfo(file).Length > MaxBytes) return null;
             using var doc = JsonText.Parse(File.ReadAllBytes(file));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;

@@ -1,4 +1,3 @@
-using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Platform;
 
@@ -33,7 +32,7 @@ internal sealed record FolderEnvironment(
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || FileKind.NotRegular(path) is not null || info.Length > MaxUserDirsBytes) return null;
+            if (!info.Exists || FileTypes.NotRegular(path) is not null || info.Length > MaxUserDirsBytes) return null;
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

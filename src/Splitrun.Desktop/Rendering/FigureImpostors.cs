@@ -93,11 +93,11 @@ internal sealed class FigureImpostors : IDisposable
         {
             vec4 t = texture(texture0, uv);
             if (t.a < 0.5) discard;
-            finalColor = vec4(t.rgb * (t.a > HAT_EDGE ? scale : plain) + offset, 1.0);
+            // A hat is baked with alpha HatMark (0.72); the body with 1.
+            finalColor = vec4(t.rgb * (t.a > 0.86 ? scale : plain) + offset, 1.0);
         }
         """;
 
-    private static readonly string FragmentSource = FragmentCode.Replace("HAT_EDGE", "0.86", StringComparison.Ordinal);
     private static readonly int StateCount = Enum.GetValues<FigureState>().Length;
     private static readonly float MinFacingDot = MathF.Cos(MaxTurn * MathF.PI / 180f);
 
@@ -137,7 +137,7 @@ internal sealed class FigureImpostors : IDisposable
         b.Triangle(p0, p2, p3);
         quad = b.Upload();
 
-        shader = LitShader.LoadInstanced(VertexCode, FragmentSource, "impostor");
+        shader = LitShader.LoadInstanced(VertexCode, FragmentCode, "impostor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");

@@ -4,7 +4,6 @@ using System.Reflection;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Splitrun.Engine.Storage;
 
 namespace Splitrun.Desktop.Startup;
 
@@ -28,7 +27,7 @@ internal static class JitProfile
             if (Folder() is not { } folder) return;
             var list = Path.Combine(folder, FileName);
             // Something else where the list goes (a FIFO would hold the start up for ever) is left alone.
-            if (FileKind.NotRegular(list) is not null) return;
+            if (FileTypes.NotRegular(list) is not null) return;
             // The runtime reads the list on a thread of its own and dies on a name it cannot parse: a list
             // that cannot be used goes, and this start writes a new one.
             if (File.Exists(list) && !IsUsable(File.ReadAllBytes(list))) File.Delete(list);

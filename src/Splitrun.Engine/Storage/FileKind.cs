@@ -1,47 +1,18 @@
-using System.Runtime.InteropServices;
-
 namespace Splitrun.Engine.Storage;
 
 /// <summary>
 /// What is at a path, for files the game reads without asking: reading a FIFO waits for ever and a device
-/// never ends, so only a regular file (or a link to one) is read.
+/// never ends, so only a regular file (or a link to one) is read. Telling them apart takes a call into the
+/// system, which the engine does not make: the host lends the check once, at start-up; without one (a
+/// headless tool of its own) every path counts as a file.
 /// </summary>
-public static partial class FileKind
+public static class FileKind
 {
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 1;
-    private const int TypeMask = 0xF000;
+    private static Func<string, string?> notRegular = static _ => null;
+
+    /// <summary>The host's check, for the whole process.</summary>
+    public static void Use(Func<string, string?> check) => notRegular = check;
 
     /// <summary>What the path holds when it is neither missing nor a regular file (links followed), such as "a FIFO"; else null.</summary>
-    public static string? NotRegular(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        var buffer = new byte[256];
-        int result;
-        try
-        {
-            result = Statx(AtFdCwd, path, 0, StatxType, buffer);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-
-        // A missing file is one to make; other failures are left to whoever reads it.
-        if (result != 0) return null;
-        // struct statx keeps stx_mode, a 16-bit field, at byte 28 on every architecture.
-        int type = BitConverter.ToUInt16(buffer, 28) & TypeMask;
-        return type switch
-        {
-            0x8000 => null,
-            0x1000 => "a FIFO",
-            0x2000 => "a character device",
-            0x6000 => "a block device",
-            0xC000 => "a socket",
-            _ => "not a file",
-        };
-    }
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
+    public static string? NotRegular(string path) => notRegular(path);
 }

@@ -16,6 +16,7 @@ public sealed class GeneratedLevels(Func<TrialPool> pool, string directory, Func
 {
     private readonly Dictionary<int, Task<LevelDefinition>> making = new();
     private TrialPool? trials;
+    private bool disposed;
 
     /// <summary>The folder the made levels are written to (the solver's workers read them from there).</summary>
     public string Directory { get; } = directory;
@@ -68,20 +69,32 @@ public sealed class GeneratedLevels(Func<TrialPool> pool, string directory, Func
     private LevelDefinition Make(int n)
     {
         TrialPool p;
-        lock (making) p = trials ??= pool();
+        lock (making)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            p = trials ??= pool();
+        }
+
         var work = Path.Combine(Directory, "work");
         var forged = new LevelForge(p, work).Make((ulong)n, (difficulty ?? Difficulty)(n), Theme(n))
             ?? throw new LevelConfigurationException($"level {n}: no generated level was won by the solver");
         var file = Path.Combine(Directory, LevelFiles.FileName(n));
-        File.WriteAllText(file, forged.Text);
-        File.WriteAllText(Path.Combine(Directory, $"level-{n.ToString(CultureInfo.InvariantCulture)}.solution.txt"), forged.Solution.Script());
+        LevelForge.Write(file, forged.Text);
+        LevelForge.Write(Path.Combine(Directory, $"level-{n.ToString(CultureInfo.InvariantCulture)}.solution.txt"), forged.Solution.Script());
         return LevelFileReader.Read(file);
     }
 
+    /// <summary>Stops making: the workers end, so a level still being made fails at once instead of being waited for.</summary>
     public void Dispose()
     {
         Task[] pending;
-        lock (making) pending = making.Values.ToArray<Task>();
+        lock (making)
+        {
+            disposed = true;
+            pending = making.Values.ToArray<Task>();
+        }
+
+        trials?.Dispose();
         try
         {
             Task.WaitAll(pending);
@@ -89,7 +102,5 @@ public sealed class GeneratedLevels(Func<TrialPool> pool, string directory, Func
         catch (AggregateException)
         {
         }
-
-        trials?.Dispose();
     }
 }

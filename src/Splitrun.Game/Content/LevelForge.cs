@@ -8,16 +8,20 @@ public sealed record ForgedLevel(string Text, SolveResult Solution, double Win, 
 
 /// <summary>
 /// Makes proven levels: the generator writes a candidate, the level reader checks it, the solver must win
-/// it and, when a band is asked for, the simulated players' losses must fall inside it. A candidate that
-/// misses is followed by another with the generator's difficulty moved towards the band (halving the range
-/// it can still lie in) and a fresh layout. Every step follows from the seed, so one seed makes one level.
+/// it and, when a band is asked for, the simulated players' losses must fall inside it. A layout's rating
+/// is measured where it falls: which phrase stopped how many of the players who reached it. A layout too
+/// hard for the band is made easier by leaving out the phrases whose losses bring it nearest the band's
+/// middle (the rest keep their places, so they take about as many as before), measured again, and so on;
+/// a layout too easy, or one that cannot be brought into the band, is followed by a fresh one with the
+/// generator's difficulty moved towards the band (halving the range it can still lie in). Every step
+/// follows from the seed, so one seed makes one level.
 /// </summary>
 public sealed class LevelForge(TrialPool pool, string workDirectory)
 {
     public const int DefaultAttempts = 16;
 
-    /// <summary>Candidates played side by side in one round of the search for a band.</summary>
-    private const int Round = 4;
+    /// <summary>Measured versions of one layout, each with other phrases left out, before a fresh layout is tried.</summary>
+    private const int EditsPerLayout = 4;
 
     public int MaxAttempts { get; init; } = DefaultAttempts;
     public int Players { get; init; } = LevelRater.DefaultPlayers;
@@ -25,6 +29,12 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
 
     /// <summary>The generator's difficulty of the first attempt; null guesses it from the band.</summary>
     public double? StartDifficulty { get; init; }
+
+    /// <summary>
+    /// The generator's difficulty to start a band from: on the hard side, as leaving phrases out only eases
+    /// a layout.
+    /// </summary>
+    public static double Guess(double lowest, double highest) => Math.Clamp(0.3 + highest, 0, 1);
 
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
@@ -35,44 +45,109 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     {
         closest = null;
         double below = 0, above = 1;
-        double d = StartDifficulty ?? Math.Clamp((lowest + highest) / 2 * 1.1, 0, 1);
-        // The guess alone first; then rounds of candidates spread about the next guess, played side by side.
-        // The first in band (in order) wins, so the outcome does not hang on which finished first.
+        double d = StartDifficulty ?? Guess(lowest, highest);
+        double middle = (lowest + highest) / 2;
         int attempts = 0;
-        for (int round = 0; attempts < MaxAttempts; round++)
+        for (int layout = 0; attempts < MaxAttempts; layout++)
         {
-            int size = round == 0 ? 1 : Math.Min(Round, MaxAttempts - attempts);
-            int first = attempts;
-            attempts += size;
-            var tries = new ForgedLevel?[size];
-            var at = Enumerable.Range(0, size).Select(k => Math.Clamp(d + (k - (size - 1) / 2.0) * 0.12 * (above - below), 0, 1)).ToArray();
-            Parallel.For(0, size, k =>
+            var layoutSeed = Mix(seed, (ulong)layout);
+            var eased = new HashSet<int>();
+            // What each phrase took of the players who reached it, as last measured (phrases left out keep theirs).
+            var takes = new Dictionary<int, double>();
+            double? firstLoss = null;
+            for (int edit = 0; edit < EditsPerLayout && attempts < MaxAttempts; edit++)
             {
-                if (Proven(Mix(seed, (ulong)(first + k)), at[k], theme, first + k + 1) is not { } candidate) return;
-                var rating = new LevelRater(pool, Players, RatingSeed) { Skills = [PlayerSkill.Regular] }
-                    .Rate([(1, candidate.Solution.Level, candidate.Solution)])[0];
-                tries[k] = candidate with { Win = rating.Win };
-            });
-            foreach (var t in tries)
-            {
-                if (t is null) continue;
-                double loss = 1 - t.Win;
-                if (loss >= lowest && loss <= highest) return t;
-                if (closest is null || Miss(t, lowest, highest) < Miss(closest, lowest, highest)) closest = t;
+                attempts++;
+                if (Rated(layoutSeed, d, theme, eased, attempts) is not { } t) break;
+                double loss = 1 - t.Level.Win;
+                firstLoss ??= loss;
+                if (loss >= lowest && loss <= highest) return t.Level;
+                if (closest is null || Miss(t.Level, lowest, highest) < Miss(closest, lowest, highest)) closest = t.Level;
+                foreach (var (k, take) in Takes(t.Falls, Players, t.Phrases, eased)) takes[k] = take;
+                var next = Ease(t.Level.Win, eased, takes, 1 - middle);
+                if (next.SetEquals(eased)) break;
+                eased = next;
             }
 
-            // Easy ones raise the floor, hard ones lower the ceiling; the next guess lies between.
-            foreach (var t in tries.Where(t => t is not null))
+            // Easy layouts raise the floor, hard ones that could not be eased into the band lower the ceiling.
+            if (firstLoss is double first)
             {
-                if (1 - t!.Win < lowest) below = Math.Max(below, t.Difficulty);
-                else above = Math.Min(above, t.Difficulty);
+                if (first < lowest) below = Math.Max(below, d);
+                else above = Math.Min(above, d);
             }
 
             if (below >= above) (below, above) = (Math.Max(0, above - 0.1), Math.Min(1, below + 0.1));
-            d = (below + above) / 2;
+            d = firstLoss is null ? d : (below + above) / 2;
         }
 
         return null;
+    }
+
+    /// <summary>A candidate rated, with where its players fell and where its phrases lie.</summary>
+    private sealed record Candidate(ForgedLevel Level, IReadOnlyList<float> Falls, IReadOnlyList<PhraseSpan> Phrases);
+
+    private Candidate? Rated(ulong seed, double difficulty, string? theme, IReadOnlySet<int> eased, int attempts)
+    {
+        var layout = LevelGenerator.Lay(seed, difficulty, theme, eased);
+        if (Proven(layout.Text, seed, eased, difficulty, attempts) is not { } candidate) return null;
+        var rating = new LevelRater(pool, Players, RatingSeed) { Skills = [PlayerSkill.Regular] }
+            .Rate([(1, candidate.Solution.Level, candidate.Solution)])[0];
+        return new Candidate(candidate with { Win = rating.Win }, rating.Falls, layout.Phrases);
+    }
+
+    /// <summary>
+    /// For each hazard phrase kept: the share of the players reaching it that it stopped. A player stopped
+    /// from a little before a phrase's first item on (a crowd dies at the front of an obstacle, or on the road
+    /// just before it for a late swipe) up to the next phrase counts for it.
+    /// </summary>
+    internal static IEnumerable<(int Phrase, double Take)> Takes(IReadOnlyList<float> falls, int players, IReadOnlyList<PhraseSpan> phrases, IReadOnlySet<int> eased)
+    {
+        const float Before = 4, After = 15;
+        var kept = Enumerable.Range(0, phrases.Count).Where(k => phrases[k].Hazard && !eased.Contains(k)).ToList();
+        var sorted = falls.Order().ToList();
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var span = phrases[kept[i]];
+            float from = span.From - Before;
+            float to = i + 1 < kept.Count ? phrases[kept[i + 1]].From - Before : span.To + After;
+            int stopped = sorted.Count(f => f >= from && f < to);
+            // The winners reached it too: they are not among the falls.
+            int reached = players - sorted.Count(f => f < from);
+            yield return (kept[i], (double)stopped / Math.Max(1, reached));
+        }
+    }
+
+    /// <summary>
+    /// The phrases to leave out for a share of winners nearest <paramref name="target"/>: from a layout won by
+    /// <paramref name="won"/> with <paramref name="eased"/> left out, leaving a phrase out too wins back those
+    /// it took, and putting one back takes them again. Fewer left out where two sets come as near.
+    /// </summary>
+    internal static HashSet<int> Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target)
+    {
+        var choices = takes.Where(t => t.Value > 0).OrderByDescending(t => t.Value).ThenBy(t => t.Key).Take(12).Select(t => t.Key).ToList();
+        double Log(double share) => Math.Log(Math.Clamp(share, 0.5 / 200, 1));
+        double now = Log(won);
+        HashSet<int> best = new(eased);
+        double bestMiss = Math.Abs(won - target);
+        for (int mask = 0; mask < 1 << choices.Count; mask++)
+        {
+            double at = now;
+            var set = new HashSet<int>(eased);
+            for (int j = 0; j < choices.Count; j++)
+            {
+                int k = choices[j];
+                double keep = -Log(1 - Math.Min(takes[k], 0.95));
+                bool leave = (mask >> j & 1) == 1;
+                if (leave && set.Add(k)) at += keep;
+                else if (!leave && set.Remove(k)) at -= keep;
+            }
+
+            double miss = Math.Abs(Math.Exp(at) - target);
+            if (miss < bestMiss - 1e-9 || (Math.Abs(miss - bestMiss) <= 1e-9 && set.Count < best.Count))
+                (best, bestMiss) = (set, miss);
+        }
+
+        return best;
     }
 
     /// <summary>A level at the generator's difficulty <paramref name="difficulty"/> that the solver wins, not rated; null after the attempts.</summary>
@@ -92,13 +167,16 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
         return loss < lowest ? lowest - loss : loss - highest;
     }
 
-    private ForgedLevel? Proven(ulong seed, double difficulty, string? theme, int attempts)
+    private ForgedLevel? Proven(ulong seed, double difficulty, string? theme, int attempts) =>
+        Proven(LevelGenerator.Generate(seed, difficulty, theme), seed, new HashSet<int>(), difficulty, attempts);
+
+    private ForgedLevel? Proven(string text, ulong seed, IReadOnlySet<int> eased, double difficulty, int attempts)
     {
-        var text = LevelGenerator.Generate(seed, difficulty, theme);
         Directory.CreateDirectory(workDirectory);
         // A file of its own for each candidate: the solver's workers keep each level file they have read.
-        var file = Path.Combine(workDirectory, $"candidate-{seed:x16}.json");
-        File.WriteAllText(file, text);
+        var name = eased.Count == 0 ? $"candidate-{seed:x16}" : $"candidate-{seed:x16}-{string.Join('-', eased.Order())}";
+        var file = Path.Combine(workDirectory, name + ".json");
+        Write(file, text);
         LevelDefinition level;
         try
         {
@@ -111,6 +189,17 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
 
         var result = new LevelSolver(level, pool).Solve();
         return result.Solved ? new ForgedLevel(text, result, double.NaN, difficulty, attempts) : null;
+    }
+
+    /// <summary>
+    /// Writes a whole file at once: another process making the same level in the same folder (the window
+    /// and a sim) writes the same bytes, and a worker reading it meanwhile sees the old file or the new, never half.
+    /// </summary>
+    public static void Write(string file, string text)
+    {
+        var part = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.part";
+        File.WriteAllText(part, text);
+        File.Move(part, file, overwrite: true);
     }
 
     public static ulong Mix(ulong a, ulong b) => PlayerNoise.SplitMix(PlayerNoise.SplitMix(a) ^ b);

@@ -54,7 +54,13 @@ public static class LevelGenerator
     /// <param name="seed">Picks the phrases, their order and their details.</param>
     /// <param name="difficulty">0 (gentle) to 1 (as hard as the generator makes them).</param>
     /// <param name="theme">The theme's name; null picks one from the seed.</param>
-    public static string Generate(ulong seed, double difficulty, string? theme = null)
+    public static string Generate(ulong seed, double difficulty, string? theme = null) => Lay(seed, difficulty, theme, new HashSet<int>()).Text;
+
+    /// <summary>
+    /// The level of <see cref="Generate"/> with the phrases numbered in <paramref name="eased"/> left out (their
+    /// stretch of road stays, empty, so every other phrase keeps its place), and where each phrase lies.
+    /// </summary>
+    public static GeneratedLayout Lay(ulong seed, double difficulty, string? theme, IReadOnlySet<int> eased)
     {
         double d = Math.Clamp(difficulty, 0, 1);
         var rng = new PlayerNoise(PlayerNoise.SplitMix(seed ^ 0x5EEDu));
@@ -70,6 +76,7 @@ public static class LevelGenerator
         var items = new List<(float Z, string Json)>();
         var points = new List<Vector3> { new(0, 0, 0) };
         var counts = new Dictionary<Phrase, int>();
+        var spans = new List<(float From, float To, bool Hazard)>();
         float x = 0, z = FirstPhrase;
         int loose = 0;
         // Each run of phrases lies on one straight; a bend or an S-curve leads into the next run.
@@ -81,7 +88,14 @@ public static class LevelGenerator
             {
                 var p = Choose(rng, d);
                 counts[p] = counts.GetValueOrDefault(p) + 1;
-                z = Lay(p, z, d, rng, items, ref loose);
+                // A phrase left out draws the same numbers, so what follows it is laid as before.
+                bool kept = !eased.Contains(spans.Count);
+                var laid = kept ? items : new List<(float, string)>();
+                int gathered = loose;
+                float from = z;
+                z = LayPhrase(p, z, d, rng, laid, ref loose);
+                if (!kept) loose = gathered;
+                spans.Add((from, z, p != Phrase.Gather));
                 // Free road before the next phrase: less at higher difficulty.
                 z += (float)Math.Round(Range(22 - 14 * d, 28 - 16 * d));
             }
@@ -133,7 +147,8 @@ public static class LevelGenerator
         var main = counts.OrderByDescending(c => c.Value).ThenBy(c => c.Key).First().Key;
         var noun = fan && rng.Uniform() < 0.3 ? "Lift" : Noun(main);
         var name = $"{Adjectives[Pick(Adjectives.Length)]} {noun}";
-        return Write(name, theme, speed, startMinis, loose, points, items.OrderBy(i => i.Z).Select(i => i.Json.Replace("{AT}", Num(AtOf(path, i.Z)))).ToList());
+        var text = Write(name, theme, speed, startMinis, loose, points, items.OrderBy(i => i.Z).Select(i => i.Json.Replace("{AT}", Num(AtOf(path, i.Z)))).ToList());
+        return new GeneratedLayout(text, spans.Select(sp => new PhraseSpan(AtOf(path, sp.From), AtOf(path, sp.To), sp.Hazard)).ToList());
     }
 
     private static float NewLine(float x, PlayerNoise rng)
@@ -161,7 +176,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Lays one phrase from <paramref name="z"/> on; returns where its last item ends.</summary>
-    private static float Lay(Phrase p, float z, double d, PlayerNoise rng, List<(float, string)> items, ref int loose)
+    private static float LayPhrase(Phrase p, float z, double d, PlayerNoise rng, List<(float, string)> items, ref int loose)
     {
         void Add(float at, string json) => items.Add((at, json));
         int Count(int a, int b) => a + Math.Min(b - a, (int)(rng.Uniform() * (b - a + 1)));
@@ -274,3 +289,9 @@ public static class LevelGenerator
 
     private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }
+
+/// <summary>A generated level's text, and where along its path each of its phrases lies, in the order laid.</summary>
+public sealed record GeneratedLayout(string Text, IReadOnlyList<PhraseSpan> Phrases);
+
+/// <summary>The stretch of path one phrase takes, from its first item to its last; loose minis to gather are no hazard.</summary>
+public readonly record struct PhraseSpan(float From, float To, bool Hazard);

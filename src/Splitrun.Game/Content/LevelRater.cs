@@ -31,6 +31,9 @@ public sealed record LevelRating
 
     /// <summary>For a level the solver does not win: what it searched.</summary>
     public string? Statement { get; init; }
+
+    /// <summary>Where along the path each default-skill player who lost was stopped, in the players' order.</summary>
+    public IReadOnlyList<float> Falls { get; init; } = [];
 }
 
 /// <summary>
@@ -98,6 +101,7 @@ public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultP
             }
 
             var wins = new List<double>();
+            var falls = new List<float>();
             foreach (var skill in PlayerSkill.All)
             {
                 if (!Skills.Contains(skill))
@@ -107,7 +111,13 @@ public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultP
                 }
 
                 int won = 0;
-                for (int p = 0; p < players; p++) won += outcomes[next++].Won == true ? 1 : 0;
+                for (int p = 0; p < players; p++)
+                {
+                    var outcome = outcomes[next++];
+                    if (outcome.Won == true) won++;
+                    else if (skill == PlayerSkill.Regular) falls.Add(outcome.Distance);
+                }
+
                 wins.Add(won / (double)players);
             }
 
@@ -120,6 +130,7 @@ public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultP
                 Swipes = result.Swipes.Count,
                 Slack = result.Tightest?.Slack ?? 4,
                 Length = lengths[i],
+                Falls = falls,
             });
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Input;
@@ -28,9 +29,9 @@ public interface IPlayerInput
     /// <summary>The centre of the button, if the scene shows it so that a player could press it.</summary>
     bool TryGetButtonCentre(ScreenButton button, out Vector2 centre);
 
-    /// <summary>Whether the scene has the button at all, shown or hidden.</summary>
-    bool HasButton(ScreenButton button);
-
     /// <summary>The shop, which takes the keys and swipes while it is open; none in a scene without one.</summary>
     ShopView? Shop => null;
+
+    /// <summary>The pause view, which Esc, the pad's Start and a lost focus reach; none in a scene without one.</summary>
+    PauseMenu? Pause => null;
 }

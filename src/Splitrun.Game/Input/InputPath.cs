@@ -3,7 +3,6 @@ using Splitrun.Engine.Input;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
-using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Input;
@@ -191,14 +190,14 @@ public sealed class InputPath
         else Press(ScreenButton.Shop);
     }
 
-    public bool IsPaused => PauseMenu.Of(world) is { IsPaused: true };
+    public bool IsPaused => Target?.Pause is { IsPaused: true };
 
-    public void Pause() => PauseMenu.Of(world)?.Pause();
+    public void Pause() => Target?.Pause?.Pause();
 
     public void TogglePause()
     {
         if (Shop?.Back() == true) return;
-        var menu = PauseMenu.Of(world);
+        var menu = Target?.Pause;
         if (menu is null) return;
         if (menu.IsPaused) menu.Resume();
         else menu.Pause();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Screens;
 using Splitrun.Game.Shop;
 
 namespace Splitrun.Game.Input;
@@ -40,6 +41,9 @@ public sealed class PlayerInput : Component, IPlayerInput
     /// <summary>The scene's shop, set as the scene builds it.</summary>
     public ShopView? Shop { get; set; }
 
+    /// <summary>The scene's pause view, set as the scene builds it.</summary>
+    public PauseMenu? Pause { get; set; }
+
     /// <summary>The centre of the button in canvas units, while a player could press it.</summary>
     public bool TryGetButtonCentre(ScreenButton button, out Vector2 centre)
     {
@@ -49,5 +53,4 @@ public sealed class PlayerInput : Component, IPlayerInput
         return true;
     }
 
-    public bool HasButton(ScreenButton button) => Buttons.Has(button);
 }

@@ -189,7 +189,13 @@ public sealed class LevelItems
         parts.Shape(body.Transform, "Stripe", MeshKind.Torus, looks.PinStripe, new Vector3(0, 1.08f, 0), new Vector3(0.3f, 0.22f, 0.3f));
         parts.Shape(body.Transform, "Stripe", MeshKind.Torus, looks.PinStripe, new Vector3(0, 1.2f, 0), new Vector3(0.28f, 0.22f, 0.28f));
         parts.Shape(body.Transform, "Head", MeshKind.Sphere, looks.PinWhite, new Vector3(0, 1.42f, 0), new Vector3(0.36f, 0.42f, 0.36f));
-        pin.AddComponent<PinKnock>(k => k.body = body.Transform);
+        pin.AddComponent<PinKnock>(k =>
+        {
+            k.body = body.Transform;
+            // A pin lying across the road reaches up to its length (1.6) beyond its foot.
+            k.roomLeft = width / 2 + item.X - 1.7f;
+            k.roomRight = width / 2 - item.X - 1.7f;
+        });
     }
 
     private void Spike(LevelItem item)

@@ -20,6 +20,9 @@ public sealed class PinKnock : Component
 
     public Transform body = null!;
 
+    /// <summary>How far the pin may slide to its left and to its right before it would leave the road.</summary>
+    public float roomLeft = 1.5f, roomRight = 1.5f;
+
     public bool Knocked { get; private set; }
 
     protected override void OnContact(Collider other)
@@ -31,8 +34,10 @@ public sealed class PinKnock : Component
         float side = local.X > 0 ? -1f : 1f;
         float turn = side * 40f;
         var start = body.LocalPosition;
-        var landed = start + new Vector3(side * 0.5f, LyingHeight, 1.1f);
-        var rolled = landed + new Vector3(side * 0.9f, 0, 0.9f);
+        // Out of the giant's way as far as the road lets it.
+        float room = MathF.Max(0, side > 0 ? roomRight : roomLeft);
+        var landed = start + new Vector3(side * MathF.Min(0.6f, room), LyingHeight, 1.1f);
+        var rolled = start + new Vector3(side * MathF.Min(2.2f, room), LyingHeight, 2f);
         ((Tween)World.Tweens.Sequence()
             .Append(body.TweenLocalRotate(new Vector3(90f, turn, 0), FallDuration).SetEase(Ease.OutQuad))
             .Append(body.TweenLocalRotate(new Vector3(90f, turn * 2.2f, 0), RollDuration).SetEase(Ease.OutCubic)))

@@ -13,19 +13,6 @@ public sealed class ButtonRegistry
     /// <summary>Adds a button; one may stand for several (the end panel's two continue buttons).</summary>
     public void Add(ScreenButton id, UiButton button) => (buttons[id.Index] ??= new List<UiButton>(1)).Add(button);
 
-    /// <summary>Whether the scene has the button at all, shown or hidden.</summary>
-    public bool Has(ScreenButton id)
-    {
-        var list = buttons[id.Index];
-        if (list is null) return false;
-        foreach (var b in list)
-        {
-            if (b.IsLive) return true;
-        }
-
-        return false;
-    }
-
     /// <summary>
     /// The button as a player could press it now: on an active object, interactable and not scaled to nothing
     /// (of the two continue buttons, the shown one).

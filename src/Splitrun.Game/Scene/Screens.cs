@@ -446,6 +446,7 @@ public static class Screens
         Label(Place(world, "Title", view.Transform, Centre, new Vector2(0, 600), new Vector2(1000, 200)), "PAUSED", 140);
 
         var menu = view.AddComponent<PauseMenu>(m => m.view = view);
+        (view.GetComponentInParent<PlayerInput>() ?? throw new InvalidOperationException("the pause view outside the scene's canvas")).Pause = menu;
         MenuButton(world, view.Transform, "ResumeButton", ScreenButton.Resume, 300, Green, "RESUME", "ESC").OnClick.AddListener(menu.Resume);
         MenuButton(world, view.Transform, "RetryButton", ScreenButton.Retry, 100, Gold, "RESTART", "R").OnClick.AddListener(menu.Restart);
         MenuButton(world, view.Transform, "QuitButton", ScreenButton.Quit, -100, Red, "QUIT", "Q").OnClick.AddListener(menu.Quit);

@@ -3,7 +3,6 @@ using Splitrun.Engine.Scene;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
-using Splitrun.Game.Screens;
 
 namespace Splitrun.Game.Sim;
 
@@ -52,7 +51,7 @@ public sealed class FrameRunner
     public bool Paused => Input.IsPaused;
 
     /// <summary>The player chose to quit (the pause view's quit).</summary>
-    public bool QuitRequested => PauseMenu.Of(World) is { QuitRequested: true };
+    public bool QuitRequested => Input.Target?.Pause is { QuitRequested: true };
 
     /// <summary>
     /// The run is over: the level being played ended <see cref="SimOptions.EndLinger"/> ago and no scripted

@@ -1,7 +1,5 @@
 using System.Globalization;
-using BraskTemplate;
 using Splitrun.Game.Input;
-using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Sim;
 
@@ -49,13 +47,6 @@ public sealed class ScriptedInput(InputScript script, int from = 0, double start
         {
             case ScriptActionKind.Press:
                 if (path.Press(action.Button)) break;
-                // A scene without any start button still starts its level the way that button would.
-                if (action.Button == ScreenButton.Start && !input.HasButton(ScreenButton.Start) && LevelManager.instance is { IsLive: true } level && level.World == path.World)
-                {
-                    level.StartGame();
-                    break;
-                }
-
                 throw new InputScriptException($"{source}: action \"{action.Text}\" at {Seconds(time)} s: the scene has no button '{action.Button.Name}'");
             case ScriptActionKind.Swipe:
                 path.Swipe(action.Direction);

@@ -50,7 +50,8 @@ public sealed class LevelSolver
     {
         this.level = level;
         file = level.File;
-        this.pool = pool;
+        // Its own count on the same workers: its budget holds while other searches share them.
+        this.pool = pool.Share();
         this.maxTries = maxTries;
         groups = ObstacleGroup.Along(level);
     }

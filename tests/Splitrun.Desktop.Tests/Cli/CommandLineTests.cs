@@ -14,6 +14,29 @@ public class CommandLineTests
         Assert.Contains("50 level files, all playable", run.Out);
     }
 
+    // A FIFO is read only when something writes into it: never, here. The checker and the game say what it is.
+    [Theory]
+    [InlineData("levels", "levels.json")]
+    [InlineData("levels", "level-2.json")]
+    [InlineData("sim", "levels.json")]
+    [InlineData("sim", "level-1.json")]
+    public void AFifoInTheLevelsFolderIsReportedInsteadOfWaitedFor(string command, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var levels = LevelFolder.CopyOfShipped();
+        var fifo = Path.Combine(levels.Path, name);
+        File.Delete(fifo);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        string[] args = command == "levels" ? ["levels", "check", levels.Path] : ["sim", "--levels", levels.Path, "--level", "1", "--input", "1 start"];
+
+        CliRun? run = null;
+        var running = new Thread(() => run = CliRun.Of(args)) { IsBackground = true };
+        running.Start();
+        Assert.True(running.Join(TimeSpan.FromSeconds(20)), "the command still waits on the FIFO");
+        Assert.Equal(2, run!.Code);
+        Assert.Contains(run.ErrLines, l => l.Contains(fifo + ": not a regular file (a FIFO)"));
+    }
+
     [Fact]
     public void AFolderOfBrokenLevelsGivesOneLineEachAndExitCodeTwo()
     {

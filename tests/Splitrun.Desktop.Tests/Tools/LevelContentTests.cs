@@ -49,6 +49,28 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Equal(ratings[1].Wins[skill], new LevelRater(fixture.Pool, players: 24) { Skills = [PlayerSkill.New] }.Rate([levels[1]])[0].Wins[skill]);
     }
 
+    /// <summary>
+    /// The generator proves several candidates at once on one pool: each solver's budget and count are its own,
+    /// or what one finds would hang on how far the others had got.
+    /// </summary>
+    [Fact]
+    public void SolversSharingAPoolCountOnlyTheirOwnTries()
+    {
+        var first = LevelFileReader.Read(Shipped(1));
+        var second = LevelFileReader.Read(Shipped(2));
+        var alone = new LevelSolver(first, fixture.Pool).Solve();
+
+        SolveResult? together = null;
+        Parallel.Invoke(
+            () => together = new LevelSolver(first, fixture.Pool).Solve(),
+            () => new LevelSolver(second, fixture.Pool).Solve(),
+            () => new LevelSolver(second, fixture.Pool, maxTries: 40).Solve());
+
+        Assert.Equal(alone.Tries, together!.Tries);
+        Assert.Equal(alone.SearchTries, together.SearchTries);
+        Assert.Equal(alone.Script(), together.Script());
+    }
+
     [Fact]
     public void AGeneratedLevelPassesTheCheckIsWonByItsSolutionAndRepeatsByteForByte()
     {
@@ -121,6 +143,65 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    // A folder of four shipped levels whose manifest asks for generated ones above them; level 5 is the first made.
+    private static string EndlessFolder(string work)
+    {
+        var levels = Directory.CreateDirectory(Path.Combine(work, "levels")).FullName;
+        for (int n = 1; n <= 4; n++) File.Copy(Shipped(n), Path.Combine(levels, LevelFiles.FileName(n)));
+        File.WriteAllText(Path.Combine(levels, LevelLoop.ManifestName), """{"count": 4, "afterLast": "generate"}""");
+        return levels;
+    }
+
+    private static JsonElement SimJson(string work, params string[] args)
+    {
+        var run = SplitrunProcess.Run(work, ["sim", .. args], timeoutSeconds: 600);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        return JsonDocument.Parse(run.Stdout).RootElement.Clone();
+    }
+
+    private static string MadeFile(string work, string name) =>
+        Assert.Single(Directory.GetFiles(work, name, SearchOption.AllDirectories), f => !f.Contains($"{Path.DirectorySeparatorChar}work{Path.DirectorySeparatorChar}"));
+
+    [Fact]
+    public void TheSimPlaysTheGeneratedLevelsAboveTheLastWhereTheManifestAsksForThem()
+    {
+        using var work = LevelFolder.Empty();
+        var levels = EndlessFolder(work.Path);
+
+        // Level 5 is made and proven before it is played: a level of its own, not level 1 again.
+        var first = SimJson(work.Path, "--levels", levels, "--level", "5", "--input", "0.5 start", "--max-time", "5");
+        Assert.Equal(5, first.GetProperty("level").GetInt32());
+        Assert.Equal(5, first.GetProperty("template").GetInt32());
+
+        // Its proof wins it.
+        var made = MadeFile(work.Path, LevelFiles.FileName(5));
+        var proof = fixture.Pool.Run(new TrialRequest { LevelFile = made, Script = File.ReadAllText(MadeFile(work.Path, "level-5.solution.txt")) });
+        Assert.True(proof.Won, $"the proof ends at {proof.Distance}");
+        Assert.NotEqual(File.ReadAllText(Shipped(1)), File.ReadAllText(made));
+    }
+
+    [WindowFact]
+    public void TheWindowMakesAndPlaysAGeneratedLevelAsTheSimDoes()
+    {
+        using var work = LevelFolder.Empty();
+        var levels = EndlessFolder(work.Path);
+        var sim = SimJson(work.Path, "--levels", levels, "--level", "5", "--input", "0.5 start; 6 swipe left; 9 swipe right", "--max-time", "14");
+        var made = File.ReadAllText(MadeFile(work.Path, LevelFiles.FileName(5)));
+
+        // The window makes level 5 again, on its own two workers, and plays the same script to the same report.
+        var report = Path.Combine(work.Path, "report.json");
+        var r = SplitrunProcess.Run(work.Path, [
+            "play", "--levels", levels, "--level", "5", "--size", "270x480", "--fps", "0", "--settings", Path.Combine(work.Path, "settings.json"),
+            "--input", "0.5 start; 6 swipe left; 9 swipe right", "--frames", $"{sim.GetProperty("frames").GetInt64()}", "--report", report,
+        ], timeoutSeconds: 600);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        Assert.Equal(made, File.ReadAllText(MadeFile(work.Path, LevelFiles.FileName(5))));
+        var window = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        foreach (var key in new[] { "level", "template", "outcome", "formation", "crowdSize", "distance", "stored", "events", "frames" })
+            Assert.Equal(sim.GetProperty(key).GetRawText(), window.GetProperty(key).GetRawText());
     }
 
     /// <summary>The levels past the first ten are won by their shipped solutions; the tries run side by side in worker processes.</summary>

@@ -46,4 +46,62 @@ public class LevelGeneratorTests
         Assert.True(hard.Average(l => l.Crowd.Speed) > gentle.Average(l => l.Crowd.Speed) + 2);
         Assert.True(hard.Average(l => l.Items.Count) > 1.5 * gentle.Average(l => l.Items.Count));
     }
+
+    [Fact]
+    public void APhraseLeftOutTakesItsItemsAlongAndLeavesEveryOtherWhereItWas()
+    {
+        var whole = LevelGenerator.Lay(9, 0.8, null, new HashSet<int>());
+        Assert.Equal(LevelGenerator.Generate(9, 0.8), whole.Text);
+        int k = Enumerable.Range(0, whole.Phrases.Count).Last(i => whole.Phrases[i].Hazard);
+        var span = whole.Phrases[k];
+
+        var eased = LevelGenerator.Lay(9, 0.8, null, new HashSet<int> { k });
+
+        Assert.Equal(whole.Phrases, eased.Phrases);
+        var all = LevelFileReader.Parse(whole.Text, "whole.json").Items;
+        var left = LevelFileReader.Parse(eased.Text, "eased.json").Items;
+        bool Inside(LevelItem i) => i.At >= span.From - 0.01f && i.At <= span.To + 0.01f;
+        Assert.Contains(all, Inside);
+        Assert.DoesNotContain(left, Inside);
+        Assert.Equal(all.Where(i => !Inside(i)).Select(i => (i.Kind, i.At, i.X)), left.Select(i => (i.Kind, i.At, i.X)));
+    }
+}
+
+/// <summary>How the forge reads a rating, phrase by phrase, and which phrases it leaves out to reach a band.</summary>
+public class LevelForgeTests
+{
+    private static readonly PhraseSpan[] Phrases = [new(30, 40, true), new(60, 62, false), new(80, 95, true), new(120, 130, true)];
+
+    [Fact]
+    public void APhraseTakesTheShareOfThePlayersReachingItThatFellAtItOrOnTheRoadJustBefore()
+    {
+        // 200 players: 40 fell at the first phrase (two on the road just before it), 32 at the third, 8 past the fourth's end.
+        var falls = Enumerable.Repeat(27f, 2).Concat(Enumerable.Repeat(33f, 38)).Concat(Enumerable.Repeat(90f, 32)).Concat(Enumerable.Repeat(170f, 8)).ToList();
+
+        var takes = LevelForge.Takes(falls, 200, Phrases, new HashSet<int>()).ToDictionary(t => t.Phrase, t => t.Take);
+
+        Assert.Equal([0, 2, 3], takes.Keys.Order());
+        Assert.Equal(40 / 200.0, takes[0], 6);
+        Assert.Equal(32 / 160.0, takes[2], 6);
+        Assert.Equal(0, takes[3], 6);
+        // A phrase left out takes nobody; those who fell there belong to the phrase before.
+        Assert.Equal(72 / 200.0, LevelForge.Takes(falls, 200, Phrases, new HashSet<int> { 2 }).First().Take, 6);
+    }
+
+    [Theory]
+    // Won by 30 %: the first phrase takes half of those reaching it, the third a fifth, the fourth a tenth.
+    [InlineData(0.30, new int[0], 0.60, new[] { 0 })]
+    [InlineData(0.30, new int[0], 0.70, new[] { 0, 3 })]
+    [InlineData(0.30, new int[0], 0.31, new int[0])]
+    [InlineData(0.30, new int[0], 1.00, new[] { 0, 2, 3 })]
+    // Eased too far: a phrase is put back.
+    [InlineData(0.90, new[] { 0, 2 }, 0.45, new[] { 2 })]
+    public void ThePhrasesLeftOutBringTheShareOfWinnersNearestTheBand(double won, int[] eased, double target, int[] expected)
+    {
+        var takes = new Dictionary<int, double> { [0] = 0.5, [2] = 0.2, [3] = 0.1 };
+
+        var set = LevelForge.Ease(won, eased.ToHashSet(), takes, target);
+
+        Assert.Equal(expected, set.Order());
+    }
 }

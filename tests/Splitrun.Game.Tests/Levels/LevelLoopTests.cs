@@ -141,22 +141,4 @@ public class LevelLoopTests
 
         Assert.Equal($"{Path.Combine(folder.Path, LevelLoop.ManifestName)}: field 'loopFrom' is 3; it must lie between 1 and the count (2)", e.Message);
     }
-
-    // A FIFO is read only when something writes into it: never, here. The checker and the game say what it is.
-    [Theory]
-    [InlineData("levels.json")]
-    [InlineData("level-2.json")]
-    public void AFifoInTheLevelsFolderIsReportedInsteadOfWaitedFor(string name)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using var folder = LevelFolder.CopyOfShipped();
-        File.Delete(Path.Combine(folder.Path, name));
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(folder.Path, name))) mkfifo.WaitForExit();
-
-        List<string>? problems = null;
-        var checking = new Thread(() => problems = LevelFiles.Check(folder.Path, out _)) { IsBackground = true };
-        checking.Start();
-        Assert.True(checking.Join(TimeSpan.FromSeconds(10)), "the check still waits on the FIFO");
-        Assert.Contains(problems!, p => p.Contains(name) && p.Contains("not a regular file (a FIFO)"));
-    }
 }

@@ -8,10 +8,14 @@ namespace Splitrun.Game.Tests.Obstacles;
 /// <summary>A pin a giant bowls into tumbles over and comes to lie on the road; minis leave it standing.</summary>
 public class PinTumbleTests
 {
-    [Fact]
-    public void APinAGiantBowlsIntoEndsLyingOnItsSideOnTheRoadAheadOfWhereItStood()
+    // In the middle of the road, and near its edge, where it must not be knocked off the road.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2.2f)]
+    [InlineData(-2.2f)]
+    public void APinAGiantBowlsIntoEndsLyingOnItsSideOnTheRoadAheadOfWhereItStood(float x)
     {
-        using var s = Level(minis: 10, items: Item("pin", 30));
+        using var s = Level(minis: 30, items: Item("pin", 30, $"\"x\": {N(x)}"));
         s.Frame();
         var pin = s.Object("Pin");
         var (low, high) = Extent(pin);
@@ -31,6 +35,8 @@ public class PinTumbleTests
         var body = pin.GetComponent<PinKnock>()!.body;
         Assert.True(body.LocalPosition.Z > 1f, $"the pin lies {body.LocalPosition.Z:0.00} ahead of where it stood");
         Assert.True(s.Time > struck);
+        float half = s.World.FindComponent<Road>()!.width / 2;
+        Assert.True(Across(pin) <= half, $"the pin reaches {Across(pin):0.00} from the road's middle, the road {half}");
     }
 
     [Fact]
@@ -44,6 +50,24 @@ public class PinTumbleTests
         s.UntilDistance(40);
         Assert.False(pin.GetComponent<PinKnock>()!.Knocked);
         Assert.Equal(high, Extent(pin).High, 3);
+    }
+
+    // How far the pin's drawn shapes reach sideways from the road's middle (the level runs straight along z).
+    private static float Across(Splitrun.Engine.Scene.SceneObject pin)
+    {
+        var shapes = new List<MeshRenderer>();
+        pin.GetComponentsInChildren(shapes);
+        float most = 0;
+        foreach (var shape in shapes)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3(k % 2 - 0.5f, k / 2 % 2 - 0.5f, k / 4 - 0.5f) * (shape.Mesh == MeshKind.Cube ? 1f : 0.72f);
+                most = MathF.Max(most, MathF.Abs(shape.Transform.TransformPoint(corner).X));
+            }
+        }
+
+        return most;
     }
 
     // The lowest and highest points of the pin's drawn shapes above the road.

@@ -45,8 +45,6 @@ public class InputScriptTests
             return centre != default;
         }
 
-        public bool HasButton(ScreenButton button) => button == ScreenButton.Start || button == ScreenButton.Restart;
-
         private long Frame => World.FrameCount;
     }
 

@@ -1,7 +1,7 @@
 using Splitrun.Game.Levels;
 using Splitrun.Game.Solver;
 
-namespace Splitrun.Desktop.Tests.Tools;
+namespace Splitrun.Game.Tests.Solver;
 
 /// <summary>A try started from a snapshot of an earlier one plays exactly as the same try from the start.</summary>
 public class TrialRunnerTests

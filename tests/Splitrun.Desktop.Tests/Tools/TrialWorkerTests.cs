@@ -1,0 +1,65 @@
+using Splitrun.Desktop.Tools;
+using Splitrun.Game.Levels;
+using Splitrun.Game.Solver;
+
+namespace Splitrun.Desktop.Tests.Tools;
+
+/// <summary>
+/// A warm worker plays a try as a fresh process would, whatever it played before: other levels, the same
+/// level's tries (kept as snapshots), or another level under the same file name.
+/// </summary>
+public class TrialWorkerTests
+{
+    private static string Shipped(int n) => Path.Combine(LevelFolder.ShippedDirectory(), LevelFiles.FileName(n));
+
+    private static string Solution(int n) => File.ReadAllText(Path.Combine(LevelFolder.ShippedDirectory(), "solutions", $"level-{n}.txt"));
+
+    private static string Outcome(TrialResult r) => $"won {r.Won} at {r.Time} s, distance {r.Distance}, crowd {r.CrowdSize}";
+
+    // A try that loses partway: the first swipes of the level's solution, none after.
+    private static string Cut(int n, int swipes) =>
+        string.Join('\n', Solution(n).Split('\n').Where(l => !l.Contains(" swipe ")).Concat(Solution(n).Split('\n').Where(l => l.Contains(" swipe ")).Take(swipes)));
+
+    [Fact]
+    public void ATryPlaysTheSameAfterOtherLevelsAsInAFreshProcess()
+    {
+        var tries = new[] { (3, Solution(3)), (3, Cut(3, 4)), (9, Solution(9)), (9, Cut(9, 10)) };
+        string[] fresh;
+        using (var process = new ProcessTrialWorker())
+            fresh = tries.Select(t => Outcome(process.Run(new TrialRequest { LevelFile = Shipped(t.Item1), Script = t.Item2 }).Result)).ToArray();
+
+        // One warm worker: each try after the others, then after more levels than it keeps, and again.
+        var worker = new TrialPool.LocalWorker();
+        foreach (int other in new[] { 1, 5, 7, 2, 10 })
+        {
+            worker.Run(new TrialRequest { LevelFile = Shipped(other), Script = Solution(other) });
+            for (int i = 0; i < tries.Length; i++)
+            {
+                var (n, script) = tries[i];
+                Assert.Equal(fresh[i], Outcome(worker.Run(new TrialRequest { LevelFile = Shipped(n), Script = script }).Result));
+            }
+        }
+    }
+
+    [Fact]
+    public void AnotherLevelWrittenUnderTheSameNameIsPlayedAsItselfEvenAtTheSameFileTime()
+    {
+        using var folder = LevelFolder.Empty();
+        var file = Path.Combine(folder.Path, LevelFiles.FileName(1));
+        var request = new TrialRequest { LevelFile = file, Script = Solution(1) };
+        File.Copy(Shipped(1), file);
+        var written = File.GetLastWriteTimeUtc(file);
+        var worker = new TrialPool.LocalWorker();
+        Assert.True(worker.Run(request).Result.Won);
+
+        // A level the first level's script loses, under the same name and with the same time stamp (a
+        // coarse clock, or a copy that keeps times).
+        File.Copy(Shipped(8), file, overwrite: true);
+        File.SetLastWriteTimeUtc(file, written);
+
+        using var process = new ProcessTrialWorker();
+        var expected = Outcome(process.Run(request).Result);
+        Assert.DoesNotContain("won True", expected);
+        Assert.Equal(expected, Outcome(worker.Run(request).Result));
+    }
+}
