@@ -80,11 +80,10 @@ public sealed class WindowReportTests : IDisposable
 
     // A scripted run is the sim's: it plays in memory, leaving the player's save alone, and closes by itself where
     // the sim stops, with the sim's report in every field. The solution names its level; the save is at another.
-    [WindowTheory]
-    [InlineData("270x480")]
-    [InlineData("1080x1920")]
-    public void AScriptedRunLeavesTheSaveAloneAndClosesWhereTheSimStops(string size)
+    [WindowFact]
+    public void AScriptedRunLeavesTheSaveAloneAndClosesWhereTheSimStops()
     {
+        const string size = "270x480";
         var save = Path.Combine(folder, "config", "splitrun", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(save)!);
         const string Saved = """{"format":"splitrun-settings","version":1,"values":{"level":2,"money":60}}""";
@@ -102,6 +101,26 @@ public sealed class WindowReportTests : IDisposable
         var actual = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.True(JsonNode.DeepEquals(expected, actual), $"sim:\n{expected}\nwindow:\n{actual}");
         Assert.Equal(Saved, File.ReadAllText(save));
+    }
+
+    // Closed by itself where the sim stops, at any size, over the host's loop: every field of the report is the sim's.
+    [Theory]
+    [InlineData("270x480")]
+    [InlineData("1080x1920")]
+    [InlineData("1280x720")]
+    public void AScriptedRunClosesWhereTheSimStopsWithTheSimsReportInEveryField(string size)
+    {
+        var sim = CliRun.Of("sim", "--input", Solution(3));
+        Assert.True(sim.Code == 0, sim.Err);
+        var report = Path.Combine(folder, "report.json");
+        var r = HeadlessPlay.Run(size, "--fps", "0", "--input", Solution(3), "--report", report);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var expected = JsonNode.Parse(sim.Out)!;
+        Assert.Equal("success", (string?)expected["outcome"]);
+        var actual = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.True(JsonNode.DeepEquals(expected, actual), $"sim:\n{expected}\nwindow:\n{actual}");
+        Assert.Equal((long)expected["frames"]!, r.Window.Frames);
     }
 
     // Another window taking the keyboard pauses a player's game; a scripted run's player is its script, and the
