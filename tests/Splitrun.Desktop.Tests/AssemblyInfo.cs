@@ -1,2 +1,5 @@
-// The window tests start the game as separate processes and one test moves the working folder: run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Game components register static instances, and raylib has one window a process: every class that builds a
+// scene or opens a window in this process shares the one collection of the assembly and runs one at a time.
+// A class that only starts the game as processes of its own names a collection of its own (OwnProcesses) and
+// runs beside them; one whose real window needs the display's focus to itself runs alone (OneWindowAtATime).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 8)]

@@ -4,7 +4,7 @@ using Splitrun.Engine.Input;
 namespace Splitrun.Game.Tests;
 
 /// <summary>
-/// The devices a <see cref="Scenario"/> plays: a mouse or finger that stays where it was put (window pixels)
+/// The devices a <see cref="Scenario"/> plays: a mouse or finger that stays where it was put (canvas units, as a host converts them),
 /// keys that went down since the last read and the pad as it is held, as a host's devices report them.
 /// </summary>
 public sealed class PlayerHands : IInputDevice

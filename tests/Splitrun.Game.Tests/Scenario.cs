@@ -28,7 +28,7 @@ public sealed class Scenario : IDisposable
     {
         this.ownFolder = ownFolder;
         Kept = kept;
-        Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Vibrator = Vibrator, Log = Log, Analytics = Analytics, Input = Hands });
+        Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Host = new HostServices { Vibrator = Vibrator, Log = Log, Input = Hands }, Analytics = Analytics });
         Runner = new FrameRunner(Session.World, new SimOptions { Dt = dt, MaxTime = double.PositiveInfinity });
         seed?.Invoke(Settings);
     }
@@ -203,16 +203,19 @@ public sealed class Scenario : IDisposable
         InputPath.ReadDevices();
     }
 
-    /// <summary>The finger goes down at <paramref name="screenPx"/>, and the input path reads it at once, between frames.</summary>
+    /// <summary>
+    /// The finger goes down at <paramref name="screenPx"/>, and the input path reads it at once, between frames.
+    /// Its hands report canvas units, converted here as a host converts its window's pixels.
+    /// </summary>
     public void Down(Vector2 screenPx)
     {
-        Hands.Down(screenPx);
+        Hands.Down(Canvas.ScreenToCanvas(screenPx));
         InputPath.ReadDevices();
     }
 
     public void Move(Vector2 screenPx)
     {
-        Hands.Move(screenPx);
+        Hands.Move(Canvas.ScreenToCanvas(screenPx));
         InputPath.ReadDevices();
     }
 

@@ -294,8 +294,7 @@ internal static class RenderBench
             Settings = settings,
             LevelsDirectory = s.Shipped ? null : levels,
             Scene = new MainSceneValues { Level = s.Level },
-            Log = new MemoryLog(),
-            Vibrator = new RecordingVibrator(),
+            Host = new HostServices { Log = new MemoryLog(), Vibrator = new RecordingVibrator() },
         });
         var runner = new FrameRunner(session.World, run with { Script = script });
         session.Boot();

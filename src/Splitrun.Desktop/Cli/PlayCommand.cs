@@ -5,6 +5,7 @@ using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Platform;
 using Splitrun.Desktop.Demo;
@@ -44,21 +45,7 @@ public static class PlayCommand
 
     private static int Run(string[] args, TextWriter stdout, TextWriter stderr, Task<DisplayConnection?> reaching)
     {
-        PlayOptions options;
-        try
-        {
-            options = PlayOptions.Parse(args);
-        }
-        catch (UsageException e)
-        {
-            return CommandLine.Fail(stderr, "splitrun play", e.Message);
-        }
-
-        if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
-        if (SaveFile(options) is not null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
-        if (options.Input is null && options.Run.SettingsFile is null && !options.Demo && SaveFile(options) is null)
-            stderr.WriteLine("splitrun: no home folder to keep progress in: this game's progress lasts until it closes");
-
+        if (Options(args, stdout, stderr, out var options) is int done) return done;
         if (reaching.GetAwaiter().GetResult() is null)
         {
             stderr.WriteLine(DisplayCheck.Message);
@@ -69,11 +56,53 @@ public static class PlayCommand
         var memory = options.SizeGiven || options.Demo || (options.Run.SettingsFile ?? UserFolders.Current().SettingsFile) is not { } settings
             ? null
             : new WindowMemory(WindowPlacement.NextTo(settings), m => stderr.WriteLine($"splitrun: {m}"));
-        GameRun? run = null;
-        FrameRunner runner;
         // Until the files are written: a signal from now on closes the game as the close button does.
         using var signals = new CloseSignals();
-        using var host = new DesktopHost(options, stderr, memory) { Signals = signals };
+        DesktopHost? host = null;
+        var window = new RaylibWindow(options, memory, step => host?.Mark(step), m => stderr.WriteLine($"splitrun: {m}"));
+        using (host = new DesktopHost(options, stderr, window) { Signals = signals })
+        {
+            // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.
+            return Play(options, host, stderr, () => _ = Task.Run(WarmUp.DrawingCode));
+        }
+    }
+
+    /// <summary>
+    /// <c>splitrun play</c> with its arguments, in a window that is not there: the same loop, files and
+    /// messages as the player's window, nothing drawn. The caller works the window (its size, devices, close).
+    /// </summary>
+    internal static int RunHeadless(string[] args, TextWriter stdout, TextWriter stderr, HeadlessWindow window)
+    {
+        if (Options(args, stdout, stderr, out var options) is int done) return done;
+        using var host = new DesktopHost(options, stderr, window);
+        return Play(options, host, stderr, opening: null);
+    }
+
+    // The options, or the exit code of a run that ends before the window opens (help, a usage error, an unusable save).
+    private static int? Options(string[] args, TextWriter stdout, TextWriter stderr, out PlayOptions options)
+    {
+        try
+        {
+            options = PlayOptions.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            options = null!;
+            return CommandLine.Fail(stderr, "splitrun play", e.Message);
+        }
+
+        if (options.Help) return CommandLine.PrintUsage(stdout, PlayOptions.Usage);
+        if (SaveFile(options) is not null && SettingsOption.DefaultFileProblem() is { } problem) return CommandLine.Fail(stderr, "splitrun play", problem);
+        if (options.Input is null && options.Run.SettingsFile is null && !options.Demo && SaveFile(options) is null)
+            stderr.WriteLine("splitrun: no home folder to keep progress in: this game's progress lasts until it closes");
+        return null;
+    }
+
+    // Boots the game while the window opens, runs the host's loop, then writes what the run was asked to write.
+    private static int Play(PlayOptions options, DesktopHost host, TextWriter stderr, Action? opening)
+    {
+        GameRun? run = null;
+        FrameRunner runner;
         try
         {
             var log = new ConsoleLog(stderr);
@@ -87,8 +116,7 @@ public static class PlayCommand
                 host.PrepareFonts(r.World);
                 return r;
             });
-            // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.
-            _ = Task.Run(WarmUp.DrawingCode);
+            opening?.Invoke();
             host.OpenWindow();
             runner = boot.GetAwaiter().GetResult();
             host.Mark("scene");
@@ -164,12 +192,15 @@ public static class PlayCommand
 
         var run = SessionBuilder.Build(options.Run, new RunHost
         {
-            Log = log,
-            Audio = host.Audio,
-            Vibrator = new RecordingVibrator(),
-            Clock = new SystemClock(),
-            Input = host.Devices,
-            Screenshots = host.Screenshots,
+            Services = new HostServices
+            {
+                Log = log,
+                Audio = host.Audio,
+                Vibrator = new RecordingVibrator(),
+                Clock = new SystemClock(),
+                Input = host.Devices,
+                Screenshots = host.Screenshots,
+            },
             ScreenshotFolder = UserFolders.Current().Pictures,
             SaveFile = SaveFile(options),
             OpenSettings = file => SettingsFile.Open(file, log),

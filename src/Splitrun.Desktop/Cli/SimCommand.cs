@@ -1,5 +1,6 @@
 using BraskTemplate;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Splitrun.Desktop.Storage;
 using Splitrun.Desktop.Tools;
@@ -35,7 +36,7 @@ public static class SimCommand
         using var generated = MadeLevels.Open(ProcessTrialWorker.DefaultCount);
         try
         {
-            summary = FrameRunner.Run(options, new RunHost { Log = log, OpenSettings = file => SettingsFile.Open(file, log), GeneratedLevels = generated });
+            summary = FrameRunner.Run(options, new RunHost { Services = new HostServices { Log = log }, OpenSettings = file => SettingsFile.Open(file, log), GeneratedLevels = generated });
         }
         catch (Exception e) when (e is LevelConfigurationException or InputScriptException)
         {

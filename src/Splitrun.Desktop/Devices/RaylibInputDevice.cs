@@ -1,5 +1,7 @@
 using Raylib_cs;
 using Splitrun.Engine.Input;
+using Splitrun.Engine.UI;
+using Splitrun.Desktop.Host;
 using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Devices;
@@ -9,7 +11,7 @@ namespace Splitrun.Desktop.Devices;
 /// polls it once a drawn frame; the frame runner reads what came since its last read, so a slow frame
 /// that takes several steps hands its input to the first of them only.
 /// </summary>
-internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
+internal sealed class RaylibInputDevice(IGamepad gamepad) : IHostDevices
 {
     private readonly List<Key> keys = new();
     private bool pressed;
@@ -24,14 +26,10 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
     {
     }
 
-    /// <summary>
-    /// Whether the window's focus is reported (its loss pauses the game). Off when a script plays: the run must
-    /// come out the same whatever else happens on the desktop, another window taking the keyboard included.
-    /// </summary>
-    public bool FollowsFocus { get; init; } = true;
+    public bool FollowsFocus { get; set; } = true;
 
     /// <summary>Takes what raylib saw in its last poll of the window's events.</summary>
-    public void Poll()
+    public void Poll(Canvas? canvas)
     {
         // Edges add up until the runner reads them, so a frame that takes no step loses none. raylib's
         // own edges miss a click that went down and up within one poll; MouseEdges sees every one.
@@ -49,6 +47,7 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IInputDevice
 
         held = Raylib.IsMouseButtonDown(MouseButton.Left);
         position = Raylib.GetMousePosition();
+        if (canvas is not null) position = canvas.ScreenToCanvas(position);
         // The queue of key presses keeps a tap that went down and up within one frame, which the key state loses.
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Splitrun.Engine.Rendering;
 using RenderTexture = Splitrun.Engine.Rendering.RenderTexture;
-using Splitrun.Desktop.Host;
 
 namespace Splitrun.Desktop.Pictures;
 
@@ -9,7 +8,7 @@ namespace Splitrun.Desktop.Pictures;
 /// Renders a camera into an off-screen raylib render texture at exactly the texture's size and reads it back
 /// upright (the read-back of a render texture comes bottom row first).
 /// </summary>
-internal sealed class HostScreenshotRenderer(DesktopHost host) : IScreenshotRenderer
+internal sealed class HostScreenshotRenderer(Func<Rendering.SceneRenderer?> scene) : IScreenshotRenderer
 {
     // The driver refuses larger textures, and raylib still calls the refused one valid.
     public const int MaxSize = 16384;
@@ -17,13 +16,13 @@ internal sealed class HostScreenshotRenderer(DesktopHost host) : IScreenshotRend
     public void Render(Camera cam)
     {
         var target = cam.TargetTexture ?? throw new InvalidOperationException("the camera has no target texture");
-        var scene = host.Scene ?? throw new InvalidOperationException("the window is not open");
+        var drawing = scene() ?? throw new InvalidOperationException("the window is not open");
         if (target.Width > MaxSize || target.Height > MaxSize)
             throw new InvalidOperationException($"a {target.Width}x{target.Height} picture is larger than the {MaxSize} pixels the graphics driver allows");
         var rt = Texture(target);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        scene.Draw(cam.World, cam, new Rectangle(0, 0, target.Width, target.Height));
+        drawing.Draw(cam.World, cam, new Rectangle(0, 0, target.Width, target.Height));
         Raylib.EndTextureMode();
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BraskTemplate;
 using Raylib_cs;
 using Splitrun.Desktop.Rendering;
 using Splitrun.Desktop.Platform;
@@ -8,7 +7,7 @@ namespace Splitrun.Desktop.Pictures;
 
 /// <summary>
 /// Tells the player for a moment where the screenshot tool's picture went: a line at the foot of the game
-/// view, fading out. It watches the tools a key was given to, and notices each new picture they write.
+/// view, fading out.
 /// </summary>
 internal sealed class ScreenshotNotice
 {
@@ -17,7 +16,6 @@ internal sealed class ScreenshotNotice
 
     private const string Prefix = "Screenshot saved to ";
 
-    private readonly List<(ScreenShotHandler Tool, int Taken)> watched = new();
     private float left;
     private string? fitted;
     private float fittedWidth;
@@ -26,39 +24,18 @@ internal sealed class ScreenshotNotice
     /// <summary>The line shown, or none.</summary>
     public string? Text { get; private set; }
 
-    /// <summary>Watches a tool that may take a picture in its next frame.</summary>
-    public void Watch(ScreenShotHandler tool)
+    /// <summary>A picture was written: its place is shown from now on, for a few seconds.</summary>
+    public void Show(string file)
     {
-        for (int i = 0; i < watched.Count; i++)
-        {
-            if (watched[i].Tool == tool) return;
-        }
-
-        watched.Add((tool, tool.Taken));
+        Text = Prefix + UserFolders.Current().Friendly(Path.GetFullPath(file));
+        left = ShowSeconds;
     }
 
-    /// <summary>Looks for new pictures and counts the shown line down; returns the file of a new picture, if any.</summary>
-    public string? Advance(float seconds)
+    /// <summary>Counts the shown line down.</summary>
+    public void Advance(float seconds)
     {
         left = MathF.Max(0, left - seconds);
         if (left <= 0) Text = null;
-        string? written = null;
-        for (int i = watched.Count - 1; i >= 0; i--)
-        {
-            var (tool, taken) = watched[i];
-            if (tool.Taken != taken && tool.LastFile is { } file)
-            {
-                written = Path.GetFullPath(file);
-                Text = Prefix + UserFolders.Current().Friendly(written);
-                left = ShowSeconds;
-            }
-
-            // A tool of an unloaded scene is let go; a live one is watched on from its new count.
-            if (!tool.IsLive) watched.RemoveAt(i);
-            else watched[i] = (tool, tool.Taken);
-        }
-
-        return written;
     }
 
     public void Draw(UiFonts fonts, Rectangle box)

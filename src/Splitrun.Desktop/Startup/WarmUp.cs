@@ -20,6 +20,8 @@ internal static class WarmUp
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         Compile(typeof(DesktopHost));
+        Compile(typeof(RaylibWindow));
+        Compile(typeof(RaylibDrawer));
         Compile(typeof(FramePass));
         Compile(typeof(ScenePass));
         Compile(typeof(Gl));

@@ -23,7 +23,10 @@ public sealed class NoInputDevice : IInputDevice
 /// <summary>One read of the devices. Both edges of the pointer are kept, so a press and release between two reads is still a click.</summary>
 public sealed class DeviceFrame
 {
-    /// <summary>The pointer (mouse or touch) in window pixels, y down.</summary>
+    /// <summary>
+    /// The pointer (mouse or touch) in the canvas units of the scene's input canvas (origin at its bottom left,
+    /// y up): the host converts its window's pixels once, with the canvas laid out as the frame shows it.
+    /// </summary>
     public Vector2 PointerPosition { get; set; }
 
     /// <summary>The pointer went down since the last read.</summary>

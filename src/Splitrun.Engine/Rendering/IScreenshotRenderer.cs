@@ -20,4 +20,14 @@ public interface IScreenshotRenderer
 
     /// <summary>Frees what the host made for the texture.</summary>
     void Release(RenderTexture texture);
+
+    /// <summary>A picture is about to be written into <paramref name="folder"/> (none: the working folder); the host makes a missing one.</summary>
+    void Saving(string? folder)
+    {
+    }
+
+    /// <summary>A picture was written to <paramref name="file"/>; the host may tell the player where.</summary>
+    void Saved(string file)
+    {
+    }
 }

@@ -95,6 +95,7 @@ public sealed class ScreenShotHandler : Component
         }
 
         // Into the folder of path, with or without its closing separator; the working folder without one.
+        renderer.Saving(path);
         var name = imageName;
         var stem = Path.Combine(path ?? "", Path.GetFileNameWithoutExtension(name));
         for (int n = 1; ; n++)
@@ -103,6 +104,7 @@ public sealed class ScreenShotHandler : Component
             if (!WriteNew(file, png)) continue;
             LastFile = file;
             Taken++;
+            renderer.Saved(file);
             return;
         }
     }

@@ -232,31 +232,34 @@ public sealed class InputPath
         phase = SwipePhase.Move;
     }
 
+    // The mouse or finger, in canvas units, through the scene's input as every other pointer: one door, one unit.
     private void Pointer(DeviceFrame frame)
     {
-        var events = world.UiEvents;
+        var input = Target;
         var at = frame.PointerPosition;
         if (frame.PointerReleased && mouseDown)
         {
-            events.PointerUp(FingerPointer, at);
+            // Let go where it is now, moved or not since the last read.
+            if (at != lastMouse) input?.PointerMove(FingerPointer, at);
+            input?.PointerUp(FingerPointer);
             mouseDown = false;
         }
 
         if (frame.PointerPressed)
         {
             Actions++;
-            events.PointerDown(FingerPointer, at);
+            input?.PointerDown(FingerPointer, at);
             mouseDown = true;
             // Pressed and let go since the last read: still a click.
             if (frame.PointerReleased && !frame.PointerHeld)
             {
-                events.PointerUp(FingerPointer, at);
+                input?.PointerUp(FingerPointer);
                 mouseDown = false;
             }
         }
         else if (mouseDown && at != lastMouse)
         {
-            events.PointerMove(FingerPointer, at);
+            input?.PointerMove(FingerPointer, at);
         }
 
         lastMouse = at;

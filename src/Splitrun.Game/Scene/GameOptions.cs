@@ -1,6 +1,3 @@
-using Splitrun.Engine.Audio;
-using Splitrun.Engine.Input;
-using Splitrun.Engine.Rendering;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
 
@@ -34,15 +31,10 @@ public sealed record GameOptions
     public int Seed { get; init; } = 1;
     public MainSceneValues Scene { get; init; } = new();
 
-    public ILog? Log { get; init; }
-    public IAnalytics? Analytics { get; init; }
-    public IVibrator? Vibrator { get; init; }
-    public IAudioBackend? Audio { get; init; }
-    public IWallClock? Clock { get; init; }
+    /// <summary>What the host lends the game: its log, sound, vibration, clock, devices and off-screen drawing.</summary>
+    public HostServices Host { get; init; } = new();
 
-    /// <summary>The host's devices and off-screen drawing; headless runs have neither.</summary>
-    public IInputDevice? Input { get; init; }
-    public IScreenshotRenderer? Screenshots { get; init; }
+    public IAnalytics? Analytics { get; init; }
 
     /// <summary>Set to record what happens in play (start, ends, haptics, sounds, and what the game reports).</summary>
     public PlayRecorder? Recorder { get; init; }

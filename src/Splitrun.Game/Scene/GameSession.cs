@@ -19,7 +19,8 @@ public sealed class GameSession
     public GameSession(GameOptions options)
     {
         Options = options;
-        Log = options.Log ?? new MemoryLog();
+        var host = options.Host;
+        Log = host.Log ?? new MemoryLog();
         LevelsDirectory = Path.GetFullPath(options.LevelsDirectory ?? LevelFiles.DefaultDirectory);
         Scene = options.Scene;
         if (options.Level is not null) Scene = Scene with { LevelCount = Scene.LevelCount ?? 1, LevelLoopFrom = Scene.LevelLoopFrom ?? 1 };
@@ -35,8 +36,8 @@ public sealed class GameSession
         }
 
         var recorder = options.Recorder;
-        IVibrator vibrator = options.Vibrator ?? new RecordingVibrator();
-        IAudioBackend audio = options.Audio ?? new SilentAudioBackend();
+        IVibrator vibrator = host.Vibrator ?? new RecordingVibrator();
+        IAudioBackend audio = host.Audio ?? new SilentAudioBackend();
         if (recorder is not null)
         {
             if (vibrator is RecordingVibrator recording) recording.Vibrated += recorder.Haptic;
@@ -53,10 +54,10 @@ public sealed class GameSession
             Analytics = options.Analytics ?? new LocalAnalytics(),
             Vibrator = vibrator,
             Audio = audio,
-            Clock = options.Clock ?? new FixedClock(new TimeOnly(12, 0, 0)),
+            Clock = host.Clock ?? new FixedClock(new TimeOnly(12, 0, 0)),
             Recorder = recorder,
-            Input = options.Input ?? NoInputDevice.Instance,
-            Screenshots = options.Screenshots,
+            Input = host.Input ?? NoInputDevice.Instance,
+            Screenshots = host.Screenshots,
         });
         if (recorder is not null)
         {

@@ -63,7 +63,7 @@ public sealed class FrameRunner
     /// <summary>A run of the sim: a session of <paramref name="options"/> with a recorder, booted and run to its end.</summary>
     /// <exception cref="LevelConfigurationException">A level that cannot be built.</exception>
     /// <exception cref="InputScriptException">A script action the scene cannot take.</exception>
-    public static SimSummary Run(SimOptions options, ILog log) => Run(options, new RunHost { Log = log });
+    public static SimSummary Run(SimOptions options, ILog log) => Run(options, new RunHost { Services = new HostServices { Log = log } });
 
     /// <summary>A run of the sim with what <paramref name="host"/> lends it (a settings file store, say).</summary>
     public static SimSummary Run(SimOptions options, RunHost host)

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
-using Splitrun.Engine.UI;
 using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Sim;
@@ -47,8 +46,7 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
         if (runner is null) return;
         double now = runner.Time;
         NoteSwipes();
-        var canvas = (runner.Input.Target as Engine.Scene.Component)?.GetComponent<Canvas>();
-        var at = canvas?.ScreenToCanvas(frame.PointerPosition) ?? frame.PointerPosition;
+        var at = frame.PointerPosition;
 
         // The same order as the input path takes them: a release, then a press.
         if (frame.PointerReleased && fingerDown)

@@ -1,20 +1,13 @@
-using Splitrun.Engine.Audio;
-using Splitrun.Engine.Input;
-using Splitrun.Engine.Rendering;
-using Splitrun.Engine.Services;
 using Splitrun.Engine.Storage;
+using Splitrun.Game.Scene;
 
 namespace Splitrun.Game.Sim;
 
 /// <summary>What a host lends a run: the window its devices, sound, clock and pictures; the sim lends nothing and gets the quiet headless ones.</summary>
 public sealed record RunHost
 {
-    public ILog? Log { get; init; }
-    public IAudioBackend? Audio { get; init; }
-    public IVibrator? Vibrator { get; init; }
-    public IWallClock? Clock { get; init; }
-    public IInputDevice? Input { get; init; }
-    public IScreenshotRenderer? Screenshots { get; init; }
+    /// <summary>The log, sound, vibration, clock, devices and off-screen drawing the run is lent.</summary>
+    public HostServices Services { get; init; } = new();
 
     /// <summary>The folder of the F12 pictures; none for the working folder.</summary>
     public string? ScreenshotFolder { get; init; }
@@ -28,7 +21,7 @@ public sealed record RunHost
     /// <summary>Keep what happens in play, for a report; the sim always does.</summary>
     public bool KeepEvents { get; init; } = true;
 
-    /// <summary>Write down what the player does with <see cref="Input"/>, as a script the sim replays.</summary>
+    /// <summary>Write down what the player does with the lent devices, as a script the sim replays.</summary>
     public bool Record { get; init; }
 
     /// <summary>Makes the levels above the last where the levels folder's manifest asks for generated ones.</summary>

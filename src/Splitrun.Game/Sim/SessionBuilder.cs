@@ -18,7 +18,7 @@ public static class SessionBuilder
     {
         host ??= new RunHost();
         var file = options.SettingsFile ?? host.SaveFile;
-        var recording = host.Record && host.Input is { } devices ? new InputRecording(devices) : null;
+        var recording = host.Record && host.Services.Input is { } devices ? new InputRecording(devices) : null;
         var session = new GameSession(new GameOptions
         {
             Platform = options.StartPlatform,
@@ -26,12 +26,7 @@ public static class SessionBuilder
             LevelsDirectory = options.LevelsDirectory,
             Seed = options.StartSeed,
             Scene = new MainSceneValues { Level = options.StartLevel ?? -1, ScreenshotFolder = host.ScreenshotFolder },
-            Log = host.Log,
-            Audio = host.Audio,
-            Vibrator = host.Vibrator,
-            Clock = host.Clock,
-            Input = (Engine.Input.IInputDevice?)recording ?? host.Input,
-            Screenshots = host.Screenshots,
+            Host = recording is null ? host.Services : host.Services with { Input = recording },
             // The report needs what happened in play, and a recording the swipes the game saw.
             Recorder = host.KeepEvents || recording is not null ? new PlayRecorder() : null,
             GeneratedLevels = host.GeneratedLevels,

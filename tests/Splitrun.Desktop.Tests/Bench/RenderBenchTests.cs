@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Splitrun.Desktop.Tests.Bench;
 
 /// <summary>The render benchmark's report: played scenes, each timed for the game and the bare program beside it.</summary>
+[Collection(OwnProcesses.RenderBench)]
 public sealed class RenderBenchTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-bench-").FullName;

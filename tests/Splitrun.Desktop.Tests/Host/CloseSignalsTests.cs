@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>Ctrl+C, a kill or a closed terminal close the game as its close button does: nothing it promised is lost.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class CloseSignalsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-signal-").FullName;

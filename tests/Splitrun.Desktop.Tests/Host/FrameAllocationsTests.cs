@@ -6,6 +6,7 @@ using Splitrun.Desktop.Rendering;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>The steady bytes a frame are told apart from the one-off of first use, whatever the run's length.</summary>
+[Collection(OwnProcesses.FrameAllocations)]
 public sealed partial class FrameAllocationsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-alloc-").FullName;

@@ -3,6 +3,7 @@ using Raylib_cs;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>What the window shows of a level's progress and of its look.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class LevelViewTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-level-view-").FullName;

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>A window run played with real mouse drags (xdotool), recorded, and replayed by the sim to the same report.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class RecordTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-record-").FullName;

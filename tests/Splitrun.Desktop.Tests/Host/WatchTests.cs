@@ -4,6 +4,7 @@ using Splitrun.Game.Levels;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>`play --watch`: the played level's file changed twice while the window runs, once well and once badly.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class WatchTests : IDisposable
 {
     private readonly LevelFolder levels = LevelFolder.Empty();

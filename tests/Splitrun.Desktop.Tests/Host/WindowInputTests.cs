@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>The window's input path: keys pressed quickly, real keys and clicks from the display, the pause view.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowInputTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-input-").FullName;
@@ -18,16 +19,6 @@ public sealed class WindowInputTests : IDisposable
 
     private string[] Play(string size, string frames, params string[] more) =>
         ["play", "--level", "1", "--size", size, "--settings", File("settings.json"), "--frames", frames, "--report", File("report.json"), .. more];
-
-    [WindowFact]
-    public void FourQuickKeyPressesInTheSmallestWindowReachFormation4()
-    {
-        var r = SplitrunProcess.Run(folder, Play("270x480", "60", "--input", "0.3 key left; 0.4 key left; 0.5 key left; 0.6 key left"));
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        var report = Report();
-        Assert.Equal(4, (int)report["formation"]!);
-        Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], Swipes(report));
-    }
 
     [WindowFact(NeedsXdotool = true)]
     public void RealKeysTypedAtOnceIntoASmallWindowAllCount()

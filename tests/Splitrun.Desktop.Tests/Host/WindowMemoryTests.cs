@@ -4,6 +4,7 @@ using Splitrun.Desktop.Pictures;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>The window opens as the player left it: size, place and fullscreen, kept beside the settings file.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowMemoryTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-window-memory-").FullName;

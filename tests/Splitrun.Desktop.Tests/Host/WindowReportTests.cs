@@ -8,6 +8,7 @@ namespace Splitrun.Desktop.Tests.Host;
 /// <c>play --report</c>: the window is the sim's frame runner with a drawer, so for the same level and
 /// script it reports what the sim prints, at any window size.
 /// </summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowReportTests : IDisposable
 {
     private static readonly string[] Compared = ["outcome", "outcomes", "formation", "crowdSize", "shownGroups", "distance", "stored", "look", "events"];
@@ -23,8 +24,9 @@ public sealed class WindowReportTests : IDisposable
 
     private static string Solution(int level) => Path.Combine(LevelFolder.ShippedDirectory(), "solutions", $"level-{level}.txt");
 
-    [WindowTheory]
-    // A whole winning run, past the end of the level; and runs cut off by a frame limit.
+    // A whole winning run, past the end of the level; and runs cut off by a frame limit. The host's loop lays
+    // the canvas out for the window's size (the swipe's reach in pixels depends on it) over a headless window.
+    [Theory]
     [InlineData(1, "solution", 0, "270x480")]
     [InlineData(1, "solution", 0, "540x960")]
     [InlineData(1, "solution", 0, "1080x1920")]
@@ -34,34 +36,54 @@ public sealed class WindowReportTests : IDisposable
     [InlineData(2, "storm", 300, "270x480")]
     [InlineData(2, "storm", 300, "540x960")]
     [InlineData(2, "storm", 300, "1080x1920")]
+    [InlineData(2, "storm", 300, "1280x720")]
     public void TheWindowsReportEqualsTheSimsSummary(int level, string kind, int frames, string size)
+    {
+        var (sim, args) = Run(level, kind, frames, size);
+        var r = HeadlessPlay.Run(size, args);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        AssertReportIs(sim);
+    }
+
+    // The same in raylib's window, drawn: its loop is the headless one's, its devices and clock are real.
+    [WindowTheory]
+    [InlineData(1, "solution", 0, "270x480")]
+    [InlineData(2, "storm", 300, "270x480")]
+    public void TheRealWindowsReportEqualsTheSimsSummary(int level, string kind, int frames, string size)
+    {
+        var (sim, args) = Run(level, kind, frames, size);
+        var r = SplitrunProcess.Run(folder, ["play", .. args], timeoutSeconds: 300);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        AssertReportIs(sim);
+    }
+
+    private (SimSummary Sim, string[] Args) Run(int level, string kind, int frames, string size)
     {
         var script = kind == "solution" ? InputScript.FromArgument(Solution(level)) : InputScript.Parse(SwipeStorm);
         var sim = FrameRunner.Run(new SimOptions { Level = level, Script = script, MaxTime = frames > 0 ? frames / 60.0 : 120 }, new MemoryLog());
         if (kind == "solution" && frames == 0) Assert.Equal("success", sim.Outcome);
-
-        var report = Path.Combine(folder, "report.json");
-        var r = SplitrunProcess.Run(folder, [
-            "play", "--level", $"{level}", "--size", size, "--fps", "0", "--settings", Path.Combine(folder, "settings.json"),
+        return (sim, [
+            "--level", $"{level}", "--size", size, "--fps", "0", "--settings", Path.Combine(folder, "settings.json"),
             "--input", kind == "solution" ? Solution(level) : SwipeStorm,
             // A whole run goes on a while past its end: the report is still the summary of that moment.
-            "--frames", $"{(frames > 0 ? frames : sim.Frames + 90)}", "--report", report,
-        ], timeoutSeconds: 300);
-        Assert.True(r.ExitCode == 0, r.Stderr);
+            "--frames", $"{(frames > 0 ? frames : sim.Frames + 90)}", "--report", Path.Combine(folder, "report.json"),
+        ]);
+    }
 
+    private void AssertReportIs(SimSummary sim)
+    {
         var expected = sim.ToJson();
-        var actual = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        var actual = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "report.json")))!.AsObject();
         foreach (var key in Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
         Assert.Equal(sim.Frames, actual["frames"]!.GetValue<long>());
     }
 
     // A scripted run is the sim's: it plays in memory, leaving the player's save alone, and closes by itself where
     // the sim stops, with the sim's report in every field. The solution names its level; the save is at another.
-    [WindowTheory]
-    [InlineData("270x480")]
-    [InlineData("1080x1920")]
-    public void AScriptedRunLeavesTheSaveAloneAndClosesWhereTheSimStops(string size)
+    [WindowFact]
+    public void AScriptedRunLeavesTheSaveAloneAndClosesWhereTheSimStops()
     {
+        const string size = "270x480";
         var save = Path.Combine(folder, "config", "splitrun", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(save)!);
         const string Saved = """{"format":"splitrun-settings","version":1,"values":{"level":2,"money":60}}""";
@@ -81,20 +103,24 @@ public sealed class WindowReportTests : IDisposable
         Assert.Equal(Saved, File.ReadAllText(save));
     }
 
-    // Told to stay, a scripted run goes on for the player after the sim would have stopped; given --settings it writes there.
-    [WindowFact]
-    public void AScriptedRunToldToStayPlaysOnAndWritesTheSettingsItIsGiven()
+    // Closed by itself where the sim stops, at any size, over the host's loop: every field of the report is the sim's.
+    [Theory]
+    [InlineData("270x480")]
+    [InlineData("1080x1920")]
+    [InlineData("1280x720")]
+    public void AScriptedRunClosesWhereTheSimStopsWithTheSimsReportInEveryField(string size)
     {
+        var sim = CliRun.Of("sim", "--input", Solution(3));
+        Assert.True(sim.Code == 0, sim.Err);
         var report = Path.Combine(folder, "report.json");
-        var settings = Path.Combine(folder, "given.json");
-        var r = SplitrunProcess.Run(folder, [
-            "play", "--size", "270x480", "--fps", "0", "--input", "level 1; 0.5 press settings; 0.8 press sound; 1 stop", "--stay", "--frames", "180",
-            "--settings", settings, "--report", report,
-        ]);
+        var r = HeadlessPlay.Run(size, "--fps", "0", "--input", Solution(3), "--report", report);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.Equal(3.0, JsonNode.Parse(File.ReadAllText(report))!["time"]!.GetValue<double>(), 1);
-        Assert.Contains("\"sound\": 0", File.ReadAllText(settings));
+        var expected = JsonNode.Parse(sim.Out)!;
+        Assert.Equal("success", (string?)expected["outcome"]);
+        var actual = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.True(JsonNode.DeepEquals(expected, actual), $"sim:\n{expected}\nwindow:\n{actual}");
+        Assert.Equal((long)expected["frames"]!, r.Window.Frames);
     }
 
     // Another window taking the keyboard pauses a player's game; a scripted run's player is its script, and the

@@ -7,6 +7,7 @@ namespace Splitrun.Desktop.Tests.Host;
 /// A window that changed size while running (resized, fullscreen and back, or after the game's own screenshot)
 /// shows the same picture as an untouched window at the same game time: the 3D view in its frame, the UI whole.
 /// </summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) : IClassFixture<WindowSizeTests.UntouchedWindow>, IDisposable
 {
     // The level's start screen, then the run with its tutorial texts, all in two seconds of game time.

@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>The built game in a real window (under the current display): it starts, plays a script, takes pictures.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed partial class WindowSmokeTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-window-").FullName;

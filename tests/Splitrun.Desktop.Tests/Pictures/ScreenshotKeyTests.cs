@@ -5,6 +5,7 @@ using Splitrun.Desktop.Platform;
 namespace Splitrun.Desktop.Tests.Pictures;
 
 /// <summary>F12 in the game's window: one picture, in the player's pictures folder, and a word on where it went.</summary>
+[Collection(OneWindowAtATime.Name)]
 public sealed class ScreenshotKeyTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-f12-").FullName;

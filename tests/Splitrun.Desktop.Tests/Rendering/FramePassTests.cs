@@ -107,7 +107,7 @@ public sealed class FramePassTests
             using var frame = new FramePass(scenePass, ui);
             using var freshScene = new ScenePass(scene);
             using var fresh = new FramePass(freshScene, ui);
-            var session = new GameSession(new GameOptions { Scene = new MainSceneValues { Level = 3 }, Log = new MemoryLog() });
+            var session = new GameSession(new GameOptions { Scene = new MainSceneValues { Level = 3 }, Host = new HostServices { Log = new MemoryLog() } });
             var runner = new FrameRunner(session.World, new SimOptions
             {
                 Dt = 1f / 60,

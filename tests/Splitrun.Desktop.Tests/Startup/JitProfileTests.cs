@@ -3,6 +3,7 @@ using Splitrun.Desktop.Startup;
 namespace Splitrun.Desktop.Tests.Startup;
 
 /// <summary>The JIT build notes what it compiled on the way to its first frame, for the next start to compile ahead.</summary>
+[Collection(OwnProcesses.JitProfile)]
 public sealed class JitProfileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-jitprofile-").FullName;

@@ -110,7 +110,7 @@ public class SettingsFileProcessTests : IDisposable
     {
         File.WriteAllText(File_, "garbage");
         var log = new MemoryLog();
-        var session = new GameSession(new GameOptions { Settings = SettingsFile.Open(File_, log), Log = log });
+        var session = new GameSession(new GameOptions { Settings = SettingsFile.Open(File_, log), Host = new HostServices { Log = log } });
         session.Boot();
         session.Step(1 / 60f);
 

@@ -20,7 +20,7 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         {
             LevelsDirectory = levels,
             Scene = new MainSceneValues { Level = level },
-            Log = new MemoryLog(),
+            Host = new HostServices { Log = new MemoryLog() },
             Recorder = new PlayRecorder(),
             GeneratedLevels = generated,
         });

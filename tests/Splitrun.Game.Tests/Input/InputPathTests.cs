@@ -61,7 +61,7 @@ public class InputPathTests
     {
         var game = new RunnerGame();
         var start = game.Button(ScreenButton.Start)!;
-        game.Device.QuickClick(game.ScreenCentre(ScreenButton.Start));
+        game.Device.QuickClick(game.Centre(ScreenButton.Start));
         game.Frames(2);
         Assert.Equal(1, start.ClickCount);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
@@ -73,7 +73,7 @@ public class InputPathTests
     {
         var game = new RunnerGame();
         var start = game.Button(ScreenButton.Start)!;
-        var at = game.ScreenCentre(ScreenButton.Start);
+        var at = game.Centre(ScreenButton.Start);
         game.Device.Next(f =>
         {
             f.PointerPosition = at;

@@ -18,7 +18,7 @@ public sealed class RunnerGame
             LevelsDirectory = Scenario.GameLevelsDirectory(),
             Scene = new MainSceneValues { Level = level },
             Recorder = Recorder,
-            Input = Device,
+            Host = new HostServices { Input = Device },
         });
         Runner = new FrameRunner(Session.World, new SimOptions { Script = InputScript.Parse(script), MaxTime = maxTime });
         Session.Boot();
@@ -46,10 +46,10 @@ public sealed class RunnerGame
 
     public List<string> Swipes() => Recorder.Events.Where(e => e.Type == PlayEvent.SwipeType).Select(e => $"{e.Direction} {e.Before}>{e.After}").ToList();
 
-    /// <summary>Where a player clicks the named button now, in window pixels.</summary>
-    public System.Numerics.Vector2 ScreenCentre(ScreenButton button)
+    /// <summary>The middle of a shown button, in canvas units: where a host's device reports a click on it.</summary>
+    public System.Numerics.Vector2 Centre(ScreenButton button)
     {
         Assert.True(Runner.Input.Target!.TryGetButtonCentre(button, out var c), $"no {button} button shown");
-        return Canvas.CanvasToScreen(c);
+        return c;
     }
 }

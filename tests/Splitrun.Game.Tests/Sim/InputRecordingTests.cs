@@ -10,9 +10,14 @@ namespace Splitrun.Game.Tests.Sim;
 /// <summary>A run played with a mouse, recorded, and replayed by the sim to the same report.</summary>
 public class InputRecordingTests
 {
-    /// <summary>A mouse as raylib reports it: a position in window pixels, held or not, with the edges since the last read.</summary>
+    /// <summary>
+    /// A mouse as raylib reports it: a position in window pixels, held or not, with the edges since the last read;
+    /// handed on in the canvas's units, as the host converts it.
+    /// </summary>
     private sealed class Mouse : IInputDevice
     {
+        public Canvas? Canvas { get; set; }
+
         private readonly Dictionary<int, List<Action<DeviceFrame>>> plan = new();
         private int read;
         private Vector2 at;
@@ -60,7 +65,7 @@ public class InputRecordingTests
                 foreach (var a in list) a(frame);
             }
 
-            frame.PointerPosition = at;
+            frame.PointerPosition = Canvas?.ScreenToCanvas(at) ?? at;
             frame.PointerHeld = held;
         }
     }
@@ -88,7 +93,8 @@ public class InputRecordingTests
         var runner = new FrameRunner(session.World, new SimOptions { Script = played });
         recording.Attach(runner, recorder);
         session.Boot();
-        session.World.FindComponent<Canvas>()!.ScreenSize = new Vector2(width, height);
+        mouse.Canvas = session.World.FindComponent<Canvas>()!;
+        mouse.Canvas.ScreenSize = new Vector2(width, height);
         while (!runner.IsOver) runner.Frame();
         var window = runner.Summary();
 
@@ -124,6 +130,7 @@ public class InputRecordingTests
         var runner = new FrameRunner(session.World, new SimOptions { Script = played });
         recording.Attach(runner, recorder);
         session.Boot();
+        mouse.Canvas = session.World.FindComponent<Canvas>()!;
         while (!runner.IsOver) runner.Frame();
         var window = runner.Summary();
 
@@ -171,6 +178,6 @@ public class InputRecordingTests
         LevelsDirectory = Scenario.GameLevelsDirectory(),
         Scene = new MainSceneValues { Level = 1 },
         Recorder = recorder,
-        Input = recording,
+        Host = new HostServices { Input = recording },
     });
 }

@@ -1,5 +1,6 @@
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Splitrun.Game.Tests.Input;
 
@@ -39,7 +40,7 @@ public sealed class SessionBuilderTests
         var save = Save(storedLevel, money);
         var run = SessionBuilder.Build(
             new SimOptions { Level = level, Platform = platform, Seed = seed, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
-            new RunHost { Input = device, Record = true, SaveFile = "settings.json", OpenSettings = _ => save.Open() });
+            new RunHost { Services = new HostServices { Input = device }, Record = true, SaveFile = "settings.json", OpenSettings = _ => save.Open() });
         run.Boot();
         for (int i = 0; i < 400; i++) run.Runner.Frame();
         var window = run.Runner.Summary();
@@ -71,7 +72,7 @@ public sealed class SessionBuilderTests
         device.Keys(Key.Enter);
         var run = SessionBuilder.Build(
             new SimOptions { Level = 1, LevelsDirectory = Scenario.GameLevelsDirectory(), MaxTime = double.PositiveInfinity },
-            new RunHost { Input = device, Record = true });
+            new RunHost { Services = new HostServices { Input = device }, Record = true });
         run.Boot();
         for (int i = 0; i < 120; i++) run.Runner.Frame();
         device.Focused = false;

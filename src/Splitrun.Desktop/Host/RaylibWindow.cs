@@ -1,0 +1,104 @@
+using Raylib_cs;
+using Splitrun.Desktop.Cli;
+using Splitrun.Desktop.Devices;
+using Splitrun.Desktop.Pictures;
+using Splitrun.Desktop.Platform;
+using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Tools;
+using Splitrun.Engine.Audio;
+using Splitrun.Engine.Rendering;
+using Splitrun.Engine.Scene;
+
+namespace Splitrun.Desktop.Host;
+
+/// <summary>
+/// The player's window, through raylib: opened as the player left it (or at the size asked for), resizable,
+/// fullscreen by F11, capped at the frame rate asked for (vsync where the display honours it).
+/// </summary>
+internal sealed class RaylibWindow : IHostWindow
+{
+    private readonly PlayOptions options;
+    private readonly WindowMemory? memory;
+    private readonly Action<string> mark;
+    private readonly Action<string> warn;
+    private RaylibAudioBackend? audio;
+    private FullscreenToggle? fullscreen;
+    private readonly UiRenderer ui = new();
+    private RaylibDrawer? drawer;
+    private bool open;
+
+    public RaylibWindow(PlayOptions options, WindowMemory? memory, Action<string> mark, Action<string> warn)
+    {
+        this.options = options;
+        this.memory = memory;
+        this.mark = mark;
+        this.warn = warn;
+        Devices = new RaylibInputDevice();
+        Screenshots = new HostScreenshotRenderer(() => drawer?.Scene);
+    }
+
+    public IHostDevices Devices { get; }
+
+    public IScreenshotRenderer? Screenshots { get; }
+
+    public IAudioBackend? Audio => audio;
+
+    public void OpenAudio(Action<string> warn, Action opened) => audio = RaylibAudioBackend.Open(warn, opened);
+
+    public void PrepareFonts(World world) => ui.PrepareFonts(world, Letterbox.Fit(options.Width, options.Height));
+
+    public IFrameDrawer Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Uncapped means uncapped: no vsync either where the display would honour it.
+        Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
+        Raylib.InitWindow(width, height, "Splitrun");
+        GameIcon.SetOnWindow();
+        MouseEdges.Install();
+        open = true;
+        fullscreen = new FullscreenToggle(memory);
+        bool leftFullscreen = memory?.Restore() ?? false;
+        mark("window");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Fps);
+        if (options.Fullscreen || leftFullscreen) ToggleFullscreen();
+        var scene = new SceneRenderer(warn);
+        drawer = new RaylibDrawer(scene, ui, options.Clip is { } clip ? new ClipRecorder(clip, warn) : null, mark, warn);
+        mark("renderer");
+        return drawer;
+    }
+
+    public bool CloseRequested => open && Raylib.WindowShouldClose();
+
+    public float FrameTime => Raylib.GetFrameTime();
+
+    public (int Width, int Height) Size => open ? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : (options.Width, options.Height);
+
+    public void ToggleFullscreen()
+    {
+        if (open) fullscreen!.Press();
+    }
+
+    public void BeginFrame(float seconds) => fullscreen!.Update(seconds);
+
+    public void PumpAudio() => audio?.Pump();
+
+    public void EndFrame() => NativeScreenCapture.EndDrawing();
+
+    public void Dispose()
+    {
+        if (drawer is null) ui.Dispose();
+        drawer?.Dispose();
+        drawer = null;
+        audio?.Dispose();
+        if (open)
+        {
+            memory?.Save(settling: fullscreen?.Settling == true);
+            Raylib.CloseWindow();
+        }
+
+        open = false;
+    }
+}
