@@ -12,8 +12,9 @@ public sealed record ForgedLevel(string Text, SolveResult Solution, double Win, 
 /// is measured where it falls: which phrase stopped how many of the players who reached it. A layout too
 /// hard for the band is made easier by leaving out the phrases whose losses bring it nearest the band's
 /// middle (the rest keep their places, so they take about as many as before), measured again, and so on;
-/// a layout that cannot be brought into the band is followed by a fresh one, at a higher difficulty where
-/// it was too easy as laid. Every step follows from the seed, so one seed makes one level.
+/// a layout too easy, or one that cannot be brought into the band, is followed by a fresh one with the
+/// generator's difficulty moved towards the band (halving the range it can still lie in). Every step
+/// follows from the seed, so one seed makes one level.
 /// </summary>
 public sealed class LevelForge(TrialPool pool, string workDirectory)
 {
@@ -30,10 +31,10 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public double? StartDifficulty { get; init; }
 
     /// <summary>
-    /// The generator's difficulty to start a band from: well on the hard side, as leaving phrases out only
-    /// eases a layout, and does so in one step most often.
+    /// The generator's difficulty to start a band from: on the hard side, as leaving phrases out only eases
+    /// a layout.
     /// </summary>
-    public static double Guess(double lowest, double highest) => Math.Clamp(0.4 + highest, 0, 1);
+    public static double Guess(double lowest, double highest) => Math.Clamp(0.3 + highest, 0, 1);
 
 
     /// <summary>
@@ -44,6 +45,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public ForgedLevel? Make(ulong seed, double lowest, double highest, string? theme, out ForgedLevel? closest)
     {
         closest = null;
+        double below = 0, above = 1;
         double d = StartDifficulty ?? Guess(lowest, highest);
         double middle = (lowest + highest) / 2;
         int attempts = 0;
@@ -71,9 +73,15 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
                 eased = next;
             }
 
-            // A layout too easy as laid raises the difficulty of the next; one too hard is eased, so a hard one
-            // that could not be brought into the band is followed by another of the same difficulty.
-            if (firstLoss is double first && first < lowest) d = Math.Min(1, d + Math.Max(0.05, (1 - d) / 2));
+            // Easy layouts raise the floor, hard ones that could not be eased into the band lower the ceiling.
+            if (firstLoss is double first)
+            {
+                if (first < lowest) below = Math.Max(below, d);
+                else above = Math.Min(above, d);
+            }
+
+            if (below >= above) (below, above) = (Math.Max(0, above - 0.1), Math.Min(1, below + 0.1));
+            d = firstLoss is null ? d : (below + above) / 2;
         }
 
         return null;
