@@ -36,6 +36,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     /// </summary>
     public static double Guess(double lowest, double highest) => Math.Clamp(0.3 + highest, 0, 1);
 
+
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
     /// <paramref name="highest"/>; null when none of the attempts did (<paramref name="closest"/> then holds
@@ -52,6 +53,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
         {
             var layoutSeed = Mix(seed, (ulong)layout);
             var eased = new HashSet<int>();
+            var measured = new List<HashSet<int>>();
             // What each phrase took of the players who reached it, as last measured (phrases left out keep theirs).
             var takes = new Dictionary<int, double>();
             double? firstLoss = null;
@@ -64,8 +66,10 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
                 if (loss >= lowest && loss <= highest) return t.Level;
                 if (closest is null || Miss(t.Level, lowest, highest) < Miss(closest, lowest, highest)) closest = t.Level;
                 foreach (var (k, take) in Takes(t.Falls, Players, t.Phrases, eased)) takes[k] = take;
-                var next = Ease(t.Level.Win, eased, takes, 1 - middle);
-                if (next.SetEquals(eased)) break;
+                measured.Add(eased);
+                // Shares do not quite multiply (a phrase left out changes what the next one meets): a set
+                // measured once is not chosen again.
+                if (Ease(t.Level.Win, eased, takes, 1 - middle, measured) is not { } next) break;
                 eased = next;
             }
 
@@ -122,7 +126,8 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     /// <paramref name="won"/> with <paramref name="eased"/> left out, leaving a phrase out too wins back those
     /// it took, and putting one back takes them again. Fewer left out where two sets come as near.
     /// </summary>
-    internal static HashSet<int> Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target)
+    /// <returns>Null when no set not yet <paramref name="measured"/> comes nearer than the one measured last.</returns>
+    internal static HashSet<int>? Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target, IReadOnlyList<HashSet<int>>? measured = null)
     {
         var choices = takes.Where(t => t.Value > 0).OrderByDescending(t => t.Value).ThenBy(t => t.Key).Take(12).Select(t => t.Key).ToList();
         double Log(double share) => Math.Log(Math.Clamp(share, 0.5 / 200, 1));
@@ -143,11 +148,12 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             }
 
             double miss = Math.Abs(Math.Exp(at) - target);
+            if (measured is not null && measured.Any(m => m.SetEquals(set))) continue;
             if (miss < bestMiss - 1e-9 || (Math.Abs(miss - bestMiss) <= 1e-9 && set.Count < best.Count))
                 (best, bestMiss) = (set, miss);
         }
 
-        return best;
+        return best.SetEquals(eased) ? null : best;
     }
 
     /// <summary>A level at the generator's difficulty <paramref name="difficulty"/> that the solver wins, not rated; null after the attempts.</summary>

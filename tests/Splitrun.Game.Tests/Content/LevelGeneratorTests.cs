@@ -100,8 +100,20 @@ public class LevelForgeTests
     {
         var takes = new Dictionary<int, double> { [0] = 0.5, [2] = 0.2, [3] = 0.1 };
 
-        var set = LevelForge.Ease(won, eased.ToHashSet(), takes, target);
+        var set = LevelForge.Ease(won, eased.ToHashSet(), takes, target) ?? eased.ToHashSet();
 
         Assert.Equal(expected, set.Order());
+    }
+
+    [Fact]
+    public void ASetOfPhrasesLeftOutThatWasMeasuredIsNotChosenAgain()
+    {
+        var takes = new Dictionary<int, double> { [0] = 0.5, [2] = 0.2, [3] = 0.1 };
+        var measured = new List<HashSet<int>> { new(), new() { 0 } };
+
+        // Leaving the first phrase out was measured (and missed): the next nearest set comes instead.
+        Assert.Equal([0, 3], LevelForge.Ease(0.30, new HashSet<int>(), takes, 0.60, measured)!.Order());
+        // Nothing nearer than where the layout stands: no more versions of it.
+        Assert.Null(LevelForge.Ease(0.30, new HashSet<int>(), takes, 0.31, measured));
     }
 }
