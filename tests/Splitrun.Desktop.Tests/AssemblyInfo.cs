@@ -3,3 +3,12 @@
 // A class that only starts the game as processes of its own names a collection of its own (OwnProcesses) and
 // runs beside them; one whose real window needs the display's focus to itself runs alone (OneWindowAtATime).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 8)]
+
+namespace Splitrun.Desktop.Tests
+{
+    /// <summary>This test assembly's name, for the window tests' discoverers that the desktop test projects share.</summary>
+    internal static class TestAssembly
+    {
+        public const string Name = "Splitrun.Desktop.Tests";
+    }
+}

@@ -15,10 +15,11 @@ internal static class OwnProcesses
 /// <summary>
 /// Tests of a real window that type into it, move its pointer, take its focus or change its size through the
 /// display, that play unscripted (another window opening takes the focus, and that pauses a player's game), or
-/// that bound a time: another window opening meanwhile could take what they send, so they run alone, after the others.
+/// that bound a time: another window opening meanwhile could take what they send, so they run alone, after the others,
+/// and hold the display (<see cref="DisplayLock"/>) against the windows the level tools' tests show from their own process.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class OneWindowAtATime
+public sealed class OneWindowAtATime : ICollectionFixture<DisplayLock>
 {
     public const string Name = "one window at a time";
 }

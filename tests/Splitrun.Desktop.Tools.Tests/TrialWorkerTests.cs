@@ -1,8 +1,7 @@
-using Splitrun.Desktop.Tools;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Solver;
 
-namespace Splitrun.Desktop.Tests.Tools;
+namespace Splitrun.Desktop.Tools.Tests;
 
 /// <summary>
 /// A warm worker plays a try as a fresh process would, whatever it played before: other levels, the same

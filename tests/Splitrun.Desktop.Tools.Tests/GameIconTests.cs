@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using Splitrun.Desktop.Pictures;
-using Splitrun.Desktop.Tools;
 
-namespace Splitrun.Desktop.Tests.Tools;
+namespace Splitrun.Desktop.Tools.Tests;
 
 /// <summary>The icon at every size is a rounded square with the orange runner in it, and the icon files hold those pictures.</summary>
 public sealed class GameIconTests

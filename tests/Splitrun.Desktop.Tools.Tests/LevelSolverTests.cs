@@ -1,10 +1,9 @@
-using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Sim;
 using Splitrun.Game.Solver;
 
-namespace Splitrun.Desktop.Tests.Tools;
+namespace Splitrun.Desktop.Tools.Tests;
 
 /// <summary>One pool of warm worker processes for every solver test.</summary>
 public sealed class SolverPool : IDisposable
@@ -17,7 +16,7 @@ public sealed class SolverPool : IDisposable
 /// <summary>The solver finds winning scripts for the shipped levels and for levels it has never seen, and says so when none wins.</summary>
 public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
 {
-    private static readonly string Unseen = Path.Combine(AppContext.BaseDirectory, "Tools", "UnseenLevels");
+    private static readonly string Unseen = Path.Combine(AppContext.BaseDirectory, "UnseenLevels");
 
     private static SimSummary Sim(string levels, int level, string script) =>
         FrameRunner.Run(new SimOptions { Level = level, Script = InputScript.Parse(script), LevelsDirectory = levels }, new MemoryLog());
@@ -344,7 +343,7 @@ public class LevelSolverBudgetTests
     [Fact]
     public void TriesSetsTheSearchsBudget()
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "Tools", "UnseenLevels", LevelFiles.FileName(4));
+        var file = Path.Combine(AppContext.BaseDirectory, "UnseenLevels", LevelFiles.FileName(4));
 
         var run = CliRun.Of("levels", "solve", file, "--workers", "4", "--tries", "30");
 

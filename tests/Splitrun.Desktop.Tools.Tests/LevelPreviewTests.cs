@@ -1,9 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Splitrun.Desktop.Tools;
 using Splitrun.Game.Levels;
 
-namespace Splitrun.Desktop.Tests.Tools;
+namespace Splitrun.Desktop.Tools.Tests;
 
 /// <summary>The picture of a level from above: its items where the file puts them, and the band of a winning run's formations.</summary>
 public class LevelPreviewTests

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Content;
 using Splitrun.Game.Levels;
@@ -7,7 +6,7 @@ using Splitrun.Game.Scene;
 using Splitrun.Game.Sim;
 using Splitrun.Game.Solver;
 
-namespace Splitrun.Desktop.Tests.Tools;
+namespace Splitrun.Desktop.Tools.Tests;
 
 /// <summary>Rating, generating and the endless run of generated levels, each against the game itself.</summary>
 public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
@@ -186,6 +185,8 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
     [WindowFact]
     public void TheWindowMakesAndPlaysAGeneratedLevelAsTheSimDoes()
     {
+        // A shown window: not while the other desktop tests' windows need the display to themselves.
+        using var display = new DisplayLock();
         using var work = LevelFolder.Empty();
         var levels = EndlessFolder(work.Path);
         var sim = SimJson(work.Path, "--levels", levels, "--level", "5", "--input", "0.5 start; 6 swipe left; 9 swipe right", "--max-time", "14");

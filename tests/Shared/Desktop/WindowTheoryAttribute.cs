@@ -3,7 +3,7 @@ using Xunit.Sdk;
 namespace Splitrun.Desktop.Tests;
 
 /// <summary>A table of window tests: skipped, saying why, when there is no display.</summary>
-[XunitTestCaseDiscoverer("Splitrun.Desktop.Tests.WindowTheoryDiscoverer", "Splitrun.Desktop.Tests")]
+[XunitTestCaseDiscoverer("Splitrun.Desktop.Tests.WindowTheoryDiscoverer", TestAssembly.Name)]
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()

@@ -4,7 +4,7 @@ using Xunit.Sdk;
 namespace Splitrun.Desktop.Tests;
 
 /// <summary>A test that opens a real window: skipped, saying why, when there is no display (CI runs under xvfb-run).</summary>
-[XunitTestCaseDiscoverer("Splitrun.Desktop.Tests.WindowFactDiscoverer", "Splitrun.Desktop.Tests")]
+[XunitTestCaseDiscoverer("Splitrun.Desktop.Tests.WindowFactDiscoverer", TestAssembly.Name)]
 public sealed class WindowFactAttribute : FactAttribute
 {
     public const string NoDisplay = "no display: set DISPLAY (for example run the tests under xvfb-run) to run the window tests";
