@@ -9,42 +9,34 @@ namespace Splitrun.Game.Tests;
 /// </summary>
 public sealed class PlayerHands : IInputDevice
 {
-    private readonly List<Key> keys = new();
-    private bool pressed;
-    private bool released;
+    private readonly PolledInput seen = new();
 
-    public Vector2 Position { get; private set; }
-    public bool Held { get; private set; }
+    public Vector2 Position => seen.Position;
+    public bool Held => seen.Held;
 
     /// <summary>The pad as it is held now; it stays so until changed.</summary>
-    public GamepadState Pad { get; set; }
+    public GamepadState Pad
+    {
+        get => seen.Pad;
+        set => seen.Pad = value;
+    }
 
     public void Down(Vector2 at)
     {
-        Position = at;
-        pressed = Held = true;
+        seen.Position = at;
+        seen.Held = true;
+        seen.Press();
     }
 
-    public void Move(Vector2 to) => Position = to;
+    public void Move(Vector2 to) => seen.Position = to;
 
     public void Up()
     {
-        released = true;
-        Held = false;
+        seen.Release();
+        seen.Held = false;
     }
 
-    public void Key(Key key) => keys.Add(key);
+    public void Key(Key key) => seen.Key(key);
 
-    public void Read(DeviceFrame frame)
-    {
-        frame.Clear();
-        frame.PointerPosition = Position;
-        frame.PointerPressed = pressed;
-        frame.PointerReleased = released;
-        frame.PointerHeld = Held;
-        frame.Keys.AddRange(keys);
-        frame.Pad = Pad;
-        pressed = released = false;
-        keys.Clear();
-    }
+    public void Read(DeviceFrame frame) => seen.Read(frame);
 }

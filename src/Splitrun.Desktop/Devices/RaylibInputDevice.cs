@@ -13,13 +13,7 @@ namespace Splitrun.Desktop.Devices;
 /// </summary>
 internal sealed class RaylibInputDevice(IGamepad gamepad) : IHostDevices
 {
-    private readonly List<Key> keys = new();
-    private bool pressed;
-    private bool released;
-    private bool held;
-    private System.Numerics.Vector2 position;
-    private GamepadState pad;
-    private bool focused = true;
+    private readonly PolledInput seen = new();
 
     public RaylibInputDevice()
         : this(new RaylibGamepad())
@@ -36,42 +30,30 @@ internal sealed class RaylibInputDevice(IGamepad gamepad) : IHostDevices
         if (MouseEdges.Installed)
         {
             var (presses, releases) = MouseEdges.Take();
-            pressed |= presses > 0;
-            released |= releases > 0;
+            if (presses > 0) seen.Press();
+            if (releases > 0) seen.Release();
         }
         else
         {
-            pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-            released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) seen.Press();
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) seen.Release();
         }
 
-        held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        position = Raylib.GetMousePosition();
-        if (canvas is not null) position = canvas.ScreenToCanvas(position);
+        seen.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var position = Raylib.GetMousePosition();
+        seen.Position = canvas is null ? position : canvas.ScreenToCanvas(position);
         // The queue of key presses keeps a tap that went down and up within one frame, which the key state loses.
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
-            if (Of((KeyboardKey)key) is { } k) keys.Add(k);
+            if (Of((KeyboardKey)key) is { } k) seen.Key(k);
         }
 
-        pad = gamepad.Read();
-        focused = !FollowsFocus || Raylib.IsWindowFocused();
+        seen.Pad = gamepad.Read();
+        seen.Focused = !FollowsFocus || Raylib.IsWindowFocused();
     }
 
-    public void Read(DeviceFrame frame)
-    {
-        frame.Clear();
-        frame.PointerPosition = position;
-        frame.PointerPressed = pressed;
-        frame.PointerReleased = released;
-        frame.PointerHeld = held;
-        frame.Keys.AddRange(keys);
-        frame.Pad = pad;
-        frame.Focused = focused;
-        pressed = released = false;
-        keys.Clear();
-    }
+    public void Read(DeviceFrame frame) => seen.Read(frame);
 
     /// <summary>The game's key for a raylib key code, or none for keys the game does not use.</summary>
     public static Key? Of(KeyboardKey key) => key switch

@@ -11,17 +11,12 @@ namespace Splitrun.Desktop.Host;
 internal sealed class HeadlessDevices : IHostDevices
 {
     private readonly List<Key> typed = new();
-    private readonly List<Key> keys = new();
+    private readonly PolledInput seen = new();
     private bool pressedSincePoll;
     private bool releasedSincePoll;
-    private bool pressed;
-    private bool released;
     private bool held;
-    private bool heldAtPoll;
     private Vector2 mouse;
-    private Vector2 position;
     private bool focused = true;
-    private bool reportedFocus = true;
 
     public bool FollowsFocus { get; set; } = true;
 
@@ -57,27 +52,16 @@ internal sealed class HeadlessDevices : IHostDevices
 
     public void Poll(Canvas? canvas)
     {
-        pressed |= pressedSincePoll;
-        released |= releasedSincePoll;
+        if (pressedSincePoll) seen.Press();
+        if (releasedSincePoll) seen.Release();
         pressedSincePoll = releasedSincePoll = false;
-        position = canvas?.ScreenToCanvas(mouse) ?? mouse;
-        heldAtPoll = held;
-        keys.AddRange(typed);
+        seen.Position = canvas?.ScreenToCanvas(mouse) ?? mouse;
+        seen.Held = held;
+        seen.Keys(typed);
         typed.Clear();
-        reportedFocus = !FollowsFocus || focused;
+        seen.Pad = Pad;
+        seen.Focused = !FollowsFocus || focused;
     }
 
-    public void Read(DeviceFrame frame)
-    {
-        frame.Clear();
-        frame.PointerPosition = position;
-        frame.PointerPressed = pressed;
-        frame.PointerReleased = released;
-        frame.PointerHeld = heldAtPoll;
-        frame.Keys.AddRange(keys);
-        frame.Pad = Pad;
-        frame.Focused = reportedFocus;
-        pressed = released = false;
-        keys.Clear();
-    }
+    public void Read(DeviceFrame frame) => seen.Read(frame);
 }
