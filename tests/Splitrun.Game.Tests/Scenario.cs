@@ -221,7 +221,7 @@ public sealed class Scenario : IDisposable
     }
 
     /// <summary>The swipes seen so far, each as its direction and the formation before and after: <c>left 0&gt;1</c>.</summary>
-    public List<string> Swipes() => Recorder.Events.Where(e => e.Type == PlayEvent.SwipeType).Select(e => $"{e.Direction} {e.Before}>{e.After}").ToList();
+    public List<string> Swipes() => Recorder.Events.OfType<SwipeEvent>().Select(e => $"{e.Direction.Name()} {e.Before}>{e.After}").ToList();
 
     /// <summary>Where a swipe starts: the middle of the screen, in pixels.</summary>
     public Vector2 ScreenMiddle => Canvas.ScreenSize / 2;
