@@ -69,7 +69,7 @@ public static class LevelGenerator
 
         float speed = (float)Math.Round(6.5 + 3.5 * d + Range(-0.3, 0.3), 1);
         int startMinis = 12 + (int)Math.Round(10 * d) + Pick(4);
-        int phrases = 5 + (int)Math.Round(7 * d) + Pick(3);
+        int phrases = 5 + (int)Math.Round(5 * d) + Pick(3);
         bool fan = rng.Uniform() < 0.45;
         theme ??= LevelTheme.All[Pick(LevelTheme.All.Count)].Name;
 
@@ -163,8 +163,8 @@ public static class LevelGenerator
         (Phrase P, double W)[] table =
         [
             (Phrase.SpikeGate, 3), (Phrase.TunnelRun, 2), (Phrase.LavaCrossing, 2), (Phrase.Gather, 1.5 - d),
-            (Phrase.AxeGauntlet, 2), (Phrase.RollerSpike, 0.5 + 3 * d), (Phrase.Water, 1.5), (Phrase.Pins, 1),
-            (Phrase.SplitRollers, 1), (Phrase.LavaSpike, 0.2 + 3 * d),
+            (Phrase.AxeGauntlet, 2), (Phrase.RollerSpike, 0.5 + 3 * d + 4 * d * d * d), (Phrase.Water, 1.5), (Phrase.Pins, 1),
+            (Phrase.SplitRollers, 1), (Phrase.LavaSpike, 0.2 + 3 * d + 3 * d * d * d),
         ];
         double u = rng.Uniform() * table.Sum(t => t.W);
         foreach (var (p, w) in table)
