@@ -64,7 +64,6 @@ public class LevelRatingTests(SolverPool fixture) : ContentTests(fixture)
 /// <summary>Generating: a proven level that repeats byte for byte, its solvers sharing one pool, and the band asked for.</summary>
 public class LevelForgeTests(SolverPool fixture) : ContentTests(fixture)
 {
-
     /// <summary>
     /// The generator rates its candidates against a band: one plainly outside stops after the first round of
     /// players, one inside is played by all and rates exactly as without a band (player p is the same player).
@@ -73,9 +72,9 @@ public class LevelForgeTests(SolverPool fixture) : ContentTests(fixture)
     public void ARatingAgainstABandStopsEarlyOnlyWhereTheBandIsPlainlyMissed()
     {
         var level = LevelFileReader.Read(Shipped(1));
-        var solved = new[] { (1, level, new LevelSolver(level, fixture.Pool).Solve()) };
+        var solved = new[] { (1, level, new LevelSolver(level, Pool).Solve()) };
         LevelRating Rate((double, double)? band) =>
-            new LevelRater(fixture.Pool, players: 2 * LevelRater.Round) { Skills = [PlayerSkill.Regular], Band = band }.Rate(solved)[0];
+            new LevelRater(Pool, players: 2 * LevelRater.Round) { Skills = [PlayerSkill.Regular], Band = band }.Rate(solved)[0];
 
         var free = Rate(null);
         var missed = Rate((0.2, 0.4));
