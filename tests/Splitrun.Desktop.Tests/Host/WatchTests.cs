@@ -4,8 +4,8 @@ using Splitrun.Game.Levels;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>`play --watch`: the played level's file changed twice while the window runs, once well and once badly.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class WatchTests : IDisposable
+[Collection(OwnDisplays.Watch)]
+public sealed class WatchTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly LevelFolder levels = LevelFolder.Empty();
 
@@ -21,7 +21,7 @@ public sealed class WatchTests : IDisposable
         var game = Task.Run(() => SplitrunProcess.Run(levels.Path, [
             "play", "--levels", levels.Path, "--level", "1", "--settings", Path.Combine(levels.Path, "settings.json"),
             "--watch", "--input", "0.5 start", "--frames", "540", "--screenshot-at", $"8.5:{shot}", "--report", report,
-        ]));
+        ], display: screen.Name));
 
         Thread.Sleep(3000);
         var wider = JsonNode.Parse(shipped)!;

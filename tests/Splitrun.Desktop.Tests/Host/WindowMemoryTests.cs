@@ -4,8 +4,8 @@ using Splitrun.Desktop.Pictures;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>The window opens as the player left it: size, place and fullscreen, kept beside the settings file.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class WindowMemoryTests : IDisposable
+[Collection(OwnDisplays.WindowMemory)]
+public sealed class WindowMemoryTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-window-memory-").FullName;
 
@@ -24,7 +24,7 @@ public sealed class WindowMemoryTests : IDisposable
     }
 
     private SplitrunProcess.Result Play(params string[] more) =>
-        SplitrunProcess.Run(folder, ["play", "--settings", Settings, "--frames", "20", .. more]);
+        SplitrunProcess.Run(folder, ["play", "--settings", Settings, "--frames", "20", .. more], display: screen.Name);
 
     // The picture of the game view: the window's letterboxed portrait frame.
     private (int, int) ViewSize(string png) => Png.ReadSize(File.ReadAllBytes(At(png)));
@@ -48,10 +48,10 @@ public sealed class WindowMemoryTests : IDisposable
     {
         var first = SplitrunProcess.Run(folder, ["play", "--settings", Settings, "--frames", "180"], () =>
         {
-            var window = Xdotool.WaitForWindow("Splitrun");
-            Xdotool.Run("windowsize", "--sync", window, "480", "800");
-            Xdotool.Run("windowmove", "--sync", window, "210", "60");
-        });
+            var window = screen.Xdotool.WaitForWindow("Splitrun");
+            screen.Xdotool.Run("windowsize", "--sync", window, "480", "800");
+            screen.Xdotool.Run("windowmove", "--sync", window, "210", "60");
+        }, display: screen.Name);
         Assert.True(first.ExitCode == 0, first.Stderr);
         Assert.Equal(new WindowPlacement(480, 800, 210, 60, false), WindowPlacement.Read(Placement));
 
@@ -89,10 +89,10 @@ public sealed class WindowMemoryTests : IDisposable
 
         var r = SplitrunProcess.Run(folder, ["play", "--settings", Settings, "--frames", "420", "--screenshot-at", "6:view.png"], () =>
         {
-            var window = Xdotool.WaitForWindow("Splitrun");
+            var window = screen.Xdotool.WaitForWindow("Splitrun");
             Thread.Sleep(1500);
-            Xdotool.Run(["key", "--window", window, "--delay", $"{millisecondsApart}", .. Enumerable.Repeat("F11", presses)]);
-        });
+            screen.Xdotool.Run(["key", "--window", window, "--delay", $"{millisecondsApart}", .. Enumerable.Repeat("F11", presses)]);
+        }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         bool fullscreen = presses % 2 == 1;

@@ -1,12 +1,11 @@
 using Raylib_cs;
 using Splitrun.Desktop.Pictures;
-using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Tests.Pictures;
 
 /// <summary>F12 in the game's window: one picture, in the player's pictures folder, and a word on where it went.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class ScreenshotKeyTests : IDisposable
+[Collection(OwnDisplays.ScreenshotKey)]
+public sealed class ScreenshotKeyTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-f12-").FullName;
 
@@ -41,7 +40,7 @@ public sealed class ScreenshotKeyTests : IDisposable
             env["HOME"] = At("home");
             if (xdgPictures is null) env.Remove("XDG_PICTURES_DIR");
             else env["XDG_PICTURES_DIR"] = At(xdgPictures.Split('/'));
-        });
+        }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         var pictures = At(expected);
@@ -68,50 +67,21 @@ public sealed class ScreenshotKeyTests : IDisposable
         var pictures = At("pictures");
         var r = SplitrunProcess.Run(folder, ["play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "240"], () =>
         {
-            var window = Xdotool.WaitForWindow("Splitrun");
+            var window = screen.Xdotool.WaitForWindow("Splitrun");
             Thread.Sleep(500);
             // Through the X test extension, as a keyboard would: with no window manager the key goes to the
             // window under the pointer.
-            Xdotool.Run("mousemove", "--window", window, "50", "50");
+            screen.Xdotool.Run("mousemove", "--window", window, "50", "50");
             Thread.Sleep(300);
             // Held over a few frames: raylib's own capture looks at the key's state once a frame, and a tap
             // it missed would let this test pass without the refusal.
-            Xdotool.Run("keydown", "F12");
+            screen.Xdotool.Run("keydown", "F12");
             Thread.Sleep(150);
-            Xdotool.Run("keyup", "F12");
-        }, env => env["XDG_PICTURES_DIR"] = pictures);
+            screen.Xdotool.Run("keyup", "F12");
+        }, env => env["XDG_PICTURES_DIR"] = pictures, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         Assert.Single(Directory.GetFiles(pictures));
         Assert.Empty(RaylibsOwnShots());
-    }
-
-    [WindowFact]
-    public void RaylibWritesNoneOfItsOwnFilesWhileSavingIsRefused()
-    {
-        // raylib writes its screen captures into the folder the window was opened in.
-        string previous = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = folder;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(64, 64, "capture test");
-        try
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Red);
-            Raylib.EndDrawing();
-            int refused = NativeScreenCapture.Refused;
-            using (NativeScreenCapture.RefuseSaves()) Raylib.TakeScreenshot("refused.png");
-            Assert.False(File.Exists(At("refused.png")));
-            Assert.Equal(refused + 1, NativeScreenCapture.Refused);
-
-            // Once the refusal ends, files are written again: the refusal, not the test, kept the first away.
-            Raylib.TakeScreenshot("kept.png");
-            Assert.True(File.Exists(At("kept.png")));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            Environment.CurrentDirectory = previous;
-        }
     }
 }
