@@ -21,6 +21,7 @@ internal static class OwnDisplays
 {
     public const string WindowSmoke = "own display: window smoke";
     public const string WindowMemory = "own display: window memory";
+    public const string FullscreenKey = "own display: fullscreen key";
     public const string WindowInput = "own display: window input";
     public const string Watch = "own display: watch";
     public const string LevelView = "own display: level view";

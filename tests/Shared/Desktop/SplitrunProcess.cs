@@ -64,4 +64,20 @@ internal static class SplitrunProcess
 
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// Waits until the game has written <paramref name="file"/> (a picture it takes at a game time, say), so that
+    /// what a test does next meets a game that is running, however long a loaded machine took to start it.
+    /// </summary>
+    public static bool WaitFor(string file, int timeoutSeconds = 60)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(file))
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(timeoutSeconds)) return false;
+            Thread.Sleep(20);
+        }
+
+        return true;
+    }
 }

@@ -23,7 +23,7 @@ public sealed class LevelViewTests(OwnDisplay screen) : IClassFixture<OwnDisplay
     {
         // Level 1: the finish stands at 120, the crowd runs 6 a second from 0.5 s: half way at 10.5 s.
         var r = SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--size", "540x960", "--settings", At("settings.json"),
+            "play", "--level", "1", "--size", "540x960", "--fps", "0", "--settings", At("settings.json"),
             "--input", Path.Combine(LevelFolder.ShippedDirectory(), "solutions", "level-1.txt"), "--frames", "1400",
             "--screenshot-at", "1.2:start.png", "--screenshot-at", "10.5:half.png", "--screenshot-at", "21.5:finish.png",
         ], display: screen.Name);

@@ -16,7 +16,7 @@ public sealed class RecordTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, 
     public void ARunPlayedWithRealDragsIsReplayedByTheSimToTheSameReport()
     {
         var xdotool = screen.Xdotool;
-        const int Frames = 600;
+        const int Frames = 420;
         var game = Task.Run(() => SplitrunProcess.Run(folder, [
             "play", "--level", "1", "--settings", File("settings.json"), "--input", "0.5 start",
             "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),

@@ -17,15 +17,24 @@ public sealed class WindowInputTests(OwnDisplay screen) : IClassFixture<OwnDispl
     private static string[] Swipes(JsonObject report) =>
         report["events"]!.AsArray().Where(e => (string?)e!["type"] == "swipe").Select(e => $"{e!["direction"]} {e["before"]}>{e["after"]}").ToArray();
 
+    // The picture at a tenth of a second tells that the game runs: the keys and clicks sent after it meet its frames.
     private string[] Play(string size, string frames, params string[] more) =>
-        ["play", "--level", "1", "--size", size, "--settings", File("settings.json"), "--frames", frames, "--report", File("report.json"), .. more];
+        ["play", "--level", "1", "--size", size, "--settings", File("settings.json"), "--frames", frames, "--report", File("report.json"),
+            "--screenshot-at", $"0.1:{File("up.png")}", .. more];
+
+    private string Shown()
+    {
+        var window = screen.Xdotool.WaitForWindow("Splitrun");
+        Assert.True(SplitrunProcess.WaitFor(File("up.png")), "the game did not run");
+        return window;
+    }
 
     [WindowFact(NeedsXdotool = true)]
     public void RealKeysTypedAtOnceIntoASmallWindowAllCount()
     {
         var r = SplitrunProcess.Run(folder, Play("270x480", "150"), () =>
         {
-            screen.Xdotool.WaitForWindow("Splitrun");
+            Shown();
             // All four within two or three frames, while the swipes they start still run: none may be dropped.
             // The same key twice within a few milliseconds reads as the key's auto-repeat to the window
             // system, so the two split keys take turns.
@@ -42,7 +51,7 @@ public sealed class WindowInputTests(OwnDisplay screen) : IClassFixture<OwnDispl
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "90"), () =>
         {
-            var window = screen.Xdotool.WaitForWindow("Splitrun");
+            var window = Shown();
             // The start button's middle: 230 canvas units up from the bottom, half a pixel a unit.
             screen.Xdotool.Run("mousemove", "--window", window, "270", $"{960 - 115}");
             Thread.Sleep(300);
@@ -57,7 +66,7 @@ public sealed class WindowInputTests(OwnDisplay screen) : IClassFixture<OwnDispl
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "200"), () =>
         {
-            screen.Xdotool.WaitForWindow("Splitrun");
+            Shown();
             screen.Xdotool.Run("key", "Return");
             Thread.Sleep(600);
             // Down and up in one go: the tap lands inside one frame.
@@ -75,7 +84,7 @@ public sealed class WindowInputTests(OwnDisplay screen) : IClassFixture<OwnDispl
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "240"), () =>
         {
-            var window = screen.Xdotool.WaitForWindow("Splitrun");
+            var window = Shown();
             screen.Xdotool.Run("key", "Return");
             Thread.Sleep(500);
             screen.Xdotool.FocusElsewhere();

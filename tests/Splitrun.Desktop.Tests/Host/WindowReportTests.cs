@@ -80,7 +80,7 @@ public sealed class WindowReportTests(OwnDisplay screen) : IClassFixture<OwnDisp
     [WindowFact(NeedsXdotool = true)]
     public void AScriptedRunWhoseWindowLosesTheFocusStillReportsTheSimsSummary()
     {
-        const int frames = 480;
+        const int frames = 300;
         var sim = Sim("--level", "1", "--input", Solution(1), "--max-time", (frames / 60.0).ToString("R", CultureInfo.InvariantCulture));
         var report = Path.Combine(folder, "report.json");
         var r = SplitrunProcess.Run(folder, [

@@ -23,7 +23,7 @@ public sealed partial class WindowSmokeTests(OwnDisplay screen) : IClassFixture<
     public void AScriptedLevelIsPlayedAndItsPicturesShowTheRoadAndTheCrowd()
     {
         var r = SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--settings", File("settings.json"),
+            "play", "--level", "1", "--fps", "0", "--settings", File("settings.json"),
             "--input", "1.5 start; 3 swipe left", "--frames", "300",
             "--screenshot-at", "1:start.png", "--screenshot-at", "4.5:running.png",
         ], display: screen.Name);

@@ -33,7 +33,7 @@ public sealed class ScreenshotKeyTests(OwnDisplay screen) : IClassFixture<OwnDis
     public void TheKeyWritesOnePictureIntoThePicturesFolderAndTheWindowSaysWhere(string? xdgPictures, string[] expected)
     {
         var r = SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--settings", At("config", "settings.json"), "--input", "1 key f12", "--frames", "130",
+            "play", "--level", "1", "--fps", "0", "--settings", At("config", "settings.json"), "--input", "1 key f12", "--frames", "130",
             "--screenshot-at", "0.9:before.png", "--screenshot-at", "1.6:after.png",
         ], env =>
         {
@@ -65,7 +65,7 @@ public sealed class ScreenshotKeyTests(OwnDisplay screen) : IClassFixture<OwnDis
     public void ARealF12PressLeavesNoFileOfRaylibsOwnInTheWorkingFolder()
     {
         var pictures = At("pictures");
-        var r = SplitrunProcess.Run(folder, ["play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "240"], () =>
+        var r = SplitrunProcess.Run(folder, ["play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "150"], () =>
         {
             var window = screen.Xdotool.WaitForWindow("Splitrun");
             Thread.Sleep(500);
