@@ -1,15 +1,17 @@
 namespace Splitrun.Desktop.Tests;
 
 /// <summary>
-/// The collections of the test classes that leave this process alone: each starts the game as processes of its
-/// own, in folders of its own, scripted or too short for the focus to matter, and bounds no time, so they run
-/// beside each other and beside the in-process tests.
+/// The collections of the test classes that leave this process's game and window alone: each starts the game as
+/// processes of its own, in folders of its own, scripted or too short for the focus to matter, and bounds no time
+/// (it may read what they wrote, a clip with raylib's image loader, say), so they run beside each other and beside
+/// the in-process tests.
 /// </summary>
 internal static class OwnProcesses
 {
     public const string FrameAllocations = "own processes: frame allocations";
     public const string JitProfile = "own processes: start-up list";
     public const string RenderBench = "own processes: render bench";
+    public const string Clip = "own processes: clip";
 }
 
 /// <summary>
