@@ -244,6 +244,7 @@ internal static class RenderBench
         if (cost is not null) result["layers"] = cost;
         result["restingFrames"] = pass.RestingFrames;
         result["untouchedFrames"] = pass.UntouchedFrames;
+        result["partFrames"] = pass.PartFrames;
         result["restingSceneFrames"] = scenePass.RestingFrames;
         if (timings.TryGetValue("scaled", out var scaled))
         {
