@@ -30,6 +30,7 @@ internal static class OwnDisplays
     public const string ScreenshotKey = "own display: screenshot key";
     public const string Record = "own display: record";
     public const string WindowReport = "own display: window report";
+    public const string ScriptedWindow = "own display: scripted window";
     public const string WindowSize = "own display: window size";
 }
 

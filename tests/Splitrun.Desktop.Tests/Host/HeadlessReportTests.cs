@@ -11,19 +11,11 @@ namespace Splitrun.Desktop.Tests.Host;
 /// </summary>
 public sealed class HeadlessReportTests : IDisposable
 {
-    /// <summary>The report's fields a run cut off by a frame limit shares with the sim's summary.</summary>
-    internal static readonly string[] Compared = ["outcome", "outcomes", "formation", "crowdSize", "shownGroups", "distance", "stored", "look", "events"];
-
-    /// <summary>Keys and swipes on top of each other, in the same frame and while a swipe runs.</summary>
-    internal const string SwipeStorm =
-        "0.5 start; 1 key left; 1 key left; 1 swipe left; 1.02 key right; 1.05 key a; 1.3 swipe right; 1.3 key d; 1.31 key left; " +
-        "2 swipe up; 2 key down; 2.1 key left; 2.1 key left; 2.1 key left; 2.1 key left; 2.1 key left; 3 key d; 3.01 key d; 3.02 swipe right";
-
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-report-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    internal static string Solution(int level) => Path.Combine(LevelFolder.ShippedDirectory(), "solutions", $"level-{level}.txt");
+    private static string Solution(int level) => Reports.Solution(level);
 
     // A whole winning run, past the end of the level; and runs cut off by a frame limit. The host's loop lays
     // the canvas out for the window's size (the swipe's reach in pixels depends on it) over a headless window.
@@ -48,12 +40,12 @@ public sealed class HeadlessReportTests : IDisposable
 
     private (SimSummary Sim, string[] Args) Run(int level, string kind, int frames, string size)
     {
-        var script = kind == "solution" ? InputScript.FromArgument(Solution(level)) : InputScript.Parse(SwipeStorm);
+        var script = kind == "solution" ? InputScript.FromArgument(Solution(level)) : InputScript.Parse(Reports.SwipeStorm);
         var sim = FrameRunner.Run(new SimOptions { Level = level, Script = script, MaxTime = frames > 0 ? frames / 60.0 : 120 }, new MemoryLog());
         if (kind == "solution" && frames == 0) Assert.Equal("success", sim.Outcome);
         return (sim, [
             "--level", $"{level}", "--size", size, "--fps", "0", "--settings", Path.Combine(folder, "settings.json"),
-            "--input", kind == "solution" ? Solution(level) : SwipeStorm,
+            "--input", kind == "solution" ? Solution(level) : Reports.SwipeStorm,
             // A whole run goes on a while past its end: the report is still the summary of that moment.
             "--frames", $"{(frames > 0 ? frames : sim.Frames + 90)}", "--report", Path.Combine(folder, "report.json"),
         ]);
@@ -63,7 +55,7 @@ public sealed class HeadlessReportTests : IDisposable
     {
         var expected = sim.ToJson();
         var actual = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "report.json")))!.AsObject();
-        foreach (var key in Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
+        foreach (var key in Reports.Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
         Assert.Equal(sim.Frames, actual["frames"]!.GetValue<long>());
     }
 

@@ -16,17 +16,18 @@ public sealed class RecordTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, 
     public void ARunPlayedWithRealDragsIsReplayedByTheSimToTheSameReport()
     {
         var xdotool = screen.Xdotool;
-        const int Frames = 420;
+        const int Frames = 600;
         var game = Task.Run(() => SplitrunProcess.Run(folder, [
             "play", "--level", "1", "--settings", File("settings.json"), "--input", "0.5 start",
             "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--record", File("run.txt"), "--report", File("report.json"),
+            "--record", File("run.txt"), "--report", File("report.json"), "--screenshot-at", $"1:{File("up.png")}",
         ], display: screen.Name));
 
-        // Four drags to the left, as a hand would make them, once the window is there.
+        // Four drags to the left, as a hand would make them, once the level runs in the window (however long a
+        // loaded machine took to start the game).
         var window = xdotool.Run("search", "--sync", "--name", "^Splitrun$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "the window was not found");
-        xdotool.Run("sleep", "2");
+        Assert.True(SplitrunProcess.WaitFor(File("up.png")), "the game did not reach 1 s");
         for (int k = 0; k < 4; k++)
         {
             xdotool.Run("mousemove", "--window", window!, "270", "520", "mousedown", "1",

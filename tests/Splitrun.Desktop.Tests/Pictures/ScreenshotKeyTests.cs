@@ -65,10 +65,13 @@ public sealed class ScreenshotKeyTests(OwnDisplay screen) : IClassFixture<OwnDis
     public void ARealF12PressLeavesNoFileOfRaylibsOwnInTheWorkingFolder()
     {
         var pictures = At("pictures");
-        var r = SplitrunProcess.Run(folder, ["play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "150"], () =>
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "150", "--screenshot-at", $"0.2:{At("up.png")}",
+        ], () =>
         {
             var window = screen.Xdotool.WaitForWindow("Splitrun");
-            Thread.Sleep(500);
+            // Pressed once the game runs, so that raylib's look at the key each frame sees it held.
+            Assert.True(SplitrunProcess.WaitFor(At("up.png")), "the game did not run");
             // Through the X test extension, as a keyboard would: with no window manager the key goes to the
             // window under the pointer.
             screen.Xdotool.Run("mousemove", "--window", window, "50", "50");
