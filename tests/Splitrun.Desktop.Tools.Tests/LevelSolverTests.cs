@@ -270,6 +270,29 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
     }
 
     [Fact]
+    public void TheLevelAtEveryLimitIsAcceptedAndWonByItsOwnScript()
+    {
+        // The fixture the solver's budgets are measured on (`levels solve tests/fixtures/every-limit`): it holds
+        // every documented limit at once and needs swipes: spikes only minis pass, rollers and water only giants,
+        // lava only the single giant, 1,000 loose minis in the last gates, five fans to fly from.
+        var dir = Repository.File("tests", "fixtures", "every-limit");
+        var level = LevelFileReader.Read(Path.Combine(dir, LevelFiles.FileName(1)));
+
+        Assert.Equal(LevelFormat.MaxItems, level.Items.Count);
+        Assert.Equal(LevelFormat.MaxPathPoints, level.Path.Count);
+        Assert.Equal(LevelFormat.MaxLooseMinis, level.Items.Where(i => i.Kind == LevelItemKind.Mini).Sum(i => i.Count));
+        Assert.Equal(LevelFormat.MaxFans, level.Items.Count(i => i.Kind == LevelItemKind.Fan));
+        Assert.Equal(LevelFormat.MaxRoadWidth, level.RoadWidth);
+        Assert.Equal(LevelFormat.MaxStartMinis, level.Crowd.StartMinis);
+        Assert.Equal(LevelFormat.MaxSpawnPoints, level.Crowd.SpawnPoints.Count);
+        var script = File.ReadAllText(Path.Combine(dir, "level-1.txt"));
+        var won = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = dir, MaxTime = 180 }, new MemoryLog());
+        Assert.Equal("success", won.Outcome);
+        // Not without its swipes: the giant the crowd starts as meets spikes first.
+        Assert.Equal("fail", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse("0.5 start"), LevelsDirectory = dir, MaxTime = 180 }, new MemoryLog()).Outcome);
+    }
+
+    [Fact]
     public void FansSixApartAreTriedInALevelTheGameAccepts()
     {
         using var folder = LevelFolder.Empty();
