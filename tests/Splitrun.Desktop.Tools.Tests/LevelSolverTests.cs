@@ -254,6 +254,29 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
     }
 
     [Fact]
+    public void AWindowHoldsOnlyTimesThatWinThoughTheSplitMayLandOnAnObstacleInBetween()
+    {
+        using var folder = LevelFolder.Empty();
+        // A narrow spike by the edge at 20 that neither the minis nor the six giants touch, but the six
+        // giants stretching as they split do; the spike at 40 wants minis. The last split wins before the
+        // edge spike and after it, not while the crowd passes it: the winning times have a hole.
+        var file = folder.Write(LevelFiles.FileName(1), Level("Split on spike", 80, 60, """{"kind": "spike", "at": 20, "x": 2, "width": 1}, {"kind": "spike", "at": 40}, """));
+        string? Run(string script) => FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome;
+        string Moved(SolveResult r, SolvedSwipe swipe, double to) =>
+            string.Join('\n', r.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
+
+        var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+
+        Assert.True(result.Solved, result.Statement);
+        foreach (var s in result.Swipes)
+        {
+            for (double t = s.Earliest; t <= s.Latest + 1e-9; t = Math.Round(t + 0.05, 2))
+                Assert.True(Run(Moved(result, s, t)) == "success", $"the swipe at {s.Time:0.00} (window {s.Earliest:0.00} to {s.Latest:0.00}) loses at {t:0.00}");
+            Assert.Equal("success", Run(Moved(result, s, s.Latest)));
+        }
+    }
+
+    [Fact]
     public void AQuickLadderOfLavaAndSpikesIsWonWithBurstsAKeyboardMakes()
     {
         // Three stickmen: only the one giant keeps afloat on lava, only minis pass spikes, 7 apart at speed 6;
