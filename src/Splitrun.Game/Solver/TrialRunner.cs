@@ -30,6 +30,7 @@ public sealed class TrialRunner(LevelDefinition level)
     private readonly List<Saved> saved = new();
     private readonly HashSet<(int, int, long)> passed = new();
     private long savedObjects;
+    private long lastObjects;
     private long uses;
 
     public LevelDefinition Level { get; } = level;
@@ -195,10 +196,20 @@ public sealed class TrialRunner(LevelDefinition level)
             if (Math.Abs(s.T - t) < Dt / 2 && s.Played.Length == played.Length && s.Played.SequenceEqual(played)) return;
         }
 
+        // Room is made first, for a snapshot the size of the last: a big world's copies would otherwise
+        // stand one over the budget while the new one is taken.
+        while (saved.Count > 0 && savedObjects + lastObjects > SnapshotBudget)
+        {
+            var oldest = saved.MinBy(s => s.LastUse)!;
+            saved.Remove(oldest);
+            savedObjects -= oldest.Snapshot.Objects + oldest.History.Length / 3;
+        }
+
         WorldSnapshot snapshot;
         try
         {
             snapshot = WorldSnapshot.Take(live, StateAssemblies, Immutable);
+            lastObjects = snapshot.Objects + history.Count / 3;
         }
         catch (Exception e) when (e is NotSupportedException or MemberAccessException or ArgumentException)
         {
