@@ -438,9 +438,9 @@ public sealed class LevelSolver
                 : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(stopAt), Locks = locks });
         }
 
-        // What the crowd was at each check up to the stop: the formation and how many.
+        // The formation the crowd was in at each check up to the stop (and how a run to the end ended).
         static string Signature(TrialResult r, int stop) =>
-            string.Join(',', r.Reached.Take(stop < 0 ? r.Reached.Count : stop + 1).Select(s => $"{s.Formation}:{s.CrowdSize}")) + (stop < 0 ? $":{r.Won}" : "");
+            string.Concat(r.Reached.Take(stop < 0 ? r.Reached.Count : stop + 1).Select(s => (char)('0' + s.Formation))) + (stop < 0 ? $":{r.Won}" : "");
 
         bool Won(TrialResult r)
         {
@@ -497,6 +497,8 @@ public sealed class LevelSolver
                 // frame known to win does: the crowd the same at every check up to the side's stop. Where that
                 // changes, the last frame before the change is found, and the first after it must win for the
                 // window to go on.
+                // A probe wins where the crowd at the side's stop is as in the winning run; one that is not there
+                // may still win, unproven: the window stops short of it.
                 int stop = Converge(stopAt);
                 var known = new Dictionary<int, (bool Win, string Signature)>();
                 (bool Win, string Signature) Probe(int f)

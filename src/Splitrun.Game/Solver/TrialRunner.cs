@@ -48,10 +48,11 @@ public sealed class TrialRunner(LevelDefinition level)
     public double SnapshotEvery { get; init; } = 3;
 
     /// <summary>
-    /// What the snapshots kept may hold together, in objects (about 150 bytes each, so some 45 MB): the
-    /// least recently used go first.
+    /// What the snapshots kept may hold together, in objects (about 100 bytes each, so some 20 MB; a world
+    /// at every limit holds 140,000, so one of its snapshots stays beside the one being taken): the least
+    /// recently used go first. Eight workers hold a world, its snapshots and the runtime each within 1 GB.
     /// </summary>
-    public long SnapshotBudget { get; init; } = 300_000;
+    public long SnapshotBudget { get; init; } = 200_000;
 
     /// <summary>Tries that started from a snapshot, and frames they did not have to step.</summary>
     public int Resumed { get; private set; }
