@@ -1,8 +1,8 @@
-// The level tools' tests, in a process of their own beside the other desktop tests. Their in-process checks
-// build the game's scenes and sims, whose managers are process-wide statics, so every class shares the one
-// collection of the assembly and runs one at a time, as it did among the other desktop tests; the processes
-// they start (solver workers, the game itself) run beside them.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 8)]
+// The level tools' tests, in a process of their own beside the other desktop tests. Each class is a collection of
+// its own and the classes run side by side: most of their time goes to worker processes (one pool, SolverPool) and
+// to the game's own processes. The game's managers are process-wide statics, so whatever plays the game in this
+// process goes through InProcess, one world at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 16)]
 
 namespace Splitrun.Desktop.Tests
 {

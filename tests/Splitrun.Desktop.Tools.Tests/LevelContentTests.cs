@@ -8,12 +8,19 @@ using Splitrun.Game.Solver;
 
 namespace Splitrun.Desktop.Tools.Tests;
 
-/// <summary>Rating, generating and the endless run of generated levels, each against the game itself.</summary>
-public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
+/// <summary>
+/// What the content tests share: the pool, the shipped levels, a sim in this process. The tests come in several
+/// classes, which run side by side.
+/// </summary>
+public abstract class ContentTests(SolverPool fixture) : IClassFixture<SolverPool>
 {
-    private static string Shipped(int n) => Path.Combine(LevelFolder.ShippedDirectory(), LevelFiles.FileName(n));
+    protected TrialPool Pool => fixture.Pool;
 
-    private static SimSummary Sim(string levels, int level, string script, GeneratedLevels? generated = null)
+    protected static string Shipped(int n) => ShippedLevel(n);
+
+    internal static string ShippedLevel(int n) => Path.Combine(LevelFolder.ShippedDirectory(), LevelFiles.FileName(n));
+
+    protected static SimSummary Sim(string levels, int level, string script, GeneratedLevels? generated = null) => InProcess.Play(() =>
     {
         var session = new GameSession(new GameOptions
         {
@@ -24,8 +31,12 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
             GeneratedLevels = generated,
         });
         return FrameRunner.Run(session, new SimOptions { Script = InputScript.Parse(script), Dt = TrialRunner.Dt, MaxTime = 200 });
-    }
+    });
+}
 
+/// <summary>Rating a level: the same figures for the same seed, and harder levels lose more players.</summary>
+public class LevelRatingTests(SolverPool fixture) : ContentTests(fixture)
+{
     [Fact]
     public void ARatingIsTheSameForTheSameSeedAndHarderLevelsLoseMorePlayers()
     {
@@ -40,13 +51,39 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
 
         // Rollers and spikes 6 apart at speed 10 lose new players that the first level never does; the same
         // seed, the same figures.
-        var rater = new LevelRater(fixture.Pool, players: 24) { Skills = [PlayerSkill.New] };
+        var rater = new LevelRater(Pool, players: 24) { Skills = [PlayerSkill.New] };
         var levels = new[] { (1, LevelFileReader.Read(Shipped(1))), (44, LevelFileReader.Read(Shipped(44))) };
         var ratings = rater.Rate(levels);
         var skill = PlayerSkill.All.ToList().IndexOf(PlayerSkill.New);
         Assert.True(ratings[1].Wins[skill] < ratings[0].Wins[skill] - 0.1, $"level 44 {ratings[1].Wins[skill]}, level 1 {ratings[0].Wins[skill]}");
         Assert.True(double.IsNaN(ratings[1].Win), "a skill not played has no figure");
-        Assert.Equal(ratings[1].Wins[skill], new LevelRater(fixture.Pool, players: 24) { Skills = [PlayerSkill.New] }.Rate([levels[1]])[0].Wins[skill]);
+        Assert.Equal(ratings[1].Wins[skill], new LevelRater(Pool, players: 24) { Skills = [PlayerSkill.New] }.Rate([levels[1]])[0].Wins[skill]);
+    }
+}
+
+/// <summary>Generating: a proven level that repeats byte for byte, its solvers sharing one pool, and the band asked for.</summary>
+public class LevelForgeTests(SolverPool fixture) : ContentTests(fixture)
+{
+    /// <summary>
+    /// The generator rates its candidates against a band: one plainly outside stops after the first round of
+    /// players, one inside is played by all and rates exactly as without a band (player p is the same player).
+    /// </summary>
+    [Fact]
+    public void ARatingAgainstABandStopsEarlyOnlyWhereTheBandIsPlainlyMissed()
+    {
+        var level = LevelFileReader.Read(Shipped(1));
+        var solved = new[] { (1, level, new LevelSolver(level, Pool).Solve()) };
+        LevelRating Rate((double, double)? band) =>
+            new LevelRater(Pool, players: 2 * LevelRater.Round) { Skills = [PlayerSkill.Regular], Band = band }.Rate(solved)[0];
+
+        var free = Rate(null);
+        var missed = Rate((0.2, 0.4));
+        var inside = Rate((0.9, 1));
+
+        Assert.Equal((1.0, 2 * LevelRater.Round), (free.Win, free.Players));
+        Assert.Equal((1.0, LevelRater.Round), (missed.Win, missed.Players));
+        Assert.Equal((free.Win, free.Players), (inside.Win, inside.Players));
+        Assert.Equal(free.Falls, inside.Falls);
     }
 
     /// <summary>
@@ -58,13 +95,13 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
     {
         var first = LevelFileReader.Read(Shipped(1));
         var second = LevelFileReader.Read(Shipped(2));
-        var alone = new LevelSolver(first, fixture.Pool).Solve();
+        var alone = new LevelSolver(first, Pool).Solve();
 
         SolveResult? together = null;
         Parallel.Invoke(
-            () => together = new LevelSolver(first, fixture.Pool).Solve(),
-            () => new LevelSolver(second, fixture.Pool).Solve(),
-            () => new LevelSolver(second, fixture.Pool, maxTries: 40).Solve());
+            () => together = new LevelSolver(first, Pool).Solve(),
+            () => new LevelSolver(second, Pool).Solve(),
+            () => new LevelSolver(second, Pool, maxTries: 40).Solve());
 
         Assert.Equal(alone.Tries, together!.Tries);
         Assert.Equal(alone.SearchTries, together.SearchTries);
@@ -78,7 +115,7 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         var work = Directory.CreateTempSubdirectory("splitrun-forge-").FullName;
         try
         {
-            var forge = new LevelForge(fixture.Pool, work) { Players = 10 };
+            var forge = new LevelForge(Pool, work) { Players = 10 };
 
             var level = forge.Make(5, 0, 1, "dusk", out _);
             var again = forge.Make(5, 0, 1, "dusk", out _);
@@ -109,6 +146,11 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Contains($"option --difficulty: '{band}' is not a band A..B", run.Err);
     }
 
+}
+
+/// <summary>The endless run: above the last level, the game plays generated levels, each made while the one before runs.</summary>
+public class GeneratedLevelsTests(SolverPool fixture) : ContentTests(fixture)
+{
     [Fact]
     public void AboveTheLastLevelTheGamePlaysProvenGeneratedLevelsMadeWhileTheOneBeforeRuns()
     {
@@ -145,41 +187,64 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         }
     }
 
-    // A folder of four shipped levels whose manifest asks for generated ones above them; level 5 is the first made.
-    private static string EndlessFolder(string work)
-    {
-        var levels = Directory.CreateDirectory(Path.Combine(work, "levels")).FullName;
-        for (int n = 1; n <= 4; n++) File.Copy(Shipped(n), Path.Combine(levels, LevelFiles.FileName(n)));
-        File.WriteAllText(Path.Combine(levels, LevelLoop.ManifestName), """{"count": 4, "afterLast": "generate"}""");
-        return levels;
-    }
+}
 
-    private static JsonElement SimJson(string work, params string[] args)
+/// <summary>
+/// A folder of four shipped levels whose manifest asks for generated ones above them, and the sim's run (its own
+/// process) of level 5, the first made: the level is made once for the tests that look at it.
+/// </summary>
+public sealed class EndlessRun : IDisposable
+{
+    public const string Script = "0.5 start; 6 swipe left; 9 swipe right";
+
+    private readonly LevelFolder work = LevelFolder.Empty();
+
+    public EndlessRun()
     {
-        var run = SplitrunProcess.Run(work, ["sim", .. args], timeoutSeconds: 600);
+        Levels = Directory.CreateDirectory(Path.Combine(Work, "levels")).FullName;
+        for (int n = 1; n <= 4; n++) File.Copy(ContentTests.ShippedLevel(n), Path.Combine(Levels, LevelFiles.FileName(n)));
+        File.WriteAllText(Path.Combine(Levels, LevelLoop.ManifestName), """{"count": 4, "afterLast": "generate"}""");
+        var run = SplitrunProcess.Run(Work, ["sim", "--levels", Levels, "--level", "5", "--input", Script, "--max-time", "14"], timeoutSeconds: 600);
         Assert.True(run.ExitCode == 0, run.Stderr);
-        return JsonDocument.Parse(run.Stdout).RootElement.Clone();
+        Sim = JsonDocument.Parse(run.Stdout).RootElement.Clone();
+        Made = File.ReadAllText(MadeFile(LevelFiles.FileName(5)));
+        Solution = File.ReadAllText(MadeFile("level-5.solution.txt"));
     }
 
-    private static string MadeFile(string work, string name) =>
-        Assert.Single(Directory.GetFiles(work, name, SearchOption.AllDirectories), f => !f.Contains($"{Path.DirectorySeparatorChar}work{Path.DirectorySeparatorChar}"));
+    /// <summary>The folder the sim and the window run in: their settings, caches and made levels are kept there.</summary>
+    public string Work => work.Path;
 
+    public string Levels { get; }
+
+    /// <summary>The sim's report.</summary>
+    public JsonElement Sim { get; }
+
+    /// <summary>The text of level 5 as the sim made it, and the solver's proof of it.</summary>
+    public string Made { get; }
+
+    public string Solution { get; }
+
+    /// <summary>A made file where the game keeps it (not the solver's work folder beside it).</summary>
+    public string MadeFile(string name) =>
+        Assert.Single(Directory.GetFiles(Work, name, SearchOption.AllDirectories), f => !f.Contains($"{Path.DirectorySeparatorChar}work{Path.DirectorySeparatorChar}"));
+
+    public void Dispose() => work.Dispose();
+}
+
+/// <summary>The sim and the window make the generated levels above the last, where the manifest asks for them, and play them alike.</summary>
+public class EndlessRunTests(SolverPool fixture, EndlessRun endless) : ContentTests(fixture), IClassFixture<EndlessRun>
+{
     [Fact]
     public void TheSimPlaysTheGeneratedLevelsAboveTheLastWhereTheManifestAsksForThem()
     {
-        using var work = LevelFolder.Empty();
-        var levels = EndlessFolder(work.Path);
-
         // Level 5 is made and proven before it is played: a level of its own, not level 1 again.
-        var first = SimJson(work.Path, "--levels", levels, "--level", "5", "--input", "0.5 start", "--max-time", "5");
-        Assert.Equal(5, first.GetProperty("level").GetInt32());
-        Assert.Equal(5, first.GetProperty("template").GetInt32());
+        Assert.Equal(5, endless.Sim.GetProperty("level").GetInt32());
+        Assert.Equal(5, endless.Sim.GetProperty("template").GetInt32());
 
         // Its proof wins it.
-        var made = MadeFile(work.Path, LevelFiles.FileName(5));
-        var proof = fixture.Pool.Run(new TrialRequest { LevelFile = made, Script = File.ReadAllText(MadeFile(work.Path, "level-5.solution.txt")) });
+        var proof = Pool.Run(new TrialRequest { LevelFile = endless.MadeFile(LevelFiles.FileName(5)), Script = endless.Solution });
         Assert.True(proof.Won, $"the proof ends at {proof.Distance}");
-        Assert.NotEqual(File.ReadAllText(Shipped(1)), File.ReadAllText(made));
+        Assert.NotEqual(File.ReadAllText(Shipped(1)), endless.Made);
     }
 
     [WindowFact]
@@ -187,25 +252,25 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
     {
         // A shown window: not while the other desktop tests' windows need the display to themselves.
         using var display = new DisplayLock();
-        using var work = LevelFolder.Empty();
-        var levels = EndlessFolder(work.Path);
-        var sim = SimJson(work.Path, "--levels", levels, "--level", "5", "--input", "0.5 start; 6 swipe left; 9 swipe right", "--max-time", "14");
-        var made = File.ReadAllText(MadeFile(work.Path, LevelFiles.FileName(5)));
 
         // The window makes level 5 again, on its own two workers, and plays the same script to the same report.
-        var report = Path.Combine(work.Path, "report.json");
-        var r = SplitrunProcess.Run(work.Path, [
-            "play", "--levels", levels, "--level", "5", "--size", "270x480", "--fps", "0", "--settings", Path.Combine(work.Path, "settings.json"),
-            "--input", "0.5 start; 6 swipe left; 9 swipe right", "--frames", $"{sim.GetProperty("frames").GetInt64()}", "--report", report,
+        var report = Path.Combine(endless.Work, "report.json");
+        var r = SplitrunProcess.Run(endless.Work, [
+            "play", "--levels", endless.Levels, "--level", "5", "--size", "270x480", "--fps", "0", "--settings", Path.Combine(endless.Work, "settings.json"),
+            "--input", EndlessRun.Script, "--frames", $"{endless.Sim.GetProperty("frames").GetInt64()}", "--report", report,
         ], timeoutSeconds: 600);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
-        Assert.Equal(made, File.ReadAllText(MadeFile(work.Path, LevelFiles.FileName(5))));
+        Assert.Equal(endless.Made, File.ReadAllText(endless.MadeFile(LevelFiles.FileName(5))));
         var window = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         foreach (var key in new[] { "level", "template", "outcome", "formation", "crowdSize", "distance", "stored", "events", "frames" })
-            Assert.Equal(sim.GetProperty(key).GetRawText(), window.GetProperty(key).GetRawText());
+            Assert.Equal(endless.Sim.GetProperty(key).GetRawText(), window.GetProperty(key).GetRawText());
     }
+}
 
+/// <summary>The shipped levels past the first ten are won by their solutions.</summary>
+public class ShippedSolutionTests(SolverPool fixture) : ContentTests(fixture)
+{
     /// <summary>The levels past the first ten are won by their shipped solutions; the tries run side by side in worker processes.</summary>
     [Fact]
     public void EveryShippedLevelFromTheEleventhOnIsWonByItsSolution()
@@ -214,7 +279,7 @@ public class LevelContentTests(SolverPool fixture) : IClassFixture<SolverPool>
         var loop = LevelLoop.Of(dir);
         var numbers = Enumerable.Range(11, Math.Max(0, loop.Count - 10)).ToList();
 
-        var results = fixture.Pool.RunAll(numbers.Select(n => new TrialRequest
+        var results = Pool.RunAll(numbers.Select(n => new TrialRequest
         {
             LevelFile = Path.Combine(dir, LevelFiles.FileName(n)),
             Script = File.ReadAllText(Path.Combine(dir, "solutions", $"level-{n}.txt")),

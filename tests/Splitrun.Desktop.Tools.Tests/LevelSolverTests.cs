@@ -5,27 +5,25 @@ using Splitrun.Game.Solver;
 
 namespace Splitrun.Desktop.Tools.Tests;
 
-/// <summary>One pool of warm worker processes for every solver test.</summary>
-public sealed class SolverPool : IDisposable
+/// <summary>
+/// What the solver's tests share: the pool, the levels it has never seen, a sim, a script with one swipe moved.
+/// The tests come in several classes, which run side by side.
+/// </summary>
+public abstract class SolverTests(SolverPool fixture) : IClassFixture<SolverPool>
 {
-    public TrialPool Pool { get; } = ProcessTrialWorker.Pool();
+    protected static readonly string Unseen = Path.Combine(AppContext.BaseDirectory, "UnseenLevels");
 
-    public void Dispose() => Pool.Dispose();
-}
+    protected static SimSummary Sim(string levels, int level, string script) => InProcess.Sim(levels, level, script);
 
-/// <summary>The solver finds winning scripts for the shipped levels and for levels it has never seen, and says so when none wins.</summary>
-public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
-{
-    private static readonly string Unseen = Path.Combine(AppContext.BaseDirectory, "UnseenLevels");
-
-    private static SimSummary Sim(string levels, int level, string script) =>
-        FrameRunner.Run(new SimOptions { Level = level, Script = InputScript.Parse(script), LevelsDirectory = levels }, new MemoryLog());
-
-    private static string Moved(SolveResult result, SolvedSwipe swipe, double to) =>
+    protected static string Moved(SolveResult result, SolvedSwipe swipe, double to) =>
         string.Join('\n', result.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
 
-    private SolveResult Solve(string file) => new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+    protected SolveResult Solve(string file) => new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+}
 
+/// <summary>The solver finds winning scripts for the shipped levels, each swipe within the window where it wins.</summary>
+public class LevelSolverTests(SolverPool fixture) : SolverTests(fixture)
+{
     public static TheoryData<int> Shipped => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     [Theory]
@@ -47,6 +45,11 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Equal("success", Sim(dir, level, Moved(result, t, t.Latest)).Outcome);
     }
 
+}
+
+/// <summary>Levels that try the search: ones its trials misjudge, ones it has never seen, and a level's every window end.</summary>
+public class LevelSolverSearchTests(SolverPool fixture) : SolverTests(fixture)
+{
     [Theory]
     // A fan with a roller 9 past it: the trials' fresh minis all die at the roller; the real crowd does not.
     [InlineData(41)]
@@ -97,6 +100,11 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         Assert.Contains(result.Swipes, s => Sim(dir, 2, Moved(result, s, s.Latest + 0.02)).Outcome == "fail" || Sim(dir, 2, Moved(result, s, s.Earliest - 0.02)).Outcome == "fail");
     }
 
+}
+
+/// <summary>The solve and check commands say so when no script wins a level, and which of a folder's levels lost.</summary>
+public class LevelSolverCommandTests(SolverPool fixture) : SolverTests(fixture)
+{
     [Fact]
     public void ALevelNoTryWinsSaysWhatWasSearchedPrintsTheBestTryAndExitsOne()
     {
@@ -118,7 +126,7 @@ public class LevelSolverTests(SolverPool fixture) : IClassFixture<SolverPool>
         // The furthest try comes as a script the sim plays to the same end.
         var best = run.Out[run.Out.IndexOf("# Hot spikes: the try that got furthest", StringComparison.Ordinal)..];
         Assert.Contains("then the level was lost at item", best);
-        var sim = FrameRunner.Run(new SimOptions { Level = 4, Script = InputScript.Parse(best), LevelsDirectory = Unseen }, new MemoryLog());
+        var sim = InProcess.Sim(Unseen, 4, best);
         Assert.Equal("fail", sim.Outcome);
     }
 
@@ -200,7 +208,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
 
         Assert.True(result.Solved, $"{what}: {result.Statement}");
-        var summary = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(result.Script()), LevelsDirectory = folder.Path, MaxTime = 400 }, new MemoryLog());
+        var summary = InProcess.Sim(folder.Path, 1, result.Script(), maxTime: 400);
         Assert.Equal("success", summary.Outcome);
     }
 
@@ -219,7 +227,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         var lost = new LevelSolver(LevelFileReader.Read(trap), fixture.Pool).Solve();
 
         Assert.True(won.Solved, won.Statement);
-        Assert.Equal("success", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(won.Script()), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome);
+        Assert.Equal("success", InProcess.Sim(folder.Path, 1, won.Script()).Outcome);
         Assert.False(lost.Solved);
         Assert.True(lost.Proven);
         Assert.Contains("\"Trap\" cannot be won: the game played item 0 (spike at 29), item 1 (fan at 30) and item 2 (roller at 34)", lost.Statement);
@@ -234,7 +242,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         // Giants cross the lava at 30 to 36 losing one stickman whatever their size; the spike at 50 wants
         // minis. A split wins before the lava and after it, not on it, where the swipe is lost.
         var file = folder.Write(LevelFiles.FileName(1), Level("Lava window", 80, 65, """{"kind": "lava", "at": 30, "length": 6}, {"kind": "spike", "at": 50}, """));
-        string? Run(string script) => FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome;
+        string? Run(string script) => InProcess.Sim(folder.Path, 1, script).Outcome;
         string Moved(SolveResult r, SolvedSwipe swipe, double to) =>
             string.Join('\n', r.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
 
@@ -289,7 +297,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         Assert.Equal(20, result.Swipes.Count);
         var gaps = result.Swipes.Zip(result.Swipes.Skip(1), (a, b) => Math.Round(b.Time - a.Time, 2)).ToList();
         Assert.Equal(0.1, gaps.Min());
-        Assert.Equal("success", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(result.Script()), LevelsDirectory = dir }, new MemoryLog()).Outcome);
+        Assert.Equal("success", InProcess.Sim(dir, 1, result.Script()).Outcome);
     }
 
     [Fact]
@@ -326,7 +334,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
 
         Assert.True(result.Solved, result.Statement);
-        Assert.Equal("success", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(result.Script()), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome);
+        Assert.Equal("success", InProcess.Sim(folder.Path, 1, result.Script()).Outcome);
     }
 
     [Fact]
@@ -374,7 +382,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         Assert.Equal(0, solved.Code);
         Assert.StartsWith($"# {name}: a winning run", solved.Out);
         var script = folder.Write("solution.txt", solved.Out);
-        var sim = CliRun.Of("sim", "--levels", folder.Path, "--level", "1", "--input", script);
+        var sim = InProcess.Play(() => CliRun.Of("sim", "--levels", folder.Path, "--level", "1", "--input", script));
         Assert.Equal(0, sim.Code);
         Assert.Contains("success", sim.Out);
         // The heading's own swipe is text: the run swipes as often as the script has swipe lines.

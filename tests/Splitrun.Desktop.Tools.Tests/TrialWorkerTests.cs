@@ -19,8 +19,9 @@ public class TrialWorkerTests
     private static string Cut(int n, int swipes) =>
         string.Join('\n', Solution(n).Split('\n').Where(l => !l.Contains(" swipe ")).Concat(Solution(n).Split('\n').Where(l => l.Contains(" swipe ")).Take(swipes)));
 
+    // The warm worker plays in this process.
     [Fact]
-    public void ATryPlaysTheSameAfterOtherLevelsAsInAFreshProcess()
+    public void ATryPlaysTheSameAfterOtherLevelsAsInAFreshProcess() => InProcess.Play(() =>
     {
         var tries = new[] { (3, Solution(3)), (3, Cut(3, 4)), (9, Solution(9)), (9, Cut(9, 10)) };
         string[] fresh;
@@ -38,10 +39,10 @@ public class TrialWorkerTests
                 Assert.Equal(fresh[i], Outcome(worker.Run(new TrialRequest { LevelFile = Shipped(n), Script = script }).Result));
             }
         }
-    }
+    });
 
     [Fact]
-    public void AnotherLevelWrittenUnderTheSameNameIsPlayedAsItselfEvenAtTheSameFileTime()
+    public void AnotherLevelWrittenUnderTheSameNameIsPlayedAsItselfEvenAtTheSameFileTime() => InProcess.Play(() =>
     {
         using var folder = LevelFolder.Empty();
         var file = Path.Combine(folder.Path, LevelFiles.FileName(1));
@@ -60,5 +61,5 @@ public class TrialWorkerTests
         var expected = Outcome(process.Run(request).Result);
         Assert.DoesNotContain("won True", expected);
         Assert.Equal(expected, Outcome(worker.Run(request).Result));
-    }
+    });
 }

@@ -5,7 +5,7 @@ namespace Splitrun.Game.Tests;
 
 /// <summary>
 /// The devices a <see cref="Scenario"/> plays: a mouse or finger that stays where it was put (canvas units, as a host converts them),
-/// keys that went down since the last read and the pad as it is held, as a host's devices report them.
+/// the presses, releases and keys since the last read, the pad as it is held and the window's focus, as a host's devices report them.
 /// </summary>
 public sealed class PlayerHands : IInputDevice
 {
@@ -19,6 +19,13 @@ public sealed class PlayerHands : IInputDevice
     {
         get => seen.Pad;
         set => seen.Pad = value;
+    }
+
+    /// <summary>Whether the window has the focus; it stays so until changed.</summary>
+    public bool Focused
+    {
+        get => seen.Focused;
+        set => seen.Focused = value;
     }
 
     public void Down(Vector2 at)
@@ -36,7 +43,20 @@ public sealed class PlayerHands : IInputDevice
         seen.Held = false;
     }
 
+    /// <summary>A press at <paramref name="at"/> and its release, both before the next read.</summary>
+    public void Click(Vector2 at)
+    {
+        Down(at);
+        Up();
+    }
+
     public void Key(Key key) => seen.Key(key);
+
+    /// <summary>Keys that go down one after another before the next read.</summary>
+    public void Keys(params Key[] keys)
+    {
+        foreach (var key in keys) seen.Key(key);
+    }
 
     public void Read(DeviceFrame frame) => seen.Read(frame);
 }

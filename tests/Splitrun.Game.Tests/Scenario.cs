@@ -10,26 +10,30 @@ using Splitrun.Engine.UI;
 using Splitrun.Game.Input;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Screens;
 using Splitrun.Game.Sim;
 
 namespace Splitrun.Game.Tests;
 
 /// <summary>
-/// A game session played as a player plays it: the frame runner steps frames of a fixed time, and presses,
-/// drags and keys come in through the devices and the input path into the UI event system. The level comes
-/// from a level file written for the test (<see cref="WithLevel"/>, <c>LevelText</c>) or from the game's own
-/// levels folder.
+/// A game session played as a player plays it: the frame runner steps frames of a fixed time, as the window
+/// and the sim step them, and presses, drags, keys, the pad and the focus come in through the devices and the
+/// input path into the UI event system, with a script beside them if one is given. The level comes from a
+/// level file written for the test (<see cref="WithLevel"/>, <c>LevelText</c>) or from the game's own levels
+/// folder. <see cref="Down"/>, <see cref="Key"/> and the like are read by the input path at once, between
+/// frames; what is done to <see cref="Hands"/> alone waits for the runner's next read, as a host's devices do
+/// (so a press and its release, or several keys, can come within one read).
 /// </summary>
 public sealed class Scenario : IDisposable
 {
     private readonly string? ownFolder;
 
-    private Scenario(GameOptions options, float dt, string? ownFolder, Action<StoredSettings>? seed, KeptSettings? kept = null)
+    private Scenario(GameOptions options, float dt, string? ownFolder, Action<StoredSettings>? seed, KeptSettings? kept = null, string script = "", double maxTime = double.PositiveInfinity)
     {
         this.ownFolder = ownFolder;
         Kept = kept;
         Session = new GameSession(options with { Settings = kept?.Open(), Recorder = Recorder, Host = new HostServices { Vibrator = Vibrator, Log = Log, Input = Hands }, Analytics = Analytics });
-        Runner = new FrameRunner(Session.World, new SimOptions { Dt = dt, MaxTime = double.PositiveInfinity });
+        Runner = new FrameRunner(Session.World, new SimOptions { Dt = dt, Script = InputScript.Parse(script), MaxTime = maxTime });
         seed?.Invoke(Settings);
     }
 
@@ -52,10 +56,11 @@ public sealed class Scenario : IDisposable
         Unbooted(new MainSceneValues { Level = level }, dt: dt).Boot();
 
     /// <summary>
-    /// A session not booted yet, so a test may add scenes of its own first; <see cref="Start"/> boots it.
-    /// <paramref name="seed"/> writes to the store before the scene reads it. The settings stay in this run,
-    /// or are kept in <paramref name="kept"/>, or with <paramref name="settingsKept"/> in a keeping of the
-    /// scenario's own, so that <see cref="Reopen"/> reads them as a fresh run would.
+    /// A session not booted yet, so a test may add scenes of its own first, or set its hands; <see cref="Start"/>
+    /// boots it. <paramref name="seed"/> writes to the store before the scene reads it. The settings stay in
+    /// this run, or are kept in <paramref name="kept"/>, or with <paramref name="settingsKept"/> in a keeping of
+    /// the scenario's own, so that <see cref="Reopen"/> reads them as a fresh run would. The runner plays
+    /// <paramref name="script"/> (a script's text) beside the hands, and its run is over at <paramref name="maxTime"/>.
     /// </summary>
     public static Scenario Unbooted(
         MainSceneValues? scene = null,
@@ -64,7 +69,9 @@ public sealed class Scenario : IDisposable
         Action<StoredSettings>? seed = null,
         KeptSettings? kept = null,
         bool settingsKept = false,
-        float dt = 1 / 60f)
+        float dt = 1 / 60f,
+        string script = "",
+        double maxTime = double.PositiveInfinity)
     {
         var options = new GameOptions
         {
@@ -72,7 +79,19 @@ public sealed class Scenario : IDisposable
             LevelsDirectory = levels ?? GameLevelsDirectory(),
             Scene = scene ?? new MainSceneValues(),
         };
-        return new Scenario(options, dt, null, seed, kept ?? (settingsKept ? new KeptSettings() : null));
+        return new Scenario(options, dt, null, seed, kept ?? (settingsKept ? new KeptSettings() : null), script, maxTime);
+    }
+
+    /// <summary>
+    /// Level <paramref name="level"/> of the game's own levels played by <paramref name="script"/> as the
+    /// window plays it (none: by the test's hands alone), booted and its first frame stepped; a window opened
+    /// behind another one is not <paramref name="focused"/>. The run is over by <paramref name="maxTime"/>.
+    /// </summary>
+    public static Scenario Scripted(string script = "", int level = 1, double maxTime = SimOptions.DefaultMaxTime, bool focused = true)
+    {
+        var s = Unbooted(new MainSceneValues { Level = level }, script: script, maxTime: maxTime);
+        s.Hands.Focused = focused;
+        return s.Start();
     }
 
     /// <summary>The start screen as a player first sees it: the game's own levels, booted, its first frame stepped.</summary>
@@ -110,6 +129,7 @@ public sealed class Scenario : IDisposable
     public Canvas Canvas => World.FindComponent<Canvas>() ?? throw new InvalidOperationException("the scene has no canvas");
     public UiEventSystem Events => World.UiEvents;
     public IPlayerInput Input => InputPath.Target ?? throw new InvalidOperationException("the scene takes no input");
+    public PauseMenu Pause => Input.Pause ?? throw new InvalidOperationException("the scene has no pause view");
 
     public UIManager UI => UIManager.instance ?? throw new InvalidOperationException("the scene has no UI manager");
     public MainPanel MainPanel => UI.mainPanel;
@@ -192,6 +212,16 @@ public sealed class Scenario : IDisposable
 
     /// <summary>Whether the named button is shown, so that a press can reach it.</summary>
     public bool CanPress(ScreenButton button) => Input.TryGetButtonCentre(button, out _);
+
+    /// <summary>The middle of a shown button, in canvas units: where a host's device reports a click on it.</summary>
+    public Vector2 Centre(ScreenButton button)
+    {
+        Assert.True(Input.TryGetButtonCentre(button, out var c), $"no {button} button shown");
+        return c;
+    }
+
+    /// <summary>The swipes seen so far, each as its direction and the formation before and after: <c>left 0&gt;1</c>.</summary>
+    public List<string> Swipes() => Recorder.Events.OfType<SwipeEvent>().Select(e => $"{e.Direction.Name()} {e.Before}>{e.After}").ToList();
 
     /// <summary>Where a swipe starts: the middle of the screen, in pixels.</summary>
     public Vector2 ScreenMiddle => Canvas.ScreenSize / 2;

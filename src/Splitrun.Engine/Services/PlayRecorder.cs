@@ -15,10 +15,6 @@ public sealed class PlayRecorder
 
     public void Start() => Add(new PlayEvent(Clock(), PlayEvent.StartType));
 
-    /// <param name="pointer">The pointer whose drag made the swipe, so a recording can tell a finger's from a key's.</param>
-    public void Swipe(string direction, int before, int after, int? pointer = null) =>
-        Add(new PlayEvent(Clock(), PlayEvent.SwipeType) { Direction = direction, Before = before, After = after, Pointer = pointer });
-
     public void Haptic(long milliseconds) => Add(new PlayEvent(Clock(), PlayEvent.HapticType) { Milliseconds = milliseconds });
 
     /// <summary>A sound started, at the volume its source had then (0 while the sound switch is off).</summary>
@@ -26,7 +22,7 @@ public sealed class PlayRecorder
 
     public void End(bool success) => Add(new PlayEvent(Clock(), PlayEvent.EndType) { Success = success });
 
-    /// <summary>Records an event the game words itself (its contacts), stamped by the caller with <see cref="Clock"/>.</summary>
+    /// <summary>Records an event the game words itself (its swipes, its contacts), stamped by the caller with <see cref="Clock"/>.</summary>
     public void Add(PlayEvent e) => events.Add(e);
 }
 
@@ -40,10 +36,6 @@ public record PlayEvent(double T, string Type)
     public const string SoundType = "sound";
     public const string EndType = "end";
 
-    public string? Direction { get; init; }
-    public int? Before { get; init; }
-    public int? After { get; init; }
-    public int? Pointer { get; init; }
     public long? Milliseconds { get; init; }
     public string? Name { get; init; }
     public float? Volume { get; init; }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splitrun.Engine.Scene;
 using Splitrun.Engine.UI;
+using Splitrun.Game.Input;
+using Splitrun.Game.Sim;
 
 namespace BraskTemplate;
 
@@ -49,23 +51,23 @@ public sealed class InputManager : Component, IPointerDownHandler, IPointerUpHan
         float dx = position.X - startedPos.X;
         if (dx <= -p)
         {
-            Swipe(slideLeft, "left", -1);
+            Swipe(slideLeft, SwipeDirection.Left, -1);
         }
         else if (dx >= p)
         {
-            Swipe(slideRight, "right", +1);
+            Swipe(slideRight, SwipeDirection.Right, +1);
         }
         else
         {
             // Screen pixels grow downwards; a drag up the screen is a positive dy.
             float dy = startedPos.Y - position.Y;
-            if (dy >= p) Swipe(slideUp, "up", 0);
-            else if (dy <= -p) Swipe(slideDown, "down", 0);
+            if (dy >= p) Swipe(slideUp, SwipeDirection.Up, 0);
+            else if (dy <= -p) Swipe(slideDown, SwipeDirection.Down, 0);
         }
     }
 
     /// <param name="formationStep">-1 splits (left), +1 merges (right), 0 leaves the formation alone.</param>
-    private void Swipe(GameEvent slide, string direction, int formationStep)
+    private void Swipe(GameEvent slide, SwipeDirection direction, int formationStep)
     {
         int pointer = eventData!.PointerId;
         var crowd = PlayerController.instance;
@@ -86,7 +88,7 @@ public sealed class InputManager : Component, IPointerDownHandler, IPointerUpHan
         }
 
         slide.Invoke();
-        World.Services.Recorder?.Swipe(direction, before, hasCrowd ? crowd!.stickmanLevel : 0, pointer);
+        if (World.Services.Recorder is { } recorder) recorder.Add(new SwipeEvent(recorder.Clock(), direction, before, hasCrowd ? crowd!.stickmanLevel : 0, pointer));
         // One swipe per press: the next one needs a new press.
         eventData = null;
     }

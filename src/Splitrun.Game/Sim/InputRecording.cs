@@ -86,13 +86,11 @@ public sealed class InputRecording(IInputDevice devices) : IInputDevice
         var events = recorder.Events;
         for (; seenEvents < events.Count; seenEvents++)
         {
-            var e = events[seenEvents];
-            if (e.Type != PlayEvent.SwipeType) continue;
+            if (events[seenEvents] is not SwipeEvent swipe) continue;
             // Keys, the pad and the script drag with a pointer of their own, and over the shop they swipe nothing.
-            if (e.Pointer != InputPath.FingerPointer || !fingerDown) continue;
+            if (swipe.Pointer != InputPath.FingerPointer || !fingerDown) continue;
 
-            var direction = SwipeDirections.TryParse(e.Direction, out var d) ? d : SwipeDirection.Down;
-            Add(lastRead, Point("move", fingerAt + direction.Drag() * InputPath.SwipeLength));
+            Add(lastRead, Point("move", fingerAt + swipe.Direction.Drag() * InputPath.SwipeLength));
         }
     }
 

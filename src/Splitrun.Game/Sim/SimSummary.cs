@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Splitrun.Engine.Services;
+using Splitrun.Game.Input;
 
 namespace Splitrun.Game.Sim;
 
@@ -83,10 +84,10 @@ public sealed class SimSummary
         var o = new JsonObject { ["t"] = Round(e.T), ["type"] = e.Type };
         switch (e.Type)
         {
-            case PlayEvent.SwipeType:
-                o["direction"] = e.Direction;
-                o["before"] = e.Before;
-                o["after"] = e.After;
+            case PlayEvent.SwipeType when e is SwipeEvent s:
+                o["direction"] = s.Direction.Name();
+                o["before"] = s.Before;
+                o["after"] = s.After;
                 break;
             case PlayEvent.ContactType when e is ContactEvent c:
                 o["rule"] = c.Rule;

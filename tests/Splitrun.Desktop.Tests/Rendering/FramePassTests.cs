@@ -13,7 +13,9 @@ namespace Splitrun.Desktop.Tests.Rendering;
 /// <summary>
 /// A window frame over a world and UI that stand still (the pause view) comes to rest on a kept picture of
 /// itself and then draws nothing, yet always shows what drawing it would: a button held down, a counter
-/// that changes, a line drawn over one frame or a resized game area show at once, and go again.
+/// that changes, a line drawn over one frame or a resized game area show at once, and go again. A frame
+/// that changes in a few places only (the start screen) draws those again and still shows what drawing it
+/// whole would.
 /// </summary>
 public sealed class FramePassTests
 {
@@ -24,6 +26,7 @@ public sealed class FramePassTests
     [WindowFact]
     public void ThePauseViewRestsOnItsPictureAndShowsEveryChangeAtOnce() => Run((frame, fresh, runner) =>
     {
+        Assert.True(runner.Paused);
         var world = runner.World;
         Frame(frame, runner);
         Frame(frame, runner);
@@ -73,9 +76,50 @@ public sealed class FramePassTests
         Assert.True(small.Difference(changed) > 1);
     });
 
-    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null)
+    [WindowFact]
+    public void TheStartScreenDrawsOnlyWhatMovesAndShowsWhatDrawingItWholeWould() => Run(script: "", at: 1.5, test: (frame, fresh, runner) =>
     {
-        runner.Frame();
+        Assert.False(runner.Paused);
+        Picture? last = null;
+        // Over a whole cycle of the hand's press, the idle breathing and the pulsing texts.
+        int parts = Compare(150);
+        Assert.True(parts > 75, $"only {parts} of 150 start screen frames drew just what changed");
+        var closed = last!;
+
+        // The settings drop-down opened through the UI event system: its icon spins, its buttons spring out.
+        var settings = ((PlayerInput)runner.Input.Target!).Buttons.Pressable(ScreenButton.Settings)!;
+        var centre = Canvas.Of(settings.SceneObject)!.CanvasToScreen(settings.SceneObject.GetComponent<UiRect>()!.CanvasCenter);
+        runner.World.UiEvents.PointerDown(0, centre);
+        runner.World.UiEvents.PointerUp(0, centre);
+        Assert.True(Compare(60) > 0, "opening the settings drew nothing in parts");
+        Assert.True(last!.Region(0, 0, 0.4f, 0.45f).Difference(closed.Region(0, 0, 0.4f, 0.45f)) > 1, "the settings did not open");
+
+        // Each frame drawn in parts against the same frame drawn whole, by a pass that remembers nothing.
+        int Compare(int frames)
+        {
+            int drewParts = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                var drawn = last = Frame(frame, runner);
+                if (!frame.DrewParts) continue;
+                drewParts++;
+                fresh.Invalidate();
+                var whole = Frame(fresh, runner, step: false);
+                Assert.True(drawn.Difference(whole) == 0, $"frame {i} drawn in parts differs from it drawn whole by {drawn.Difference(whole)}");
+            }
+
+            return drewParts;
+        }
+
+        // A frame with something drawn over it is followed by a whole one.
+        Frame(frame, runner, overlay: true);
+        Frame(frame, runner);
+        Assert.False(frame.DrewParts);
+    });
+
+    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null, bool step = true)
+    {
+        if (step) runner.Frame();
         var area = box ?? Box;
         Raylib.BeginDrawing();
         frame.Draw(runner.World, area, Bars, overlaid: overlay);
@@ -94,7 +138,10 @@ public sealed class FramePassTests
         }
     }
 
-    private static void Run(Action<FramePass, FramePass, FrameRunner> test)
+    private static void Run(Action<FramePass, FramePass, FrameRunner> test) =>
+        Run("0.3 start; 0.6 swipe left; 0.9 swipe left; 1.5 key escape", 2, test);
+
+    private static void Run(string script, double at, Action<FramePass, FramePass, FrameRunner> test)
     {
         using var display = DisplayCheck.Connect() ?? throw new InvalidOperationException(DisplayCheck.Message);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -112,11 +159,10 @@ public sealed class FramePassTests
             {
                 Dt = 1f / 60,
                 MaxTime = double.PositiveInfinity,
-                Script = InputScript.Parse("0.3 start; 0.6 swipe left; 0.9 swipe left; 1.5 key escape"),
+                Script = InputScript.Parse(script),
             });
             session.Boot();
-            while (runner.Time < 2) runner.Frame();
-            Assert.True(runner.Paused);
+            while (runner.Time < at) runner.Frame();
             test(frame, fresh, runner);
         }
         finally

@@ -1,25 +1,17 @@
 using System.Numerics;
 using BraskTemplate;
-using Splitrun.Engine.Services;
 using Splitrun.Game.Tests.Crowd;
 using static Splitrun.Game.Tests.Crowd.SplitTimelineTests;
+using Splitrun.Game.Input;
 using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
 
 namespace Splitrun.Game.Tests.Frame;
 
 /// <summary>Press-and-drag on the play area, through the UI event system, into one swipe per press.</summary>
 public class SwipeInputTests
 {
-    private static List<string> Swipes(Scenario s)
-    {
-        var list = new List<string>();
-        foreach (var e in s.Recorder.Events)
-        {
-            if (e.Type == PlayEvent.SwipeType) list.Add(e.Direction!);
-        }
-
-        return list;
-    }
+    private static List<SwipeDirection> Swipes(Scenario s) => s.Recorder.Events.OfType<SwipeEvent>().Select(e => e.Direction).ToList();
 
     /// <summary>Drags by (dx, dy) screen pixels (y down) in one move, then lets a frame see it.</summary>
     private static void Drag(Scenario s, float dx, float dy)
@@ -33,23 +25,23 @@ public class SwipeInputTests
     }
 
     [Theory]
-    [InlineData(-50, 0, "left")]
+    [InlineData(-50, 0, SwipeDirection.Left)]
     [InlineData(-49.9f, 0, null)]
-    [InlineData(50, 0, "right")]
+    [InlineData(50, 0, SwipeDirection.Right)]
     [InlineData(49.9f, 0, null)]
-    [InlineData(0, -50, "up")]
-    [InlineData(0, 50, "down")]
+    [InlineData(0, -50, SwipeDirection.Up)]
+    [InlineData(0, 50, SwipeDirection.Down)]
     [InlineData(0, -49.9f, null)]
-    [InlineData(-50, -300, "left")]
-    [InlineData(55, 300, "right")]
-    [InlineData(-49, -60, "up")]
-    [InlineData(30, 70, "down")]
-    public void ADragCountsFromFiftyPixelsAndTheHorizontalTestComesFirst(float dx, float dy, string? expected)
+    [InlineData(-50, -300, SwipeDirection.Left)]
+    [InlineData(55, 300, SwipeDirection.Right)]
+    [InlineData(-49, -60, SwipeDirection.Up)]
+    [InlineData(30, 70, SwipeDirection.Down)]
+    public void ADragCountsFromFiftyPixelsAndTheHorizontalTestComesFirst(float dx, float dy, SwipeDirection? expected)
     {
         using var s = Started(10);
         Drag(s, dx, dy);
-        Assert.Equal(expected is null ? [] : [expected], Swipes(s));
-        Assert.Equal(expected == "left" ? 1 : 0, s.Crowd.stickmanLevel);
+        Assert.Equal(expected is { } d ? [d] : [], Swipes(s));
+        Assert.Equal(expected == SwipeDirection.Left ? 1 : 0, s.Crowd.stickmanLevel);
     }
 
     [Fact]
@@ -67,7 +59,7 @@ public class SwipeInputTests
 
         s.Move(at - new Vector2(60, 0));
         s.Frame();
-        Assert.Equal(["left"], Swipes(s));
+        Assert.Equal([SwipeDirection.Left], Swipes(s));
         Assert.Equal(1, s.Crowd.stickmanLevel);
         Assert.Null(InputManager.instance!.eventData);
         s.Up();
@@ -99,12 +91,12 @@ public class SwipeInputTests
         s.Frames(3);
         s.Move(at + new Vector2(300, 0));
         s.Frames(3);
-        Assert.Equal(["left"], Swipes(s));
+        Assert.Equal([SwipeDirection.Left], Swipes(s));
         s.Up();
 
         s.Step(0.5);
         Drag(s, -60, 0);
-        Assert.Equal(["left", "left"], Swipes(s));
+        Assert.Equal([SwipeDirection.Left, SwipeDirection.Left], Swipes(s));
         Assert.Equal(2, s.Crowd.stickmanLevel);
     }
 
@@ -124,7 +116,7 @@ public class SwipeInputTests
         Assert.Equal((1, 1), (lefts, rights));
         Assert.Equal(2, s.Crowd.stickmanLevel);
         Assert.False(s.Crowd.IsChangingFormation);
-        var last = s.Recorder.Events[^1];
+        var last = Assert.IsType<SwipeEvent>(s.Recorder.Events[^1]);
         Assert.Equal((2, 2), (last.Before, last.After));
     }
 

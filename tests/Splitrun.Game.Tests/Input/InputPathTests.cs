@@ -12,26 +12,26 @@ public class InputPathTests
     [Fact]
     public void FourKeyPressesInOneFrameAreFourSwipesOneAfterTheOther()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(0.5);
-        game.Device.Keys(Key.Left, Key.Left, Key.A, Key.Left);
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(0.5);
+        game.Hands.Keys(Key.Left, Key.Left, Key.A, Key.Left);
         game.Frames(20);
         Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], game.Swipes());
         Assert.Equal(4, game.Crowd.stickmanLevel);
-        Assert.True(game.Runner.Input.IsIdle);
-        Assert.False(game.Session.World.UiEvents.GetPointer(InputPath.SwipePointer).IsDown);
+        Assert.True(game.InputPath.IsIdle);
+        Assert.False(game.World.UiEvents.GetPointer(InputPath.SwipePointer).IsDown);
     }
 
     [Fact]
     public void AKeyPressedWhileASwipeRunsWaitsForItAndIsNotLost()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(0.5);
-        game.Device.Keys(Key.Left);
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(0.5);
+        game.Hands.Keys(Key.Left);
         game.Frames(1);
-        game.Device.Keys(Key.Right);
+        game.Hands.Keys(Key.Right);
         game.Frames(1);
-        game.Device.Keys(Key.Left);
+        game.Hands.Keys(Key.Left);
         game.Frames(20);
         Assert.Equal(["left 0>1", "right 1>0", "left 0>1"], game.Swipes());
     }
@@ -44,11 +44,11 @@ public class InputPathTests
     [InlineData(2160, 3840)]
     public void AKeySwipeIsSeenInTheSameFrameAtEveryWindowSize(int width, int height)
     {
-        var game = new RunnerGame("0.1 start");
+        using var game = Scenario.Scripted("0.1 start");
         game.Canvas.ScreenSize = new Vector2(width, height);
-        game.Seconds(0.5);
-        double before = game.Session.World.Time;
-        game.Device.Keys(Key.Left);
+        game.Step(0.5);
+        double before = game.World.Time;
+        game.Hands.Keys(Key.Left);
         game.Frames(10);
         var swipe = Assert.Single(game.Recorder.Events, e => e.Type == PlayEvent.SwipeType);
         // The frame that reads the key presses; the next moves; the one after sees the drag.
@@ -59,45 +59,36 @@ public class InputPathTests
     [Fact]
     public void APressAndReleaseWithinOneReadIsAClick()
     {
-        var game = new RunnerGame();
+        using var game = Scenario.Scripted();
         var start = game.Button(ScreenButton.Start)!;
-        game.Device.QuickClick(game.Centre(ScreenButton.Start));
+        game.Hands.Click(game.Centre(ScreenButton.Start));
         game.Frames(2);
         Assert.Equal(1, start.ClickCount);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
-        Assert.False(game.Session.World.UiEvents.GetPointer(InputPath.FingerPointer).IsDown);
+        Assert.False(game.World.UiEvents.GetPointer(InputPath.FingerPointer).IsDown);
     }
 
     [Fact]
     public void AHoldLetGoAndPressedAgainWithinOneReadEndsTheFirstPressAndKeepsTheSecond()
     {
-        var game = new RunnerGame();
+        using var game = Scenario.Scripted();
         var start = game.Button(ScreenButton.Start)!;
         var at = game.Centre(ScreenButton.Start);
-        game.Device.Next(f =>
-        {
-            f.PointerPosition = at;
-            f.PointerPressed = true;
-            f.PointerHeld = true;
-        });
+        game.Hands.Down(at);
         game.Frames(1);
-        game.Device.Next(f =>
-        {
-            f.PointerPosition = at;
-            f.PointerPressed = f.PointerReleased = true;
-            f.PointerHeld = true;
-        });
+        game.Hands.Up();
+        game.Hands.Down(at);
         game.Frames(1);
         // The first press clicked when let go; the second is still held.
         Assert.Equal(1, start.ClickCount);
-        Assert.True(game.Session.World.UiEvents.GetPointer(InputPath.FingerPointer).IsDown);
+        Assert.True(game.World.UiEvents.GetPointer(InputPath.FingerPointer).IsDown);
     }
 
     [Fact]
     public void AStickFlickSwipesOnceUntilTheStickComesBackToRest()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(0.5);
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(0.5);
         Pad(game, x: -0.9f);
         game.Frames(10);
         Pad(game, x: -0.3f);
@@ -120,8 +111,8 @@ public class InputPathTests
     [Fact]
     public void ALightPushOfTheStickIsNoFlick()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(0.5);
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(0.5);
         Pad(game, x: -0.45f);
         game.Frames(10);
         Pad(game, x: 0.45f);
@@ -132,15 +123,15 @@ public class InputPathTests
     [Fact]
     public void ThePadComingAndGoingMidFlickNeverBreaksTheGame()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(0.5);
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(0.5);
         Pad(game, x: -1);
         game.Frames(1);
-        game.Device.Pad = default;
+        game.Hands.Pad = default;
         game.Frames(1);
         Pad(game, x: float.NaN, south: true);
         game.Frames(1);
-        game.Device.Pad = default;
+        game.Hands.Pad = default;
         game.Frames(5);
         // Reconnected with the stick still pushed: that is a new flick.
         Pad(game, x: -1);
@@ -152,7 +143,7 @@ public class InputPathTests
     [Fact]
     public void TheSouthButtonPressesTheShownScreensButtonAndStartPauses()
     {
-        var game = new RunnerGame();
+        using var game = Scenario.Scripted();
         Pad(game, south: true);
         game.Frames(2);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
@@ -174,21 +165,21 @@ public class InputPathTests
     [Fact]
     public void LosingTheFocusPausesAndComingBackDoesNotResume()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(1);
-        game.Device.Focused = false;
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(1);
+        game.Hands.Focused = false;
         game.Frames(1);
         Assert.True(game.Runner.Paused);
-        double frozen = game.Session.World.Time;
+        double frozen = game.World.Time;
         float distance = game.Crowd.distance;
         game.Frames(30);
-        game.Device.Focused = true;
+        game.Hands.Focused = true;
         game.Frames(30);
         Assert.True(game.Runner.Paused);
-        Assert.Equal(frozen, game.Session.World.Time);
+        Assert.Equal(frozen, game.World.Time);
         Assert.Equal(distance, game.Crowd.distance);
 
-        game.Device.Keys(Key.Escape);
+        game.Hands.Keys(Key.Escape);
         game.Frames(2);
         Assert.False(game.Runner.Paused);
         Assert.True(game.Crowd.distance > distance);
@@ -197,16 +188,16 @@ public class InputPathTests
     [Fact]
     public void AWindowOpenedWithoutTheFocusIsNotPausedUntilItHadItAndLostIt()
     {
-        var game = new RunnerGame("0.1 start", focused: false);
-        game.Seconds(1);
+        using var game = Scenario.Scripted("0.1 start", focused: false);
+        game.Step(1);
         Assert.False(game.Runner.Paused);
-        game.Device.Focused = true;
+        game.Hands.Focused = true;
         game.Frames(1);
-        game.Device.Focused = false;
+        game.Hands.Focused = false;
         game.Frames(1);
         Assert.True(game.Runner.Paused);
     }
 
-    private static void Pad(RunnerGame game, float x = 0, bool dpadRight = false, bool south = false, bool start = false) =>
-        game.Device.Pad = new GamepadState(true, x, false, dpadRight, south, start);
+    private static void Pad(Scenario game, float x = 0, bool dpadRight = false, bool south = false, bool start = false) =>
+        game.Hands.Pad = new GamepadState(true, x, false, dpadRight, south, start);
 }

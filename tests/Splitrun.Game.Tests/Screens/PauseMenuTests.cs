@@ -2,7 +2,6 @@ using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
 using Splitrun.Game.Scene;
-using Splitrun.Game.Tests.Input;
 
 namespace Splitrun.Game.Tests.Screens;
 
@@ -12,24 +11,24 @@ public class PauseMenuTests
     [Fact]
     public void EscPausesAndASecondEscResumesAndNothingMovesWhilePaused()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(1);
-        game.Device.Keys(Key.Escape);
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(1);
+        game.Hands.Keys(Key.Escape);
         game.Frames(1);
         Assert.True(game.Runner.Paused);
         Assert.True(game.Pause.view.ActiveSelf);
-        double time = game.Session.World.Time;
+        double time = game.World.Time;
         float distance = game.Crowd.distance;
         game.Frames(60);
-        Assert.Equal(time, game.Session.World.Time);
+        Assert.Equal(time, game.World.Time);
         Assert.Equal(distance, game.Crowd.distance);
 
         // A swipe asked for while paused lands on the pause view, not on the play area.
-        game.Device.Keys(Key.Left);
+        game.Hands.Keys(Key.Left);
         game.Frames(5);
         Assert.Empty(game.Swipes());
 
-        game.Device.Keys(Key.Escape);
+        game.Hands.Keys(Key.Escape);
         game.Frames(1);
         Assert.False(game.Runner.Paused);
         Assert.False(game.Pause.view.ActiveSelf);
@@ -40,9 +39,9 @@ public class PauseMenuTests
     [Fact]
     public void TwoEscPressesWithinOneFramePauseAndResumeAgain()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(1);
-        game.Device.Keys(Key.Escape, Key.Escape);
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(1);
+        game.Hands.Keys(Key.Escape, Key.Escape);
         game.Frames(2);
         Assert.False(game.Runner.Paused);
     }
@@ -52,16 +51,16 @@ public class PauseMenuTests
     [InlineData(Key.Space)]
     public void EnterOrSpacePressesResumeOnThePauseViewAndStartOnTheStartScreen(Key key)
     {
-        var game = new RunnerGame();
+        using var game = Scenario.Scripted();
         var start = game.Button(ScreenButton.Start)!;
-        game.Device.Keys(Key.Escape);
+        game.Hands.Keys(Key.Escape);
         game.Frames(1);
-        game.Device.Keys(key);
+        game.Hands.Keys(key);
         game.Frames(1);
         Assert.False(game.Runner.Paused);
         Assert.Equal(0, start.ClickCount);
 
-        game.Device.Keys(key);
+        game.Hands.Keys(key);
         game.Frames(2);
         Assert.Equal(1, start.ClickCount);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.StartType);
@@ -71,37 +70,37 @@ public class PauseMenuTests
     public void EnterOnTheFailScreenTriesAgain()
     {
         // Level 1 with no swipe: the giant runs into the first wall.
-        var game = new RunnerGame("0.5 start");
-        game.Seconds(9);
+        using var game = Scenario.Scripted("0.5 start");
+        game.Step(9);
         Assert.Contains(game.Recorder.Events, e => e.Type == PlayEvent.EndType && e.Success == false);
-        int loads = game.Session.World.SceneLoads;
-        game.Device.Keys(Key.Enter);
+        int loads = game.World.SceneLoads;
+        game.Hands.Keys(Key.Enter);
         game.Frames(2);
-        Assert.Equal(loads + 1, game.Session.World.SceneLoads);
+        Assert.Equal(loads + 1, game.World.SceneLoads);
         Assert.Equal(1, GameManagerLevel(game));
     }
 
     [Fact]
     public void ROnThePauseViewRestartsTheLevelAndQQuitsButNeitherDoesAnythingInPlay()
     {
-        var game = new RunnerGame("0.1 start");
-        game.Seconds(2);
-        int loads = game.Session.World.SceneLoads;
+        using var game = Scenario.Scripted("0.1 start");
+        game.Step(2);
+        int loads = game.World.SceneLoads;
         var keys = new List<Key>();
-        game.Session.World.UiEvents.KeyPressed.AddListener(keys.Add);
-        game.Device.Keys(Key.R, Key.Q);
+        game.World.UiEvents.KeyPressed.AddListener(keys.Add);
+        game.Hands.Keys(Key.R, Key.Q);
         game.Frames(2);
-        Assert.Equal(loads, game.Session.World.SceneLoads);
+        Assert.Equal(loads, game.World.SceneLoads);
         Assert.False(game.Runner.QuitRequested);
         Assert.Equal([Key.R, Key.Q], keys);
 
-        game.Device.Keys(Key.Escape, Key.R);
+        game.Hands.Keys(Key.Escape, Key.R);
         game.Frames(2);
-        Assert.Equal(loads + 1, game.Session.World.SceneLoads);
+        Assert.Equal(loads + 1, game.World.SceneLoads);
         Assert.False(game.Runner.Paused);
         Assert.Equal(0, game.Crowd.distance, 3);
 
-        game.Device.Keys(Key.Escape, Key.Q);
+        game.Hands.Keys(Key.Escape, Key.Q);
         game.Frames(1);
         Assert.True(game.Runner.QuitRequested);
         Assert.True(game.Runner.IsOver);
@@ -110,19 +109,19 @@ public class PauseMenuTests
     [Fact]
     public void ThePauseViewsButtonsArePressedByAClickLikeAnyOther()
     {
-        var game = new RunnerGame("0.1 start; 1 key escape; 1.5 press resume; 2 key escape; 2.5 press quit");
-        game.Seconds(1.2);
+        using var game = Scenario.Scripted("0.1 start; 1 key escape; 1.5 press resume; 2 key escape; 2.5 press quit");
+        game.Step(1.2);
         Assert.True(game.Runner.Paused);
-        game.Seconds(0.5);
+        game.Step(0.5);
         Assert.False(game.Runner.Paused);
-        game.Seconds(1.2);
+        game.Step(1.2);
         Assert.True(game.Runner.QuitRequested);
     }
 
     [Fact]
     public void ThePauseViewListsEveryControlItNames()
     {
-        var game = new RunnerGame();
+        using var game = Scenario.Scripted();
         var texts = new List<UiText>();
         game.Pause.view.GetComponentsInChildren(texts);
         var shown = string.Join("\n", texts.Select(t => t.Text));
@@ -130,5 +129,5 @@ public class PauseMenuTests
             Assert.Contains(word, shown);
     }
 
-    private static int? GameManagerLevel(RunnerGame game) => BraskTemplate.GameManager.instance?.level;
+    private static int? GameManagerLevel(Scenario game) => BraskTemplate.GameManager.instance?.level;
 }

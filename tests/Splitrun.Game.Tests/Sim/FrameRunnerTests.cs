@@ -1,7 +1,6 @@
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Game.Sim;
-using Splitrun.Game.Tests.Input;
 
 namespace Splitrun.Game.Tests.Sim;
 
@@ -27,15 +26,15 @@ public class FrameRunnerTests
     {
         var sim = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(Solution(1)) }, new MemoryLog());
 
-        var game = new RunnerGame(Solution(1));
+        using var game = Scenario.Scripted(Solution(1));
         while (!game.Runner.IsOver) game.Runner.Frame();
         Assert.Equal(Json(sim), Json(game.Runner.Summary()));
-        game.Seconds(3);
+        game.Step(3);
         Assert.Equal(Json(sim), Json(game.Runner.Summary()));
         Assert.True(game.Runner.IsOver);
 
         // The player goes on to the next level: the run is not over any more.
-        game.Device.Keys(Key.Enter);
+        game.Hands.Keys(Key.Enter);
         game.Frames(2);
         Assert.False(game.Runner.IsOver);
         Assert.NotEqual(sim.Frames, game.Runner.Summary().Frames);
@@ -44,11 +43,11 @@ public class FrameRunnerTests
     [Fact]
     public void AScriptThatPausesKeepsItsOwnClockAndTheRunEndsAtTheTimeLimit()
     {
-        var game = new RunnerGame("0.5 start; 1 key escape; 3 key escape; 3.5 swipe left", maxTime: 6);
+        using var game = Scenario.Scripted("0.5 start; 1 key escape; 3 key escape; 3.5 swipe left", maxTime: 6);
         while (!game.Runner.IsOver) game.Runner.Frame();
         // Two seconds paused: the game itself ran four.
         Assert.Equal(6, game.Runner.Time, 3);
-        Assert.Equal(4, game.Session.World.Time, 3);
+        Assert.Equal(4, game.World.Time, 3);
         var swipe = Assert.Single(game.Recorder.Events, e => e.Type == PlayEvent.SwipeType);
         Assert.Equal(1.5 + 2 / 60.0, swipe.T, 3);
     }

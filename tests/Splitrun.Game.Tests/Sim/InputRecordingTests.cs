@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Splitrun.Engine.Input;
 using Splitrun.Engine.Services;
 using Splitrun.Engine.UI;
@@ -170,6 +171,97 @@ public class InputRecordingTests
         Assert.Contains(script.Split('\n'), l => l.EndsWith(" key left"));
         Assert.Contains(script.Split('\n'), l => l.EndsWith(" key f12"));
         Assert.Contains(script.Split('\n'), l => l.EndsWith(" key a"));
+    }
+
+    [Fact]
+    public void SwipesAreWrittenToTheRecordingAndTheReportAsTheyAlwaysWere()
+    {
+        // A drag each way, then keys: the recording's lines and the report's swipe events, byte for byte.
+        var middle = new Vector2(270, 480);
+        var mouse = new Mouse();
+        mouse.Drag(40, middle, new Vector2(-9, 1), 10);
+        mouse.Drag(60, middle, new Vector2(9, 1), 10);
+        mouse.Drag(80, middle, new Vector2(1, -9), 10);
+        mouse.Drag(100, middle, new Vector2(1, 9), 10);
+        mouse.Key(120, Key.Left).Key(130, Key.Up);
+        var recording = new InputRecording(mouse);
+        var recorder = new PlayRecorder();
+        var session = LevelOne(recording, recorder);
+        var played = InputScript.Parse("0.5 start");
+        var runner = new FrameRunner(session.World, new SimOptions { Script = played, MaxTime = 3 });
+        recording.Attach(runner, recorder);
+        session.Boot();
+        mouse.Canvas = session.World.FindComponent<Canvas>()!;
+        while (!runner.IsOver) runner.Frame();
+
+        Assert.Equal(
+            """
+            # pinned
+            0.5000 start
+            0.6833 down 540 960
+            0.7833 move 140 960
+            0.8666 up
+            1.0166 down 540 960
+            1.1166 move 940 960
+            1.2000 up
+            1.3500 down 540 960
+            1.4500 move 540 1360
+            1.5333 up
+            1.6833 down 540 960
+            1.7833 move 540 560
+            1.8666 up
+            2.0166 key left
+            2.1833 key up
+            """ + "\n",
+            recording.Script(played, "pinned"));
+        var report = runner.Summary().ToJsonText();
+        var swipes = Regex.Matches(report, "\\{[^{}]*\"type\": \"swipe\"[^{}]*\\}").Select(m => m.Value);
+        Assert.Equal(
+            """
+            {
+                  "t": 0.8,
+                  "type": "swipe",
+                  "direction": "left",
+                  "before": 0,
+                  "after": 1
+                }
+            {
+                  "t": 1.1333,
+                  "type": "swipe",
+                  "direction": "right",
+                  "before": 1,
+                  "after": 0
+                }
+            {
+                  "t": 1.4667,
+                  "type": "swipe",
+                  "direction": "up",
+                  "before": 0,
+                  "after": 0
+                }
+            {
+                  "t": 1.8,
+                  "type": "swipe",
+                  "direction": "down",
+                  "before": 0,
+                  "after": 0
+                }
+            {
+                  "t": 2.05,
+                  "type": "swipe",
+                  "direction": "left",
+                  "before": 0,
+                  "after": 1
+                }
+            {
+                  "t": 2.2167,
+                  "type": "swipe",
+                  "direction": "up",
+                  "before": 1,
+                  "after": 1
+                }
+            """,
+            string.Join("\n", swipes));
     }
 
     // Level 1 played through a recording device, its play noted by the recorder.

@@ -23,9 +23,9 @@ public class SimCrowdTests
     public void ScriptedSwipesSplitAndMergeAndTheSummaryShowsTheCrowd()
     {
         var summary = Run("0.5 start; 1 swipe left; 2 swipe left; 3 swipe right");
-        var swipes = summary.Events.Where(e => e.Type == PlayEvent.SwipeType).ToList();
-        Assert.Equal(["left", "left", "right"], swipes.Select(e => e.Direction));
-        Assert.Equal([(0, 1), (1, 2), (2, 1)], swipes.Select(e => (e.Before!.Value, e.After!.Value)));
+        var swipes = summary.Events.OfType<SwipeEvent>().ToList();
+        Assert.Equal([SwipeDirection.Left, SwipeDirection.Left, SwipeDirection.Right], swipes.Select(e => e.Direction));
+        Assert.Equal([(0, 1), (1, 2), (2, 1)], swipes.Select(e => (e.Before, e.After)));
         var start = Assert.Single(summary.Events, e => e.Type == PlayEvent.StartType);
         Assert.Equal(0.5, start.T, 4);
         Assert.Equal(1, summary.Formation);
@@ -45,8 +45,8 @@ public class SimCrowdTests
     {
         // Canvas units: the 1080 x 1920 canvas on a 540 x 960 screen, two units a pixel.
         var summary = Run("0.5 start; 1 down 540 960; 1.1 move 430 960; 1.2 up; 2 down 540 960; 2.05 move 540 1100; 2.1 up");
-        var swipes = summary.Events.Where(e => e.Type == PlayEvent.SwipeType).ToList();
-        Assert.Equal(["left", "up"], swipes.Select(e => e.Direction));
+        var swipes = summary.Events.OfType<SwipeEvent>().ToList();
+        Assert.Equal([SwipeDirection.Left, SwipeDirection.Up], swipes.Select(e => e.Direction));
         Assert.Equal(1, summary.Formation);
     }
 
