@@ -269,7 +269,7 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         // giants stretching as they split do; the spike at 40 wants minis. The last split wins before the
         // edge spike and after it, not while the crowd passes it: the winning times have a hole.
         var file = folder.Write(LevelFiles.FileName(1), Level("Split on spike", 80, 60, """{"kind": "spike", "at": 20, "x": 2, "width": 1}, {"kind": "spike", "at": 40}, """));
-        string? Run(string script) => FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = folder.Path }, new MemoryLog()).Outcome;
+        string? Run(string script) => InProcess.Sim(folder.Path, 1, script).Outcome;
         string Moved(SolveResult r, SolvedSwipe swipe, double to) =>
             string.Join('\n', r.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
 
@@ -317,10 +317,10 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         Assert.Equal(LevelFormat.MaxStartMinis, level.Crowd.StartMinis);
         Assert.Equal(LevelFormat.MaxSpawnPoints, level.Crowd.SpawnPoints.Count);
         var script = File.ReadAllText(Path.Combine(dir, "level-1.txt"));
-        var won = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse(script), LevelsDirectory = dir, MaxTime = 180 }, new MemoryLog());
+        var won = InProcess.Sim(dir, 1, script, maxTime: 180);
         Assert.Equal("success", won.Outcome);
         // Not without its swipes: the giant the crowd starts as meets spikes first.
-        Assert.Equal("fail", FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.Parse("0.5 start"), LevelsDirectory = dir, MaxTime = 180 }, new MemoryLog()).Outcome);
+        Assert.Equal("fail", InProcess.Sim(dir, 1, "0.5 start", maxTime: 180).Outcome);
     }
 
     [Fact]
