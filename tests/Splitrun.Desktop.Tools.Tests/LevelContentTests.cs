@@ -64,6 +64,27 @@ public class LevelRatingTests(SolverPool fixture) : ContentTests(fixture)
 /// <summary>Generating: a proven level that repeats byte for byte, its solvers sharing one pool, and the band asked for.</summary>
 public class LevelForgeTests(SolverPool fixture) : ContentTests(fixture)
 {
+    /// <summary>
+    /// The generator rates its candidates against a band: one plainly outside stops after the first round of
+    /// players, one inside is played by all and rates exactly as without a band (player p is the same player).
+    /// </summary>
+    [Fact]
+    public void ARatingAgainstABandStopsEarlyOnlyWhereTheBandIsPlainlyMissed()
+    {
+        var level = LevelFileReader.Read(Shipped(1));
+        var solved = new[] { (1, level, new LevelSolver(level, Pool).Solve()) };
+        LevelRating Rate((double, double)? band) =>
+            new LevelRater(Pool, players: 2 * LevelRater.Round) { Skills = [PlayerSkill.Regular], Band = band }.Rate(solved)[0];
+
+        var free = Rate(null);
+        var missed = Rate((0.2, 0.4));
+        var inside = Rate((0.9, 1));
+
+        Assert.Equal((1.0, 2 * LevelRater.Round), (free.Win, free.Players));
+        Assert.Equal((1.0, LevelRater.Round), (missed.Win, missed.Players));
+        Assert.Equal((free.Win, free.Players), (inside.Win, inside.Players));
+        Assert.Equal(free.Falls, inside.Falls);
+    }
 
     /// <summary>
     /// The generator proves several candidates at once on one pool: each solver's budget and count are its own,

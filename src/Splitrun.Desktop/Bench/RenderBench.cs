@@ -39,7 +39,7 @@ internal static class RenderBench
 
     internal static readonly Option[] Known =
     [
-        Option.Value("--scenes", "NAME,...", "the scenes to time: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, paused, start-screen, demo (default all)"),
+        Option.Value("--scenes", "NAME,...", "the scenes to time: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, paused, start-screen, start-screen-level-1, demo (default all)"),
         Option.Value("--frames", "N", "frames timed in each scene (default 240)"),
         Option.Value("--size", "WxH", "the canvas size in pixels"),
         Option.Value("--levels", "DIR", "the bench levels (default bench/levels)"),
@@ -62,7 +62,8 @@ internal static class RenderBench
         new("300", 3, "0.3 start", 8), new("300-split", 3, SplitScript, 8),
         new("1000", 4, "0.3 start", 22), new("1000-split", 4, SplitScript, 22),
         new("level-10", 10, null, 8, Shipped: true),
-        new("paused", 3, SplitScript + "; 7.5 key escape", 8), new("start-screen", 3, "", 3), new("demo", 0, null, 0, Demo: true),
+        new("paused", 3, SplitScript + "; 7.5 key escape", 8), new("start-screen", 3, "", 3),
+        new("start-screen-level-1", 1, "", 3, Shipped: true), new("demo", 0, null, 0, Demo: true),
     ];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -244,6 +245,7 @@ internal static class RenderBench
         if (cost is not null) result["layers"] = cost;
         result["restingFrames"] = pass.RestingFrames;
         result["untouchedFrames"] = pass.UntouchedFrames;
+        result["partFrames"] = pass.PartFrames;
         result["restingSceneFrames"] = scenePass.RestingFrames;
         if (timings.TryGetValue("scaled", out var scaled))
         {

@@ -192,6 +192,17 @@ internal sealed class FigureImpostors : IDisposable
         }
     }
 
+    /// <summary>Whether figures asked for pictures not made yet.</summary>
+    public bool Asked => pending.Count > 0;
+
+    /// <summary>Makes the pictures asked for since <see cref="Prepare"/>, for this frame's figures to be queued again.</summary>
+    public void BakeAsked(LitShader lit, in Lighting lighting, Func<FigureState, int, Mesh> meshOf, LookDresser? dresser = null)
+    {
+        if (pending.Count == 0) return;
+        Bake(lit, lighting, meshOf, dresser);
+        FirstUse.Note();
+    }
+
     /// <summary>
     /// Queues a figure as a quad if its keyframe has a picture and the camera sees it from behind; otherwise
     /// asks for the picture and returns false, and the figure is drawn as a mesh.

@@ -30,6 +30,9 @@ internal sealed class FigureRenderer : IDisposable
     private Queued[] queued = new Queued[64];
     private int[] tall = new int[64];
     private bool[] round = new bool[64];
+    // What each queued figure is drawn as (a mesh's detail, or a picture), once chosen this frame.
+    private int[] drawnAs = new int[64];
+    private bool chosen;
     private readonly Matrix4x4[] parts = new Matrix4x4[StickmanPose.PartCount];
     private readonly MeshBuilder bake = new();
     private readonly Func<FigureState, int, Mesh> crowdMesh;
@@ -87,6 +90,7 @@ internal sealed class FigureRenderer : IDisposable
             Array.Resize(ref queued, queued.Length * 2);
             Array.Resize(ref tall, queued.Length);
             Array.Resize(ref round, queued.Length);
+            Array.Resize(ref drawnAs, queued.Length);
             FirstUse.Note();
         }
 
@@ -114,9 +118,9 @@ internal sealed class FigureRenderer : IDisposable
     /// Draws the queued figures and pictures, then their shadows (blended, no depth write: the figures standing
     /// on them already hide the parts under their feet); empties the queue.
     /// </summary>
-    public void Draw(LitShader shader, bool shadows = true)
+    public void Draw(LitShader shader, bool shadows = true, bool again = false)
     {
-        ChooseDetail();
+        Choose();
         for (int i = 0; i < used.Count; i++) used[i].Draw(shader);
         Impostors.Draw(shader);
         if (shadows && Shadows.Count > 0)
@@ -131,11 +135,99 @@ internal sealed class FigureRenderer : IDisposable
             shader.SetUnlit(false);
         }
 
-        Clear();
+        if (!again) Clear();
     }
+
+    /// <summary>
+    /// Chooses, once a frame, what each queued figure is drawn as: <see cref="AsPicture"/>, or the detail of its
+    /// mesh (0 to 2), in the order queued.
+    /// </summary>
+    public ReadOnlySpan<int> Choose()
+    {
+        if (!chosen) ChooseDetail();
+        chosen = true;
+        return drawnAs.AsSpan(0, FigureCount);
+    }
+
+    public const int AsPicture = 3;
+
+    /// <summary>
+    /// Makes now the pictures that <see cref="Choose"/> asked for and chooses again, so the figures show as
+    /// pictures from this frame on; false when none were asked for. The caller empties what the hats queued.
+    /// </summary>
+    public bool ChooseWithAskedPictures(LitShader shader, in Lighting lighting)
+    {
+        if (!chosen || !Impostors.Asked) return false;
+        Impostors.BakeAsked(shader, lighting, crowdMesh, Dresser);
+        for (int i = 0; i < used.Count; i++) used[i].Clear();
+        used.Clear();
+        Impostors.Clear();
+        chosen = false;
+        Choose();
+        return true;
+    }
+
+    // Per state, with and without a hat: each keyframe's box.
+    private readonly (Vector3 Min, Vector3 Max)[]?[] reach = new (Vector3, Vector3)[]?[StateCount * 2];
+
+    /// <summary>
+    /// A box in the figure's own space (scale 1, feet at the origin) that a keyframe of a state stays inside,
+    /// with room for any hat on the head if one is worn; worked out once a state.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) Reach(FigureState state, int frame, bool hat)
+    {
+        int key = (int)state * 2 + (hat ? 1 : 0);
+        var boxes = reach[key] ??= Reaches(state, hat);
+        return boxes[Math.Clamp(frame, 0, boxes.Length - 1)];
+    }
+
+    private (Vector3 Min, Vector3 Max)[] Reaches(FigureState state, bool hat)
+    {
+        FirstUse.Note();
+        var d = details[^1];
+        var boxes = new (Vector3 Min, Vector3 Max)[StickmanPose.FrameCount(state)];
+        Span<Matrix4x4> posed = stackalloc Matrix4x4[StickmanPose.PartCount];
+        for (int frame = 0; frame < boxes.Length; frame++)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            StickmanPose.Compute(state, StickmanPose.FrameTime(frame), posed);
+            for (int i = 0; i < posed.Length; i++)
+            {
+                var source = (FigurePart)i switch
+                {
+                    FigurePart.Head => d.Head,
+                    FigurePart.Torso => d.Torso,
+                    _ => d.Limb,
+                };
+                var positions = source.Positions;
+                for (int v = 0; v < positions.Count; v++)
+                {
+                    var q = Vector3.Transform(positions[v], posed[i]);
+                    min = Vector3.Min(min, q);
+                    max = Vector3.Max(max, q);
+                }
+
+                if (!hat || (FigurePart)i != FigurePart.Head) continue;
+                // Hats reach a few head sizes above and around the head.
+                var room = new Vector3(HatReach * new Vector3(posed[i].M11, posed[i].M12, posed[i].M13).Length());
+                min = Vector3.Min(min, posed[i].Translation - room);
+                max = Vector3.Max(max, posed[i].Translation + room);
+            }
+
+            // The root (hops, sways) moves on between keyframes.
+            var slack = (max - min) * 0.05f;
+            boxes[frame] = (min - slack, max + slack);
+        }
+
+        return boxes;
+    }
+
+    private const float HatReach = 3.6f;
 
     public void Clear()
     {
+        chosen = false;
         for (int i = 0; i < used.Count; i++) used[i].Clear();
         used.Clear();
         Impostors.Clear();
@@ -177,8 +269,14 @@ internal sealed class FigureRenderer : IDisposable
             int detail = round[n] ? 2 : 1;
             if (detail == 2) shortestRound = MathF.Min(shortestRound, f.Pixels);
             else tallestOther = MathF.Max(tallestOther, f.Pixels);
-            if (detail < 2 && UseImpostors && Impostors.TryAdd(f.World, f.State, f.Frame, f.Color, f.Scale)) continue;
+            if (detail < 2 && UseImpostors && Impostors.TryAdd(f.World, f.State, f.Frame, f.Color, f.Scale))
+            {
+                drawnAs[n] = AsPicture;
+                continue;
+            }
+
             if (detail == 1 && details[1].Triangles > left) detail = 0;
+            drawnAs[n] = detail;
             if (detail < 2) left -= details[detail].Triangles;
             LastMeshes[detail]++;
             var batch = Batch(detail, f.State, f.Frame);

@@ -11,6 +11,9 @@ namespace Splitrun.Desktop.Rendering;
 /// drawing anything. On a software renderer, whose swap leaves the back buffer as it was, not even that:
 /// once the window holds the picture and nothing was drawn over it, a frame leaves it alone. The first
 /// change draws the frame afresh. Under a UI that moves, the scene pass still rests on its own.
+/// On such a renderer, a frame that differs from the one before only in a few small places (a start screen
+/// whose crowd idles under a pulsing hand, with the camera at rest) draws only those places again, clipped
+/// to them, over the picture the window still holds: the same pixels drawing it whole would give there.
 /// </summary>
 internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
 {
@@ -25,6 +28,14 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
     // A pixel of the kept picture, to tell that the back buffer still holds it.
     private uint mark;
     private bool untouchedFailed;
+    private readonly ChangedAreas changes = new();
+    // Whether the window holds the last frame's picture, as drawn (nothing drawn over it).
+    private bool windowHolds;
+    private (int Width, int Height) lastWindow;
+    // Pixels at the game area's corners as the last whole frame left them, to tell that the window still holds it.
+    private readonly uint[] corners = new uint[4];
+    private readonly bool[] cornerKnown = new bool[4];
+    private bool partsFailed;
 
     public ScenePass Scene => scene;
 
@@ -37,6 +48,12 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
     /// <summary>Frames that showed the kept picture, all told, and those of them that drew nothing at all.</summary>
     public long RestingFrames { get; private set; }
     public long UntouchedFrames { get; private set; }
+
+    /// <summary>Frames that drew only the places that changed, all told.</summary>
+    public long PartFrames { get; private set; }
+
+    /// <summary>Whether the last frame drew only the places that changed.</summary>
+    public bool DrewParts { get; private set; }
 
     /// <summary>
     /// Draws the frame into the window: the clear colour, the scene and (unless told not to) the UI over the
@@ -57,6 +74,17 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
         var size = ((int)box.Width, (int)box.Height);
         Resting = same && holds && keptSize == size;
         Untouched = false;
+        DrewParts = false;
+        bool held = windowHolds && lastWindow == window;
+        lastWindow = window;
+        windowHolds = !overlaid;
+        bool changedOnly = false;
+        if (Gl.Software && !partsFailed)
+        {
+            var drawn = scene.DrawnSize;
+            changedOnly = changes.Find(scene.Renderer, drawUi ? ui : null, box) && drawn.Width == size.Item1 && drawn.Height == size.Item2;
+        }
+
         if (Resting)
         {
             RestingFrames++;
@@ -79,9 +107,19 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
 
         holds = false;
         clean = 0;
+        if (!same && changedOnly && held && CornersHeld(box, window.Height))
+        {
+            DrawChanged(world, box, clear, drawUi);
+            return;
+        }
+
         FrameClear.Clear(clear);
         scene.Draw(box);
         if (drawUi) ui.Draw(world, box);
+        // A frame that changed in places only, yet was drawn whole, is followed by frames that may draw just their
+        // changes: they need to know that the window still holds it.
+        if (changedOnly && !overlaid) ReadCorners(box, window.Height);
+        else Array.Clear(cornerKnown);
         // Twice the same: kept as drawn, so the frames after it copy it until something changes.
         if (same && Gl.CanCopy && Keep(size))
         {
@@ -92,6 +130,61 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
                 if (!overlaid) clean = 1;
             }
         }
+    }
+
+    // Only the changed rectangles, each cleared and drawn again (scene and UI) under its clip.
+    private void DrawChanged(World world, Rectangle box, Color clear, bool drawUi)
+    {
+        DrewParts = true;
+        PartFrames++;
+        var renderer = scene.Renderer;
+        renderer.Prepare();
+        var rectangles = changes.Rectangles;
+        for (int i = 0; i < rectangles.Count; i++)
+        {
+            var r = rectangles[i];
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            FrameClear.Clear(clear);
+            renderer.Render(box, again: true);
+            if (drawUi) ui.Draw(world, box, r);
+            Raylib.EndScissorMode();
+            for (int c = 0; c < 4; c++)
+            {
+                var (x, y) = Corner(box, c);
+                if (x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height) cornerKnown[c] = false;
+            }
+        }
+
+        renderer.Discard();
+    }
+
+    private static (int X, int Y) Corner(Rectangle box, int c) =>
+        ((int)box.X + ((c & 1) == 0 ? 0 : (int)box.Width - 1), (int)box.Y + ((c & 2) == 0 ? 0 : (int)box.Height - 1));
+
+    private void ReadCorners(Rectangle box, int windowHeight)
+    {
+        for (int c = 0; c < 4; c++)
+        {
+            var (x, y) = Corner(box, c);
+            corners[c] = Gl.Pixel(x, y, windowHeight);
+            cornerKnown[c] = true;
+        }
+    }
+
+    // Whether the window still holds the last frame at a corner the frames since have not drawn; should it not,
+    // every frame is drawn whole from then on.
+    private bool CornersHeld(Rectangle box, int windowHeight)
+    {
+        for (int c = 0; c < 4; c++)
+        {
+            if (!cornerKnown[c]) continue;
+            var (x, y) = Corner(box, c);
+            if (Gl.Pixel(x, y, windowHeight) == corners[c]) return true;
+            partsFailed = true;
+            return false;
+        }
+
+        return false;
     }
 
     // Whether the window's back buffer still shows the kept picture at its middle: should the driver's swap not
@@ -109,6 +202,8 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
         holds = false;
         haveLast = false;
         clean = 0;
+        windowHolds = false;
+        changes.Forget();
         scene.Invalidate();
     }
 

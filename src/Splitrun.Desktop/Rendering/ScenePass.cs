@@ -25,6 +25,8 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
     // Whether the off-screen picture holds the scene of the last signature.
     private bool holds;
 
+    public SceneRenderer Renderer => scene;
+
     /// <summary>The share of the game area's width and height the scene is drawn at (from a quarter to 1).</summary>
     public float Scale { get; set; } = 1f;
 
@@ -54,6 +56,8 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
         int width = Math.Max(1, (int)(scale < 0.999f ? MathF.Round(box.Width * scale) : box.Width));
         int height = Math.Max(1, (int)(scale < 0.999f ? MathF.Round(box.Height * scale) : box.Height));
         scene.Gather(world, Camera.FindMain(world), width, height);
+        // What each figure is drawn as counts in the signature.
+        scene.Prepare();
         ulong signature = scene.Signature;
         same = haveLast && signature == last && DrawnSize == (width, height);
         DrawnSize = (width, height);

@@ -37,7 +37,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBatch?[] hats = new InstanceBatch?[(int)MeshKind.Custom];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private float vignetteIntensity;
-    private Signature64 signature;
+    // What the whole frame shares (view, light, sky, sea, roads), and every other thing drawn, one by one.
+    private Signature64 stage;
+    private readonly List<ScenePart> parts = new();
+    private int figurePartsFrom;
+    private bool prepared;
     private Color zenith, horizon;
     private EngineColor horizonColor, seaColor;
     private Vector4 vignette;
@@ -107,7 +111,24 @@ internal sealed class SceneRenderer : IDisposable
     /// A hash of everything the gathered frame will draw (what, where, in what colour, seen from where, in what
     /// light): two frames with the same one draw the same picture.
     /// </summary>
-    public ulong Signature => signature.Value;
+    public ulong Signature
+    {
+        get
+        {
+            var s = stage;
+            for (int i = 0; i < parts.Count; i++) s.Add(parts[i].Hash);
+            return s.Value;
+        }
+    }
+
+    /// <summary>
+    /// A hash of what the gathered frame shares as a whole: the view, the light, the sky, the sea, the roads. Two
+    /// frames with the same one differ only where <see cref="Parts"/> differ.
+    /// </summary>
+    public ulong StageSignature => stage.Value;
+
+    /// <summary>Every other thing the gathered frame draws, in a fixed order: a hash of it and a box (game space) it draws within.</summary>
+    public ReadOnlySpan<ScenePart> Parts => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts);
 
     /// <summary>
     /// The first half of a frame: finds what the world's camera sees in a view of the given size and queues it,
@@ -116,7 +137,9 @@ internal sealed class SceneRenderer : IDisposable
     public void Gather(World world, Camera? camera, float width, float height)
     {
         viewCamera = camera;
-        signature = Signature64.Start;
+        stage = Signature64.Start;
+        parts.Clear();
+        prepared = false;
         var clear = camera?.ClearColor ?? BrightSky;
         zenith = ToColor(clear);
         var surroundings = world.FindComponent<Surroundings>();
@@ -124,21 +147,21 @@ internal sealed class SceneRenderer : IDisposable
         horizonColor = surroundings?.Horizon ?? EngineColor.Lerp(clear, EngineColor.White, 0.72f);
         horizon = ToColor(horizonColor);
         seaColor = surroundings?.Sea ?? Surroundings.DefaultSea;
-        signature.Add(clear.ToVector4());
-        signature.Add(horizonColor.ToVector4());
-        signature.Add(seaColor.ToVector4());
-        signature.Add((int)Layers);
-        signature.Add(width);
-        signature.Add(height);
+        stage.Add(clear.ToVector4());
+        stage.Add(horizonColor.ToVector4());
+        stage.Add(seaColor.ToVector4());
+        stage.Add((int)Layers);
+        stage.Add(width);
+        stage.Add(height);
         LastView = null;
         if (camera is null) return;
 
         var view = new ViewCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far);
         view.Position += Vector3.Transform(CameraOffset, view.Rotation);
         LastView = view;
-        signature.Add(view.Position);
-        signature.Add(new Vector4(view.Rotation.X, view.Rotation.Y, view.Rotation.Z, view.Rotation.W));
-        signature.Add(new Vector3(view.FieldOfView, view.Near, view.Far));
+        stage.Add(view.Position);
+        stage.Add(new Vector4(view.Rotation.X, view.Rotation.Y, view.Rotation.Z, view.Rotation.W));
+        stage.Add(new Vector3(view.FieldOfView, view.Near, view.Far));
 
         vignetteIntensity = 0;
         fadeCloserThan = camera.FadeCloserThan;
@@ -150,22 +173,51 @@ internal sealed class SceneRenderer : IDisposable
         vignette = vignetteIntensity > 0.001f && Shows(SceneLayers.Vignette)
             ? new Vector4(Math.Clamp(vignetteColor.R, 0f, 1f), Math.Clamp(vignetteColor.G, 0f, 1f), Math.Clamp(vignetteColor.B, 0f, 1f), Math.Clamp(vignetteIntensity * 0.9f, 0f, 1f))
             : Vector4.Zero;
-        signature.Add(vignette);
+        stage.Add(vignette);
         LastLighting = LightingOf(world, horizonColor);
-        signature.Add(LastLighting.SunDirection);
-        signature.Add(LastLighting.SunColor);
-        signature.Add(LastLighting.SkyAmbient);
-        signature.Add(LastLighting.GroundAmbient);
+        stage.Add(LastLighting.SunDirection);
+        stage.Add(LastLighting.SunColor);
+        stage.Add(LastLighting.SkyAmbient);
+        stage.Add(LastLighting.GroundAmbient);
         // Figures are queued last, once the view is known, so their level of detail sees this frame's view.
         figures.SetView(view, height);
         dresser.Begin(world);
-        signature.Add(dresser.Worn);
+        stage.Add(dresser.Worn);
+        figurePartsFrom = parts.Count;
         QueueFigures(world);
         LastFigureCount = figures.FigureCount;
     }
 
-    /// <summary>Draws the gathered frame into a rectangle of the current framebuffer, of the size it was gathered for.</summary>
-    public void Render(Rectangle viewport)
+    /// <summary>
+    /// Makes the pictures the figures need and chooses each figure's detail, drawing nothing in the view yet:
+    /// what each figure will be drawn as then counts in its part. Once a frame, before the first <see cref="Render"/>.
+    /// </summary>
+    public void Prepare()
+    {
+        if (prepared || LastView is not { } view) return;
+        prepared = true;
+        figures.Prepare(shader, view, LastLighting);
+        figures.Choose();
+        // Keyframes seen for the first time get their pictures now, not a frame later: no frame of meshes first.
+        if (figures.Impostors.Asked)
+        {
+            for (int i = 0; i < hats.Length; i++) hats[i]?.Clear();
+            figures.ChooseWithAskedPictures(shader, LastLighting);
+        }
+
+        var chosen = figures.Choose();
+        for (int n = 0; n < chosen.Length; n++)
+        {
+            ref var part = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts)[figurePartsFrom + n];
+            part = part with { Hash = (part.Hash ^ (ulong)(chosen[n] + 1)) * 1099511628211 };
+        }
+    }
+
+    /// <summary>
+    /// Draws the gathered frame into a rectangle of the current framebuffer, of the size it was gathered for;
+    /// <paramref name="again"/>: keeps it to draw once more (under another clip), until <see cref="Discard"/>.
+    /// </summary>
+    public void Render(Rectangle viewport, bool again = false)
     {
         if (LastView is not { } view)
         {
@@ -176,7 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         LastHorizonY = Sky.HorizonY(view, viewport);
         if (Shows(SceneLayers.Sky)) Sky.Draw(viewport, zenith, horizon, SunGlow, LastHorizonY, vignette);
 
-        figures.Prepare(shader, view, LastLighting);
+        Prepare();
         shader.SetVignette(vignette);
         view.Begin(viewport);
         LastSky = (zenith, horizon);
@@ -185,15 +237,15 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = viewport.Width / MathF.Max(1f, viewport.Height);
         if (Shows(SceneLayers.Road)) foreach (var road in seenRoads) roads[road].Draw(shader, view, aspect, FogEnd);
         for (int i = 0; i < primitives.Length; i++) primitives[i]?.Opaque.Draw(shader);
-        if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows));
-        else figures.Clear();
+        if (Shows(SceneLayers.Figures)) figures.Draw(shader, shadows: Shows(SceneLayers.Shadows), again);
+        else if (!again) figures.Clear();
         LastHatShapes = 0;
         for (int i = 0; i < hats.Length; i++)
         {
             if (hats[i] is not { } batch) continue;
             LastHatShapes += batch.Count;
             if (Shows(SceneLayers.Figures)) batch.Draw(shader);
-            batch.Clear();
+            if (!again) batch.Clear();
         }
         // Last of the solid things: the depth test skips the sea wherever the road or a figure covers it.
         if (Shows(SceneLayers.Sea)) DrawSea(view, aspect, seaColor);
@@ -206,12 +258,13 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetDepthWrite(true);
         shader.SetUnlit(false);
         ViewCamera.End();
-        ClearBatches();
+        if (!again) ClearBatches();
     }
 
     /// <summary>Drops the gathered frame undrawn (a kept picture of it shows instead).</summary>
     public void Discard()
     {
+        prepared = true;
         figures.Clear();
         for (int i = 0; i < hats.Length; i++) hats[i]?.Clear();
         ClearBatches();
@@ -339,9 +392,17 @@ internal sealed class SceneRenderer : IDisposable
         if (color.A <= 0.002f) return;
         var batch = color.A < 0.998f ? target.Clear : unlit ? target.Unlit : target.Opaque;
         batch.Add(world, color.ToVector4());
-        signature.Add((int)mr.Mesh + (big ? 100 : 0) + (batch == target.Clear ? 1000 : batch == target.Unlit ? 2000 : 0));
-        signature.Add(world);
-        signature.Add(color.ToVector4());
+        var h = Signature64.Start;
+        h.Add((int)mr.Mesh + (big ? 100 : 0) + (batch == target.Clear ? 1000 : batch == target.Unlit ? 2000 : 0));
+        h.Add(world);
+        h.Add(color.ToVector4());
+        // The unit box the shape lies in, turned and stretched with it.
+        var reach = 0.5f * new Vector3(
+            MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31),
+            MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32),
+            MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33));
+        if (parts.Count == parts.Capacity) FirstUse.Note();
+        parts.Add(new ScenePart(h.Value, world.Translation - reach, world.Translation + reach));
     }
 
     // Over this depth in front of the camera's fade line, a shape goes from solid to a ghost of itself.
@@ -395,8 +456,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (road.Left.Count < 2) return;
         seenRoads.Add(road);
-        signature.Add(RuntimeHelpers.GetHashCode(road.Left));
-        signature.Add(color.ToVector4());
+        stage.Add(RuntimeHelpers.GetHashCode(road.Left));
+        stage.Add(color.ToVector4());
         if (roads.TryGetValue(road, out var mesh) && mesh.BuiltFrom == road.Left && mesh.Color == color) return;
         mesh?.Dispose();
         roads[road] = new RoadMesh(road, color);
@@ -443,6 +504,9 @@ internal sealed class SceneRenderer : IDisposable
         var animator = smr.Animator;
         var state = StickmanPose.ParseState(animator?.CurrentState);
         float time = animator?.StateTime ?? 0f;
+        // A standing figure only breathes: its pose steps at half the display rate, so a screen over a still
+        // world (the start screen) draws it again every other frame only.
+        if (state == FigureState.Idle) time = MathF.Floor(time * IdleStepsPerSecond) / IdleStepsPerSecond;
         var world = smr.Transform.WorldMatrix;
         // A ball around the figure from its feet to its head, with its shadow.
         float size = new Vector3(world.M21, world.M22, world.M23).Length() * StickmanPose.Height;
@@ -451,11 +515,34 @@ internal sealed class SceneRenderer : IDisposable
         float groundY = ground.HeightAt(world.M41, world.M43, world.M42);
         var drawn = dresser.Colour(color.ToVector4());
         figures.Add(world, state, time, drawn, groundY, shadow: !float.IsNaN(groundY));
-        signature.Add(world);
-        signature.Add((int)state);
-        signature.Add(time);
-        signature.Add(drawn);
+        if (parts.Count == parts.Capacity) FirstUse.Note();
+        var h = Signature64.Start;
+        h.Add(world);
+        h.Add((int)state);
+        h.Add(time);
+        h.Add(drawn);
+        // The box its pose stays in, turned and scaled with it, down to its shadow on the road.
+        var (low, high) = figures.Reach(state, StickmanPose.FrameAt(state, time), hat: dresser.HatKey != 0);
+        var centre = Vector3.Transform((low + high) / 2, world);
+        var half = (high - low) / 2;
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        var min = centre - reach;
+        var max = centre + reach;
+        if (!float.IsNaN(groundY))
+        {
+            float shadow = 0.45f * new Vector3(world.M11, world.M12, world.M13).Length();
+            min = Vector3.Min(min, new Vector3(world.M41 - shadow, groundY - 0.05f, world.M43 - shadow));
+            max = Vector3.Max(max, new Vector3(world.M41 + shadow, groundY + 0.05f, world.M43 + shadow));
+        }
+
+        parts.Add(new ScenePart(h.Value, min, max));
     }
+
+    /// <summary>How often a second a standing figure's pose steps on.</summary>
+    public const float IdleStepsPerSecond = 30f;
 
     internal static Color ToColor(EngineColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -600,6 +687,9 @@ internal sealed class SceneRenderer : IDisposable
             ((long)MathF.Floor(x / Cell) << 32) ^ (uint)(int)MathF.Floor(z / Cell);
     }
 }
+
+/// <summary>One thing a frame draws: a hash of how it is drawn, and a box in game space it draws within.</summary>
+internal readonly record struct ScenePart(ulong Hash, Vector3 Min, Vector3 Max);
 
 /// <summary>The parts of the picture, each of which the render benchmark can leave out to time it.</summary>
 [Flags]

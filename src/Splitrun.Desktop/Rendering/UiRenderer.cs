@@ -21,6 +21,9 @@ internal sealed class UiRenderer : IDisposable
     // The texture shapes are drawn with: the last font's, while its white block serves.
     private uint shapesTexture;
     private Font lastFont;
+    // Of the last signature: what the canvases share, and each graphic's hash with the screen box it draws within.
+    private ulong stage;
+    private readonly List<UiPart> parts = new();
 
     public UiFonts Fonts => fonts;
 
@@ -35,15 +38,28 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    public void Draw(World world, Rectangle area)
+    public void Draw(World world, Rectangle area) => Draw(world, area, area);
+
+    /// <summary>
+    /// Draws only what falls inside <paramref name="clip"/> (window pixels), leaving the rest of the window as it
+    /// was; graphics that the last <see cref="Signature"/> placed wholly outside it are skipped.
+    /// </summary>
+    public void Draw(World world, Rectangle area, Rectangle clip)
     {
         Layout(world, area, canvases);
-        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        bool whole = ChangedAreas.Same(clip, area);
+        var c = Intersect(area, clip);
+        Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+        int n = 0;
         foreach (var canvas in canvases)
         {
             canvas.CollectGraphics(graphics);
             float scale = canvas.ScaleFactor;
-            for (int i = 0; i < graphics.Count; i++) DrawGraphic(canvas, scale, graphics[i]);
+            for (int i = 0; i < graphics.Count; i++, n++)
+            {
+                if (!whole && n < parts.Count && !Overlaps(parts[n].Box, c)) continue;
+                DrawGraphic(canvas, scale, graphics[i]);
+            }
         }
 
         Raylib.EndScissorMode();
@@ -51,50 +67,135 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// A hash of everything <see cref="Draw"/> would draw in the area (every quad's corners and colour, texts,
+    /// A hash of everything <see cref="Draw(World, Rectangle)"/> would draw in the area (every quad's corners and colour, texts,
     /// fonts, icons, buttons held down): two frames with the same one draw the same UI. Lays the canvases out.
     /// </summary>
     public ulong Signature(World world, Rectangle area)
     {
         Layout(world, area, canvases);
+        parts.Clear();
         var s = Signature64.Start;
         s.Add(new Vector4(area.X, area.Y, area.Width, area.Height));
         foreach (var canvas in canvases)
         {
             canvas.CollectGraphics(graphics);
             s.Add(new Vector4(canvas.ScreenOrigin.X, canvas.ScreenOrigin.Y, canvas.ScaleFactor, graphics.Count));
+        }
+
+        stage = s.Value;
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectGraphics(graphics);
+            float scale = canvas.ScaleFactor;
             for (int i = 0; i < graphics.Count; i++)
             {
-                var g = graphics[i];
-                g.PopulateMesh(mesh);
-                s.Add(mesh.QuadCount);
-                if (mesh.QuadCount == 0) continue;
-                s.Add(PressedButton(g.SceneObject) is null ? 0 : 1);
-                foreach (var quad in mesh.Quads)
-                {
-                    s.Add(new Vector4(quad.BottomLeft.X, quad.BottomLeft.Y, quad.TopLeft.X, quad.TopLeft.Y));
-                    s.Add(new Vector4(quad.TopRight.X, quad.TopRight.Y, quad.BottomRight.X, quad.BottomRight.Y));
-                    s.Add(quad.Color.ToVector4());
-                }
-
-                switch (g)
-                {
-                    case UiText text:
-                        s.Add(text.Text.GetHashCode());
-                        s.Add(new Vector4(text.FontSize, text.UiRect.Height, (int)text.Alignment, text.Bold ? 1 : 0));
-                        break;
-                    case UiImage { Sprite: { } sprite }:
-                        s.Add(sprite.Name.GetHashCode());
-                        s.Add(sprite.Border);
-                        break;
-                    default:
-                        s.Add(-1);
-                        break;
-                }
+                var part = Part(canvas, scale, graphics[i], area);
+                if (parts.Count == parts.Capacity) FirstUse.Note();
+                parts.Add(part);
+                s.Add(part.Hash);
             }
         }
 
         return s.Value;
+    }
+
+    /// <summary>Of the last <see cref="Signature"/>: a hash of what every graphic shares (the canvases' places and sizes, how many graphics).</summary>
+    public ulong StageSignature => stage;
+
+    /// <summary>Of the last <see cref="Signature"/>: each graphic in drawing order, a hash of it and the window box it draws within.</summary>
+    public ReadOnlySpan<UiPart> Parts => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts);
+
+    private UiPart Part(Canvas canvas, float scale, Graphic g, Rectangle area)
+    {
+        var s = Signature64.Start;
+        g.PopulateMesh(mesh);
+        s.Add(mesh.QuadCount);
+        if (mesh.QuadCount == 0) return new UiPart(s.Value, default);
+        var button = PressedButton(g.SceneObject);
+        s.Add(button is null ? 0 : 1);
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        bool turned = false;
+        float height = 0;
+        foreach (var quad in mesh.Quads)
+        {
+            s.Add(new Vector4(quad.BottomLeft.X, quad.BottomLeft.Y, quad.TopLeft.X, quad.TopLeft.Y));
+            s.Add(new Vector4(quad.TopRight.X, quad.TopRight.Y, quad.BottomRight.X, quad.BottomRight.Y));
+            s.Add(quad.Color.ToVector4());
+            var frame = ScreenFrame.FromCorners(canvas.CanvasToScreen(quad.BottomLeft), canvas.CanvasToScreen(quad.TopLeft),
+                canvas.CanvasToScreen(quad.TopRight), canvas.CanvasToScreen(quad.BottomRight));
+            turned |= frame.IsTurned;
+            height = MathF.Max(height, frame.Size.Y);
+            Extend(canvas.CanvasToScreen(quad.BottomLeft));
+            Extend(canvas.CanvasToScreen(quad.TopLeft));
+            Extend(canvas.CanvasToScreen(quad.TopRight));
+            Extend(canvas.CanvasToScreen(quad.BottomRight));
+        }
+
+        // Where drawing may reach past the quads: pictures a little; texts, laid out in the box, by their widest
+        // line and their lines' height (turned ones anywhere).
+        float pad = 2;
+        switch (g)
+        {
+            case UiText text:
+                s.Add(text.Text.GetHashCode());
+                s.Add(new Vector4(text.FontSize, text.UiRect.Height, (int)text.Alignment, text.Bold ? 1 : 0));
+                if (turned) return new UiPart(s.Value, area);
+                float size = FontPixels(text, height, scale);
+                if (size < 1f || text.Text.Length == 0) break;
+                // As the text is laid out in its box: its widest line placed as aligned.
+                var font = fonts.Get(text.Bold, (int)MathF.Round(size));
+                var chars = text.Text.AsSpan();
+                int lines = 1, start = 0;
+                float widest = 0;
+                for (int i = 0; i <= chars.Length; i++)
+                {
+                    if (i < chars.Length && chars[i] != '\n') continue;
+                    widest = MathF.Max(widest, fonts.Measure(font, chars[start..i], size));
+                    if (i < chars.Length) lines++;
+                    start = i + 1;
+                }
+
+                float boxWidth = right - left;
+                float x = ((int)text.Alignment % 3) switch
+                {
+                    0 => left,
+                    1 => left + (boxWidth - widest) / 2,
+                    _ => right - widest,
+                };
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x + widest);
+                pad += MathF.Max(0, lines * size * 1.12f - height) / 2 + size * 0.2f;
+                break;
+            case UiImage { Sprite: { } sprite }:
+                s.Add(sprite.Name.GetHashCode());
+                s.Add(sprite.Border);
+                // Pictures are drawn fitted to the box's shorter side, from its centre.
+                pad += 0.15f * MathF.Min(right - left, bottom - top) + sprite.Border * scale;
+                break;
+            default:
+                s.Add(-1);
+                break;
+        }
+
+        return new UiPart(s.Value, new Rectangle(left - pad, top - pad, right - left + 2 * pad, bottom - top + 2 * pad));
+
+        void Extend(Vector2 q)
+        {
+            left = MathF.Min(left, q.X);
+            right = MathF.Max(right, q.X);
+            top = MathF.Min(top, q.Y);
+            bottom = MathF.Max(bottom, q.Y);
+        }
+    }
+
+    private static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     // Shapes drawn next take the texture the text before them used, so the two go in one draw call.
@@ -281,3 +382,6 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose() => fonts.Dispose();
 }
+
+/// <summary>One graphic of a UI frame: a hash of how it is drawn, and a box (window pixels) it draws within.</summary>
+internal readonly record struct UiPart(ulong Hash, Rectangle Box);

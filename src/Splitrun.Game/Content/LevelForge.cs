@@ -13,8 +13,9 @@ public sealed record ForgedLevel(string Text, SolveResult Solution, double Win, 
 /// hard for the band is made easier by leaving out the phrases whose losses bring it nearest the band's
 /// middle (the rest keep their places, so they take about as many as before), measured again, and so on;
 /// a layout too easy, or one that cannot be brought into the band, is followed by a fresh one with the
-/// generator's difficulty moved towards the band (halving the range it can still lie in). Every step
-/// follows from the seed, so one seed makes one level.
+/// generator's difficulty moved towards the band. A candidate's players stop once those so far put it
+/// plainly outside the band (<see cref="LevelRater.Band"/>). Every step follows from the seed, so one seed
+/// makes one level.
 /// </summary>
 public sealed class LevelForge(TrialPool pool, string workDirectory)
 {
@@ -22,6 +23,12 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
 
     /// <summary>Measured versions of one layout, each with other phrases left out, before a fresh layout is tried.</summary>
     private const int EditsPerLayout = 4;
+
+    /// <summary>How far outside the band a version's predicted share of winners may lie and still be measured: the shares do not quite multiply.</summary>
+    private const double Tolerance = 0.05;
+
+    /// <summary>How much easier a fresh layout comes after a hard one that could not be eased into the band.</summary>
+    private const double HardStep = 0.1;
 
     public int MaxAttempts { get; init; } = DefaultAttempts;
     public int Players { get; init; } = LevelRater.DefaultPlayers;
@@ -32,10 +39,9 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
 
     /// <summary>
     /// The generator's difficulty to start a band from: on the hard side, as leaving phrases out only eases
-    /// a layout.
+    /// a layout (a band of 30 to 45 % lost starts at 1, where about half the layouts lose too many).
     /// </summary>
-    public static double Guess(double lowest, double highest) => Math.Clamp(0.3 + highest, 0, 1);
-
+    public static double Guess(double lowest, double highest) => Math.Clamp(0.55 + highest, 0, 1);
 
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
@@ -60,16 +66,19 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             for (int edit = 0; edit < EditsPerLayout && attempts < MaxAttempts; edit++)
             {
                 attempts++;
-                if (Rated(layoutSeed, d, theme, eased, attempts) is not { } t) break;
+                if (Rated(layoutSeed, d, theme, eased, attempts, (1 - highest, 1 - lowest)) is not { } t) break;
                 double loss = 1 - t.Level.Win;
                 firstLoss ??= loss;
-                if (loss >= lowest && loss <= highest) return t.Level;
+                if (loss >= lowest && loss <= highest && t.Players == Players) return t.Level;
                 if (closest is null || Miss(t.Level, lowest, highest) < Miss(closest, lowest, highest)) closest = t.Level;
-                foreach (var (k, take) in Takes(t.Falls, Players, t.Phrases, eased)) takes[k] = take;
+                foreach (var (k, take) in Takes(t.Falls, t.Players, t.Phrases, eased)) takes[k] = take;
                 measured.Add(eased);
                 // Shares do not quite multiply (a phrase left out changes what the next one meets): a set
-                // measured once is not chosen again.
-                if (Ease(t.Level.Win, eased, takes, 1 - middle, measured) is not { } next) break;
+                // measured once is not chosen again. A layout whose shares come in lumps that no set brings
+                // near the band (one phrase takes half the players: with it too hard, without it too easy)
+                // gives way to a fresh one at once.
+                if (Ease(t.Level.Win, eased, takes, 1 - middle, measured, out double predicted) is not { } next
+                    || predicted < 1 - highest - Tolerance || predicted > 1 - lowest + Tolerance) break;
                 eased = next;
             }
 
@@ -81,22 +90,24 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             }
 
             if (below >= above) (below, above) = (Math.Max(0, above - 0.1), Math.Min(1, below + 0.1));
-            d = firstLoss is null ? d : (below + above) / 2;
+            // A hard layout that no version brought into the band most often had its losses in lumps: the
+            // next comes a step easier, not halfway down to the floor.
+            if (firstLoss is double loss0) d = loss0 < lowest ? (below + above) / 2 : Math.Max((below + above) / 2, above - HardStep);
         }
 
         return null;
     }
 
     /// <summary>A candidate rated, with where its players fell and where its phrases lie.</summary>
-    private sealed record Candidate(ForgedLevel Level, IReadOnlyList<float> Falls, IReadOnlyList<PhraseSpan> Phrases);
+    private sealed record Candidate(ForgedLevel Level, int Players, IReadOnlyList<float> Falls, IReadOnlyList<PhraseSpan> Phrases);
 
-    private Candidate? Rated(ulong seed, double difficulty, string? theme, IReadOnlySet<int> eased, int attempts)
+    private Candidate? Rated(ulong seed, double difficulty, string? theme, IReadOnlySet<int> eased, int attempts, (double, double) wins)
     {
         var layout = LevelGenerator.Lay(seed, difficulty, theme, eased);
         if (Proven(layout.Text, seed, eased, difficulty, attempts) is not { } candidate) return null;
-        var rating = new LevelRater(pool, Players, RatingSeed) { Skills = [PlayerSkill.Regular] }
+        var rating = new LevelRater(pool, Players, RatingSeed) { Skills = [PlayerSkill.Regular], Band = wins }
             .Rate([(1, candidate.Solution.Level, candidate.Solution)])[0];
-        return new Candidate(candidate with { Win = rating.Win }, rating.Falls, layout.Phrases);
+        return new Candidate(candidate with { Win = rating.Win }, rating.Players, rating.Falls, layout.Phrases);
     }
 
     /// <summary>
@@ -127,13 +138,18 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     /// it took, and putting one back takes them again. Fewer left out where two sets come as near.
     /// </summary>
     /// <returns>Null when no set not yet <paramref name="measured"/> comes nearer than the one measured last.</returns>
-    internal static HashSet<int>? Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target, IReadOnlyList<HashSet<int>>? measured = null)
+    internal static HashSet<int>? Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target, IReadOnlyList<HashSet<int>>? measured = null) =>
+        Ease(won, eased, takes, target, measured, out _);
+
+    /// <param name="predicted">The share of winners the set returned is expected to have.</param>
+    internal static HashSet<int>? Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target, IReadOnlyList<HashSet<int>>? measured, out double predicted)
     {
         var choices = takes.Where(t => t.Value > 0).OrderByDescending(t => t.Value).ThenBy(t => t.Key).Take(12).Select(t => t.Key).ToList();
         double Log(double share) => Math.Log(Math.Clamp(share, 0.5 / 200, 1));
         double now = Log(won);
         HashSet<int> best = new(eased);
         double bestMiss = Math.Abs(won - target);
+        predicted = won;
         for (int mask = 0; mask < 1 << choices.Count; mask++)
         {
             double at = now;
@@ -150,7 +166,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             double miss = Math.Abs(Math.Exp(at) - target);
             if (measured is not null && measured.Any(m => m.SetEquals(set))) continue;
             if (miss < bestMiss - 1e-9 || (Math.Abs(miss - bestMiss) <= 1e-9 && set.Count < best.Count))
-                (best, bestMiss) = (set, miss);
+                (best, bestMiss, predicted) = (set, miss, Math.Exp(at));
         }
 
         return best.SetEquals(eased) ? null : best;

@@ -69,7 +69,7 @@ public static class LevelGenerator
 
         float speed = (float)Math.Round(6.5 + 3.5 * d + Range(-0.3, 0.3), 1);
         int startMinis = 12 + (int)Math.Round(10 * d) + Pick(4);
-        int phrases = 5 + (int)Math.Round(7 * d) + Pick(3);
+        int phrases = 5 + (int)Math.Round(5 * d) + Pick(3);
         bool fan = rng.Uniform() < 0.45;
         theme ??= LevelTheme.All[Pick(LevelTheme.All.Count)].Name;
 
@@ -82,14 +82,15 @@ public static class LevelGenerator
         // Each run of phrases lies on one straight; a bend or an S-curve leads into the next run.
         while (phrases > 0)
         {
-            int run = Math.Min(phrases, 1 + Pick(3));
+            // Two to four phrases a straight: a bend and its straights take 40 units or more of road.
+            int run = Math.Min(phrases, 2 + Pick(3));
             phrases -= run;
             for (int i = 0; i < run; i++)
             {
                 var p = Choose(rng, d);
-                counts[p] = counts.GetValueOrDefault(p) + 1;
                 // A phrase left out draws the same numbers, so what follows it is laid as before.
                 bool kept = !eased.Contains(spans.Count);
+                if (kept) counts[p] = counts.GetValueOrDefault(p) + 1;
                 var laid = kept ? items : new List<(float, string)>();
                 int gathered = loose;
                 float from = z;
@@ -144,8 +145,11 @@ public static class LevelGenerator
         points.Add(new Vector3(x, 0, finish + RunOn + 2));
 
         var path = new LevelPath(points);
-        var main = counts.OrderByDescending(c => c.Value).ThenBy(c => c.Key).First().Key;
-        var noun = fan && rng.Uniform() < 0.3 ? "Lift" : Noun(main);
+        // Named for one of the kinds of phrase it holds: the hard ones make up half a hard level, and a pack
+        // of "Rollers" would read alike.
+        var kinds = counts.Keys.Where(k => k != Phrase.Gather || counts.Count == 1).Order().ToList();
+        var named = kinds.Count == 0 ? Phrase.SpikeGate : kinds[Pick(kinds.Count)];
+        var noun = fan && rng.Uniform() < 0.3 ? "Lift" : Noun(named);
         var name = $"{Adjectives[Pick(Adjectives.Length)]} {noun}";
         var text = Write(name, theme, speed, startMinis, loose, points, items.OrderBy(i => i.Z).Select(i => i.Json.Replace("{AT}", Num(AtOf(path, i.Z)))).ToList());
         return new GeneratedLayout(text, spans.Select(sp => new PhraseSpan(AtOf(path, sp.From), AtOf(path, sp.To), sp.Hazard)).ToList());
@@ -163,8 +167,8 @@ public static class LevelGenerator
         (Phrase P, double W)[] table =
         [
             (Phrase.SpikeGate, 3), (Phrase.TunnelRun, 2), (Phrase.LavaCrossing, 2), (Phrase.Gather, 1.5 - d),
-            (Phrase.AxeGauntlet, 2), (Phrase.RollerSpike, 0.5 + 3 * d), (Phrase.Water, 1.5), (Phrase.Pins, 1),
-            (Phrase.SplitRollers, 1), (Phrase.LavaSpike, 0.2 + 3 * d),
+            (Phrase.AxeGauntlet, 2), (Phrase.RollerSpike, 0.5 + 3 * d + 4 * d * d * d), (Phrase.Water, 1.5), (Phrase.Pins, 1),
+            (Phrase.SplitRollers, 1), (Phrase.LavaSpike, 0.2 + 3 * d + 3 * d * d * d),
         ];
         double u = rng.Uniform() * table.Sum(t => t.W);
         foreach (var (p, w) in table)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Sim;
 using Splitrun.Game.Solver;
 
 namespace Splitrun.Game.Content;
@@ -32,6 +33,9 @@ public sealed record LevelRating
     /// <summary>For a level the solver does not win: what it searched.</summary>
     public string? Statement { get; init; }
 
+    /// <summary>Players of each skill played: all asked for, or fewer where a band was missed plainly early on (<see cref="LevelRater.Band"/>).</summary>
+    public int Players { get; init; }
+
     /// <summary>Where along the path each default-skill player who lost was stopped, in the players' order.</summary>
     public IReadOnlyList<float> Falls { get; init; } = [];
 }
@@ -62,39 +66,74 @@ public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultP
     public IReadOnlyList<LevelRating> Rate(IReadOnlyList<(int Number, LevelDefinition Level)> levels) =>
         Rate(levels.Select(l => (l.Number, l.Level, new LevelSolver(l.Level, pool).Solve())).ToList());
 
+    /// <summary>
+    /// With a band (shares of default-skill players who win, lowest to highest), players come in rounds of
+    /// <see cref="Round"/>, and a level stops being played once the players so far plainly put it outside the
+    /// band (<see cref="PlainlyOutside"/>); its rating then holds those players only (<see cref="LevelRating.Players"/>).
+    /// A level played to the end rates as it would without a band: player p is the same player either way.
+    /// </summary>
+    public (double Lowest, double Highest)? Band { get; init; }
+
+    public const int Round = 40;
+
     /// <summary>Rates levels the solver has already played, with the script it found for each.</summary>
     public IReadOnlyList<LevelRating> Rate(IReadOnlyList<(int Number, LevelDefinition Level, SolveResult Result)> solved)
     {
-        var requests = new List<TrialRequest>();
-        var lengths = new double[solved.Count];
+        var skills = PlayerSkill.All.Where(Skills.Contains).ToList();
+        var plays = new Play?[solved.Count];
         for (int i = 0; i < solved.Count; i++)
         {
             var (_, level, result) = solved[i];
             if (!result.Solved) continue;
             var run = pool.Run(new TrialRequest { LevelFile = level.File, Script = result.Script() });
-            lengths[i] = run.Time;
-            var aims = Aims(level, result);
-            foreach (var skill in PlayerSkill.All.Where(Skills.Contains))
-            {
-                for (int p = 0; p < players; p++)
-                {
-                    requests.Add(new TrialRequest
-                    {
-                        LevelFile = level.File,
-                        Script = PlayerScript(level, result, aims, skill, Noise(skill, p)),
-                        MaxTime = run.Time + 10,
-                    });
-                }
-            }
+            plays[i] = new Play(level, result, Aims(level, result), run.Time, skills.Select(_ => new List<TrialResult>()).ToArray());
         }
 
-        var outcomes = pool.RunAll(requests);
+        // Every level's players of a round share the pool's workers; without a band, one round holds them all.
+        for (int played = 0; played < players;)
+        {
+            int upTo = Band is null ? players : Math.Min(players, played + Round);
+            var round = plays.Where(p => p is { Stopped: false }).Cast<Play>().ToList();
+            var requests = new List<TrialRequest>();
+            foreach (var play in round)
+            {
+                for (int k = 0; k < skills.Count; k++)
+                {
+                    for (int p = played; p < upTo; p++)
+                    {
+                        requests.Add(new TrialRequest
+                        {
+                            LevelFile = play.Level.File,
+                            Script = PlayerScript(play.Level, play.Result, play.Aims, skills[k], Noise(skills[k], p)),
+                            MaxTime = play.Length + 10,
+                        });
+                    }
+                }
+            }
+
+            var outcomes = pool.RunAll(requests);
+            int next = 0;
+            foreach (var play in round)
+            {
+                foreach (var list in play.Outcomes)
+                {
+                    list.AddRange(outcomes.AsSpan(next, upTo - played));
+                    next += upTo - played;
+                }
+
+                int regular = skills.IndexOf(PlayerSkill.Regular);
+                if (Band is { } band && regular >= 0 && upTo < players)
+                    play.Stopped = PlainlyOutside(play.Outcomes[regular].Count(o => o.Won == true), upTo, band.Lowest, band.Highest);
+            }
+
+            played = upTo;
+        }
+
         var ratings = new List<LevelRating>();
-        int next = 0;
         for (int i = 0; i < solved.Count; i++)
         {
             var (number, level, result) = solved[i];
-            if (!result.Solved)
+            if (plays[i] is not { } play)
             {
                 ratings.Add(new LevelRating { Level = level, Number = number, Solved = false, Wins = PlayerSkill.All.Select(s => Skills.Contains(s) ? 0 : double.NaN).ToList(), Statement = result.Statement });
                 continue;
@@ -104,21 +143,16 @@ public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultP
             var falls = new List<float>();
             foreach (var skill in PlayerSkill.All)
             {
-                if (!Skills.Contains(skill))
+                int k = skills.IndexOf(skill);
+                if (k < 0)
                 {
                     wins.Add(double.NaN);
                     continue;
                 }
 
-                int won = 0;
-                for (int p = 0; p < players; p++)
-                {
-                    var outcome = outcomes[next++];
-                    if (outcome.Won == true) won++;
-                    else if (skill == PlayerSkill.Regular) falls.Add(outcome.Distance);
-                }
-
-                wins.Add(won / (double)players);
+                var outcomes = play.Outcomes[k];
+                if (skill == PlayerSkill.Regular) falls.AddRange(outcomes.Where(o => o.Won != true).Select(o => o.Distance));
+                wins.Add(outcomes.Count(o => o.Won == true) / (double)outcomes.Count);
             }
 
             ratings.Add(new LevelRating
@@ -127,14 +161,36 @@ public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultP
                 Number = number,
                 Solved = true,
                 Wins = wins,
+                Players = play.Outcomes[0].Count,
                 Swipes = result.Swipes.Count,
                 Slack = result.Tightest?.Slack ?? 4,
-                Length = lengths[i],
+                Length = play.Length,
                 Falls = falls,
             });
         }
 
         return ratings;
+    }
+
+    /// <summary>A level being rated: what its players aim at, and what they did so far.</summary>
+    private sealed record Play(LevelDefinition Level, SolveResult Result, double[] Aims, double Length, List<TrialResult>[] Outcomes)
+    {
+        public bool Stopped { get; set; }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="won"/> of <paramref name="played"/> players put a level's share of winners
+    /// plainly outside <paramref name="lowest"/> .. <paramref name="highest"/>: the band lies wholly outside the
+    /// share's Wilson interval at 2.5 standard deviations (a level whose players would end inside the band is
+    /// stopped about once in a hundred).
+    /// </summary>
+    internal static bool PlainlyOutside(int won, int played, double lowest, double highest)
+    {
+        const double Z = 2.5;
+        double n = played, p = won / n, z2 = Z * Z;
+        double middle = (p + z2 / (2 * n)) / (1 + z2 / n);
+        double half = Z * Math.Sqrt(p * (1 - p) / n + z2 / (4 * n * n)) / (1 + z2 / n);
+        return middle - half > highest || middle + half < lowest;
     }
 
     private PlayerNoise Noise(PlayerSkill skill, int player) =>
@@ -179,7 +235,7 @@ public sealed class LevelRater(TrialPool pool, int players = LevelRater.DefaultP
     {
         var groups = ObstacleGroup.Spans(level);
         float speed = level.Crowd.Speed;
-        double TimeAt(float d) => result.Start + 1 / 60.0 + d / speed;
+        double TimeAt(float d) => result.Start + SimOptions.FrameTime + d / speed;
         double reaction = Math.Max(0.15, skill.Reaction + 0.05 * noise.Gaussian());
         var b = new StringBuilder();
         b.Append(CultureInfo.InvariantCulture, $"{result.Start} start\n");

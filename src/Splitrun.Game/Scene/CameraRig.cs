@@ -54,7 +54,8 @@ public static class CameraRig
             v.Profile.Add<DepthOfField>().FocusDistance = Distance * Direction.Length();
         });
 
-        // Child 0 shows while the level is played; the outcome sequences switch it off, and a win switches child 1 on.
+        // Child 0 shows while the level is played: from the start on, until the outcome sequences switch it off;
+        // a win switches child 1 on.
         var play = world.CreateObject("SpeedLines", cameraObject.Transform);
         play.AddComponent<ParticleField>(p =>
         {
@@ -63,6 +64,7 @@ public static class CameraRig
             p.velocitySpread = new Vector3(0, 0, 4);
             p.colours = [new Color(1, 1, 1, 0.35f)];
         });
+        play.AddComponent<ShownWhileRunning>();
         var win = world.CreateObject("Confetti", cameraObject.Transform);
         win.AddComponent<ParticleField>(p =>
         {

@@ -59,7 +59,7 @@ public sealed class OptionParsingTests : IDisposable
         { ["sim", "--colour=red"], "splitrun sim: unknown option '--colour'" },
         { ["levels", "check", "--colour"], "splitrun levels check: unknown option '--colour'" },
         { ["bench-render", "--colour", "red"], "splitrun bench-render: unknown option '--colour'" },
-        { ["bench-render", "--scenes", "300,2000"], "splitrun bench-render: option --scenes: '300,2000' is not a list of scenes: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, paused, start-screen, demo" },
+        { ["bench-render", "--scenes", "300,2000"], "splitrun bench-render: option --scenes: '300,2000' is not a list of scenes: 1, 1-split, 50, 50-split, 300, 300-split, 1000, 1000-split, level-10, paused, start-screen, start-screen-level-1, demo" },
         { ["bench-render", "--bare", "/no/such/bare"], "splitrun bench-render: option --bare: no file '/no/such/bare'" },
         { ["play", "--render-scale", "0.2"], "splitrun play: option --render-scale: '0.2' is not a number from 0.25 to 1, or auto" },
         { ["play", "--render-scale=big"], "splitrun play: option --render-scale: 'big' is not a number from 0.25 to 1, or auto" },

@@ -13,7 +13,9 @@ namespace Splitrun.Desktop.Tests.Rendering;
 /// <summary>
 /// A window frame over a world and UI that stand still (the pause view) comes to rest on a kept picture of
 /// itself and then draws nothing, yet always shows what drawing it would: a button held down, a counter
-/// that changes, a line drawn over one frame or a resized game area show at once, and go again.
+/// that changes, a line drawn over one frame or a resized game area show at once, and go again. A frame
+/// that changes in a few places only (the start screen) draws those again and still shows what drawing it
+/// whole would.
 /// </summary>
 public sealed class FramePassTests
 {
@@ -24,6 +26,7 @@ public sealed class FramePassTests
     [WindowFact]
     public void ThePauseViewRestsOnItsPictureAndShowsEveryChangeAtOnce() => Run((frame, fresh, runner) =>
     {
+        Assert.True(runner.Paused);
         var world = runner.World;
         Frame(frame, runner);
         Frame(frame, runner);
@@ -73,9 +76,34 @@ public sealed class FramePassTests
         Assert.True(small.Difference(changed) > 1);
     });
 
-    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null)
+    [WindowFact]
+    public void TheStartScreenDrawsOnlyWhatMovesAndShowsWhatDrawingItWholeWould() => Run(script: "", at: 1.5, test: (frame, fresh, runner) =>
     {
-        runner.Frame();
+        Assert.False(runner.Paused);
+        int parts = 0, frames = 0;
+        // Over a whole cycle of the hand's press, the idle breathing and the pulsing texts.
+        for (; frames < 150; frames++)
+        {
+            var drawn = Frame(frame, runner);
+            if (!frame.DrewParts) continue;
+            parts++;
+            // The same frame drawn whole, by a pass that remembers nothing.
+            fresh.Invalidate();
+            var whole = Frame(fresh, runner, step: false);
+            Assert.True(drawn.Difference(whole) == 0, $"frame {frames} drawn in parts differs from it drawn whole by {drawn.Difference(whole)}");
+        }
+
+        Assert.True(parts > frames / 2, $"only {parts} of {frames} start screen frames drew just what changed");
+
+        // A frame with something drawn over it is followed by a whole one.
+        Frame(frame, runner, overlay: true);
+        Frame(frame, runner);
+        Assert.False(frame.DrewParts);
+    });
+
+    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null, bool step = true)
+    {
+        if (step) runner.Frame();
         var area = box ?? Box;
         Raylib.BeginDrawing();
         frame.Draw(runner.World, area, Bars, overlaid: overlay);
@@ -94,7 +122,10 @@ public sealed class FramePassTests
         }
     }
 
-    private static void Run(Action<FramePass, FramePass, FrameRunner> test)
+    private static void Run(Action<FramePass, FramePass, FrameRunner> test) =>
+        Run("0.3 start; 0.6 swipe left; 0.9 swipe left; 1.5 key escape", 2, test);
+
+    private static void Run(string script, double at, Action<FramePass, FramePass, FrameRunner> test)
     {
         using var display = DisplayCheck.Connect() ?? throw new InvalidOperationException(DisplayCheck.Message);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -112,11 +143,10 @@ public sealed class FramePassTests
             {
                 Dt = 1f / 60,
                 MaxTime = double.PositiveInfinity,
-                Script = InputScript.Parse("0.3 start; 0.6 swipe left; 0.9 swipe left; 1.5 key escape"),
+                Script = InputScript.Parse(script),
             });
             session.Boot();
-            while (runner.Time < 2) runner.Frame();
-            Assert.True(runner.Paused);
+            while (runner.Time < at) runner.Frame();
             test(frame, fresh, runner);
         }
         finally

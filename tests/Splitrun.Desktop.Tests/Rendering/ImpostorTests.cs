@@ -20,10 +20,8 @@ public sealed class ImpostorTests
         var meshes = Draw(scene, world, target, frames: 2);
         Assert.Equal(0, scene.Figures.Impostors.LastCount);
 
+        // Pictures are rendered in the frame that first asks for them: no frame of meshes before them.
         scene.Figures.UseImpostors = true;
-        Draw(scene, world, target, frames: 1);
-        Assert.Equal(0, scene.Figures.Impostors.LastCount);
-        Assert.True(scene.Figures.Impostors.BakedCount == 0, "pictures are rendered the frame after they are asked for");
         var pictures = Draw(scene, world, target, frames: 1);
         Assert.True(scene.Figures.Impostors.LastCount >= 290, $"only {scene.Figures.Impostors.LastCount} figures drawn as pictures");
 

@@ -106,6 +106,23 @@ public class LevelForgeTests
     }
 
     [Fact]
+    public void LossesInLumpsArePredictedToMissTheBandEitherWay()
+    {
+        // Won by 45 %: one phrase takes half of those reaching it, two others a little each. With it the layout
+        // stays too hard for 55 to 70 %, without it it is far too easy: the nearest set (the two small ones)
+        // comes with its predicted share, well below the band, so the forge lays a fresh layout instead.
+        var takes = new Dictionary<int, double> { [0] = 0.5, [2] = 0.02, [3] = 0.02 };
+
+        var set = LevelForge.Ease(0.45, new HashSet<int>(), takes, 0.625, null, out double predicted);
+
+        Assert.Equal([2, 3], set!.Order());
+        Assert.Equal(0.45 / 0.98 / 0.98, predicted, 3);
+        // Shares that are not lumpy multiply into the band, and the prediction says so.
+        Assert.Equal([0], LevelForge.Ease(0.45, new HashSet<int>(), new Dictionary<int, double> { [0] = 0.3, [3] = 0.1 }, 0.625, null, out double fine)!.Order());
+        Assert.Equal(0.45 / 0.7, fine, 3);
+    }
+
+    [Fact]
     public void ASetOfPhrasesLeftOutThatWasMeasuredIsNotChosenAgain()
     {
         var takes = new Dictionary<int, double> { [0] = 0.5, [2] = 0.2, [3] = 0.1 };
@@ -115,5 +132,27 @@ public class LevelForgeTests
         Assert.Equal([0, 3], LevelForge.Ease(0.30, new HashSet<int>(), takes, 0.60, measured)!.Order());
         // Nothing nearer than where the layout stands: no more versions of it.
         Assert.Null(LevelForge.Ease(0.30, new HashSet<int>(), takes, 0.31, measured));
+    }
+}
+
+/// <summary>When the players so far put a level plainly outside a band, so that the rest need not play it.</summary>
+public class LevelRaterBandTests
+{
+    [Theory]
+    // Of 40 players: 38 won, far above 55-70 %; 24 won (60 %), inside; 27 won (67.5 %), near the top: not plain.
+    [InlineData(38, 40, true)]
+    [InlineData(24, 40, false)]
+    [InlineData(27, 40, false)]
+    [InlineData(34, 40, false)]
+    // Far below, and a little below with many players.
+    [InlineData(8, 40, true)]
+    [InlineData(70, 160, true)]
+    [InlineData(84, 160, false)]
+    // Every player won: plain from a few on, not from one or two.
+    [InlineData(40, 40, true)]
+    [InlineData(2, 2, false)]
+    public void APlainMissNeedsTheBandOutsideTheIntervalOfTheShareSoFar(int won, int played, bool plain)
+    {
+        Assert.Equal(plain, LevelRater.PlainlyOutside(won, played, 0.55, 0.70));
     }
 }

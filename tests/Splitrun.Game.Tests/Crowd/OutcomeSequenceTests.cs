@@ -144,6 +144,24 @@ public class OutcomeSequenceTests
         // The rising camera tween of the lost level died with the scene start.
         s.Step(2);
         Assert.Equal(1.4f, s.Camera.direction.Y);
-        Assert.True(s.Camera.Transform.GetChild(0).SceneObject.ActiveSelf);
+        // The speed lines the loss switched off wait for the new run, as on a first start.
+        Assert.False(CameraChild(s, 0).ActiveSelf);
+        s.Press(ScreenButton.Start);
+        s.Frame();
+        Assert.True(CameraChild(s, 0).ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSpeedLinesShowOnlyOnceTheCrowdRuns()
+    {
+        using var s = Scenario.WithLevel(Scenario.LevelText(), Dt);
+        s.Frame();
+        s.Step(1);
+        Assert.False(s.Crowd.canMove);
+        Assert.False(CameraChild(s, 0).ActiveSelf);
+        s.Press(ScreenButton.Start);
+        s.Frame();
+        Assert.True(s.Crowd.canMove);
+        Assert.True(CameraChild(s, 0).ActiveSelf);
     }
 }
