@@ -7,10 +7,12 @@ internal static unsafe partial class X11Windows
 {
     private const string Xlib = "libX11.so.6";
 
-    /// <summary>Resizes the top-level window of the process; false when it has none (yet).</summary>
-    public static bool Resize(int processId, int width, int height)
+    /// <summary>Resizes the top-level window of the process on the named display; false when it has none (yet).</summary>
+    public static bool Resize(string displayName, int processId, int width, int height)
     {
-        nint display = XOpenDisplay(null);
+        var name = System.Text.Encoding.UTF8.GetBytes(displayName + "\0");
+        nint display;
+        fixed (byte* n = name) display = XOpenDisplay(n);
         if (display == 0) return false;
         try
         {

@@ -250,15 +250,15 @@ public class EndlessRunTests(SolverPool fixture, EndlessRun endless) : ContentTe
     [WindowFact]
     public void TheWindowMakesAndPlaysAGeneratedLevelAsTheSimDoes()
     {
-        // A shown window: not while the other desktop tests' windows need the display to themselves.
-        using var display = new DisplayLock();
+        // A shown window, on a display of its own: the other desktop tests' windows take the focus on theirs.
+        using var display = new OwnDisplay();
 
         // The window makes level 5 again, on its own two workers, and plays the same script to the same report.
         var report = Path.Combine(endless.Work, "report.json");
         var r = SplitrunProcess.Run(endless.Work, [
             "play", "--levels", endless.Levels, "--level", "5", "--size", "270x480", "--fps", "0", "--settings", Path.Combine(endless.Work, "settings.json"),
             "--input", EndlessRun.Script, "--frames", $"{endless.Sim.GetProperty("frames").GetInt64()}", "--report", report,
-        ], timeoutSeconds: 600);
+        ], timeoutSeconds: 600, display: display.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         Assert.Equal(endless.Made, File.ReadAllText(endless.MadeFile(LevelFiles.FileName(5))));

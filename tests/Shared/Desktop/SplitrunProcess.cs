@@ -7,20 +7,22 @@ internal static class SplitrunProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(string workingDirectory, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120) =>
-        Run(workingDirectory, args, whileRunning: null, environment, timeoutSeconds);
+    public static Result Run(string workingDirectory, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string? display = null) =>
+        Run(workingDirectory, args, whileRunning: null, environment, timeoutSeconds, display);
 
     /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> (types into its window, say).</summary>
-    public static Result Run(string workingDirectory, IEnumerable<string> args, Action? whileRunning, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120) =>
-        RunWatching(workingDirectory, args, whileRunning is null ? null : _ => whileRunning(), environment, timeoutSeconds);
+    public static Result Run(string workingDirectory, IEnumerable<string> args, Action? whileRunning, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120,
+        string? display = null) =>
+        RunWatching(workingDirectory, args, whileRunning is null ? null : _ => whileRunning(), environment, timeoutSeconds, display: display);
 
     /// <summary>Runs it and, while it runs, does <paramref name="whileRunning"/> with the process (whose id finds its window).</summary>
     /// <remarks>
     /// With <paramref name="defaultSignals"/> the game starts with the signals a terminal's program gets: a test run
     /// from a background job or under nohup ignores SIGINT and SIGHUP, and an ignored signal stays ignored across exec.
+    /// Its window goes to <paramref name="display"/> when one is given (a test's own, <see cref="OwnDisplay"/>), else to the current one.
     /// </remarks>
     public static Result RunWatching(string workingDirectory, IEnumerable<string> args, Action<Process>? whileRunning, Action<IDictionary<string, string?>>? environment = null,
-        int timeoutSeconds = 120, bool defaultSignals = false)
+        int timeoutSeconds = 120, bool defaultSignals = false, string? display = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "splitrun.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -48,6 +50,7 @@ internal static class SplitrunProcess
             ? mesa
             : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } cache ? cache : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
         start.Environment["XDG_PICTURES_DIR"] = Path.GetFullPath(workingDirectory);
+        if (display is not null) start.Environment["DISPLAY"] = display;
         environment?.Invoke(start.Environment);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -60,5 +63,21 @@ internal static class SplitrunProcess
         }
 
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// Waits until the game has written <paramref name="file"/> (a picture it takes at a game time, say), so that
+    /// what a test does next meets a game that is running, however long a loaded machine took to start it.
+    /// </summary>
+    public static bool WaitFor(string file, int timeoutSeconds = 60)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(file))
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(timeoutSeconds)) return false;
+            Thread.Sleep(20);
+        }
+
+        return true;
     }
 }

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>What the window shows of a level's progress and of its look.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class LevelViewTests : IDisposable
+[Collection(OwnDisplays.LevelView)]
+public sealed class LevelViewTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-level-view-").FullName;
 
@@ -23,10 +23,10 @@ public sealed class LevelViewTests : IDisposable
     {
         // Level 1: the finish stands at 120, the crowd runs 6 a second from 0.5 s: half way at 10.5 s.
         var r = SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--size", "540x960", "--settings", At("settings.json"),
+            "play", "--level", "1", "--size", "540x960", "--fps", "0", "--settings", At("settings.json"),
             "--input", Path.Combine(LevelFolder.ShippedDirectory(), "solutions", "level-1.txt"), "--frames", "1400",
             "--screenshot-at", "1.2:start.png", "--screenshot-at", "10.5:half.png", "--screenshot-at", "21.5:finish.png",
-        ]);
+        ], display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         double start = Filled(Picture.Load(At("start.png")));
@@ -40,8 +40,8 @@ public sealed class LevelViewTests : IDisposable
     [WindowFact]
     public void LevelsOfDifferentThemesShowDifferentSeas()
     {
-        var r1 = SplitrunProcess.Run(folder, ["play", "--level", "1", "--size", "540x960", "--settings", At("a.json"), "--frames", "30", "--screenshot-at", "0.3:day.png"]);
-        var r7 = SplitrunProcess.Run(folder, ["play", "--level", "7", "--size", "540x960", "--settings", At("b.json"), "--frames", "30", "--screenshot-at", "0.3:dusk.png"]);
+        var r1 = SplitrunProcess.Run(folder, ["play", "--level", "1", "--size", "540x960", "--settings", At("a.json"), "--frames", "30", "--screenshot-at", "0.3:day.png"], display: screen.Name);
+        var r7 = SplitrunProcess.Run(folder, ["play", "--level", "7", "--size", "540x960", "--settings", At("b.json"), "--frames", "30", "--screenshot-at", "0.3:dusk.png"], display: screen.Name);
         Assert.True(r1.ExitCode == 0 && r7.ExitCode == 0, r1.Stderr + r7.Stderr);
 
         // The sea beside the road's start: light blue by day, deep blue at dusk.

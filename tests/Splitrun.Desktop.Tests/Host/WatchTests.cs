@@ -4,8 +4,8 @@ using Splitrun.Game.Levels;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>`play --watch`: the played level's file changed twice while the window runs, once well and once badly.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class WatchTests : IDisposable
+[Collection(OwnDisplays.Watch)]
+public sealed class WatchTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly LevelFolder levels = LevelFolder.Empty();
 
@@ -18,12 +18,14 @@ public sealed class WatchTests : IDisposable
         var file = levels.Write(LevelFiles.FileName(1), shipped);
         var shot = Path.Combine(levels.Path, "refused.png");
         var report = Path.Combine(levels.Path, "report.json");
+        var up = Path.Combine(levels.Path, "up.png");
         var game = Task.Run(() => SplitrunProcess.Run(levels.Path, [
             "play", "--levels", levels.Path, "--level", "1", "--settings", Path.Combine(levels.Path, "settings.json"),
-            "--watch", "--input", "0.5 start", "--frames", "540", "--screenshot-at", $"8.5:{shot}", "--report", report,
-        ]));
+            "--watch", "--input", "0.5 start", "--frames", "540", "--screenshot-at", $"1:{up}", "--screenshot-at", $"8.5:{shot}", "--report", report,
+        ], display: screen.Name));
 
-        Thread.Sleep(3000);
+        // Changed once the level plays, however long a loaded machine took to start the game.
+        Assert.True(SplitrunProcess.WaitFor(up), "the game did not reach 1 s");
         var wider = JsonNode.Parse(shipped)!;
         wider["width"] = 9;
         File.WriteAllText(file, wider.ToJsonString());

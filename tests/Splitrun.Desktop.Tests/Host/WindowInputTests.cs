@@ -3,8 +3,8 @@ using System.Text.Json.Nodes;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>The window's input path: keys pressed quickly, real keys and clicks from the display, the pause view.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class WindowInputTests : IDisposable
+[Collection(OwnDisplays.WindowInput)]
+public sealed class WindowInputTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-input-").FullName;
 
@@ -17,20 +17,29 @@ public sealed class WindowInputTests : IDisposable
     private static string[] Swipes(JsonObject report) =>
         report["events"]!.AsArray().Where(e => (string?)e!["type"] == "swipe").Select(e => $"{e!["direction"]} {e["before"]}>{e["after"]}").ToArray();
 
+    // The picture at a tenth of a second tells that the game runs: the keys and clicks sent after it meet its frames.
     private string[] Play(string size, string frames, params string[] more) =>
-        ["play", "--level", "1", "--size", size, "--settings", File("settings.json"), "--frames", frames, "--report", File("report.json"), .. more];
+        ["play", "--level", "1", "--size", size, "--settings", File("settings.json"), "--frames", frames, "--report", File("report.json"),
+            "--screenshot-at", $"0.1:{File("up.png")}", .. more];
+
+    private string Shown()
+    {
+        var window = screen.Xdotool.WaitForWindow("Splitrun");
+        Assert.True(SplitrunProcess.WaitFor(File("up.png")), "the game did not run");
+        return window;
+    }
 
     [WindowFact(NeedsXdotool = true)]
     public void RealKeysTypedAtOnceIntoASmallWindowAllCount()
     {
         var r = SplitrunProcess.Run(folder, Play("270x480", "150"), () =>
         {
-            Xdotool.WaitForWindow("Splitrun");
+            Shown();
             // All four within two or three frames, while the swipes they start still run: none may be dropped.
             // The same key twice within a few milliseconds reads as the key's auto-repeat to the window
             // system, so the two split keys take turns.
-            Xdotool.Run("key", "--delay", "12", "Left", "a", "Left", "a");
-        });
+            screen.Xdotool.Run("key", "--delay", "12", "Left", "a", "Left", "a");
+        }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = Report();
         Assert.Equal(["left 0>1", "left 1>2", "left 2>3", "left 3>4"], Swipes(report));
@@ -42,12 +51,12 @@ public sealed class WindowInputTests : IDisposable
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "90"), () =>
         {
-            var window = Xdotool.WaitForWindow("Splitrun");
+            var window = Shown();
             // The start button's middle: 230 canvas units up from the bottom, half a pixel a unit.
-            Xdotool.Run("mousemove", "--window", window, "270", $"{960 - 115}");
+            screen.Xdotool.Run("mousemove", "--window", window, "270", $"{960 - 115}");
             Thread.Sleep(300);
-            Xdotool.Run("mousedown", "1", "mouseup", "1");
-        });
+            screen.Xdotool.Run("mousedown", "1", "mouseup", "1");
+        }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains(Report()["events"]!.AsArray(), e => (string?)e!["type"] == "start");
     }
@@ -57,12 +66,12 @@ public sealed class WindowInputTests : IDisposable
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "200"), () =>
         {
-            Xdotool.WaitForWindow("Splitrun");
-            Xdotool.Run("key", "Return");
+            Shown();
+            screen.Xdotool.Run("key", "Return");
             Thread.Sleep(600);
             // Down and up in one go: the tap lands inside one frame.
-            Xdotool.Run("keydown", "Escape", "keyup", "Escape");
-        });
+            screen.Xdotool.Run("keydown", "Escape", "keyup", "Escape");
+        }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = Report();
         Assert.Contains(report["events"]!.AsArray(), e => (string?)e!["type"] == "start");
@@ -75,13 +84,13 @@ public sealed class WindowInputTests : IDisposable
     {
         var r = SplitrunProcess.Run(folder, Play("540x960", "240"), () =>
         {
-            var window = Xdotool.WaitForWindow("Splitrun");
-            Xdotool.Run("key", "Return");
+            var window = Shown();
+            screen.Xdotool.Run("key", "Return");
             Thread.Sleep(500);
-            Xdotool.FocusElsewhere();
+            screen.Xdotool.FocusElsewhere();
             Thread.Sleep(500);
-            Xdotool.Run("windowfocus", window);
-        });
+            screen.Xdotool.Run("windowfocus", window);
+        }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var report = Report();
         Assert.Contains(report["events"]!.AsArray(), e => (string?)e!["type"] == "start");

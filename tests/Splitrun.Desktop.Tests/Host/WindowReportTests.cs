@@ -1,151 +1,45 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
-using Splitrun.Engine.Services;
-using Splitrun.Game.Sim;
 
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>
-/// <c>play --report</c>: the window is the sim's frame runner with a drawer, so for the same level and
-/// script it reports what the sim prints, at any window size.
+/// <c>play --report</c> in raylib's window, drawn: its loop is the headless one's (<see cref="HeadlessReportTests"/>),
+/// its devices and clock are real, and for the same level and script it reports what the sim prints. The sim runs
+/// as a process of its own too, so that this class leaves the test process's game alone and runs beside it.
+/// A scripted run closing by itself is <see cref="ScriptedWindowTests"/>.
 /// </summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class WindowReportTests : IDisposable
+[Collection(OwnDisplays.WindowReport)]
+public sealed class WindowReportTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
-    private static readonly string[] Compared = ["outcome", "outcomes", "formation", "crowdSize", "shownGroups", "distance", "stored", "look", "events"];
-
-    // Keys and swipes on top of each other, in the same frame and while a swipe runs.
-    private const string SwipeStorm =
-        "0.5 start; 1 key left; 1 key left; 1 swipe left; 1.02 key right; 1.05 key a; 1.3 swipe right; 1.3 key d; 1.31 key left; " +
-        "2 swipe up; 2 key down; 2.1 key left; 2.1 key left; 2.1 key left; 2.1 key left; 2.1 key left; 3 key d; 3.01 key d; 3.02 swipe right";
-
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-report-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static string Solution(int level) => Path.Combine(LevelFolder.ShippedDirectory(), "solutions", $"level-{level}.txt");
+    private static string Solution(int level) => Reports.Solution(level);
 
-    // A whole winning run, past the end of the level; and runs cut off by a frame limit. The host's loop lays
-    // the canvas out for the window's size (the swipe's reach in pixels depends on it) over a headless window.
-    [Theory]
-    [InlineData(1, "solution", 0, "270x480")]
-    [InlineData(1, "solution", 0, "540x960")]
-    [InlineData(1, "solution", 0, "1080x1920")]
-    [InlineData(3, "solution", 720, "270x480")]
-    [InlineData(3, "solution", 720, "1080x1920")]
-    [InlineData(6, "solution", 600, "540x960")]
-    [InlineData(2, "storm", 300, "270x480")]
-    [InlineData(2, "storm", 300, "540x960")]
-    [InlineData(2, "storm", 300, "1080x1920")]
-    [InlineData(2, "storm", 300, "1280x720")]
-    public void TheWindowsReportEqualsTheSimsSummary(int level, string kind, int frames, string size)
-    {
-        var (sim, args) = Run(level, kind, frames, size);
-        var r = HeadlessPlay.Run(size, args);
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        AssertReportIs(sim);
-    }
+    private JsonObject Sim(params string[] args) => Reports.Sim(folder, args);
 
-    // The same in raylib's window, drawn: its loop is the headless one's, its devices and clock are real.
+    private JsonObject Report() => Reports.Read(Path.Combine(folder, "report.json"));
+
     [WindowTheory]
     [InlineData(1, "solution", 0, "270x480")]
     [InlineData(2, "storm", 300, "270x480")]
     public void TheRealWindowsReportEqualsTheSimsSummary(int level, string kind, int frames, string size)
     {
-        var (sim, args) = Run(level, kind, frames, size);
-        var r = SplitrunProcess.Run(folder, ["play", .. args], timeoutSeconds: 300);
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        AssertReportIs(sim);
-    }
-
-    private (SimSummary Sim, string[] Args) Run(int level, string kind, int frames, string size)
-    {
-        var script = kind == "solution" ? InputScript.FromArgument(Solution(level)) : InputScript.Parse(SwipeStorm);
-        var sim = FrameRunner.Run(new SimOptions { Level = level, Script = script, MaxTime = frames > 0 ? frames / 60.0 : 120 }, new MemoryLog());
-        if (kind == "solution" && frames == 0) Assert.Equal("success", sim.Outcome);
-        return (sim, [
-            "--level", $"{level}", "--size", size, "--fps", "0", "--settings", Path.Combine(folder, "settings.json"),
-            "--input", kind == "solution" ? Solution(level) : SwipeStorm,
-            // A whole run goes on a while past its end: the report is still the summary of that moment.
-            "--frames", $"{(frames > 0 ? frames : sim.Frames + 90)}", "--report", Path.Combine(folder, "report.json"),
-        ]);
-    }
-
-    private void AssertReportIs(SimSummary sim)
-    {
-        var expected = sim.ToJson();
-        var actual = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "report.json")))!.AsObject();
-        foreach (var key in Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
-        Assert.Equal(sim.Frames, actual["frames"]!.GetValue<long>());
-    }
-
-    // A scripted run is the sim's: it plays in memory, leaving the player's save alone, and closes by itself where
-    // the sim stops, with the sim's report in every field. The solution names its level; the save is at another.
-    [WindowFact]
-    public void AScriptedRunLeavesTheSaveAloneAndClosesWhereTheSimStops()
-    {
-        const string size = "270x480";
-        var save = Path.Combine(folder, "config", "splitrun", "settings.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
-        const string Saved = """{"format":"splitrun-settings","version":1,"values":{"level":2,"money":60}}""";
-        File.WriteAllText(save, Saved);
-        var sim = SplitrunProcess.Run(folder, ["sim", "--input", Solution(3)]);
-        Assert.True(sim.ExitCode == 0, sim.Stderr);
-
-        var report = Path.Combine(folder, "report.json");
-        var r = SplitrunProcess.Run(folder, ["play", "--size", size, "--fps", "0", "--input", Solution(3), "--report", report], timeoutSeconds: 300);
-
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        var expected = JsonNode.Parse(sim.Stdout)!;
-        Assert.Equal(3, (int?)expected["level"]);
-        Assert.Equal("success", (string?)expected["outcome"]);
-        var actual = JsonNode.Parse(File.ReadAllText(report))!;
-        Assert.True(JsonNode.DeepEquals(expected, actual), $"sim:\n{expected}\nwindow:\n{actual}");
-        Assert.Equal(Saved, File.ReadAllText(save));
-    }
-
-    // Closed by itself where the sim stops, at any size, over the host's loop: every field of the report is the sim's.
-    [Theory]
-    [InlineData("270x480")]
-    [InlineData("1080x1920")]
-    [InlineData("1280x720")]
-    public void AScriptedRunClosesWhereTheSimStopsWithTheSimsReportInEveryField(string size)
-    {
-        var sim = CliRun.Of("sim", "--input", Solution(3));
-        Assert.True(sim.Code == 0, sim.Err);
-        var report = Path.Combine(folder, "report.json");
-        var r = HeadlessPlay.Run(size, "--fps", "0", "--input", Solution(3), "--report", report);
-
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        var expected = JsonNode.Parse(sim.Out)!;
-        Assert.Equal("success", (string?)expected["outcome"]);
-        var actual = JsonNode.Parse(File.ReadAllText(report))!;
-        Assert.True(JsonNode.DeepEquals(expected, actual), $"sim:\n{expected}\nwindow:\n{actual}");
-        Assert.Equal((long)expected["frames"]!, r.Window.Frames);
-    }
-
-    // Another window taking the keyboard pauses a player's game; a scripted run's player is its script, and the
-    // run must come out as the sim's whatever else happens on the desktop (several runs share one, say).
-    [WindowFact(NeedsXdotool = true)]
-    public void AScriptedRunWhoseWindowLosesTheFocusStillReportsTheSimsSummary()
-    {
-        const int frames = 480;
-        var sim = FrameRunner.Run(new SimOptions { Level = 1, Script = InputScript.FromArgument(Solution(1)), MaxTime = frames / 60.0 }, new MemoryLog());
-        var report = Path.Combine(folder, "report.json");
+        var input = kind == "solution" ? Solution(level) : Reports.SwipeStorm;
+        var maxTime = (frames > 0 ? frames / 60.0 : 120).ToString("R", CultureInfo.InvariantCulture);
+        var sim = Sim("--level", $"{level}", "--input", input, "--max-time", maxTime);
+        if (kind == "solution" && frames == 0) Assert.Equal("success", (string?)sim["outcome"]);
+        long simFrames = (long)sim["frames"]!;
         var r = SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--size", "270x480", "--settings", Path.Combine(folder, "settings.json"),
-            "--input", Solution(1), "--frames", $"{frames}", "--report", report,
-        ], () =>
-        {
-            var window = Xdotool.WaitForWindow("Splitrun");
-            Thread.Sleep(1500);
-            Xdotool.FocusElsewhere();
-            Thread.Sleep(500);
-            Xdotool.Run("windowfocus", window);
-        });
+            "play", "--level", $"{level}", "--size", size, "--fps", "0", "--settings", Path.Combine(folder, "settings.json"), "--input", input,
+            // A whole run goes on a while past its end: the report is still the summary of that moment.
+            "--frames", $"{(frames > 0 ? frames : simFrames + 90)}", "--report", Path.Combine(folder, "report.json"),
+        ], timeoutSeconds: 300, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
-
-        var expected = sim.ToJson();
-        var actual = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-        foreach (var key in Compared) Assert.Equal(expected[key]?.ToJsonString() ?? "null", actual[key]?.ToJsonString() ?? "null");
+        var report = Report();
+        Reports.AssertSame(sim, report);
+        Assert.Equal(simFrames, report["frames"]!.GetValue<long>());
     }
 }

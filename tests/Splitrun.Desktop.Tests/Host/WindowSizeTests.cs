@@ -7,7 +7,7 @@ namespace Splitrun.Desktop.Tests.Host;
 /// A window that changed size while running (resized, fullscreen and back, or after the game's own screenshot)
 /// shows the same picture as an untouched window at the same game time: the 3D view in its frame, the UI whole.
 /// </summary>
-[Collection(OneWindowAtATime.Name)]
+[Collection(OwnDisplays.WindowSize)]
 public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) : IClassFixture<WindowSizeTests.UntouchedWindow>, IDisposable
 {
     // The level's start screen, then the run with its tutorial texts, all in two seconds of game time.
@@ -21,7 +21,7 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
     [WindowFact]
     public void AWindowStartedFullscreenShowsTheUntouchedWindowsPicture()
     {
-        var picture = Capture(folder, ["--fullscreen"], "");
+        var picture = Capture(untouched.Screen, folder, ["--fullscreen"], "");
         var size = Picture.Load(picture);
         Assert.NotEqual((540, 960), (size.Width, size.Height));
         AssertLikeUntouched(picture);
@@ -32,7 +32,7 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
     [InlineData("0.7 key f11; 1.3 key f11", true)]
     public void FullscreenByKeyAndBackShowsTheUntouchedWindowsPicture(string keys, bool windowed)
     {
-        var picture = Capture(folder, [], keys);
+        var picture = Capture(untouched.Screen, folder, [], keys);
         var size = Picture.Load(picture);
         Assert.Equal(windowed, (size.Width, size.Height) == (540, 960));
         AssertLikeUntouched(picture);
@@ -42,7 +42,7 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
     public void AfterTheGamesOwnScreenshotTheWindowShowsTheUntouchedWindowsPicture()
     {
         // The screenshot key draws the camera into a picture of its own size, larger than the window.
-        var picture = Capture(folder, [], "1 key f12");
+        var picture = Capture(untouched.Screen, folder, [], "1 key f12");
         Assert.Single(Directory.GetFiles(folder, "??-??-??.png"));
         // The foot of the view tells for a moment where the picture went: compared above it.
         AssertLikeUntouched(picture, above: 0.9f);
@@ -52,13 +52,13 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
     public void AWindowResizedWhileRunningShowsTheUntouchedWindowsPicture()
     {
         bool resized = false;
-        var file = Capture(folder, ["--screenshot-at", "0.3:before.png"], "", process =>
+        var file = Capture(untouched.Screen, folder, ["--screenshot-at", "0.3:before.png"], "", process =>
         {
             // Resized as a player would, once the game has drawn frames at its first size.
             var before = Path.Combine(folder, "before.png");
             var waited = Stopwatch.StartNew();
             while (!File.Exists(before) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
-            while (!(resized = X11Windows.Resize(process.Id, 720, 900)) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+            while (!(resized = X11Windows.Resize(untouched.Screen.Name, process.Id, 720, 900)) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
         });
 
         Assert.True(resized, "the game's window was not found");
@@ -78,8 +78,8 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
         Assert.True(difference < 3, $"{Path.GetFileName(file)} differs from the untouched window's picture by {difference:0.0}");
     }
 
-    // Plays level 1 with the script and returns the picture the window showed at the capture time.
-    private static string Capture(string folder, string[] options, string keys, Action<Process>? whileRunning = null)
+    // Plays level 1 with the script on the display and returns the picture the window showed at the capture time.
+    private static string Capture(OwnDisplay screen, string folder, string[] options, string keys, Action<Process>? whileRunning = null)
     {
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, "at.png");
@@ -87,19 +87,28 @@ public sealed class WindowSizeTests(WindowSizeTests.UntouchedWindow untouched) :
         var r = SplitrunProcess.RunWatching(folder, [
             "play", "--level", "1", "--settings", Path.Combine(folder, "settings.json"), "--input", script,
             "--screenshot-at", $"{At}:{file}", "--frames", "125", .. options,
-        ], whileRunning);
+        ], whileRunning, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         return file;
     }
 
-    /// <summary>The picture of a window left at its first size, taken once for the tests that compare with it.</summary>
+    /// <summary>
+    /// The class's own display, and the picture of a window left at its first size on it, taken once for the
+    /// tests that compare with it.
+    /// </summary>
     public sealed class UntouchedWindow : IDisposable
     {
         private readonly string folder = Directory.CreateTempSubdirectory("splitrun-untouched-").FullName;
         private string? picture;
 
-        public string Picture => picture ??= Capture(folder, [], "");
+        public OwnDisplay Screen { get; } = new();
 
-        public void Dispose() => Directory.Delete(folder, recursive: true);
+        public string Picture => picture ??= Capture(Screen, folder, [], "");
+
+        public void Dispose()
+        {
+            Screen.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

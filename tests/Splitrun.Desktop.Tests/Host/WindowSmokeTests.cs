@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Splitrun.Desktop.Tests.Host;
 
 /// <summary>The built game in a real window (under the current display): it starts, plays a script, takes pictures.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed partial class WindowSmokeTests : IDisposable
+[Collection(OwnDisplays.WindowSmoke)]
+public sealed partial class WindowSmokeTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-window-").FullName;
 
@@ -23,10 +23,10 @@ public sealed partial class WindowSmokeTests : IDisposable
     public void AScriptedLevelIsPlayedAndItsPicturesShowTheRoadAndTheCrowd()
     {
         var r = SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--settings", File("settings.json"),
+            "play", "--level", "1", "--fps", "0", "--settings", File("settings.json"),
             "--input", "1.5 start; 3 swipe left", "--frames", "300",
             "--screenshot-at", "1:start.png", "--screenshot-at", "4.5:running.png",
-        ]);
+        ], display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         foreach (var name in new[] { "start.png", "running.png" })
@@ -45,7 +45,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     {
         var r = SplitrunProcess.Run(folder, [
             "play", "--size", "1280x720", "--settings", File("settings.json"), "--frames", "20", "--screenshot-at", "0.2:wide.png",
-        ]);
+        ], display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var p = Picture.Load(File("wide.png"));
         Assert.Equal((405, 720), (p.Width, p.Height));
@@ -59,7 +59,7 @@ public sealed partial class WindowSmokeTests : IDisposable
         // is what the tool's picture must show.
         var r = SplitrunProcess.Run(folder, [
             "play", "--demo-still", "--input", "1 key f12", "--frames", "75", "--screenshot-at", "1.02:window.png",
-        ]);
+        ], display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         var shots = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName).Where(n => TimeName().IsMatch(n!)).ToList();
@@ -80,7 +80,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     {
         // The sun glow is drawn first in every frame, fading to clear at its rim; were blending still off from
         // the last frame's solid meshes, it would be a hard cream disc over the sky's top right.
-        var r = SplitrunProcess.Run(folder, ["play", "--demo-still", "--frames", "30", "--screenshot-at", "0.3:sky.png"]);
+        var r = SplitrunProcess.Run(folder, ["play", "--demo-still", "--frames", "30", "--screenshot-at", "0.3:sky.png"], display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var p = Picture.Load(File("sky.png"));
         static bool Cream(Color c) => c.R > 245 && c.G > 240 && c.B < c.R - 15;
@@ -97,7 +97,7 @@ public sealed partial class WindowSmokeTests : IDisposable
         var config = File("alsa.conf");
         System.IO.File.WriteAllText(config, "pcm.!default { type null }\n");
         var r = SplitrunProcess.Run(folder, ["play", "--settings", File("settings.json"), "--input", "0.2 start", "--frames", "40"],
-            env => env["ALSA_CONFIG_PATH"] = config);
+            env => env["ALSA_CONFIG_PATH"] = config, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.DoesNotContain("no sound device", r.Stderr);
     }
@@ -113,7 +113,7 @@ public sealed partial class WindowSmokeTests : IDisposable
                 env["ALSA_CONFIG_PATH"] = config;
                 env.Remove("PULSE_SERVER");
                 env["XDG_RUNTIME_DIR"] = folder;
-            });
+            }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Equal(["splitrun: no sound device: the game runs silent"], r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
@@ -126,7 +126,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     public void TheFrameRateCapIsTheOneAskedFor()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var r = SplitrunProcess.Run(folder, ["play", "--demo-still", "--fps", "10", "--frames", "25"]);
+        var r = SplitrunProcess.Run(folder, ["play", "--demo-still", "--fps", "10", "--frames", "25"], display: screen.Name);
         Assert.Equal(0, r.ExitCode);
         Assert.True(clock.Elapsed.TotalSeconds >= 2.3, $"25 frames at 10 a second took {clock.Elapsed.TotalSeconds:0.00} s");
     }

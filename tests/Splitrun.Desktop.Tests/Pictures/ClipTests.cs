@@ -7,6 +7,7 @@ namespace Splitrun.Desktop.Tests.Pictures;
 /// <c>play --clip</c>: an animated GIF of the run. The encoder's frames read back (by raylib's own GIF reader)
 /// as the pictures given, close where a frame has more colours than a palette holds, exact where it has few.
 /// </summary>
+[Collection(OwnProcesses.Clip)]
 public sealed class ClipTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-clip-").FullName;

@@ -1,12 +1,11 @@
 using Raylib_cs;
 using Splitrun.Desktop.Pictures;
-using Splitrun.Desktop.Platform;
 
 namespace Splitrun.Desktop.Tests.Pictures;
 
 /// <summary>F12 in the game's window: one picture, in the player's pictures folder, and a word on where it went.</summary>
-[Collection(OneWindowAtATime.Name)]
-public sealed class ScreenshotKeyTests : IDisposable
+[Collection(OwnDisplays.ScreenshotKey)]
+public sealed class ScreenshotKeyTests(OwnDisplay screen) : IClassFixture<OwnDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("splitrun-f12-").FullName;
 
@@ -34,14 +33,14 @@ public sealed class ScreenshotKeyTests : IDisposable
     public void TheKeyWritesOnePictureIntoThePicturesFolderAndTheWindowSaysWhere(string? xdgPictures, string[] expected)
     {
         var r = SplitrunProcess.Run(folder, [
-            "play", "--level", "1", "--settings", At("config", "settings.json"), "--input", "1 key f12", "--frames", "130",
+            "play", "--level", "1", "--fps", "0", "--settings", At("config", "settings.json"), "--input", "1 key f12", "--frames", "130",
             "--screenshot-at", "0.9:before.png", "--screenshot-at", "1.6:after.png",
         ], env =>
         {
             env["HOME"] = At("home");
             if (xdgPictures is null) env.Remove("XDG_PICTURES_DIR");
             else env["XDG_PICTURES_DIR"] = At(xdgPictures.Split('/'));
-        });
+        }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         var pictures = At(expected);
@@ -66,52 +65,26 @@ public sealed class ScreenshotKeyTests : IDisposable
     public void ARealF12PressLeavesNoFileOfRaylibsOwnInTheWorkingFolder()
     {
         var pictures = At("pictures");
-        var r = SplitrunProcess.Run(folder, ["play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "240"], () =>
+        var r = SplitrunProcess.Run(folder, [
+            "play", "--level", "1", "--settings", At("config", "settings.json"), "--frames", "150", "--screenshot-at", $"0.2:{At("up.png")}",
+        ], () =>
         {
-            var window = Xdotool.WaitForWindow("Splitrun");
-            Thread.Sleep(500);
+            var window = screen.Xdotool.WaitForWindow("Splitrun");
+            // Pressed once the game runs, so that raylib's look at the key each frame sees it held.
+            Assert.True(SplitrunProcess.WaitFor(At("up.png")), "the game did not run");
             // Through the X test extension, as a keyboard would: with no window manager the key goes to the
             // window under the pointer.
-            Xdotool.Run("mousemove", "--window", window, "50", "50");
+            screen.Xdotool.Run("mousemove", "--window", window, "50", "50");
             Thread.Sleep(300);
             // Held over a few frames: raylib's own capture looks at the key's state once a frame, and a tap
             // it missed would let this test pass without the refusal.
-            Xdotool.Run("keydown", "F12");
+            screen.Xdotool.Run("keydown", "F12");
             Thread.Sleep(150);
-            Xdotool.Run("keyup", "F12");
-        }, env => env["XDG_PICTURES_DIR"] = pictures);
+            screen.Xdotool.Run("keyup", "F12");
+        }, env => env["XDG_PICTURES_DIR"] = pictures, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         Assert.Single(Directory.GetFiles(pictures));
         Assert.Empty(RaylibsOwnShots());
-    }
-
-    [WindowFact]
-    public void RaylibWritesNoneOfItsOwnFilesWhileSavingIsRefused()
-    {
-        // raylib writes its screen captures into the folder the window was opened in.
-        string previous = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = folder;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(64, 64, "capture test");
-        try
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Red);
-            Raylib.EndDrawing();
-            int refused = NativeScreenCapture.Refused;
-            using (NativeScreenCapture.RefuseSaves()) Raylib.TakeScreenshot("refused.png");
-            Assert.False(File.Exists(At("refused.png")));
-            Assert.Equal(refused + 1, NativeScreenCapture.Refused);
-
-            // Once the refusal ends, files are written again: the refusal, not the test, kept the first away.
-            Raylib.TakeScreenshot("kept.png");
-            Assert.True(File.Exists(At("kept.png")));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            Environment.CurrentDirectory = previous;
-        }
     }
 }

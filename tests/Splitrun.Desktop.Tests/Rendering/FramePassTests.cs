@@ -80,20 +80,36 @@ public sealed class FramePassTests
     public void TheStartScreenDrawsOnlyWhatMovesAndShowsWhatDrawingItWholeWould() => Run(script: "", at: 1.5, test: (frame, fresh, runner) =>
     {
         Assert.False(runner.Paused);
-        int parts = 0, frames = 0;
+        Picture? last = null;
         // Over a whole cycle of the hand's press, the idle breathing and the pulsing texts.
-        for (; frames < 150; frames++)
-        {
-            var drawn = Frame(frame, runner);
-            if (!frame.DrewParts) continue;
-            parts++;
-            // The same frame drawn whole, by a pass that remembers nothing.
-            fresh.Invalidate();
-            var whole = Frame(fresh, runner, step: false);
-            Assert.True(drawn.Difference(whole) == 0, $"frame {frames} drawn in parts differs from it drawn whole by {drawn.Difference(whole)}");
-        }
+        int parts = Compare(150);
+        Assert.True(parts > 75, $"only {parts} of 150 start screen frames drew just what changed");
+        var closed = last!;
 
-        Assert.True(parts > frames / 2, $"only {parts} of {frames} start screen frames drew just what changed");
+        // The settings drop-down opened through the UI event system: its icon spins, its buttons spring out.
+        var settings = ((PlayerInput)runner.Input.Target!).Buttons.Pressable(ScreenButton.Settings)!;
+        var centre = Canvas.Of(settings.SceneObject)!.CanvasToScreen(settings.SceneObject.GetComponent<UiRect>()!.CanvasCenter);
+        runner.World.UiEvents.PointerDown(0, centre);
+        runner.World.UiEvents.PointerUp(0, centre);
+        Assert.True(Compare(60) > 0, "opening the settings drew nothing in parts");
+        Assert.True(last!.Region(0, 0, 0.4f, 0.45f).Difference(closed.Region(0, 0, 0.4f, 0.45f)) > 1, "the settings did not open");
+
+        // Each frame drawn in parts against the same frame drawn whole, by a pass that remembers nothing.
+        int Compare(int frames)
+        {
+            int drewParts = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                var drawn = last = Frame(frame, runner);
+                if (!frame.DrewParts) continue;
+                drewParts++;
+                fresh.Invalidate();
+                var whole = Frame(fresh, runner, step: false);
+                Assert.True(drawn.Difference(whole) == 0, $"frame {i} drawn in parts differs from it drawn whole by {drawn.Difference(whole)}");
+            }
+
+            return drewParts;
+        }
 
         // A frame with something drawn over it is followed by a whole one.
         Frame(frame, runner, overlay: true);
