@@ -262,6 +262,29 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
     }
 
     [Fact]
+    public void AWindowHoldsOnlyTimesThatWinThoughTheSplitMayLandOnAnObstacleInBetween()
+    {
+        using var folder = LevelFolder.Empty();
+        // A narrow spike by the edge at 20 that neither the minis nor the six giants touch, but the six
+        // giants stretching as they split do; the spike at 40 wants minis. The last split wins before the
+        // edge spike and after it, not while the crowd passes it: the winning times have a hole.
+        var file = folder.Write(LevelFiles.FileName(1), Level("Split on spike", 80, 60, """{"kind": "spike", "at": 20, "x": 2, "width": 1}, {"kind": "spike", "at": 40}, """));
+        string? Run(string script) => InProcess.Sim(folder.Path, 1, script).Outcome;
+        string Moved(SolveResult r, SolvedSwipe swipe, double to) =>
+            string.Join('\n', r.Script().Split('\n').Select(l => l.StartsWith($"{swipe.Time:0.00} swipe", StringComparison.Ordinal) ? $"{to:0.00} swipe {swipe.Direction}" : l));
+
+        var result = new LevelSolver(LevelFileReader.Read(file), fixture.Pool).Solve();
+
+        Assert.True(result.Solved, result.Statement);
+        foreach (var s in result.Swipes)
+        {
+            for (double t = s.Earliest; t <= s.Latest + 1e-9; t = Math.Round(t + 0.05, 2))
+                Assert.True(Run(Moved(result, s, t)) == "success", $"the swipe at {s.Time:0.00} (window {s.Earliest:0.00} to {s.Latest:0.00}) loses at {t:0.00}");
+            Assert.Equal("success", Run(Moved(result, s, s.Latest)));
+        }
+    }
+
+    [Fact]
     public void AQuickLadderOfLavaAndSpikesIsWonWithBurstsAKeyboardMakes()
     {
         // Three stickmen: only the one giant keeps afloat on lava, only minis pass spikes, 7 apart at speed 6;
@@ -275,6 +298,29 @@ public class LevelSolverEdgeTests(SolverPool fixture) : IClassFixture<SolverPool
         var gaps = result.Swipes.Zip(result.Swipes.Skip(1), (a, b) => Math.Round(b.Time - a.Time, 2)).ToList();
         Assert.Equal(0.1, gaps.Min());
         Assert.Equal("success", InProcess.Sim(dir, 1, result.Script()).Outcome);
+    }
+
+    [Fact]
+    public void TheLevelAtEveryLimitIsAcceptedAndWonByItsOwnScript()
+    {
+        // The fixture the solver's budgets are measured on (`levels solve tests/fixtures/every-limit`): it holds
+        // every documented limit at once and needs swipes: spikes only minis pass, rollers and water only giants,
+        // lava only the single giant, 1,000 loose minis in the last gates, five fans to fly from.
+        var dir = Repository.File("tests", "fixtures", "every-limit");
+        var level = LevelFileReader.Read(Path.Combine(dir, LevelFiles.FileName(1)));
+
+        Assert.Equal(LevelFormat.MaxItems, level.Items.Count);
+        Assert.Equal(LevelFormat.MaxPathPoints, level.Path.Count);
+        Assert.Equal(LevelFormat.MaxLooseMinis, level.Items.Where(i => i.Kind == LevelItemKind.Mini).Sum(i => i.Count));
+        Assert.Equal(LevelFormat.MaxFans, level.Items.Count(i => i.Kind == LevelItemKind.Fan));
+        Assert.Equal(LevelFormat.MaxRoadWidth, level.RoadWidth);
+        Assert.Equal(LevelFormat.MaxStartMinis, level.Crowd.StartMinis);
+        Assert.Equal(LevelFormat.MaxSpawnPoints, level.Crowd.SpawnPoints.Count);
+        var script = File.ReadAllText(Path.Combine(dir, "level-1.txt"));
+        var won = InProcess.Sim(dir, 1, script, maxTime: 180);
+        Assert.Equal("success", won.Outcome);
+        // Not without its swipes: the giant the crowd starts as meets spikes first.
+        Assert.Equal("fail", InProcess.Sim(dir, 1, "0.5 start", maxTime: 180).Outcome);
     }
 
     [Fact]

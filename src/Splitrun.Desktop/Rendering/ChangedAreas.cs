@@ -54,8 +54,10 @@ internal sealed class ChangedAreas
 
     private bool Compare(ReadOnlySpan<ScenePart> nowScene, ReadOnlySpan<UiPart> nowUi, ViewCamera? view, Rectangle box)
     {
+        // Without a camera only the UI can be told apart part by part.
         var camera = view ?? default;
-        var toClip = Matrix4x4.Transpose(camera.View()) * Matrix4x4.Transpose(camera.Projection(box.Width / MathF.Max(1f, box.Height)));
+        var toClip = view is null ? default
+            : Matrix4x4.Transpose(camera.View()) * Matrix4x4.Transpose(camera.Projection(box.Width / MathF.Max(1f, box.Height)));
         for (int i = 0; i < nowScene.Length; i++)
         {
             if (nowScene[i].Hash == scene[i].Hash) continue;

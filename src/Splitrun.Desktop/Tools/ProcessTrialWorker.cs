@@ -21,6 +21,11 @@ internal sealed class ProcessTrialWorker : ITrialWorker
         // A worker plays the same few hundred frames' worth of code thousands of times: compiled fully at
         // once it is quick from its first try, where tiered compilation would run its early tries unoptimised.
         start.Environment["DOTNET_TieredCompilation"] = "0";
+        // Eight of these hold a world each, and a big world's copies (the snapshots, each try's restored
+        // world) die in the old generation: a smaller young generation and a collector that compacts the old
+        // one when it fragments keep a worker near what it holds (some 120 MB at every limit, not 200).
+        start.Environment["DOTNET_GCgen0size"] = "0x800000";
+        start.Environment["DOTNET_GCConserveMemory"] = "7";
         start.ArgumentList.Add("levels");
         start.ArgumentList.Add("_trial-worker");
         process = Process.Start(start) ?? throw new InvalidOperationException("the trial worker process could not be started");

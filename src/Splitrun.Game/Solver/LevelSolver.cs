@@ -428,14 +428,19 @@ public sealed class LevelSolver
             return -1;
         }
 
-        TrialResult Moved(int j, double t, bool whole, bool locks = false)
+        // A side's probes all stop at the same check, where the later of the swipe's time and the limit converges.
+        TrialResult Moved(int j, double t, bool whole, double stopAt, bool locks = false)
         {
             var moved = script.ToList();
             moved[j] = (t, moved[j].Direction);
             return Play(whole
                 ? new TrialRequest { Script = ScriptText(moved) }
-                : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(Math.Max(t, script[j].T)), Locks = locks });
+                : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(stopAt), Locks = locks });
         }
+
+        // The formation the crowd was in at each check up to the stop (and how a run to the end ended).
+        static string Signature(TrialResult r, int stop) =>
+            string.Concat(r.Reached.Take(stop < 0 ? r.Reached.Count : stop + 1).Select(s => (char)('0' + s.Formation))) + (stop < 0 ? $":{r.Won}" : "");
 
         bool Won(TrialResult r)
         {
@@ -446,7 +451,7 @@ public sealed class LevelSolver
             return a.Formation == b.Formation && a.CrowdSize == b.CrowdSize;
         }
 
-        bool Wins(int j, double t, bool whole) => Won(Moved(j, t, whole));
+        bool Wins(int j, double t, bool whole) => Won(Moved(j, t, whole, Math.Max(t, script[j].T)));
 
         // Every side of every swipe is its own search, so that no worker waits for a round's slowest try.
         Parallel.For(0, 2 * m, new ParallelOptions { MaxDegreeOfParallelism = pool.Workers }, k =>
@@ -457,6 +462,7 @@ public sealed class LevelSolver
             double limit = early
                 ? Math.Max(j > 0 ? script[j - 1].T + Drag + Frame : StartAt + Frame, t0 - WindowCap)
                 : Math.Min(j + 1 < m ? script[j + 1].T - Drag - Frame : t0 + WindowCap, t0 + WindowCap);
+            double stopAt = early ? t0 : Math.Max(t0, limit);
             // In frames: a script's swipe takes effect on the first frame at or after its time, so a window is
             // exact once its ends are frames, each written as the 0.01 s time that lands on that frame.
             int f0 = FrameOf(t0), fl = FrameOf(limit);
@@ -474,7 +480,7 @@ public sealed class LevelSolver
             }
             else if (!early && fl > f0)
             {
-                atLimit = Moved(j, TimeOfFrame(fl, early), whole: false, locks: true);
+                atLimit = Moved(j, TimeOfFrame(fl, early), whole: false, stopAt, locks: true);
                 if (FirstLockAfter(atLimit.Locked, f0) is int first && first - 2 < fl)
                 {
                     fl = first - 2;
@@ -483,20 +489,52 @@ public sealed class LevelSolver
                 }
             }
 
-            int good = f0, bad = early ? fl - 1 : fl + 1;
+            int good = f0;
             if (early ? fl < f0 : fl > f0)
             {
-                // Often the neighbour, not the level, bounds a swipe: try the limit first.
-                if (Won(atLimit ?? Moved(j, TimeOfFrame(fl, early), whole: false))) good = fl;
-                else
+                // The winning times need not be one span: a swipe that lands while the crowd is on an obstacle,
+                // mid-split, may lose between two that win. So a window grows only over frames that play as a
+                // frame known to win does: the crowd the same at every check up to the side's stop. Where that
+                // changes, the last frame before the change is found, and the first after it must win for the
+                // window to go on.
+                // A probe wins where the crowd at the side's stop is as in the winning run; one that is not there
+                // may still win, unproven: the window stops short of it.
+                int stop = Converge(stopAt);
+                var known = new Dictionary<int, (bool Win, string Signature)>();
+                (bool Win, string Signature) Probe(int f)
                 {
-                    bad = fl;
+                    if (!known.TryGetValue(f, out var k))
+                    {
+                        var r = f == fl && atLimit is not null ? atLimit : Moved(j, TimeOfFrame(f, early), whole: false, stopAt);
+                        known[f] = k = (Won(r), Signature(r, stop));
+                    }
+
+                    return k;
+                }
+
+                string signature = Signature(baseRun, stop);
+                while (good != fl)
+                {
+                    // Often the neighbour, not the level, bounds a swipe: try the limit first.
+                    var far = Probe(fl);
+                    if (far.Win && far.Signature == signature)
+                    {
+                        good = fl;
+                        break;
+                    }
+
+                    int bad = fl;
                     while (Math.Abs(bad - good) > 1)
                     {
                         int mid = (good + bad) / 2;
-                        if (Wins(j, TimeOfFrame(mid, early), whole: false)) good = mid;
+                        var m = Probe(mid);
+                        if (m.Win && m.Signature == signature) good = mid;
                         else bad = mid;
                     }
+
+                    var next = Probe(bad);
+                    if (!next.Win) break;
+                    (good, signature) = (bad, next.Signature);
                 }
 
                 while (good != f0 && !Wins(j, TimeOfFrame(good, early), whole: true)) good = (good + f0) / 2;

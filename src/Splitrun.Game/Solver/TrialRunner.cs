@@ -30,6 +30,7 @@ public sealed class TrialRunner(LevelDefinition level)
     private readonly List<Saved> saved = new();
     private readonly HashSet<(int, int, long)> passed = new();
     private long savedObjects;
+    private long lastObjects;
     private long uses;
 
     public LevelDefinition Level { get; } = level;
@@ -47,10 +48,11 @@ public sealed class TrialRunner(LevelDefinition level)
     public double SnapshotEvery { get; init; } = 3;
 
     /// <summary>
-    /// What the snapshots kept may hold together, in objects (about 150 bytes each, so some 45 MB): the
-    /// least recently used go first.
+    /// What the snapshots kept may hold together, in objects (about 100 bytes each, so some 20 MB; a world
+    /// at every limit holds 140,000, so one of its snapshots stays beside the one being taken): the least
+    /// recently used go first. Eight workers hold a world, its snapshots and the runtime each within 1 GB.
     /// </summary>
-    public long SnapshotBudget { get; init; } = 300_000;
+    public long SnapshotBudget { get; init; } = 200_000;
 
     /// <summary>Tries that started from a snapshot, and frames they did not have to step.</summary>
     public int Resumed { get; private set; }
@@ -195,10 +197,20 @@ public sealed class TrialRunner(LevelDefinition level)
             if (Math.Abs(s.T - t) < Dt / 2 && s.Played.Length == played.Length && s.Played.SequenceEqual(played)) return;
         }
 
+        // Room is made first, for a snapshot the size of the last: a big world's copies would otherwise
+        // stand one over the budget while the new one is taken.
+        while (saved.Count > 0 && savedObjects + lastObjects > SnapshotBudget)
+        {
+            var oldest = saved.MinBy(s => s.LastUse)!;
+            saved.Remove(oldest);
+            savedObjects -= oldest.Snapshot.Objects + oldest.History.Length / 3;
+        }
+
         WorldSnapshot snapshot;
         try
         {
             snapshot = WorldSnapshot.Take(live, StateAssemblies, Immutable);
+            lastObjects = snapshot.Objects + history.Count / 3;
         }
         catch (Exception e) when (e is NotSupportedException or MemberAccessException or ArgumentException)
         {

@@ -23,9 +23,18 @@ public sealed class OwnDisplay : IDisposable
             return;
         }
 
-        // The server picks a free display number and writes it to the descriptor given: its standard output.
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-displayfd", "1" }) start.ArgumentList.Add(a);
+        // The server picks a free display number and writes it to the descriptor given: its standard output. A shell
+        // stands by it and ends it when its standard input closes: at Dispose, or when this process ends however
+        // it ends (killed, say), so that no server outlives the tests.
+        var start = new ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-c", "\"$0\" \"$@\" & x=$!; read _; kill $x 2>/dev/null; wait $x", xvfb, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-displayfd", "1" })
+            start.ArgumentList.Add(a);
         server = Process.Start(start)!;
         _ = server.StandardError.ReadToEndAsync();
         var number = server.StandardOutput.ReadLineAsync();
@@ -50,8 +59,8 @@ public sealed class OwnDisplay : IDisposable
         if (server is null) return;
         try
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(10_000);
+            server.StandardInput.Close();
+            if (!server.WaitForExit(10_000)) server.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException)
         {
