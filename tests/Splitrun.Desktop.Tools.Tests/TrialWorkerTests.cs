@@ -1,4 +1,7 @@
+using Splitrun.Engine.Services;
 using Splitrun.Game.Levels;
+using Splitrun.Game.Scene;
+using Splitrun.Game.Sim;
 using Splitrun.Game.Solver;
 
 namespace Splitrun.Desktop.Tools.Tests;
@@ -18,6 +21,32 @@ public class TrialWorkerTests
     // A try that loses partway: the first swipes of the level's solution, none after.
     private static string Cut(int n, int swipes) =>
         string.Join('\n', Solution(n).Split('\n').Where(l => !l.Contains(" swipe ")).Concat(Solution(n).Split('\n').Where(l => l.Contains(" swipe ")).Take(swipes)));
+
+    /// <summary>
+    /// A try leaves out what only the picture needs (the view fitting the crowd every frame): a level played
+    /// so must go as it goes with the crowd framed, as the window and the sim play it, won or lost.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 99)]
+    [InlineData(10, 9)]
+    [InlineData(4, 3)]
+    [InlineData(8, 99)]
+    public void ALevelPlaysTheSameWithoutTheViewFramingTheCrowd(int n, int swipes) => InProcess.Play(() =>
+    {
+        var level = LevelFileReader.Read(Shipped(n));
+        var script = Cut(n, swipes);
+        SimSummary Play(bool frame) => FrameRunner.Run(
+            new GameSession(new GameOptions { Level = level, Scene = new MainSceneValues { Level = 1, FrameCrowd = frame }, Host = new HostServices { Log = new MemoryLog() }, Recorder = new PlayRecorder() }),
+            new SimOptions { Script = InputScript.Parse(script), Dt = TrialRunner.Dt, MaxTime = 120 });
+
+        var framed = Play(true);
+        var bare = Play(false);
+
+        Assert.NotEmpty(framed.Outcomes);
+        Assert.Equal(framed.Outcomes, bare.Outcomes);
+        Assert.Equal((framed.Distance, framed.CrowdSize, framed.Formation, framed.Frames), (bare.Distance, bare.CrowdSize, bare.Formation, bare.Frames));
+        Assert.Equal(framed.Events, bare.Events);
+    });
 
     // The warm worker plays in this process.
     [Fact]

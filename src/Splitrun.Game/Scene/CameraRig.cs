@@ -23,7 +23,7 @@ public static class CameraRig
     ];
 
     /// <summary>Builds the target first: late steps run in creation order, and the camera follows where the target already is.</summary>
-    public static CameraManager Build(World world, string? screenshotFolder = null)
+    public static CameraManager Build(World world, string? screenshotFolder = null, bool frameCrowd = true)
     {
         var target = world.CreateObject("CamTarget");
         target.AddComponent<CamTarget>();
@@ -86,7 +86,7 @@ public static class CameraRig
             c.direction = Direction;
             c.distance = Distance;
         });
-        cameraObject.AddComponent<CrowdFraming>(f => f.camera = view);
+        if (frameCrowd) cameraObject.AddComponent<CrowdFraming>(f => f.camera = view);
         return camera;
     }
 

@@ -37,7 +37,7 @@ public static class MainScene
         // that the crowd takes its path and minis from.
         CrowdTemplate.RegisterTemplates(world);
         EffectTemplates.Register(world);
-        CameraRig.Build(world, values.ScreenshotFolder);
+        CameraRig.Build(world, values.ScreenshotFolder, values.FrameCrowd);
         var crowd = CrowdTemplate.Build(world);
         crowd.GetComponent<LevelCrowd>()!.follower = CameraRig.BuildBackdrop(world);
         world.CreateObject("WinLoseController").AddComponent<WinLoseController>();

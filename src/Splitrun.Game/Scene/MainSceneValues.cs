@@ -20,4 +20,11 @@ public sealed record MainSceneValues
 
     /// <summary>Makes the sound table; null synthesises the game's own (<see cref="SoundTable.Build"/>).</summary>
     public Func<BraskTemplate.Sound[]>? Sounds { get; init; }
+
+    /// <summary>
+    /// The view keeps the whole crowd in the picture (<see cref="CrowdFraming"/>). Tools that play a level
+    /// only for how it ends (the solver's tries, the rater's players) leave it out: nothing in play depends on
+    /// where the view stands, and fitting the crowd every frame costs them an eighth of their time.
+    /// </summary>
+    public bool FrameCrowd { get; init; } = true;
 }

@@ -111,7 +111,7 @@ public sealed class TrialRunner(LevelDefinition level)
             session = new GameSession(new GameOptions
             {
                 Level = Level,
-                Scene = new MainSceneValues { Level = 1, Sounds = Sounds },
+                Scene = new MainSceneValues { Level = 1, Sounds = Sounds, FrameCrowd = false },
                 Recorder = new PlayRecorder(),
             });
             // The sim's own frame loop: the same steps, the same input path; the script is played the same
