@@ -44,7 +44,7 @@ internal sealed class ChangedAreas
         var nowScene = sceneRenderer.Parts;
         var nowUi = uiRenderer is null ? default : uiRenderer.Parts;
         ulong nowSceneStage = sceneRenderer.StageSignature, nowUiStage = uiRenderer?.StageSignature ?? 0;
-        bool comparable = have && nowSceneStage == sceneStage && nowUiStage == uiStage && Same(box, lastBox)
+        bool comparable = have && nowSceneStage == sceneStage && nowUiStage == uiStage && WindowRects.Same(box, lastBox)
             && nowScene.Length == sceneCount && nowUi.Length == uiCount;
         rects.Clear();
         bool found = comparable && Compare(nowScene, nowUi, sceneRenderer.LastView, box);
@@ -126,8 +126,8 @@ internal sealed class ChangedAreas
             {
                 for (int j = i + 1; j < rects.Count; j++)
                 {
-                    if (!Overlap(rects[i], rects[j])) continue;
-                    rects[i] = Union(rects[i], rects[j]);
+                    if (!WindowRects.Touch(rects[i], rects[j])) continue;
+                    rects[i] = WindowRects.Union(rects[i], rects[j]);
                     rects.RemoveAt(j);
                     merged = true;
                     break;
@@ -137,21 +137,9 @@ internal sealed class ChangedAreas
 
         if (rects.Count <= MostRectangles) return;
         var all = rects[0];
-        for (int i = 1; i < rects.Count; i++) all = Union(all, rects[i]);
+        for (int i = 1; i < rects.Count; i++) all = WindowRects.Union(all, rects[i]);
         rects.Clear();
         rects.Add(all);
-    }
-
-    /// <summary>Field by field: raylib's rectangle has no equality of its own, and the object one boxes.</summary>
-    public static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
-
-    private static bool Overlap(Rectangle a, Rectangle b) =>
-        a.X <= b.X + b.Width && b.X <= a.X + a.Width && a.Y <= b.Y + b.Height && b.Y <= a.Y + a.Height;
-
-    private static Rectangle Union(Rectangle a, Rectangle b)
-    {
-        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
-        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
     private void Remember(ReadOnlySpan<ScenePart> nowScene, ReadOnlySpan<UiPart> nowUi, ulong nowSceneStage, ulong nowUiStage, Rectangle box)

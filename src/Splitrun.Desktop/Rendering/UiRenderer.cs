@@ -47,8 +47,8 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(World world, Rectangle area, Rectangle clip)
     {
         Layout(world, area, canvases);
-        bool whole = ChangedAreas.Same(clip, area);
-        var c = Intersect(area, clip);
+        bool whole = WindowRects.Same(clip, area);
+        var c = WindowRects.Intersect(area, clip);
         Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
         int n = 0;
         foreach (var canvas in canvases)
@@ -57,7 +57,7 @@ internal sealed class UiRenderer : IDisposable
             float scale = canvas.ScaleFactor;
             for (int i = 0; i < graphics.Count; i++, n++)
             {
-                if (!whole && n < parts.Count && !Overlaps(parts[n].Box, c)) continue;
+                if (!whole && n < parts.Count && !WindowRects.Overlap(parts[n].Box, c)) continue;
                 DrawGraphic(canvas, scale, graphics[i]);
             }
         }
@@ -74,28 +74,24 @@ internal sealed class UiRenderer : IDisposable
     {
         Layout(world, area, canvases);
         parts.Clear();
-        var s = Signature64.Start;
-        s.Add(new Vector4(area.X, area.Y, area.Width, area.Height));
+        var shared = Signature64.Start;
+        shared.Add(new Vector4(area.X, area.Y, area.Width, area.Height));
         foreach (var canvas in canvases)
         {
             canvas.CollectGraphics(graphics);
-            s.Add(new Vector4(canvas.ScreenOrigin.X, canvas.ScreenOrigin.Y, canvas.ScaleFactor, graphics.Count));
-        }
-
-        stage = s.Value;
-        foreach (var canvas in canvases)
-        {
-            canvas.CollectGraphics(graphics);
+            shared.Add(new Vector4(canvas.ScreenOrigin.X, canvas.ScreenOrigin.Y, canvas.ScaleFactor, graphics.Count));
             float scale = canvas.ScaleFactor;
             for (int i = 0; i < graphics.Count; i++)
             {
-                var part = Part(canvas, scale, graphics[i], area);
                 if (parts.Count == parts.Capacity) FirstUse.Note();
-                parts.Add(part);
-                s.Add(part.Hash);
+                parts.Add(Part(canvas, scale, graphics[i], area));
             }
         }
 
+        stage = shared.Value;
+        var s = Signature64.Start;
+        s.Add(stage);
+        foreach (var part in parts) s.Add(part.Hash);
         return s.Value;
     }
 
@@ -121,14 +117,15 @@ internal sealed class UiRenderer : IDisposable
             s.Add(new Vector4(quad.BottomLeft.X, quad.BottomLeft.Y, quad.TopLeft.X, quad.TopLeft.Y));
             s.Add(new Vector4(quad.TopRight.X, quad.TopRight.Y, quad.BottomRight.X, quad.BottomRight.Y));
             s.Add(quad.Color.ToVector4());
-            var frame = ScreenFrame.FromCorners(canvas.CanvasToScreen(quad.BottomLeft), canvas.CanvasToScreen(quad.TopLeft),
-                canvas.CanvasToScreen(quad.TopRight), canvas.CanvasToScreen(quad.BottomRight));
+            Vector2 bottomLeft = canvas.CanvasToScreen(quad.BottomLeft), topLeft = canvas.CanvasToScreen(quad.TopLeft);
+            Vector2 topRight = canvas.CanvasToScreen(quad.TopRight), bottomRight = canvas.CanvasToScreen(quad.BottomRight);
+            var frame = ScreenFrame.FromCorners(bottomLeft, topLeft, topRight, bottomRight);
             turned |= frame.IsTurned;
             height = MathF.Max(height, frame.Size.Y);
-            Extend(canvas.CanvasToScreen(quad.BottomLeft));
-            Extend(canvas.CanvasToScreen(quad.TopLeft));
-            Extend(canvas.CanvasToScreen(quad.TopRight));
-            Extend(canvas.CanvasToScreen(quad.BottomRight));
+            Extend(bottomLeft);
+            Extend(topLeft);
+            Extend(topRight);
+            Extend(bottomRight);
         }
 
         // Where drawing may reach past the quads: pictures a little; texts, laid out in the box, by their widest
@@ -186,16 +183,6 @@ internal sealed class UiRenderer : IDisposable
             top = MathF.Min(top, q.Y);
             bottom = MathF.Max(bottom, q.Y);
         }
-    }
-
-    private static bool Overlaps(Rectangle a, Rectangle b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
-    {
-        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     // Shapes drawn next take the texture the text before them used, so the two go in one draw call.
