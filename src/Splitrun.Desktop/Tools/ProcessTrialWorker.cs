@@ -40,8 +40,12 @@ internal sealed class ProcessTrialWorker : ITrialWorker
     {
         process.StandardInput.WriteLine(TrialServer.Request(request));
         process.StandardInput.Flush();
-        return TrialServer.Reply(process.StandardOutput.ReadLine());
+        var reply = TrialServer.Reply(process.StandardOutput.ReadLine());
+        Held = reply.Held;
+        return (reply.Result!, reply.Frames);
     }
+
+    public IReadOnlyList<HeldSnapshot> Held { get; private set; } = [];
 
     // The program itself: a native or apphost `splitrun` beside this assembly, else the managed one under dotnet.
     private static ProcessStartInfo Command()

@@ -33,21 +33,15 @@ public static class FormationTrials
         var dir = Directory.CreateTempSubdirectory("splitrun-trials-").FullName;
         try
         {
-            var next = new int[Formations];
-            int round = 0;
-            while (next.Any(n => n < groups.Count))
+            // Each formation plays its groups on its own, level after level: none waits for another's longer level.
+            Parallel.For(0, Formations, new ParallelOptions { MaxDegreeOfParallelism = Formations }, f =>
             {
-                var batches = Enumerable.Range(0, Formations).Where(f => next[f] < groups.Count)
-                    .Select(f => (Formation: f, Batch: Batch.Make(level, groups, next[f], f, Path.Combine(dir, $"f{f}-{round}.json")))).ToList();
-                var results = pool.RunAll(batches.Select(b => b.Batch.Request).ToList());
-                for (int i = 0; i < batches.Count; i++)
+                for (int next = 0, round = 0; next < groups.Count; round++)
                 {
-                    var (f, batch) = batches[i];
-                    next[f] = batch.Read(results[i], f, found);
+                    var batch = Batch.Make(level, groups, next, f, Path.Combine(dir, $"f{f}-{round}.json"));
+                    next = batch.Read(pool.Run(batch.Request), f, found);
                 }
-
-                round++;
-            }
+            });
         }
         finally
         {

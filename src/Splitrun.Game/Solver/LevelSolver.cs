@@ -164,14 +164,13 @@ public sealed class LevelSolver
         if (won is null) return Unsolved(furthest.Progress, furthest.Plan, furthest.Result, pool.Tries - firstTries, plans, tried);
         var script = plan.Script();
         int searchTries = pool.Tries - firstTries;
-        var windows = Windows(plan, script);
+        var (windows, band) = Windows(plan, script);
         if (Relaxed(windows) is { } relaxed)
         {
             script = relaxed;
-            windows = Windows(plan, script);
+            (windows, band) = Windows(plan, script);
         }
 
-        var band = Play(new TrialRequest { Script = ScriptText(script), Sample = true });
         return new SolveResult
         {
             Solved = true,
@@ -407,13 +406,16 @@ public sealed class LevelSolver
         return changed && Play(new TrialRequest { Script = ScriptText(script) }).Won == true ? script : null;
     }
 
-    /// <summary>For each swipe, the earliest and latest start that still wins, the other actions unchanged.</summary>
-    private List<SolvedSwipe> Windows(Plan plan, List<(double T, string Direction)> script)
+    /// <summary>
+    /// For each swipe, the earliest and latest start that still wins, the other actions unchanged; and the
+    /// winning run itself, with the formation it took along the path.
+    /// </summary>
+    private (List<SolvedSwipe> Swipes, TrialResult Run) Windows(Plan plan, List<(double T, string Direction)> script)
     {
         // Probes stop once the crowd is out of the group after the swipe in the same state as the winning
         // run there: from then on both play the same. The end each search finds is confirmed by a whole run.
         var checks = plan.Checks().Select(c => c.Check with { Formation = -1, KeepCrowd = false }).ToList();
-        var baseRun = Play(new TrialRequest { Script = ScriptText(script), Checks = checks, Locks = true });
+        var baseRun = Play(new TrialRequest { Script = ScriptText(script), Checks = checks, Locks = true, Sample = true });
         int m = script.Count;
         var ends = new double[m, 2];
 
@@ -433,9 +435,10 @@ public sealed class LevelSolver
         {
             var moved = script.ToList();
             moved[j] = (t, moved[j].Direction);
+            // Snapshots only before the moved swipe, where other probes play the same; past it the run is its own.
             return Play(whole
-                ? new TrialRequest { Script = ScriptText(moved) }
-                : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(stopAt), Locks = locks });
+                ? new TrialRequest { Script = ScriptText(moved), SaveBefore = t }
+                : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(stopAt), Locks = locks, SaveBefore = t });
         }
 
         // The formation the crowd was in at each check up to the stop and how many it held (and how a run to the end ended).
@@ -451,10 +454,18 @@ public sealed class LevelSolver
             return a.Formation == b.Formation && a.CrowdSize == b.CrowdSize;
         }
 
-        bool Wins(int j, double t, bool whole) => Won(Moved(j, t, whole, Math.Max(t, script[j].T)));
+        // A run to the end that confirmed a frame is asked again when that frame ends its side's window.
+        var toTheEnd = new System.Collections.Concurrent.ConcurrentDictionary<(int, double), bool>();
+        bool Wins(int j, double t, bool whole) => whole ? WinsToTheEnd(j, t) : Won(Moved(j, t, whole: false, Math.Max(t, script[j].T)));
+        bool WinsToTheEnd(int j, double t) => toTheEnd.TryGetValue((j, t), out var won) ? won : toTheEnd[(j, t)] = Won(Moved(j, t, whole: true, t));
 
-        // Every side of every swipe is its own search, so that no worker waits for a round's slowest try.
-        Parallel.For(0, 2 * m, new ParallelOptions { MaxDegreeOfParallelism = pool.Workers }, k =>
+        // Every side of every swipe is its own search, all of them at once: the pool's workers take the tries
+        // as they come, so none waits for a side's next try while another side has one to play.
+        var sides = Enumerable.Range(0, 2 * m).Select(k => Task.Factory.StartNew(() => Side(k), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
+        Task.WaitAll(sides);
+        return (script.Select((s, j) => new SolvedSwipe(s.T, s.Direction, ends[j, 0], ends[j, 1])).ToList(), baseRun);
+
+        void Side(int k)
         {
             int j = k / 2;
             bool early = k % 2 == 0;
@@ -503,6 +514,7 @@ public sealed class LevelSolver
                 int stop = Converge(stopAt);
                 var known = new Dictionary<int, (bool Won, bool Lost, string Signature)>();
                 var winning = new HashSet<string>();
+                int confirmations = 0;
                 (bool Win, string Signature) Probe(int f)
                 {
                     if (!known.TryGetValue(f, out var k))
@@ -538,7 +550,7 @@ public sealed class LevelSolver
                     var next = Probe(bad);
                     if (!next.Win)
                     {
-                        if (known[bad].Lost || !Wins(j, TimeOfFrame(bad, early), whole: true)) break;
+                        if (known[bad].Lost || confirmations++ >= MaxConfirmations || !Wins(j, TimeOfFrame(bad, early), whole: true)) break;
                         winning.Add(next.Signature);
                     }
 
@@ -560,9 +572,7 @@ public sealed class LevelSolver
 
             double end = good == f0 ? t0 : TimeOfFrame(good, early);
             ends[j, early ? 0 : 1] = end;
-        });
-
-        return script.Select((s, j) => new SolvedSwipe(s.T, s.Direction, ends[j, 0], ends[j, 1])).ToList();
+        }
     }
 
     private static double Snap(double t) => Math.Round(t * 100) / 100;
@@ -595,6 +605,12 @@ public sealed class LevelSolver
 
     /// <summary>How far either side of its time a swipe's window is searched: a slack of twice this is the cap, not the level's.</summary>
     public const double WindowCap = 2;
+
+    /// <summary>
+    /// Runs to the end a side of a window may take to go on past a frame whose crowd differs from every one
+    /// known to win: past that many the window stops short.
+    /// </summary>
+    public const int MaxConfirmations = 16;
 
     // The script's clock after frame k, as the frame loop sums it.
     private static double FrameTime(int k) => k * (double)TrialRunner.Dt;

@@ -31,6 +31,34 @@ public sealed record TrialRequest
 
     /// <summary>Start from a snapshot of an earlier try where the two agree; false plays from the start (to measure).</summary>
     public bool Resume { get; init; } = true;
+
+    /// <summary>
+    /// Keep no snapshot from this game time on: past it the script is this try's own, and its snapshots would
+    /// only push out the ones later tries start from. Null keeps them all along.
+    /// </summary>
+    public double? SaveBefore { get; init; }
+}
+
+/// <summary>
+/// A snapshot a worker keeps, as a pool sees it to send a try where it starts the latest: its moment, how
+/// many of its script's actions were played by then, and a hash of those actions.
+/// </summary>
+public sealed record HeldSnapshot(double T, int Played, ulong Hash)
+{
+    /// <summary>A hash of the first <paramref name="count"/> actions, the same in every process.</summary>
+    public static ulong HashOf(IReadOnlyList<Sim.ScriptAction> actions, int count)
+    {
+        ulong h = 14695981039346656037;
+        for (int i = 0; i < count; i++)
+        {
+            var a = actions[i];
+            h = (h ^ (ulong)BitConverter.DoubleToInt64Bits(a.Time)) * 1099511628211;
+            h = (h ^ (ulong)a.Kind) * 1099511628211;
+            foreach (char c in a.Text) h = (h ^ c) * 1099511628211;
+        }
+
+        return h;
+    }
 }
 
 /// <summary>The crowd's state as a check found it.</summary>

@@ -5,6 +5,9 @@ public interface ITrialWorker : IDisposable
 {
     /// <summary>Plays a try; the frames it stepped come back with it.</summary>
     (TrialResult Result, long Frames) Run(TrialRequest request);
+
+    /// <summary>The snapshots the worker keeps of the last try's level, after it.</summary>
+    IReadOnlyList<HeldSnapshot> Held { get; }
 }
 
 /// <summary>
@@ -70,11 +73,14 @@ public sealed class TrialPool : IDisposable
     /// <summary>The workers themselves, shared by a pool and the pools shared from it.</summary>
     private sealed class WorkerSet(Func<ITrialWorker> create, int count) : IDisposable
     {
-        // Idle workers, each with the script of its last try: a try goes to the worker whose last script it
-        // agrees with the longest, which likely kept a snapshot where the two part.
-        private readonly List<(ITrialWorker Worker, string Last)> idle = new();
+        // A try goes to the worker that holds the latest snapshot it can start from (else the one whose last
+        // script it agrees with the longest); a worker that comes free takes, of the tries waiting longest,
+        // the one it holds the latest snapshot for.
+        private readonly object gate = new();
+        private readonly List<Slot> idle = new();
         private readonly List<ITrialWorker> all = new();
-        private readonly SemaphoreSlim free = new(count);
+        private readonly LinkedList<Waiter> waiting = new();
+        private int made;
 
         // Ends the waits and refuses new workers once the pool is disposed, while other threads may still be playing on it.
         private readonly CancellationTokenSource stop = new();
@@ -83,61 +89,199 @@ public sealed class TrialPool : IDisposable
 
         public (TrialResult Result, long Frames) Run(TrialRequest request)
         {
-            free.Wait(stop.Token);
-            ITrialWorker? worker = null;
+            var wanted = new Wanted(request);
+            Slot? slot = null;
+            Waiter? waiter = null;
+            bool fresh = false;
+            lock (gate)
+            {
+                ObjectDisposedException.ThrowIf(stop.IsCancellationRequested, this);
+                int best = Best(idle, wanted, out var score);
+                if (best >= 0 && (score.Resume >= 0 || score.Common > 0 || made >= count))
+                {
+                    slot = idle[best];
+                    idle.RemoveAt(best);
+                }
+                else if (made < count)
+                {
+                    made++;
+                    fresh = true;
+                }
+                else
+                {
+                    waiter = new Waiter(wanted);
+                    waiting.AddLast(waiter);
+                }
+            }
+
+            if (fresh) slot = Make();
+            if (waiter is not null)
+            {
+                try
+                {
+                    waiter.Ready.Wait(stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    lock (gate) waiting.Remove(waiter);
+                    throw;
+                }
+
+                slot = waiter.Slot!;
+            }
+
             try
             {
-                worker = Take(request.Script);
-                return worker.Run(request);
+                var result = slot!.Worker.Run(request);
+                slot.Last = request.Script;
+                slot.File = request.LevelFile;
+                slot.Held = slot.Worker.Held;
+                return result;
             }
             finally
             {
-                if (worker is not null)
-                {
-                    lock (idle) idle.Add((worker, request.Script));
-                }
-
-                free.Release();
+                Free(slot!);
             }
         }
 
-        private ITrialWorker Take(string script)
+        private Slot Make()
         {
-            lock (idle)
+            ITrialWorker w;
+            try
             {
-                int best = -1, longest = -1;
-                for (int i = 0; i < idle.Count; i++)
-                {
-                    int common = script.AsSpan().CommonPrefixLength(idle[i].Last);
-                    if (common > longest) (best, longest) = (i, common);
-                }
-
-                if (best >= 0 && (longest > 0 || all.Count >= count))
-                {
-                    var w = idle[best].Worker;
-                    idle.RemoveAt(best);
-                    return w;
-                }
+                w = create();
+            }
+            catch
+            {
+                lock (gate) made--;
+                throw;
             }
 
-            lock (all)
+            lock (gate)
             {
-                ObjectDisposedException.ThrowIf(stop.IsCancellationRequested, this);
-                var w = create();
+                if (stop.IsCancellationRequested)
+                {
+                    w.Dispose();
+                    throw new ObjectDisposedException(nameof(WorkerSet));
+                }
+
                 all.Add(w);
-                return w;
+            }
+
+            return new Slot(w);
+        }
+
+        private void Free(Slot slot)
+        {
+            lock (gate)
+            {
+                if (waiting.Count == 0)
+                {
+                    idle.Add(slot);
+                    return;
+                }
+
+                // Of the tries waiting longest, the one this worker starts the latest; else the first of them.
+                Waiter? chosen = null;
+                var chosenScore = (Resume: -1.0, Common: -1);
+                int seen = 0;
+                for (var n = waiting.First; n is not null && seen < 2 * count; n = n.Next, seen++)
+                {
+                    var score = Score(slot, n.Value.Wanted);
+                    if (chosen is null || score.Resume > chosenScore.Resume) (chosen, chosenScore) = (n.Value, score);
+                }
+
+                waiting.Remove(chosen!);
+                chosen!.Slot = slot;
+                chosen.Ready.Set();
             }
         }
+
+        private static int Best(List<Slot> slots, Wanted wanted, out (double Resume, int Common) bestScore)
+        {
+            int best = -1;
+            bestScore = (-1, -1);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var score = Score(slots[i], wanted);
+                if (best < 0 || score.Resume > bestScore.Resume || (score.Resume == bestScore.Resume && score.Common > bestScore.Common)) (best, bestScore) = (i, score);
+            }
+
+            return best;
+        }
+
+        private static (double Resume, int Common) Score(Slot slot, Wanted wanted) =>
+            (slot.File == wanted.Request.LevelFile && wanted.Request.Resume ? wanted.ResumeAt(slot.Held) : -1, wanted.Request.Script.AsSpan().CommonPrefixLength(slot.Last));
 
         public void Dispose()
         {
-            lock (all)
+            lock (gate)
             {
                 if (stop.IsCancellationRequested) return;
                 stop.Cancel();
                 foreach (var w in all) w.Dispose();
                 all.Clear();
             }
+        }
+    }
+
+    private sealed class Slot(ITrialWorker worker)
+    {
+        public ITrialWorker Worker { get; } = worker;
+        public string Last { get; set; } = "";
+        public string File { get; set; } = "";
+        public IReadOnlyList<HeldSnapshot> Held { get; set; } = [];
+    }
+
+    private sealed class Waiter(Wanted wanted)
+    {
+        public Wanted Wanted { get; } = wanted;
+        public ManualResetEventSlim Ready { get; } = new();
+        public Slot? Slot { get; set; }
+    }
+
+    /// <summary>A try as the pool routes it: its script's actions, to match against the snapshots a worker holds.</summary>
+    private sealed class Wanted(TrialRequest request)
+    {
+        private Sim.InputScript? script;
+        private bool parsed;
+        private readonly Dictionary<int, ulong> hashes = new();
+
+        public TrialRequest Request { get; } = request;
+
+        /// <summary>The latest moment of the held snapshots this try would start from (as the runner chooses), or -1.</summary>
+        public double ResumeAt(IReadOnlyList<HeldSnapshot> held)
+        {
+            if (held.Count == 0 || Actions() is not { } actions) return -1;
+            double best = -1;
+            foreach (var h in held)
+            {
+                int n = h.Played;
+                if (h.T <= best || n > actions.Count) continue;
+                if (n < actions.Count && actions[n].Time <= h.T + Sim.ScriptedInput.Epsilon) continue;
+                if (!hashes.TryGetValue(n, out var hash)) hashes[n] = hash = HeldSnapshot.HashOf(actions, n);
+                if (hash == h.Hash) best = h.T;
+            }
+
+            return best;
+        }
+
+        private IReadOnlyList<Sim.ScriptAction>? Actions()
+        {
+            if (!parsed)
+            {
+                parsed = true;
+                try
+                {
+                    script = Sim.InputScript.Parse(Request.Script, "solver script");
+                }
+                catch (Sim.InputScriptException)
+                {
+                    // The worker says what is wrong with it.
+                }
+            }
+
+            return script?.Actions;
         }
     }
 
@@ -163,8 +307,11 @@ public sealed class TrialPool : IDisposable
             runners[request.LevelFile] = entry = entry with { Used = ++uses };
             long before = entry.Runner.Frames;
             var result = entry.Runner.Run(request);
+            Held = entry.Runner.Held;
             return (result, entry.Runner.Frames - before);
         }
+
+        public IReadOnlyList<HeldSnapshot> Held { get; private set; } = [];
 
         public void Dispose()
         {

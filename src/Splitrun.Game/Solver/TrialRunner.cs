@@ -80,6 +80,7 @@ public sealed class TrialRunner(LevelDefinition level)
 
     private sealed class Saved(double t, ScriptAction[] played, WorldSnapshot snapshot, Step[] history, long frame)
     {
+        public HeldSnapshot Held { get; } = new(t, played.Length, HeldSnapshot.HashOf(played, played.Length));
         public double T { get; } = t;
         public ScriptAction[] Played { get; } = played;
         public WorldSnapshot Snapshot { get; } = snapshot;
@@ -87,6 +88,9 @@ public sealed class TrialRunner(LevelDefinition level)
         public long Frame { get; } = frame;
         public long LastUse { get; set; }
     }
+
+    /// <summary>The snapshots kept now.</summary>
+    public IReadOnlyList<HeldSnapshot> Held => saved.Select(s => s.Held).ToList();
 
     public TrialResult Run(TrialRequest request)
     {
@@ -148,7 +152,7 @@ public sealed class TrialRunner(LevelDefinition level)
                 if (watch.See(step) is { } result) return result;
             }
 
-            if (snapshots && Snapshots && frames.Time >= nextSave && frames.Input.IsIdle
+            if (snapshots && Snapshots && frames.Time >= nextSave && frames.Input.IsIdle && !(frames.Time >= request.SaveBefore)
                 && (input.IsDone || script.Actions[input.Played].Time > frames.Time + Dt / 2))
             {
                 // Kept where a second try comes by: the first try past a moment is most often the only one.

@@ -21,7 +21,7 @@ public static class TrialServer
                 var request = JsonSerializer.Deserialize(line, TrialJsonContext.Default.TrialRequest)
                     ?? throw new InvalidDataException("an empty request");
                 var (result, frames) = worker.Run(request);
-                reply = new TrialReply { Result = result, Frames = frames };
+                reply = new TrialReply { Result = result, Frames = frames, Held = worker.Held };
             }
             catch (Exception e) when (e is JsonException or InvalidDataException or BraskTemplate.LevelConfigurationException or Sim.InputScriptException)
             {
@@ -37,12 +37,12 @@ public static class TrialServer
 
     /// <summary>Reads a worker's reply line.</summary>
     /// <exception cref="InvalidDataException">The worker answered with an error, or not at all.</exception>
-    public static (TrialResult Result, long Frames) Reply(string? line)
+    public static TrialReply Reply(string? line)
     {
         if (line is null) throw new InvalidDataException("the worker process ended");
         var reply = JsonSerializer.Deserialize(line, TrialJsonContext.Default.TrialReply) ?? throw new InvalidDataException("an empty reply");
         if (reply.Error is { } error || reply.Result is null) throw new InvalidDataException(reply.Error ?? "a reply without a result");
-        return (reply.Result, reply.Frames);
+        return reply;
     }
 }
 
@@ -51,6 +51,10 @@ public sealed record TrialReply
 {
     public TrialResult? Result { get; init; }
     public long Frames { get; init; }
+
+    /// <summary>The snapshots the worker keeps of the try's level after it.</summary>
+    public IReadOnlyList<HeldSnapshot> Held { get; init; } = [];
+
     public string? Error { get; init; }
 }
 

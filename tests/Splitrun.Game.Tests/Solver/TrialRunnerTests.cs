@@ -65,4 +65,32 @@ public class TrialRunnerTests
         double after = whole - (lastSwipe - 3.5) * 60;
         Assert.True(stepped <= after, $"{stepped} frames stepped from a snapshot, {whole} from the start, {after:0} after the last swipe's snapshot");
     }
+
+    [Fact]
+    public void ATryKeepsNoSnapshotFromTheTimeItIsToldAndSaysWhichItKeeps()
+    {
+        var dir = LevelFolder.ShippedDirectory();
+        var level = LevelFileReader.Read(Path.Combine(dir, LevelFiles.FileName(4)));
+        var solution = File.ReadAllText(Path.Combine(dir, "solutions", "level-4.txt"));
+        var moved = Moved(solution, -1, 0.3);
+        var runner = new TrialRunner(level);
+
+        runner.Run(new TrialRequest { Script = solution });
+        runner.Run(new TrialRequest { Script = solution, SaveBefore = 9 });
+
+        Assert.NotEmpty(runner.Held);
+        Assert.All(runner.Held, h => Assert.True(h.T < 9, $"a snapshot at {h.T}"));
+
+        // Kept along the whole try without a bound: a third pass keeps the later ones too.
+        runner.Run(new TrialRequest { Script = solution });
+        Assert.Contains(runner.Held, h => h.T > 9);
+        // What a pool sees of each: the actions played by then, hashed the same as a script parsed anywhere.
+        var actions = Splitrun.Game.Sim.InputScript.Parse(solution).Actions;
+        Assert.All(runner.Held, h =>
+        {
+            Assert.Equal(actions.Count(a => a.Time <= h.T), h.Played);
+            Assert.Equal(HeldSnapshot.HashOf(actions, h.Played), h.Hash);
+        });
+        Assert.NotEqual(HeldSnapshot.HashOf(Splitrun.Game.Sim.InputScript.Parse(moved).Actions, actions.Count), HeldSnapshot.HashOf(actions, actions.Count));
+    }
 }
