@@ -16,16 +16,20 @@ internal static unsafe class FrameClear
     private static delegate* unmanaged<uint, void> clear;
     private static bool looked;
 
+    /// <summary>Looks OpenGL's entry up ahead, needing no window (start-up does it while the window opens).</summary>
+    public static void Prepare()
+    {
+        if (Volatile.Read(ref looked)) return;
+        // The dispatching library calls into whichever driver holds the current context.
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var entry))
+            clear = (delegate* unmanaged<uint, void>)entry;
+        // Last: a thread that finds it set finds the entry set too.
+        Volatile.Write(ref looked, true);
+    }
+
     public static void Clear(Color color)
     {
-        if (!looked)
-        {
-            looked = true;
-            // The dispatching library calls into whichever driver holds the current context.
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var entry))
-                clear = (delegate* unmanaged<uint, void>)entry;
-        }
-
+        Prepare();
         if (clear == null)
         {
             Raylib.ClearBackground(color);
