@@ -39,4 +39,25 @@ internal static unsafe class FrameClear
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
         clear(ColorBit | DepthBit | StencilBit);
     }
+
+    /// <summary>
+    /// Clears the window around a box that something opaque will cover, drawn without the depth test (the
+    /// software renderer fills every pixel it clears: a cleared 2 MP window costs it as much as drawing it).
+    /// </summary>
+    public static void Outside(Rectangle box, (int Width, int Height) window, Color color)
+    {
+        int left = (int)box.X, top = (int)box.Y, right = (int)(box.X + box.Width), bottom = (int)(box.Y + box.Height);
+        Span<Rectangle> bars =
+        [
+            new(0, 0, window.Width, top), new(0, bottom, window.Width, window.Height - bottom),
+            new(0, top, left, bottom - top), new(right, top, window.Width - right, bottom - top),
+        ];
+        foreach (var bar in bars)
+        {
+            if (bar.Width <= 0 || bar.Height <= 0) continue;
+            Raylib.BeginScissorMode((int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height);
+            Clear(color);
+            Raylib.EndScissorMode();
+        }
+    }
 }
