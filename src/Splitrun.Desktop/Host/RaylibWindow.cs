@@ -58,6 +58,7 @@ internal sealed class RaylibWindow : IHostWindow
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, "Splitrun");
+        mark("opened");
         var ready = opening?.Wait() ?? WindowOpening.Make();
         GameIcon.SetOnWindow(ready.Icon);
         MouseEdges.Install(ready.MouseEntries);
