@@ -159,8 +159,8 @@ internal static unsafe class Gl
             if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
             if (NativeLibrary.TryGetExport(gl, "glReadPixels", out entry)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)entry;
             if (NativeLibrary.TryGetExport(gl, "glGetString", out entry)) getString = (delegate* unmanaged<uint, byte*>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glTexImage2D", out entry)) texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out entry)) texSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glTexImage2D", out entry)) texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out entry)) texSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
         }
 
         // Last: a thread that finds it set finds the entries set too.
