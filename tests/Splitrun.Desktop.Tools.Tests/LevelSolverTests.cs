@@ -83,21 +83,36 @@ public class LevelSolverSearchTests(SolverPool fixture) : SolverTests(fixture)
         Assert.Equal(result.Swipes.Select(s => s.Time).Order(), result.Swipes.Select(s => s.Time));
     }
 
-    [Fact]
-    public void EveryWindowEndOfALevelWins()
+    [Theory]
+    [InlineData(2)]
+    // The later swipes win though the crowd leaves the group after them as another formation than in the
+    // winning run (the last one from 11.26 to 15.25, not only at 13.24 to 13.26).
+    [InlineData(4)]
+    public void EveryWindowEndOfALevelWinsAndAFramePastItLoses(int level)
     {
         var dir = LevelFolder.ShippedDirectory();
-        var result = Solve(Path.Combine(dir, LevelFiles.FileName(2)));
+        var result = Solve(Path.Combine(dir, LevelFiles.FileName(level)));
+        var swipes = result.Swipes;
 
-        foreach (var s in result.Swipes)
+        int bounded = 0;
+        for (int j = 0; j < swipes.Count; j++)
         {
-            Assert.Equal("success", Sim(dir, 2, Moved(result, s, s.Earliest)).Outcome);
-            Assert.Equal("success", Sim(dir, 2, Moved(result, s, s.Latest)).Outcome);
+            var s = swipes[j];
+            Assert.Equal("success", Sim(dir, level, Moved(result, s, s.Earliest)).Outcome);
+            Assert.Equal("success", Sim(dir, level, Moved(result, s, s.Latest)).Outcome);
+            // Short of the cap and of its neighbours, the level bounds a window: the next frame out loses.
+            double from = Math.Max(j > 0 ? swipes[j - 1].Time + LevelSolver.Drag + LevelSolver.Frame : LevelSolver.StartAt, s.Time - LevelSolver.WindowCap);
+            double to = Math.Min(j + 1 < swipes.Count ? swipes[j + 1].Time - LevelSolver.Drag - LevelSolver.Frame : s.Time + LevelSolver.WindowCap, s.Time + LevelSolver.WindowCap);
+            foreach (var past in new[] { s.Earliest - 0.01, s.Latest + 0.01 })
+            {
+                if (past < from + LevelSolver.Frame || past > to - LevelSolver.Frame) continue;
+                bounded++;
+                Assert.True(Sim(dir, level, Moved(result, s, past)).Outcome == "fail", $"the swipe at {s.Time:0.00} (window {s.Earliest:0.00} to {s.Latest:0.00}) wins at {past:0.00} too");
+            }
         }
 
-        // Some swipe is bounded by the level, not only by its neighbours: a frame past its window (0.02 s) the
-        // level is lost, so the window is exact to a frame.
-        Assert.Contains(result.Swipes, s => Sim(dir, 2, Moved(result, s, s.Latest + 0.02)).Outcome == "fail" || Sim(dir, 2, Moved(result, s, s.Earliest - 0.02)).Outcome == "fail");
+        // Some swipe is bounded by the level, not only by its neighbours, so the window is exact to a frame.
+        Assert.True(bounded > 0, "no window ends short of its cap and neighbours");
     }
 
 }

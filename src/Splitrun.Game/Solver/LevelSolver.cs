@@ -438,9 +438,9 @@ public sealed class LevelSolver
                 : new TrialRequest { Script = ScriptText(moved), Checks = checks, StopAfterCheck = Converge(stopAt), Locks = locks });
         }
 
-        // The formation the crowd was in at each check up to the stop (and how a run to the end ended).
+        // The formation the crowd was in at each check up to the stop and how many it held (and how a run to the end ended).
         static string Signature(TrialResult r, int stop) =>
-            string.Concat(r.Reached.Take(stop < 0 ? r.Reached.Count : stop + 1).Select(s => (char)('0' + s.Formation))) + (stop < 0 ? $":{r.Won}" : "");
+            string.Join(',', r.Reached.Take(stop < 0 ? r.Reached.Count : stop + 1).Select(s => $"{s.Formation}:{s.CrowdSize}")) + (stop < 0 ? $":{r.Won}" : "");
 
         bool Won(TrialResult r)
         {
@@ -497,22 +497,25 @@ public sealed class LevelSolver
                 // frame known to win does: the crowd the same at every check up to the side's stop. Where that
                 // changes, the last frame before the change is found, and the first after it must win for the
                 // window to go on.
-                // A probe wins where the crowd at the side's stop is as in the winning run; one that is not there
-                // may still win, unproven: the window stops short of it.
+                // A probe wins where the crowd at the side's stop is as in the winning run. One that is not there
+                // may still win: a run to the end decides, and what it showed holds for every frame whose crowd
+                // comes to the stop as that one's did.
                 int stop = Converge(stopAt);
-                var known = new Dictionary<int, (bool Win, string Signature)>();
+                var known = new Dictionary<int, (bool Won, bool Lost, string Signature)>();
+                var winning = new HashSet<string>();
                 (bool Win, string Signature) Probe(int f)
                 {
                     if (!known.TryGetValue(f, out var k))
                     {
                         var r = f == fl && atLimit is not null ? atLimit : Moved(j, TimeOfFrame(f, early), whole: false, stopAt);
-                        known[f] = k = (Won(r), Signature(r, stop));
+                        known[f] = k = (Won(r), r.Won == false, Signature(r, stop));
                     }
 
-                    return k;
+                    return (!k.Lost && (k.Won || winning.Contains(k.Signature)), k.Signature);
                 }
 
                 string signature = Signature(baseRun, stop);
+                winning.Add(signature);
                 while (good != fl)
                 {
                     // Often the neighbour, not the level, bounds a swipe: try the limit first.
@@ -533,7 +536,12 @@ public sealed class LevelSolver
                     }
 
                     var next = Probe(bad);
-                    if (!next.Win) break;
+                    if (!next.Win)
+                    {
+                        if (known[bad].Lost || !Wins(j, TimeOfFrame(bad, early), whole: true)) break;
+                        winning.Add(next.Signature);
+                    }
+
                     (good, signature) = (bad, next.Signature);
                 }
 
