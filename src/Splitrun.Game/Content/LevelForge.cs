@@ -122,7 +122,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             .Rate([(1, candidate.Solution.Level, candidate.Solution)])[0];
         var solution = candidate.Solution;
         Trace?.Invoke(string.Create(CultureInfo.InvariantCulture,
-            $"{What()}: won by {rating.Win * 100:0.#}% of {rating.Players} players, {solution.Swipes.Count} swipes, {rating.Length:0.#} s; solving {solution.SearchTries} + {solution.Tries - solution.SearchTries} tries, {solving} frames; rating {counted.Frames - solving} frames"));
+            $"{What()}: won by {rating.Win * 100:0.#}% of {rating.Players} players, {solution.Swipes.Count} swipes, {rating.Length:0.#} s; solving {solution.SearchTries} + {solution.Tries - solution.SearchTries} tries, {solving} frames; rating {counted.Frames - solving} frames; taken {string.Join(", ", Takes(rating.Falls, rating.Players, layout.Phrases, eased, layout.Copies).Select(t => $"{KindOf(layout, t.Phrase)} {t.Take * 100:0}%"))}"));
         return new Candidate(candidate with { Win = rating.Win }, rating.Players, rating.Falls, layout.Phrases, layout.Copies);
     }
 
@@ -149,6 +149,8 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             yield return (kept[i].Id, (double)stopped / Math.Max(1, reached));
         }
     }
+
+    private static string KindOf(GeneratedLayout layout, int id) => id < LevelGenerator.CopyBase ? layout.Phrases[id].Kind : layout.Phrases[id - LevelGenerator.CopyBase].Kind;
 
     /// <summary>Copies laid at most: each lengthens the level, and so every try of it.</summary>
     internal const int MostCopies = 3;

@@ -91,7 +91,7 @@ public static class LevelGenerator
         var items = new List<(float Z, string Json)>();
         var points = new List<Vector3> { new(0, 0, 0) };
         var counts = new Dictionary<Phrase, int>();
-        var spans = new List<(float From, float To, bool Hazard)>();
+        var spans = new List<(float From, float To, Phrase P)>();
         // Each phrase as drawn: its kind, the numbers it was laid from, and the free road after it.
         var drawn = new List<(Phrase P, PlayerNoise Numbers, float Road)>();
         var copies = new List<(int Of, float From, float To)>();
@@ -115,7 +115,7 @@ public static class LevelGenerator
                 var numbers = rng.Copy();
                 z = LayPhrase(p, z, d, rng, laid, ref loose);
                 if (!kept) loose = gathered;
-                spans.Add((from, z, p != Phrase.Gather));
+                spans.Add((from, z, p));
                 // Free road before the next phrase: less at higher difficulty.
                 float road = (float)Math.Round(Range(22 - 14 * d, 28 - 16 * d));
                 drawn.Add((p, numbers, road));
@@ -187,8 +187,8 @@ public static class LevelGenerator
         var text = Write(name, theme, speed, startMinis, loose, points, items.OrderBy(i => i.Z).Select(i => i.Json.Replace("{AT}", Num(AtOf(path, i.Z)))).ToList());
         return new GeneratedLayout(
             text,
-            spans.Select(sp => new PhraseSpan(AtOf(path, sp.From), AtOf(path, sp.To), sp.Hazard)).ToList(),
-            copies.Select(c => (c.Of, new PhraseSpan(AtOf(path, c.From), AtOf(path, c.To), true))).ToList());
+            spans.Select(sp => new PhraseSpan(AtOf(path, sp.From), AtOf(path, sp.To), sp.P != Phrase.Gather, sp.P.ToString())).ToList(),
+            copies.Select(c => (c.Of, new PhraseSpan(AtOf(path, c.From), AtOf(path, c.To), true, drawn[c.Of].P.ToString()))).ToList());
     }
 
     private static float NewLine(float x, PlayerNoise rng)
@@ -336,5 +336,5 @@ public static class LevelGenerator
 /// </summary>
 public sealed record GeneratedLayout(string Text, IReadOnlyList<PhraseSpan> Phrases, IReadOnlyList<(int Of, PhraseSpan Span)> Copies);
 
-/// <summary>The stretch of path one phrase takes, from its first item to its last; loose minis to gather are no hazard.</summary>
-public readonly record struct PhraseSpan(float From, float To, bool Hazard);
+/// <summary>The stretch of path one phrase takes, from its first item to its last, and its kind; loose minis to gather are no hazard.</summary>
+public readonly record struct PhraseSpan(float From, float To, bool Hazard, string Kind = "");
