@@ -84,15 +84,22 @@ internal static unsafe class Gl
         if (finish != null) finish();
     }
 
+    /// <summary>Looks the entries up ahead, needing no window (start-up does it while the window opens).</summary>
+    public static void Prepare() => Look();
+
     private static void Look()
     {
         if (looked) return;
-        looked = true;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
-        if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var entry))
-            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glReadPixels", out entry)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glGetString", out entry)) getString = (delegate* unmanaged<uint, byte*>)entry;
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var entry))
+                blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glReadPixels", out entry)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glGetString", out entry)) getString = (delegate* unmanaged<uint, byte*>)entry;
+        }
+
+        // Last: a thread that finds it set finds the entries set too.
+        Volatile.Write(ref looked, true);
     }
 }

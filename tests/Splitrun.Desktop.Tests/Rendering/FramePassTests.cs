@@ -117,11 +117,50 @@ public sealed class FramePassTests
         Assert.False(frame.DrewParts);
     });
 
-    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null, bool step = true)
+    // A scene drawn at a lower scale is shown over the whole game area and the window is not cleared under it:
+    // nothing the window held before may show, in the game area or in the bars beside it.
+    [WindowFact]
+    public void AScaledSceneCoversTheGameAreaAndTheBarsBesideItAreCleared() => Run(script: "0.3 start; 0.6 swipe left", at: 2, test: (frame, fresh, runner) =>
+    {
+        var area = new Rectangle(20, 0, Width - 40, Height);
+        var stale = new Color(255, 0, 255, 255);
+        bool Stale(Color c) => c.R > 200 && c.G < 60 && c.B > 200;
+        var whole = Frame(fresh, runner, box: area, step: false);
+        foreach (float scale in new[] { 0.5f, 0.7f })
+        {
+            frame.Scene.Scale = scale;
+            var scaled = Frame(frame, runner, box: area, step: false, before: stale);
+            Assert.Equal(0, scaled.Share(Stale));
+            Assert.Equal(1, scaled.Share(0, 0, 20f / Width, 1, c => c.R == Bars.R && c.G == Bars.G && c.B == Bars.B));
+            Assert.Equal(1, scaled.Share(1 - 20f / Width, 0, 1, 1, c => c.R == Bars.R && c.G == Bars.G && c.B == Bars.B));
+            var inside = scaled.Region(20f / Width, 0, 1 - 20f / Width, 1);
+            var shown = whole.Region(20f / Width, 0, 1 - 20f / Width, 1);
+            Assert.True(inside.BlockDifference(shown, 12) < 6, $"at {scale}: mean difference of 12-pixel blocks {inside.BlockDifference(shown, 12):0.0}");
+            if (scale != 0.5f) continue;
+            // At a half each pixel of the picture is copied to two by two of the window's, not blended (below the
+            // HUD, which is drawn at full size).
+            int mixed = 0;
+            for (int y = inside.Height / 2; y + 1 < inside.Height; y += 2)
+            {
+                for (int x = 0; x + 1 < inside.Width; x += 2)
+                {
+                    var c = inside[x, y];
+                    if (!c.Equals(inside[x + 1, y]) || !c.Equals(inside[x, y + 1]) || !c.Equals(inside[x + 1, y + 1])) mixed++;
+                }
+            }
+
+            Assert.Equal(0, mixed);
+        }
+
+        frame.Scene.Scale = 1;
+    });
+
+    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null, bool step = true, Color? before = null)
     {
         if (step) runner.Frame();
         var area = box ?? Box;
         Raylib.BeginDrawing();
+        if (before is { } c) FrameClear.Clear(c);
         frame.Draw(runner.World, area, Bars, overlaid: overlay);
         if (overlay) Raylib.DrawRectangle(0, Height - 40, Width, 30, Color.Red);
         Rlgl.DrawRenderBatchActive();
