@@ -84,7 +84,7 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
         {
             RestingFrames++;
             scene.Discard();
-            Present(box, scaled);
+            Present(box, scaled, drawn: false);
             return;
         }
 
@@ -102,7 +102,7 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
         scene.Render(new Rectangle(0, 0, width, height));
         Raylib.EndTextureMode();
         holds = true;
-        Present(box, scaled);
+        Present(box, scaled, drawn: true);
     }
 
     /// <summary>Forgets the kept picture: the next frame draws the scene again.</summary>
@@ -124,11 +124,12 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
 
     // The picture over the game area: pixel for pixel at full scale (by OpenGL's copy between framebuffers where
     // there is one), else scaled up.
-    private void Present(Rectangle box, bool scaled)
+    // drawn: the picture was drawn this frame (else it is the one shown the frame before).
+    private void Present(Rectangle box, bool scaled, bool drawn)
     {
         var (width, height) = size;
         if (!scaled && Gl.Copy(target.Id, new Rectangle(0, 0, width, height), height, 0, box, RenderTarget.Size.Height)) return;
-        upscale.Draw(target.Texture, width, height, box);
+        upscale.Draw(target.Id, target.Texture, width, height, box, drawn);
     }
 
     /// <summary>Waits until the graphics driver has drawn everything asked of it so far.</summary>

@@ -118,38 +118,44 @@ public sealed class FramePassTests
     });
 
     // A scene drawn at a lower scale is shown over the whole game area and the window is not cleared under it:
-    // nothing the window held before may show, in the game area or in the bars beside it.
+    // nothing the window held before may show, in the game area or in the bars beside it. At a half, a third
+    // and a quarter each pixel of the picture is copied to a square of the window's; between, it is blended.
     [WindowFact]
     public void AScaledSceneCoversTheGameAreaAndTheBarsBesideItAreCleared() => Run(script: "0.3 start; 0.6 swipe left", at: 2, test: (frame, fresh, runner) =>
     {
-        var area = new Rectangle(20, 0, Width - 40, Height);
+        const int bar = 15;
+        var area = new Rectangle(bar, 0, Width - 2 * bar, Height);
         var stale = new Color(255, 0, 255, 255);
         bool Stale(Color c) => c.R > 200 && c.G < 60 && c.B > 200;
+        bool Bar(Color c) => c.R == Bars.R && c.G == Bars.G && c.B == Bars.B;
         var whole = Frame(fresh, runner, box: area, step: false);
-        foreach (float scale in new[] { 0.5f, 0.7f })
+        var shown = whole.Region((float)bar / Width, 0, 1 - (float)bar / Width, 1);
+        foreach (var (scale, times) in new[] { (0.5f, 2), (1f / 3, 3), (0.25f, 4), (0.7f, 0) })
         {
             frame.Scene.Scale = scale;
             var scaled = Frame(frame, runner, box: area, step: false, before: stale);
             Assert.Equal(0, scaled.Share(Stale));
-            Assert.Equal(1, scaled.Share(0, 0, 20f / Width, 1, c => c.R == Bars.R && c.G == Bars.G && c.B == Bars.B));
-            Assert.Equal(1, scaled.Share(1 - 20f / Width, 0, 1, 1, c => c.R == Bars.R && c.G == Bars.G && c.B == Bars.B));
-            var inside = scaled.Region(20f / Width, 0, 1 - 20f / Width, 1);
-            var shown = whole.Region(20f / Width, 0, 1 - 20f / Width, 1);
-            Assert.True(inside.BlockDifference(shown, 12) < 6, $"at {scale}: mean difference of 12-pixel blocks {inside.BlockDifference(shown, 12):0.0}");
-            if (scale != 0.5f) continue;
-            // At a half each pixel of the picture is copied to two by two of the window's, not blended (below the
-            // HUD, which is drawn at full size).
+            Assert.Equal(1, scaled.Share(0, 0, (float)bar / Width, 1, Bar));
+            Assert.Equal(1, scaled.Share(1 - (float)bar / Width, 0, 1, 1, Bar));
+            var inside = scaled.Region((float)bar / Width, 0, 1 - (float)bar / Width, 1);
+            Assert.Equal((240, Height), (inside.Width, inside.Height));
+            Assert.True(inside.BlockDifference(shown, 12) < 8, $"at {scale}: mean difference of 12-pixel blocks {inside.BlockDifference(shown, 12):0.0}");
+            if (times == 0) continue;
+            // Below the HUD, which is drawn at full size.
             int mixed = 0;
-            for (int y = inside.Height / 2; y + 1 < inside.Height; y += 2)
+            for (int y = inside.Height / 2 / times * times; y + times <= inside.Height; y += times)
             {
-                for (int x = 0; x + 1 < inside.Width; x += 2)
+                for (int x = 0; x + times <= inside.Width; x += times)
                 {
                     var c = inside[x, y];
-                    if (!c.Equals(inside[x + 1, y]) || !c.Equals(inside[x, y + 1]) || !c.Equals(inside[x + 1, y + 1])) mixed++;
+                    for (int k = 0; k < times * times; k++)
+                    {
+                        if (!c.Equals(inside[x + k % times, y + k / times])) mixed++;
+                    }
                 }
             }
 
-            Assert.Equal(0, mixed);
+            Assert.True(mixed == 0, $"at {scale}: {mixed} pixels differ from the rest of their square");
         }
 
         frame.Scene.Scale = 1;
