@@ -24,6 +24,8 @@ public static class PlayCommand
         // Before any other thread talks to the display or reads the environment.
         ComposeTable.Skip();
         ShaderCache.Check(stderr);
+        // What the window needs as it opens is made meanwhile (the icon, entries found in libraries).
+        var opening = WindowOpening.Start();
         // raylib ends the process when it cannot reach a display: it is asked first, while the options are
         // read, and its graphics driver loaded meanwhile. The connection is held until the window is closed.
         var reaching = Task.Run(() =>
@@ -34,7 +36,7 @@ public static class PlayCommand
         });
         try
         {
-            return Run(args, stdout, stderr, reaching);
+            return Run(args, stdout, stderr, reaching, opening);
         }
         finally
         {
@@ -43,7 +45,7 @@ public static class PlayCommand
         }
     }
 
-    private static int Run(string[] args, TextWriter stdout, TextWriter stderr, Task<DisplayConnection?> reaching)
+    private static int Run(string[] args, TextWriter stdout, TextWriter stderr, Task<DisplayConnection?> reaching, WindowOpening opening)
     {
         if (Options(args, stdout, stderr, out var options) is int done) return done;
         if (reaching.GetAwaiter().GetResult() is null)
@@ -59,7 +61,7 @@ public static class PlayCommand
         // Until the files are written: a signal from now on closes the game as the close button does.
         using var signals = new CloseSignals();
         DesktopHost? host = null;
-        var window = new RaylibWindow(options, memory, step => host?.Mark(step), m => stderr.WriteLine($"splitrun: {m}"));
+        var window = new RaylibWindow(options, memory, step => host?.Mark(step), m => stderr.WriteLine($"splitrun: {m}"), opening);
         using (host = new DesktopHost(options, stderr, window) { Signals = signals })
         {
             // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.

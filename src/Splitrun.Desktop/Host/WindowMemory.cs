@@ -13,12 +13,16 @@ internal sealed class WindowMemory(string file, Action<string> warn)
 
     private WindowPlacement? last;
 
+    // Read from the start, on a worker: the window's thread needs it just before it opens the window, and the
+    // JIT build's first reading of JSON would cost it tens of milliseconds there.
+    private readonly Task<WindowPlacement?> reading = Task.Run(() => WindowPlacement.Read(file));
+
     public string File { get; } = file;
 
     /// <summary>The size to open the window at: the remembered one, else the given one.</summary>
     public (int Width, int Height) OpeningSize(int width, int height)
     {
-        last = WindowPlacement.Read(File);
+        last = reading.GetAwaiter().GetResult();
         return last is null ? (width, height) : (last.Width, last.Height);
     }
 
