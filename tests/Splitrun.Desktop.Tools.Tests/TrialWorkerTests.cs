@@ -23,29 +23,39 @@ public class TrialWorkerTests
         string.Join('\n', Solution(n).Split('\n').Where(l => !l.Contains(" swipe ")).Concat(Solution(n).Split('\n').Where(l => l.Contains(" swipe ")).Take(swipes)));
 
     /// <summary>
-    /// A try leaves out what only the picture needs (the view fitting the crowd every frame): a level played
-    /// so must go as it goes with the crowd framed, as the window and the sim play it, won or lost.
+    /// A try leaves out what only the picture needs (the view fitting the crowd, and every step that only poses
+    /// what is drawn: clouds, buoys, flags, pools, rollers' drums, the counter, pop-ups and the level bar): a
+    /// level played so must go as it goes watched, as the window and the sim play it, won or lost.
     /// </summary>
     [Theory]
     [InlineData(10, 99)]
     [InlineData(10, 9)]
     [InlineData(4, 3)]
     [InlineData(8, 99)]
-    public void ALevelPlaysTheSameWithoutTheViewFramingTheCrowd(int n, int swipes) => InProcess.Play(() =>
+    [InlineData(45, 99)]
+    [InlineData(45, 8)]
+    public void ALevelPlaysTheSameWhenNobodyWatchesIt(int n, int swipes) => InProcess.Play(() =>
     {
         var level = LevelFileReader.Read(Shipped(n));
         var script = Cut(n, swipes);
-        SimSummary Play(bool frame) => FrameRunner.Run(
-            new GameSession(new GameOptions { Level = level, Scene = new MainSceneValues { Level = 1, FrameCrowd = frame }, Host = new HostServices { Log = new MemoryLog() }, Recorder = new PlayRecorder() }),
+        SimSummary Play(bool watched) => FrameRunner.Run(
+            new GameSession(new GameOptions
+            {
+                Level = level,
+                Scene = new MainSceneValues { Level = 1, FrameCrowd = watched },
+                Host = new HostServices { Log = new MemoryLog() },
+                Recorder = new PlayRecorder(),
+                Watched = watched,
+            }),
             new SimOptions { Script = InputScript.Parse(script), Dt = TrialRunner.Dt, MaxTime = 120 });
 
-        var framed = Play(true);
-        var bare = Play(false);
+        var seen = Play(true);
+        var unseen = Play(false);
 
-        Assert.NotEmpty(framed.Outcomes);
-        Assert.Equal(framed.Outcomes, bare.Outcomes);
-        Assert.Equal((framed.Distance, framed.CrowdSize, framed.Formation, framed.Frames), (bare.Distance, bare.CrowdSize, bare.Formation, bare.Frames));
-        Assert.Equal(framed.Events, bare.Events);
+        Assert.NotEmpty(seen.Outcomes);
+        Assert.Equal(seen.Outcomes, unseen.Outcomes);
+        Assert.Equal((seen.Distance, seen.CrowdSize, seen.Formation, seen.Frames), (unseen.Distance, unseen.CrowdSize, unseen.Formation, unseen.Frames));
+        Assert.Equal(seen.Events, unseen.Events);
     });
 
     // The warm worker plays in this process.

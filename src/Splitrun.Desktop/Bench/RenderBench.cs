@@ -45,11 +45,12 @@ internal static class RenderBench
         Option.Value("--levels", "DIR", "the bench levels (default bench/levels)"),
         Option.Value("--bare", "PROGRAM", "the bare program (bench/Splitrun.BareRender's executable or .dll) to time beside the game"),
         Option.Flag("--layers", "also times the game's frame without each of its layers in turn: what each one costs"),
-        Option.Value("--render-scale", "F", "also times the game's frame with its scene drawn at that share of the size"),
+        Option.Value("--render-scale", "F|auto", "also times the game's frame with its scene drawn at that share of the size, or with auto choosing it at the frame cap of 60"),
         Option.Value("--look", "ID", "the crowd wears this look of the shop (classic, ocean, lime, cap, party, ruby, gent, royal, angel; default classic)"),
     ];
 
     private const int Block = 30;
+    private const int AutoFps = 60;
     private const int WarmUpFrames = 120;
     private const string SplitScript = "0.3 start; 0.6 swipe left; 0.9 swipe left; 1.2 swipe left; 1.5 swipe left";
 
@@ -74,8 +75,9 @@ internal static class RenderBench
         int frames = o.Int("--frames", 1, int.MaxValue) ?? 240;
         var (width, height) = o.Size("--size", 160, 16384) ?? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight);
         string levels = o.Folder("--levels") ?? Path.Combine("bench", "levels");
-        double? scale = o.Number("--render-scale", 0, 1);
-        if (scale < ScenePass.MinScale) throw OptionReader.Bad("--render-scale", o.Text("--render-scale")!, "a number from 0.25 to 1");
+        bool auto = o.Text("--render-scale") == "auto";
+        double? scale = auto ? null : o.Number("--render-scale", 0, 1);
+        if (scale < ScenePass.MinScale) throw OptionReader.Bad("--render-scale", o.Text("--render-scale")!, "a number from 0.25 to 1, or auto");
         string? lookId = o.Text("--look");
         int look = lookId is null ? CrowdLooks.Default : Array.FindIndex(CrowdLooks.All, l => l.Id == lookId);
         if (look < 0) throw OptionReader.Bad("--look", lookId!, "a look: " + string.Join(", ", CrowdLooks.All.Select(l => l.Id)));
@@ -101,7 +103,7 @@ internal static class RenderBench
             var results = new Dictionary<string, JsonObject>();
             foreach (var s in scenes)
             {
-                var r = Measure(s, levels, frames, width, height, bare, o.Flag("--layers"), (float?)scale, look);
+                var r = Measure(s, levels, frames, width, height, bare, o.Flag("--layers"), auto ? 0f : (float?)scale, look);
                 results[s.Name] = r;
                 runs.Add((JsonNode)r);
             }
@@ -146,6 +148,7 @@ internal static class RenderBench
         ("vignette", SceneLayers.All & ~SceneLayers.Vignette, true), ("ui", SceneLayers.All, false),
     ];
 
+    /// <param name="scale">The render scale timed beside the whole frame; 0: auto at the cap.</param>
     private static JsonObject Measure(BenchScene s, string levels, int frames, int width, int height, BareProgram? bare, bool layers, float? scale, int look)
     {
         using var scene = new SceneRenderer();
@@ -201,7 +204,32 @@ internal static class RenderBench
             ));
         }
 
-        if (scale is float f)
+        var auto = scale == 0 ? new AutoScale(1f / AutoFps) : null;
+        var autoScales = new List<float>();
+        if (auto is not null)
+        {
+            // As the window runs it: the frame's work timed up to the drawing's end, the next scale from it, the cap.
+            programs.Add(("auto", () =>
+            {
+                scenePass.Scale = auto.Scale;
+                Raylib.SetTargetFPS(AutoFps);
+                var t = Timed(() =>
+                {
+                    var work = Stopwatch.StartNew();
+                    GameFrame(runner, scene, pass, viewport, canvases, finish: () =>
+                    {
+                        ScenePass.WaitForDrawing();
+                        scenePass.Scale = auto.Next((float)work.Elapsed.TotalSeconds);
+                    });
+                });
+                Raylib.SetTargetFPS(0);
+                autoScales.Add(scenePass.Scale);
+                scenePass.Scale = 1;
+                return t;
+            }
+            ));
+        }
+        else if (scale is float f)
         {
             programs.Add(("scaled", () =>
             {
@@ -253,6 +281,13 @@ internal static class RenderBench
             result["scaledCpuOverFull"] = Round(scaled.Cpu / game.Cpu);
             result["scaledWallOverFull"] = Round(scaled.Wall / game.Wall);
         }
+        if (timings.TryGetValue("auto", out var a))
+        {
+            // Frames a second at the cap, the median block's, and the scales auto had reached after each block.
+            result["autoFps"] = Round(1000 / a.Wall);
+            result["autoScales"] = new JsonArray(autoScales.Select(x => (JsonNode)Round(x)).ToArray());
+        }
+
         if (timings.TryGetValue("bare", out var b))
         {
             result["wallOverBare"] = Round(game.Wall / b.Wall);
@@ -305,7 +340,7 @@ internal static class RenderBench
 
     // The host's frame as the window runs it: the step, then the scene and the UI over it.
     private static void GameFrame(FrameRunner runner, SceneRenderer scene, FramePass pass, Rectangle viewport, List<Canvas> canvases,
-        SceneLayers layers = SceneLayers.All, bool drawUi = true)
+        SceneLayers layers = SceneLayers.All, bool drawUi = true, Action? finish = null)
     {
         UiRenderer.Layout(runner.World, viewport, canvases);
         runner.Frame();
@@ -313,6 +348,7 @@ internal static class RenderBench
         scene.Layers = layers;
         pass.Draw(runner.World, viewport, Color.Black, drawUi: drawUi);
         scene.Layers = SceneLayers.All;
+        finish?.Invoke();
         Raylib.EndDrawing();
     }
 

@@ -4,6 +4,7 @@ using Splitrun.Desktop.Devices;
 using Splitrun.Desktop.Pictures;
 using Splitrun.Desktop.Platform;
 using Splitrun.Desktop.Rendering;
+using Splitrun.Desktop.Startup;
 using Splitrun.Desktop.Tools;
 using Splitrun.Engine.Audio;
 using Splitrun.Engine.Rendering;
@@ -21,15 +22,18 @@ internal sealed class RaylibWindow : IHostWindow
     private readonly WindowMemory? memory;
     private readonly Action<string> mark;
     private readonly Action<string> warn;
+    private readonly WindowOpening? opening;
     private RaylibAudioBackend? audio;
     private FullscreenToggle? fullscreen;
     private readonly UiRenderer ui = new();
     private RaylibDrawer? drawer;
     private bool open;
 
-    public RaylibWindow(PlayOptions options, WindowMemory? memory, Action<string> mark, Action<string> warn)
+    /// <param name="opening">What the window needs as it opens, made ahead; made as it opens when not given.</param>
+    public RaylibWindow(PlayOptions options, WindowMemory? memory, Action<string> mark, Action<string> warn, WindowOpening? opening = null)
     {
         this.options = options;
+        this.opening = opening;
         this.memory = memory;
         this.mark = mark;
         this.warn = warn;
@@ -47,15 +51,35 @@ internal sealed class RaylibWindow : IHostWindow
 
     public void PrepareFonts(World world) => ui.PrepareFonts(world, Letterbox.Fit(options.Width, options.Height));
 
-    public IFrameDrawer Open()
+    // Whether raylib's window is open (one a process).
+    private static bool nativeOpen;
+
+    /// <summary>
+    /// Opens raylib's window, as the player left it or at the size asked for, with its OpenGL context current
+    /// on the calling thread, which draws from then on. Start-up calls it on the window's thread while a worker
+    /// builds this object and boots the game; <see cref="Open"/> does the rest (and this too, when not done).
+    /// </summary>
+    public static void OpenNative(PlayOptions options, WindowMemory? memory)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Uncapped means uncapped: no vsync either where the display would honour it.
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, "Splitrun");
-        GameIcon.SetOnWindow();
-        MouseEdges.Install();
+        nativeOpen = true;
+    }
+
+    public IFrameDrawer Open()
+    {
+        if (!nativeOpen)
+        {
+            OpenNative(options, memory);
+            mark("opened");
+        }
+
+        var ready = opening?.Wait() ?? WindowOpening.Make();
+        GameIcon.SetOnWindow(ready.Icon);
+        MouseEdges.Install(ready.MouseEntries);
         open = true;
         fullscreen = new FullscreenToggle(memory);
         bool leftFullscreen = memory?.Restore() ?? false;
@@ -97,6 +121,7 @@ internal sealed class RaylibWindow : IHostWindow
         {
             memory?.Save(settling: fullscreen?.Settling == true);
             Raylib.CloseWindow();
+            nativeOpen = false;
         }
 
         open = false;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Splitrun.Desktop.Host;
@@ -13,12 +14,19 @@ internal sealed class WindowMemory(string file, Action<string> warn)
 
     private WindowPlacement? last;
 
+    // Read from the start. The window's thread needs it just before it opens the window, and the JIT build's
+    // first reading of JSON would cost it tens of milliseconds there: that build reads it on a worker. The
+    // native one reads it in well under a millisecond, less than handing it to a worker costs on a busy machine.
+    private readonly Task<WindowPlacement?> reading = RuntimeFeature.IsDynamicCodeCompiled
+        ? Task.Run(() => WindowPlacement.Read(file))
+        : Task.FromResult(WindowPlacement.Read(file));
+
     public string File { get; } = file;
 
     /// <summary>The size to open the window at: the remembered one, else the given one.</summary>
     public (int Width, int Height) OpeningSize(int width, int height)
     {
-        last = WindowPlacement.Read(File);
+        last = reading.GetAwaiter().GetResult();
         return last is null ? (width, height) : (last.Width, last.Height);
     }
 

@@ -24,21 +24,38 @@ internal static unsafe class MouseEdges
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Puts the callback in place for the current window; call after the window opened, on its thread.</summary>
-    public static bool Install()
+    /// <summary>The window library's two functions the callback needs, found in raylib; needs no window, any thread.</summary>
+    public readonly record struct Entries(nint CurrentContext, nint SetMouseButtonCallback);
+
+    /// <summary>Finds <see cref="Entries"/>: none where that cannot be done safely. Reads raylib's file, so best done ahead, off the window's thread.</summary>
+    public static Entries? Find()
     {
-        if (Installed) return true;
         try
         {
-            Installed = OperatingSystem.IsLinux() && TryInstall();
+            return OperatingSystem.IsLinux() ? TryFind() : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException
             or BadImageFormatException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
-            Installed = false;
+            return null;
         }
+    }
 
-        return Installed;
+    /// <summary>
+    /// Puts the callback in place for the current window, with the entries found ahead (found now when not given);
+    /// call after the window opened, on its thread.
+    /// </summary>
+    public static bool Install(Entries? found = null)
+    {
+        if (Installed) return true;
+        if ((found ?? Find()) is not { } entries) return false;
+        var currentContext = (delegate* unmanaged<nint>)entries.CurrentContext;
+        var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, nint>)entries.SetMouseButtonCallback;
+        nint window = currentContext();
+        if (window == 0) return false;
+        previous = (delegate* unmanaged<nint, int, int, int, void>)setCallback(window, &OnMouseButton);
+        Installed = true;
+        return true;
     }
 
     /// <summary>Presses and releases since the last call.</summary>
@@ -49,25 +66,19 @@ internal static unsafe class MouseEdges
         return taken;
     }
 
-    private static bool TryInstall()
+    private static Entries? TryFind()
     {
         var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         nint initWindow = NativeLibrary.GetExport(raylib, "InitWindow");
         nint closeWindow = NativeLibrary.GetExport(raylib, "CloseWindow");
         var file = MappedFile(initWindow);
-        if (file is null) return false;
+        if (file is null) return null;
         var symbols = Symbols(File.ReadAllBytes(file), "InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-        if (symbols.Count != 4) return false;
+        if (symbols.Count != 4) return null;
         // Both exported functions must sit where the table says, or the table is not this library's.
         nint bias = initWindow - (nint)symbols["InitWindow"];
-        if (bias + (nint)symbols["CloseWindow"] != closeWindow) return false;
-
-        var currentContext = (delegate* unmanaged<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
-        var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, nint>)(bias + (nint)symbols["glfwSetMouseButtonCallback"]);
-        nint window = currentContext();
-        if (window == 0) return false;
-        previous = (delegate* unmanaged<nint, int, int, int, void>)setCallback(window, &OnMouseButton);
-        return true;
+        if (bias + (nint)symbols["CloseWindow"] != closeWindow) return null;
+        return new Entries(bias + (nint)symbols["glfwGetCurrentContext"], bias + (nint)symbols["glfwSetMouseButtonCallback"]);
     }
 
     [UnmanagedCallersOnly]

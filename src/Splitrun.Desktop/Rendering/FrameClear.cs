@@ -16,16 +16,20 @@ internal static unsafe class FrameClear
     private static delegate* unmanaged<uint, void> clear;
     private static bool looked;
 
+    /// <summary>Looks OpenGL's entry up ahead, needing no window (start-up does it while the window opens).</summary>
+    public static void Prepare()
+    {
+        if (Volatile.Read(ref looked)) return;
+        // The dispatching library calls into whichever driver holds the current context.
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var entry))
+            clear = (delegate* unmanaged<uint, void>)entry;
+        // Last: a thread that finds it set finds the entry set too.
+        Volatile.Write(ref looked, true);
+    }
+
     public static void Clear(Color color)
     {
-        if (!looked)
-        {
-            looked = true;
-            // The dispatching library calls into whichever driver holds the current context.
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var entry))
-                clear = (delegate* unmanaged<uint, void>)entry;
-        }
-
+        Prepare();
         if (clear == null)
         {
             Raylib.ClearBackground(color);
@@ -34,5 +38,26 @@ internal static unsafe class FrameClear
 
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
         clear(ColorBit | DepthBit | StencilBit);
+    }
+
+    /// <summary>
+    /// Clears the window around a box that something opaque will cover, drawn without the depth test (the
+    /// software renderer fills every pixel it clears: a cleared 2 MP window costs it as much as drawing it).
+    /// </summary>
+    public static void Outside(Rectangle box, (int Width, int Height) window, Color color)
+    {
+        int left = (int)box.X, top = (int)box.Y, right = (int)(box.X + box.Width), bottom = (int)(box.Y + box.Height);
+        Span<Rectangle> bars =
+        [
+            new(0, 0, window.Width, top), new(0, bottom, window.Width, window.Height - bottom),
+            new(0, top, left, bottom - top), new(right, top, window.Width - right, bottom - top),
+        ];
+        foreach (var bar in bars)
+        {
+            if (bar.Width <= 0 || bar.Height <= 0) continue;
+            Raylib.BeginScissorMode((int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height);
+            Clear(color);
+            Raylib.EndScissorMode();
+        }
     }
 }

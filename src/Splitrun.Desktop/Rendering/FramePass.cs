@@ -113,7 +113,9 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
             return;
         }
 
-        FrameClear.Clear(clear);
+        // A scene drawn at a lower scale is shown opaque over the whole game area: only the bars around it need clearing.
+        if (scene.DrawnSize != size) FrameClear.Outside(box, window, clear);
+        else FrameClear.Clear(clear);
         scene.Draw(box);
         if (drawUi) ui.Draw(world, box);
         // A frame that changed in places only, yet was drawn whole, is followed by frames that may draw just their

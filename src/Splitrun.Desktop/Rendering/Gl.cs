@@ -16,6 +16,9 @@ internal static unsafe class Gl
     private static delegate* unmanaged<void> finish;
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
     private static delegate* unmanaged<uint, byte*> getString;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texSubImage;
+    private const uint Texture2D = 0x0DE1, Bgra = 0x80E1;
     private static bool looked;
     private static bool? software;
 
@@ -76,6 +79,65 @@ internal static unsafe class Gl
         return rgba;
     }
 
+    /// <summary>Whether pictures can be read out of a framebuffer and written into a texture as bytes.</summary>
+    public static bool CanMovePixels
+    {
+        get
+        {
+            Look();
+            return blit != null && readPixels != null && texImage != null && texSubImage != null;
+        }
+    }
+
+    /// <summary>
+    /// A texture for pictures in the window's own byte order (blue, green, red, alpha): a copy between it and the
+    /// window is a plain copy of memory for a software renderer. 0 where the entries cannot be found.
+    /// </summary>
+    public static uint LoadWindowOrderTexture(int width, int height)
+    {
+        if (!CanMovePixels) return 0;
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return 0;
+        Rlgl.EnableTexture(id);
+        // An unsized internal format takes the layout of the bytes handed over, here the window's.
+        texImage(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        Rlgl.DisableTexture();
+        return id;
+    }
+
+    /// <summary>A framebuffer's pixels in the window's byte order, rows from the bottom up.</summary>
+    public static void ReadWindowOrder(uint framebuffer, int width, int height, uint* into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        readPixels(0, 0, width, height, Bgra, UnsignedByte, into);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>Writes a whole texture of <see cref="LoadWindowOrderTexture"/> from pixels in the window's byte order.</summary>
+    public static void WriteWindowOrder(uint texture, int width, int height, uint* from)
+    {
+        Rlgl.EnableTexture(texture);
+        texSubImage(Texture2D, 0, 0, 0, width, height, Bgra, UnsignedByte, from);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// Copies a framebuffer whose rows were written from the top of the picture down into a rectangle of the
+    /// window (pixels from its top left) at the same size. The window keeps its rows from the top down too, so
+    /// nothing is turned over: a software renderer copies memory.
+    /// </summary>
+    public static void CopyToWindow(uint from, int width, int height, Rectangle destination, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int dx = (int)destination.X, dy = windowHeight - (int)(destination.Y + destination.Height);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        blit(0, height, width, 0, dx, dy, dx + width, dy + height, ColorBit, Nearest);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+    }
+
     /// <summary>Waits until the driver has drawn everything asked of it so far.</summary>
     public static void Finish()
     {
@@ -84,15 +146,24 @@ internal static unsafe class Gl
         if (finish != null) finish();
     }
 
+    /// <summary>Looks the entries up ahead, needing no window (start-up does it while the window opens).</summary>
+    public static void Prepare() => Look();
+
     private static void Look()
     {
         if (looked) return;
-        looked = true;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
-        if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var entry))
-            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glReadPixels", out entry)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)entry;
-        if (NativeLibrary.TryGetExport(gl, "glGetString", out entry)) getString = (delegate* unmanaged<uint, byte*>)entry;
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var entry))
+                blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glReadPixels", out entry)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glGetString", out entry)) getString = (delegate* unmanaged<uint, byte*>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glTexImage2D", out entry)) texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out entry)) texSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
+        }
+
+        // Last: a thread that finds it set finds the entries set too.
+        Volatile.Write(ref looked, true);
     }
 }

@@ -17,6 +17,7 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
     public const float MinScale = 0.25f;
 
     private RenderTexture2D target;
+    private readonly Upscale upscale = new();
     private (int Width, int Height) size;
     private ulong last;
     private bool haveLast;
@@ -83,7 +84,7 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
         {
             RestingFrames++;
             scene.Discard();
-            Present(box, scaled);
+            Present(box, scaled, drawn: false);
             return;
         }
 
@@ -101,7 +102,7 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
         scene.Render(new Rectangle(0, 0, width, height));
         Raylib.EndTextureMode();
         holds = true;
-        Present(box, scaled);
+        Present(box, scaled, drawn: true);
     }
 
     /// <summary>Forgets the kept picture: the next frame draws the scene again.</summary>
@@ -117,25 +118,18 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0) throw new InvalidOperationException("the graphics driver gave no render texture for the scene");
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         size = (width, height);
         holds = false;
     }
 
-    // The picture over the game area: copied pixel for pixel at full scale, else scaled up smoothly; by OpenGL's
-    // copy between framebuffers, else as a textured quad.
-    private void Present(Rectangle box, bool scaled)
+    // The picture over the game area: pixel for pixel at full scale (by OpenGL's copy between framebuffers where
+    // there is one), else scaled up.
+    // drawn: the picture was drawn this frame (else it is the one shown the frame before).
+    private void Present(Rectangle box, bool scaled, bool drawn)
     {
         var (width, height) = size;
-        if (Gl.Copy(target.Id, new Rectangle(0, 0, width, height), height, 0, box, RenderTarget.Size.Height)) return;
-
-        // Opaque: the picture's alpha is what blending left in it. Pixel for pixel at full scale.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetTextureFilter(target.Texture, scaled ? TextureFilter.Bilinear : TextureFilter.Point);
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), box, System.Numerics.Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (!scaled && Gl.Copy(target.Id, new Rectangle(0, 0, width, height), height, 0, box, RenderTarget.Size.Height)) return;
+        upscale.Draw(target.Id, target.Texture, width, height, box, drawn);
     }
 
     /// <summary>Waits until the graphics driver has drawn everything asked of it so far.</summary>
@@ -145,5 +139,6 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
+        upscale.Dispose();
     }
 }

@@ -67,14 +67,22 @@ internal static class GameIcon
         return rgba;
     }
 
-    /// <summary>The icon of the open window, for its title bar and the task bar (macOS takes the app bundle's instead).</summary>
-    public static unsafe void SetOnWindow()
+    /// <summary>The size of the open window's icon.</summary>
+    public const int WindowSize = 64;
+
+    /// <summary>
+    /// The icon of the open window, for its title bar and the task bar (macOS takes the app bundle's instead):
+    /// <paramref name="pixels"/> from <see cref="Draw"/> at <see cref="WindowSize"/>, drawn ahead where the
+    /// caller can, else drawn here.
+    /// </summary>
+    public static unsafe void SetOnWindow(byte[]? pixels = null)
     {
         if (OperatingSystem.IsMacOS()) return;
-        const int size = 64;
-        fixed (byte* pixels = Draw(size))
+        const int size = WindowSize;
+        if (pixels is null || pixels.Length != size * size * 4) pixels = Draw(size);
+        fixed (byte* data = pixels)
         {
-            Raylib.SetWindowIcon(new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

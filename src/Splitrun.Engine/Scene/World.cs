@@ -14,7 +14,7 @@ namespace Splitrun.Engine.Scene;
 /// </summary>
 public sealed class World
 {
-    private static readonly Dictionary<Type, (bool Frame, bool Late)> StepKinds = new();
+    private static readonly Dictionary<Type, (bool Frame, bool Late, bool PictureOnly)> StepKinds = new();
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> frameComponents = new();
@@ -65,7 +65,19 @@ public sealed class World
     /// <summary>Bumped whenever an object changes parent or a body comes or goes, so colliders can keep their body.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        ActivityVersion++;
+    }
+
+    /// <summary>
+    /// Bumped whenever what decides a collider's taking part may have changed: an object switched on or off,
+    /// destroyed or re-parented, a component switched or removed, a collider added or taken out.
+    /// </summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void ActivityChanged() => ActivityVersion++;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -161,8 +173,9 @@ public sealed class World
         var kinds = StepKindsOf(c.GetType());
         c.HasFrameStep = kinds.Frame;
         c.HasLateStep = kinds.Late;
-        if (kinds.Frame) frameComponents.Add(c);
-        if (kinds.Late) lateComponents.Add(c);
+        bool stepped = Services.Watched || !kinds.PictureOnly;
+        if (kinds.Frame && stepped) frameComponents.Add(c);
+        if (kinds.Late && stepped) lateComponents.Add(c);
         if (c is Collider collider) Contacts.Add(collider);
         else if (c is Body) HierarchyChanged();
         if (batchDepth > 0) pendingCreate.Add(c);
@@ -345,12 +358,12 @@ public sealed class World
         return null;
     }
 
-    private static (bool Frame, bool Late) StepKindsOf([DynamicallyAccessedMembers(Component.StepMembers)] Type type)
+    private static (bool Frame, bool Late, bool PictureOnly) StepKindsOf([DynamicallyAccessedMembers(Component.StepMembers)] Type type)
     {
         lock (StepKinds)
         {
             if (StepKinds.TryGetValue(type, out var kinds)) return kinds;
-            kinds = (Overrides(type, nameof(Component.OnFrame)), Overrides(type, nameof(Component.OnLate)));
+            kinds = (Overrides(type, nameof(Component.OnFrame)), Overrides(type, nameof(Component.OnLate)), type.IsDefined(typeof(PictureOnlyAttribute), inherit: false));
             StepKinds[type] = kinds;
             return kinds;
         }

@@ -25,6 +25,12 @@ public sealed class EngineServices
 
     /// <summary>Where the game reports what happens in play, when a tool or test is listening; none otherwise.</summary>
     public PlayRecorder? Recorder { get; init; }
+
+    /// <summary>
+    /// Someone sees the picture. A tool playing only for how a run ends says no, and the world leaves out the
+    /// steps of the components marked <see cref="Scene.PictureOnlyAttribute"/>.
+    /// </summary>
+    public bool Watched { get; init; } = true;
 }
 
 public enum RuntimePlatform

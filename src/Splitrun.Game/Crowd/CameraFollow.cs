@@ -3,6 +3,7 @@ using Splitrun.Engine.Paths;
 using Splitrun.Engine.Scene;
 
 /// <summary>Keeps an object level with the running crowd: at the crowd's distance along its own path, off the centre line by the crowd's offset.</summary>
+[PictureOnly]
 public sealed class CameraFollow : Component
 {
     public SplinePath spline = null!;

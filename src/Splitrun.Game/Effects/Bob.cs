@@ -4,6 +4,7 @@ using Splitrun.Engine.Scene;
 namespace Splitrun.Game.Effects;
 
 /// <summary>Rides a swell: up and down a little and rocking, around where it was placed.</summary>
+[PictureOnly]
 public sealed class Bob : Component
 {
     public float phase;

@@ -4,6 +4,7 @@ using Splitrun.Engine.Scene;
 namespace Splitrun.Game.Effects;
 
 /// <summary>Moves steadily in the world, the way a cloud goes by.</summary>
+[PictureOnly]
 public sealed class Drift : Component
 {
     public Vector3 velocity;

@@ -8,6 +8,7 @@ namespace Splitrun.Game.Effects;
 /// The air a fan blows up, made visible: rings rise from the blades, widening and fading as they go, one after
 /// another, so the lift it gives reads before the crowd is on it. Only looks move.
 /// </summary>
+[PictureOnly]
 public sealed class FanWind : Component
 {
     public Transform[] rings = [];

@@ -4,6 +4,7 @@ using Splitrun.Engine.Scene;
 namespace Splitrun.Game.Effects;
 
 /// <summary>A flag flapping in the wind about its pole: a quick, uneven swing round where it was hung.</summary>
+[PictureOnly]
 public sealed class FlagWave : Component
 {
     public float phase;

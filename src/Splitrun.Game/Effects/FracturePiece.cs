@@ -7,6 +7,7 @@ namespace Splitrun.Game.Effects;
 /// One piece of a broken tunnel: thrown out from where it stood, it tumbles, falls, bounces a little and
 /// comes to rest lying on the ground, after which it takes no more frame steps.
 /// </summary>
+[PictureOnly]
 public sealed class FracturePiece : Component
 {
     public const float Gravity = 20f;

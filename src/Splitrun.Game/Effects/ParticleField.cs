@@ -8,6 +8,7 @@ namespace Splitrun.Game.Effects;
 /// A light screen effect made of small pieces drifting through a box in its object's frame: each piece
 /// moves at its own velocity and tumbles, and one that leaves the box comes back in at the other side.
 /// </summary>
+[PictureOnly]
 public sealed class ParticleField : Component
 {
     public int count = 24;

@@ -9,6 +9,7 @@ namespace Splitrun.Game.Effects;
 /// and rises again once the giant is past, so no giant's legs are ever drawn through it. Only the look moves;
 /// the roller's trigger stays where it is.
 /// </summary>
+[PictureOnly]
 public sealed class RollerGiveWay : Component
 {
     /// <summary>How far the drum drops: out of sight below the road.</summary>

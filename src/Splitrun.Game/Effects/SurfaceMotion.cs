@@ -8,6 +8,7 @@ namespace Splitrun.Game.Effects;
 /// Keeps a pool's surface alive: what floats on it drifts along and sways, bubbles swell and burst, and the
 /// surface's glow breathes. Only looks move; the pool's catching cells stay put.
 /// </summary>
+[PictureOnly]
 public sealed class SurfaceMotion : Component
 {
     public Transform[] floating = [];

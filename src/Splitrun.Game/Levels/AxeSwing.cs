@@ -4,6 +4,7 @@ using Splitrun.Engine.Scene;
 namespace Splitrun.Game.Levels;
 
 /// <summary>Swings an axe's arm across the road like a pendulum, about the arm's own forward axis.</summary>
+[PictureOnly]
 public sealed class AxeSwing : Component
 {
     public float amplitude = 55f;

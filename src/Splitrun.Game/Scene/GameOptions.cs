@@ -36,6 +36,12 @@ public sealed record GameOptions
 
     public IAnalytics? Analytics { get; init; }
 
+    /// <summary>
+    /// Someone sees the picture. Tools that play a run only for how it ends (the solver's tries, the rater's
+    /// players) say no: the steps that only pose what is drawn are left out, and play goes as it goes on screen.
+    /// </summary>
+    public bool Watched { get; init; } = true;
+
     /// <summary>Set to record what happens in play (start, ends, haptics, sounds, and what the game reports).</summary>
     public PlayRecorder? Recorder { get; init; }
 }

@@ -58,6 +58,7 @@ public sealed class GameSession
             Recorder = recorder,
             Input = host.Input ?? NoInputDevice.Instance,
             Screenshots = host.Screenshots,
+            Watched = options.Watched,
         });
         if (recorder is not null)
         {

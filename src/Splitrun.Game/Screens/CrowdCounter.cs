@@ -11,6 +11,7 @@ namespace Splitrun.Game.Screens;
 /// The crowd's size in a bubble over its heads, kept below the level bar; it pops when minis join or are
 /// lost. Placed after the camera has framed the crowd, so it sits where the picture shows the heads.
 /// </summary>
+[PictureOnly]
 public sealed class CrowdCounter : Component
 {
     public const float PopDuration = 0.3f;

@@ -11,6 +11,7 @@ namespace Splitrun.Game.Screens;
 /// The in-game progress bar: fills with the crowd's way from the start of the path to the finish, between
 /// the number of the level played and the next one. Empty at the start, full once the level is won.
 /// </summary>
+[PictureOnly]
 public sealed class LevelProgress : Component
 {
     public UiImage fill = null!;

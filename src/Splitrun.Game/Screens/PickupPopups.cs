@@ -11,6 +11,7 @@ namespace Splitrun.Game.Screens;
 /// Where a loose stickman is picked up: a "+N" rises and fades on the spot, and a coin flies from there to
 /// the coin counter. A few of each are kept and reused, the oldest first.
 /// </summary>
+[PictureOnly]
 public sealed class PickupPopups : Component
 {
     public const float TextLife = 0.8f;

@@ -117,6 +117,7 @@ public sealed class TrialRunner(LevelDefinition level)
                 Level = Level,
                 Scene = new MainSceneValues { Level = 1, Sounds = Sounds, FrameCrowd = false },
                 Recorder = new PlayRecorder(),
+                Watched = false,
             });
             // The sim's own frame loop: the same steps, the same input path; the script is played the same
             // way just after it, as the loop would play it.

@@ -117,11 +117,56 @@ public sealed class FramePassTests
         Assert.False(frame.DrewParts);
     });
 
-    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null, bool step = true)
+    // A scene drawn at a lower scale is shown over the whole game area and the window is not cleared under it:
+    // nothing the window held before may show, in the game area or in the bars beside it. At a half, a third
+    // and a quarter each pixel of the picture is copied to a square of the window's; between, it is blended.
+    [WindowFact]
+    public void AScaledSceneCoversTheGameAreaAndTheBarsBesideItAreCleared() => Run(script: "0.3 start; 0.6 swipe left", at: 2, test: (frame, fresh, runner) =>
+    {
+        const int bar = 15;
+        var area = new Rectangle(bar, 0, Width - 2 * bar, Height);
+        var stale = new Color(255, 0, 255, 255);
+        bool Stale(Color c) => c.R > 200 && c.G < 60 && c.B > 200;
+        bool Bar(Color c) => c.R == Bars.R && c.G == Bars.G && c.B == Bars.B;
+        var whole = Frame(fresh, runner, box: area, step: false);
+        var shown = whole.Region((float)bar / Width, 0, 1 - (float)bar / Width, 1);
+        foreach (var (scale, times) in new[] { (0.5f, 2), (1f / 3, 3), (0.25f, 4), (0.7f, 0) })
+        {
+            frame.Scene.Scale = scale;
+            var scaled = Frame(frame, runner, box: area, step: false, before: stale);
+            Assert.Equal(0, scaled.Share(Stale));
+            Assert.Equal(1, scaled.Share(0, 0, (float)bar / Width, 1, Bar));
+            Assert.Equal(1, scaled.Share(1 - (float)bar / Width, 0, 1, 1, Bar));
+            var inside = scaled.Region((float)bar / Width, 0, 1 - (float)bar / Width, 1);
+            Assert.Equal((240, Height), (inside.Width, inside.Height));
+            Assert.True(inside.BlockDifference(shown, 12) < 8, $"at {scale}: mean difference of 12-pixel blocks {inside.BlockDifference(shown, 12):0.0}");
+            if (times == 0) continue;
+            // Below the HUD, which is drawn at full size.
+            int mixed = 0;
+            for (int y = inside.Height / 2 / times * times; y + times <= inside.Height; y += times)
+            {
+                for (int x = 0; x + times <= inside.Width; x += times)
+                {
+                    var c = inside[x, y];
+                    for (int k = 0; k < times * times; k++)
+                    {
+                        if (!c.Equals(inside[x + k % times, y + k / times])) mixed++;
+                    }
+                }
+            }
+
+            Assert.True(mixed == 0, $"at {scale}: {mixed} pixels differ from the rest of their square");
+        }
+
+        frame.Scene.Scale = 1;
+    });
+
+    private static Picture Frame(FramePass frame, FrameRunner runner, bool overlay = false, Rectangle? box = null, bool step = true, Color? before = null)
     {
         if (step) runner.Frame();
         var area = box ?? Box;
         Raylib.BeginDrawing();
+        if (before is { } c) FrameClear.Clear(c);
         frame.Draw(runner.World, area, Bars, overlaid: overlay);
         if (overlay) Raylib.DrawRectangle(0, Height - 40, Width, 30, Color.Red);
         Rlgl.DrawRenderBatchActive();

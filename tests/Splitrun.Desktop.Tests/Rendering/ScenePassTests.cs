@@ -52,6 +52,11 @@ public sealed class ScenePassTests
         Assert.Equal((Width / 2, Height / 2), pass.DrawnSize);
         // Blurrier, but the same picture: block by block the two agree.
         Assert.True(full.BlockDifference(half, 12) < 6, $"mean difference of 12-pixel blocks {full.BlockDifference(half, 12):0.0}");
+        // Standing still at that scale, it rests on its picture and shows it as drawn.
+        Frame(pass, world);
+        var rested = Frame(pass, world);
+        Assert.True(pass.Resting);
+        Assert.Equal(0, half.Difference(rested));
         pass.Scale = 0.1f;
         Frame(pass, world);
         Assert.Equal(((int)(Width * ScenePass.MinScale + 0.5f), (int)(Height * ScenePass.MinScale + 0.5f)), pass.DrawnSize);
