@@ -53,10 +53,11 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public double? StartDifficulty { get; init; }
 
     /// <summary>
-    /// The generator's difficulty to start a band from: on the hard side, as leaving phrases out only eases
-    /// a layout (a band of 30 to 45 % lost starts at 1, where about half the layouts lose too many).
+    /// The generator's difficulty to start a band from, 0.7 above its top (a band of 30 to 45 % lost starts
+    /// at 1.15): the players win a generated level of one difficulty by shares spread wide, most often more
+    /// than the band asks, and a too easy layout can be hardened only by what its phrases took.
     /// </summary>
-    public static double Guess(double lowest, double highest) => Math.Clamp(0.55 + highest, 0, LevelGenerator.MaxDifficulty);
+    public static double Guess(double lowest, double highest) => Math.Clamp(0.7 + highest, 0, LevelGenerator.MaxDifficulty);
 
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
