@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Splitrun.Desktop.Tools;
 using Splitrun.Game.Content;
@@ -21,6 +22,7 @@ public static class LevelsGenerateCommand
         Option.Value("--first", "K", "the number of the first level made (default 1)"),
         Option.Value("--players", "N", $"simulated players rating each level (default {LevelRater.DefaultPlayers})"),
         Option.Value("--start", "D", "the difficulty the first try aims at (for tuning the generator)"),
+        Option.Flag("--trace", "prints to stderr a line for each candidate measured: how it rated and what it cost (for tuning the generator)"),
         LevelsCommand.Workers,
     ];
 
@@ -44,11 +46,22 @@ public static class LevelsGenerateCommand
         try
         {
             using var pool = ProcessTrialWorker.Pool(o.Int("--workers", 1, 256) ?? 0);
-            var forge = new LevelForge(pool, work) { Players = players, StartDifficulty = o.Number("--start", -0.01, 1) };
-            // Every level at once (as many as there are workers): one level's search plays a try or a rating at a
-            // time, and its solver's rounds are narrower than the pool.
-            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = pool.Workers }, i =>
-                made[i] = forge.Make(LevelForge.Mix(seed, (ulong)(first + i)), lowest, highest, themes[i], out closest[i]));
+            var clock = Stopwatch.StartNew();
+            bool trace = o.Flag("--trace");
+            double? start = o.Number("--start", -0.01, LevelGenerator.MaxDifficulty);
+            // Every level at once, up to twice as many as there are workers: one level's search plays a try or a
+            // rating at a time and its solver's rounds are narrower than the pool, so a level left waiting for a
+            // place would only make the run's end wait for it.
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(pool.Workers, Math.Min(count, 2 * pool.Workers)) }, i =>
+            {
+                var forge = new LevelForge(pool, work)
+                {
+                    Players = players,
+                    StartDifficulty = start,
+                    Trace = trace ? line => Trace(stderr, clock, first + i, line) : null,
+                };
+                made[i] = forge.Make(LevelForge.Mix(seed, (ulong)(first + i)), lowest, highest, themes[i], out closest[i]);
+            });
         }
         finally
         {
@@ -78,6 +91,11 @@ public static class LevelsGenerateCommand
         return all ? CommandLine.Ok : LevelsCommand.Unsolved;
 
         static int Attempts() => LevelForge.DefaultAttempts;
+    }
+
+    private static void Trace(TextWriter stderr, Stopwatch clock, int level, string line)
+    {
+        lock (stderr) stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds,6:0.0} s  level {level}, {line}"));
     }
 
     /// <summary>"A..B", 0 ≤ A ≤ B ≤ 1.</summary>

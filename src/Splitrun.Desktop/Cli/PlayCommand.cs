@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using BraskTemplate;
 using Splitrun.Desktop.Host;
@@ -60,12 +61,28 @@ public static class PlayCommand
             : new WindowMemory(WindowPlacement.NextTo(settings), m => stderr.WriteLine($"splitrun: {m}"));
         // Until the files are written: a signal from now on closes the game as the close button does.
         using var signals = new CloseSignals();
+        // This thread goes straight on to opening the window, which is most of the time to the first frame,
+        // and the game boots meanwhile. In the JIT build a worker builds the host and starts the boot: compiling
+        // what those need would hold this thread tens of milliseconds. The native build builds them here in a
+        // fraction of a millisecond, less than handing them to a worker costs on a busy machine.
         DesktopHost? host = null;
-        var window = new RaylibWindow(options, memory, step => host?.Mark(step), m => stderr.WriteLine($"splitrun: {m}"), opening);
-        using (host = new DesktopHost(options, stderr, window) { Signals = signals })
+        (DesktopHost Host, Task<(GameRun? Run, FrameRunner Runner)> Boot) Build()
         {
-            // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.
-            return Play(options, host, stderr, () => _ = Task.Run(WarmUp.DrawingCode));
+            var window = new RaylibWindow(options, memory, step => host?.Mark(step), m => stderr.WriteLine($"splitrun: {m}"), opening);
+            host = new DesktopHost(options, stderr, window) { Signals = signals };
+            return (host, StartBoot(options, host, stderr));
+        }
+
+        var building = RuntimeFeature.IsDynamicCodeCompiled ? Task.Run(Build) : Task.FromResult(Build());
+        // Not waited for: whatever it has not compiled by the first frame is compiled where it is met.
+        _ = Task.Run(WarmUp.DrawingCode);
+        RaylibWindow.OpenNative(options, memory);
+        double opened = DesktopHost.SinceStart();
+        var (built, boot) = building.GetAwaiter().GetResult();
+        built.Mark("opened", opened);
+        using (built)
+        {
+            return Play(options, built, stderr, boot);
         }
     }
 
@@ -77,7 +94,7 @@ public static class PlayCommand
     {
         if (Options(args, stdout, stderr, out var options) is int done) return done;
         using var host = new DesktopHost(options, stderr, window);
-        return Play(options, host, stderr, opening: null);
+        return Play(options, host, stderr, StartBoot(options, host, stderr));
     }
 
     // The options, or the exit code of a run that ends before the window opens (help, a usage error, an unusable save).
@@ -100,27 +117,29 @@ public static class PlayCommand
         return null;
     }
 
-    // Boots the game while the window opens, runs the host's loop, then writes what the run was asked to write.
-    private static int Play(PlayOptions options, DesktopHost host, TextWriter stderr, Action? opening)
+    /// <summary>
+    /// The game's boot (sound device, scene, level, sounds, its first frame, the glyphs of its texts), on a
+    /// worker, to run while the window opens: neither needs the other, and no input can come before there is a
+    /// window. Its failures are met where it is waited for.
+    /// </summary>
+    private static Task<(GameRun? Run, FrameRunner Runner)> StartBoot(PlayOptions options, DesktopHost host, TextWriter stderr) => Task.Run(() =>
+    {
+        host.OpenAudio();
+        var (run, runner) = Boot(options, host, new ConsoleLog(stderr));
+        runner.Frame();
+        host.PrepareFonts(runner.World);
+        return (run, runner);
+    });
+
+    // Opens the window (unless it is open) as the game boots, runs the host's loop, then writes what the run was asked to write.
+    private static int Play(PlayOptions options, DesktopHost host, TextWriter stderr, Task<(GameRun? Run, FrameRunner Runner)> boot)
     {
         GameRun? run = null;
         FrameRunner runner;
         try
         {
-            var log = new ConsoleLog(stderr);
-            // The game boots (sound device, scene, level, sounds, its first frame, the glyphs of its texts)
-            // while the window opens: neither needs the other, and no input can come before there is a window.
-            var boot = Task.Run(() =>
-            {
-                host.OpenAudio();
-                (run, var r) = Boot(options, host, log);
-                r.Frame();
-                host.PrepareFonts(r.World);
-                return r;
-            });
-            opening?.Invoke();
             host.OpenWindow();
-            runner = boot.GetAwaiter().GetResult();
+            (run, runner) = boot.GetAwaiter().GetResult();
             host.Mark("scene");
             host.Run(runner, firstStepTaken: true);
             // What the player stored in the last moments is on disk before the process ends.

@@ -70,12 +70,14 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Milliseconds since process start at each step of start-up, for <c>--timing</c>.</summary>
     public List<(string Step, double Milliseconds)> StartupSteps { get; } = new();
 
-    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    /// <summary>Milliseconds since the process started.</summary>
+    public static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    public void Mark(string step)
+    /// <summary>Notes a step of start-up as reached now, or at <paramref name="milliseconds"/> since the process started.</summary>
+    public void Mark(string step, double? milliseconds = null)
     {
         // Start-up marks come from the booting thread too.
-        lock (StartupSteps) StartupSteps.Add((step, SinceStart()));
+        lock (StartupSteps) StartupSteps.Add((step, milliseconds ?? SinceStart()));
     }
 
     /// <summary>Starts opening the sound device (the game's services need it); a window is not needed for that.</summary>

@@ -51,14 +51,32 @@ internal sealed class RaylibWindow : IHostWindow
 
     public void PrepareFonts(World world) => ui.PrepareFonts(world, Letterbox.Fit(options.Width, options.Height));
 
-    public IFrameDrawer Open()
+    // Whether raylib's window is open (one a process).
+    private static bool nativeOpen;
+
+    /// <summary>
+    /// Opens raylib's window, as the player left it or at the size asked for, with its OpenGL context current
+    /// on the calling thread, which draws from then on. Start-up calls it on the window's thread while a worker
+    /// builds this object and boots the game; <see cref="Open"/> does the rest (and this too, when not done).
+    /// </summary>
+    public static void OpenNative(PlayOptions options, WindowMemory? memory)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Uncapped means uncapped: no vsync either where the display would honour it.
         Raylib.SetConfigFlags(options.Fps == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = memory?.OpeningSize(options.Width, options.Height) ?? (options.Width, options.Height);
         Raylib.InitWindow(width, height, "Splitrun");
-        mark("opened");
+        nativeOpen = true;
+    }
+
+    public IFrameDrawer Open()
+    {
+        if (!nativeOpen)
+        {
+            OpenNative(options, memory);
+            mark("opened");
+        }
+
         var ready = opening?.Wait() ?? WindowOpening.Make();
         GameIcon.SetOnWindow(ready.Icon);
         MouseEdges.Install(ready.MouseEntries);
@@ -103,6 +121,7 @@ internal sealed class RaylibWindow : IHostWindow
         {
             memory?.Save(settling: fullscreen?.Settling == true);
             Raylib.CloseWindow();
+            nativeOpen = false;
         }
 
         open = false;

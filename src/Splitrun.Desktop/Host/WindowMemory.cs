@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Splitrun.Desktop.Host;
@@ -13,9 +14,12 @@ internal sealed class WindowMemory(string file, Action<string> warn)
 
     private WindowPlacement? last;
 
-    // Read from the start, on a worker: the window's thread needs it just before it opens the window, and the
-    // JIT build's first reading of JSON would cost it tens of milliseconds there.
-    private readonly Task<WindowPlacement?> reading = Task.Run(() => WindowPlacement.Read(file));
+    // Read from the start. The window's thread needs it just before it opens the window, and the JIT build's
+    // first reading of JSON would cost it tens of milliseconds there: that build reads it on a worker. The
+    // native one reads it in well under a millisecond, less than handing it to a worker costs on a busy machine.
+    private readonly Task<WindowPlacement?> reading = RuntimeFeature.IsDynamicCodeCompiled
+        ? Task.Run(() => WindowPlacement.Read(file))
+        : Task.FromResult(WindowPlacement.Read(file));
 
     public string File { get; } = file;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Splitrun.Game.Levels;
 using Splitrun.Game.Solver;
 
@@ -34,6 +35,9 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public int Players { get; init; } = LevelRater.DefaultPlayers;
     public ulong RatingSeed { get; init; } = LevelRater.DefaultSeed;
 
+    /// <summary>Told a line for each candidate measured: which it was, how it rated and the frames it cost.</summary>
+    public Action<string>? Trace { get; init; }
+
     /// <summary>The generator's difficulty of the first attempt; null guesses it from the band.</summary>
     public double? StartDifficulty { get; init; }
 
@@ -41,7 +45,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     /// The generator's difficulty to start a band from: on the hard side, as leaving phrases out only eases
     /// a layout (a band of 30 to 45 % lost starts at 1, where about half the layouts lose too many).
     /// </summary>
-    public static double Guess(double lowest, double highest) => Math.Clamp(0.55 + highest, 0, 1);
+    public static double Guess(double lowest, double highest) => Math.Clamp(0.55 + highest, 0, LevelGenerator.MaxDifficulty);
 
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
@@ -51,7 +55,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public ForgedLevel? Make(ulong seed, double lowest, double highest, string? theme, out ForgedLevel? closest)
     {
         closest = null;
-        double below = 0, above = 1;
+        double below = 0, above = LevelGenerator.MaxDifficulty;
         double d = StartDifficulty ?? Guess(lowest, highest);
         double middle = (lowest + highest) / 2;
         int attempts = 0;
@@ -71,7 +75,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
                 firstLoss ??= loss;
                 if (loss >= lowest && loss <= highest && t.Players == Players) return t.Level;
                 if (closest is null || Miss(t.Level, lowest, highest) < Miss(closest, lowest, highest)) closest = t.Level;
-                foreach (var (k, take) in Takes(t.Falls, t.Players, t.Phrases, eased)) takes[k] = take;
+                foreach (var (k, take) in Takes(t.Falls, t.Players, t.Phrases, eased, t.Copies)) takes[k] = take;
                 measured.Add(eased);
                 // Shares do not quite multiply (a phrase left out changes what the next one meets): a set
                 // measured once is not chosen again. A layout whose shares come in lumps that no set brings
@@ -89,7 +93,7 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
                 else above = Math.Min(above, d);
             }
 
-            if (below >= above) (below, above) = (Math.Max(0, above - 0.1), Math.Min(1, below + 0.1));
+            if (below >= above) (below, above) = (Math.Max(0, above - 0.1), Math.Min(LevelGenerator.MaxDifficulty, below + 0.1));
             // A hard layout that no version brought into the band most often had its losses in lumps: the
             // next comes a step easier, not halfway down to the floor.
             if (firstLoss is double loss0) d = loss0 < lowest ? (below + above) / 2 : Math.Max((below + above) / 2, above - HardStep);
@@ -99,43 +103,63 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     }
 
     /// <summary>A candidate rated, with where its players fell and where its phrases lie.</summary>
-    private sealed record Candidate(ForgedLevel Level, int Players, IReadOnlyList<float> Falls, IReadOnlyList<PhraseSpan> Phrases);
+    private sealed record Candidate(ForgedLevel Level, int Players, IReadOnlyList<float> Falls, IReadOnlyList<PhraseSpan> Phrases, IReadOnlyList<(int Of, PhraseSpan Span)> Copies);
 
     private Candidate? Rated(ulong seed, double difficulty, string? theme, IReadOnlySet<int> eased, int attempts, (double, double) wins)
     {
         var layout = LevelGenerator.Lay(seed, difficulty, theme, eased);
-        if (Proven(layout.Text, seed, eased, difficulty, attempts) is not { } candidate) return null;
-        var rating = new LevelRater(pool, Players, RatingSeed) { Skills = [PlayerSkill.Regular], Band = wins }
+        var counted = pool.Share();
+        var candidate = Proven(layout.Text, seed, eased, difficulty, attempts, counted);
+        long solving = counted.Frames;
+        string What() => string.Create(CultureInfo.InvariantCulture, $"attempt {attempts}, layout {seed:x16} at {difficulty:0.###}{(eased.Count == 0 ? "" : $" edited {string.Join(',', eased.Order())}")}");
+        if (candidate is null)
+        {
+            Trace?.Invoke($"{What()}: not won by the solver ({solving} frames)");
+            return null;
+        }
+
+        var rating = new LevelRater(counted, Players, RatingSeed) { Skills = [PlayerSkill.Regular], Band = wins }
             .Rate([(1, candidate.Solution.Level, candidate.Solution)])[0];
-        return new Candidate(candidate with { Win = rating.Win }, rating.Players, rating.Falls, layout.Phrases);
+        var solution = candidate.Solution;
+        Trace?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"{What()}: won by {rating.Win * 100:0.#}% of {rating.Players} players, {solution.Swipes.Count} swipes, {rating.Length:0.#} s; solving {solution.SearchTries} + {solution.Tries - solution.SearchTries} tries, {solving} frames; rating {counted.Frames - solving} frames; taken {string.Join(", ", Takes(rating.Falls, rating.Players, layout.Phrases, eased, layout.Copies).Select(t => $"{KindOf(layout, t.Phrase)} {t.Take * 100:0}%"))}"));
+        return new Candidate(candidate with { Win = rating.Win }, rating.Players, rating.Falls, layout.Phrases, layout.Copies);
     }
 
     /// <summary>
-    /// For each hazard phrase kept: the share of the players reaching it that it stopped. A player stopped
-    /// from a little before a phrase's first item on (a crowd dies at the front of an obstacle, or on the road
-    /// just before it for a late swipe) up to the next phrase counts for it.
+    /// For each hazard phrase kept, and each copy laid (<see cref="LevelGenerator.CopyOf"/>): the share of the
+    /// players reaching it that it stopped. A player stopped from a little before a phrase's first item on (a
+    /// crowd dies at the front of an obstacle, or on the road just before it for a late swipe) up to the next
+    /// phrase counts for it.
     /// </summary>
-    internal static IEnumerable<(int Phrase, double Take)> Takes(IReadOnlyList<float> falls, int players, IReadOnlyList<PhraseSpan> phrases, IReadOnlySet<int> eased)
+    internal static IEnumerable<(int Phrase, double Take)> Takes(IReadOnlyList<float> falls, int players, IReadOnlyList<PhraseSpan> phrases, IReadOnlySet<int> eased, IReadOnlyList<(int Of, PhraseSpan Span)>? copies = null)
     {
         const float Before = 4, After = 15;
-        var kept = Enumerable.Range(0, phrases.Count).Where(k => phrases[k].Hazard && !eased.Contains(k)).ToList();
+        var kept = Enumerable.Range(0, phrases.Count).Where(k => phrases[k].Hazard && !eased.Contains(k)).Select(k => (Id: k, Span: phrases[k]))
+            .Concat((copies ?? []).Select(c => (Id: LevelGenerator.CopyOf(c.Of), c.Span))).OrderBy(p => p.Span.From).ToList();
         var sorted = falls.Order().ToList();
         for (int i = 0; i < kept.Count; i++)
         {
-            var span = phrases[kept[i]];
+            var span = kept[i].Span;
             float from = span.From - Before;
-            float to = i + 1 < kept.Count ? phrases[kept[i + 1]].From - Before : span.To + After;
+            float to = i + 1 < kept.Count ? kept[i + 1].Span.From - Before : span.To + After;
             int stopped = sorted.Count(f => f >= from && f < to);
             // The winners reached it too: they are not among the falls.
             int reached = players - sorted.Count(f => f < from);
-            yield return (kept[i], (double)stopped / Math.Max(1, reached));
+            yield return (kept[i].Id, (double)stopped / Math.Max(1, reached));
         }
     }
 
+    private static string KindOf(GeneratedLayout layout, int id) => id < LevelGenerator.CopyBase ? layout.Phrases[id].Kind : layout.Phrases[id - LevelGenerator.CopyBase].Kind;
+
+    /// <summary>Copies laid at most: each lengthens the level, and so every try of it.</summary>
+    internal const int MostCopies = 3;
+
     /// <summary>
-    /// The phrases to leave out for a share of winners nearest <paramref name="target"/>: from a layout won by
-    /// <paramref name="won"/> with <paramref name="eased"/> left out, leaving a phrase out too wins back those
-    /// it took, and putting one back takes them again. Fewer left out where two sets come as near.
+    /// The phrases to leave out, and the copies to lay, for a share of winners nearest <paramref name="target"/>:
+    /// from a layout won by <paramref name="won"/> with the edits <paramref name="eased"/>, leaving a phrase out
+    /// wins back those it took, and putting one back takes them again; a copy of a phrase not yet laid takes
+    /// about what the phrase took. Fewer edits where two sets come as near.
     /// </summary>
     /// <returns>Null when no set not yet <paramref name="measured"/> comes nearer than the one measured last.</returns>
     internal static HashSet<int>? Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target, IReadOnlyList<HashSet<int>>? measured = null) =>
@@ -144,11 +168,21 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     /// <param name="predicted">The share of winners the set returned is expected to have.</param>
     internal static HashSet<int>? Ease(double won, IReadOnlySet<int> eased, IReadOnlyDictionary<int, double> takes, double target, IReadOnlyList<HashSet<int>>? measured, out double predicted)
     {
-        var choices = takes.Where(t => t.Value > 0).OrderByDescending(t => t.Value).ThenBy(t => t.Key).Take(12).Select(t => t.Key).ToList();
+        // A copy's take, measured once laid, else its phrase's.
+        var all = new Dictionary<int, double>(takes);
+        foreach (var (k, take) in takes)
+        {
+            if (k < LevelGenerator.CopyBase) all.TryAdd(LevelGenerator.CopyOf(k), take);
+        }
+
+        var choices = all.Where(t => t.Value > 0).OrderByDescending(t => t.Value).ThenBy(t => t.Key).Take(12).Select(t => t.Key).ToList();
         double Log(double share) => Math.Log(Math.Clamp(share, 0.5 / 200, 1));
         double now = Log(won);
+        // A copy's take is a guess from its phrase's: of sets about as near, the one with fewer copies.
+        const double CopyDoubt = 0.01;
+        static int Copies(HashSet<int> set) => set.Count(k => k >= LevelGenerator.CopyBase);
         HashSet<int> best = new(eased);
-        double bestMiss = Math.Abs(won - target);
+        double bestMiss = Math.Abs(won - target) + CopyDoubt * Copies(best);
         predicted = won;
         for (int mask = 0; mask < 1 << choices.Count; mask++)
         {
@@ -157,13 +191,16 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             for (int j = 0; j < choices.Count; j++)
             {
                 int k = choices[j];
-                double keep = -Log(1 - Math.Min(takes[k], 0.95));
-                bool leave = (mask >> j & 1) == 1;
-                if (leave && set.Add(k)) at += keep;
-                else if (!leave && set.Remove(k)) at -= keep;
+                // A phrase in the set is left out (its players win again); a copy in the set is laid (it takes them).
+                double keep = -Log(1 - Math.Min(all[k], 0.95)) * (k < LevelGenerator.CopyBase ? 1 : -1);
+                bool edit = (mask >> j & 1) == 1;
+                if (edit && set.Add(k)) at += keep;
+                else if (!edit && set.Remove(k)) at -= keep;
             }
 
-            double miss = Math.Abs(Math.Exp(at) - target);
+            // A copy of a phrase left out would only move it.
+            if (Copies(set) > MostCopies || set.Any(k => k >= LevelGenerator.CopyBase && set.Contains(k - LevelGenerator.CopyBase))) continue;
+            double miss = Math.Abs(Math.Exp(at) - target) + CopyDoubt * Copies(set);
             if (measured is not null && measured.Any(m => m.SetEquals(set))) continue;
             if (miss < bestMiss - 1e-9 || (Math.Abs(miss - bestMiss) <= 1e-9 && set.Count < best.Count))
                 (best, bestMiss, predicted) = (set, miss, Math.Exp(at));
@@ -190,9 +227,9 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     }
 
     private ForgedLevel? Proven(ulong seed, double difficulty, string? theme, int attempts) =>
-        Proven(LevelGenerator.Generate(seed, difficulty, theme), seed, new HashSet<int>(), difficulty, attempts);
+        Proven(LevelGenerator.Generate(seed, difficulty, theme), seed, new HashSet<int>(), difficulty, attempts, pool);
 
-    private ForgedLevel? Proven(string text, ulong seed, IReadOnlySet<int> eased, double difficulty, int attempts)
+    private ForgedLevel? Proven(string text, ulong seed, IReadOnlySet<int> eased, double difficulty, int attempts, TrialPool pool)
     {
         Directory.CreateDirectory(workDirectory);
         // A file of its own for each candidate: the solver's workers keep each level file they have read.

@@ -52,17 +52,32 @@ public static class LevelGenerator
 
     /// <summary>A level as the text of its file.</summary>
     /// <param name="seed">Picks the phrases, their order and their details.</param>
-    /// <param name="difficulty">0 (gentle) to 1 (as hard as the generator makes them).</param>
+    /// <param name="difficulty">0 (gentle) to 1 (as hard as the generator makes them), up to <see cref="MaxDifficulty"/> for more of the hard phrases still.</param>
     /// <param name="theme">The theme's name; null picks one from the seed.</param>
     public static string Generate(ulong seed, double difficulty, string? theme = null) => Lay(seed, difficulty, theme, new HashSet<int>()).Text;
 
     /// <summary>
+    /// The difficulty at its most. Above 1 the level is laid as at 1 but for its phrases: the hard ones come
+    /// more often still (the band of the hardest levels asked for lies beyond what 1 lays on average).
+    /// </summary>
+    public const double MaxDifficulty = 1.5;
+
+    /// <summary>
+    /// Numbers from this on in an edit set are copies: <see cref="CopyOf"/>(k) lays phrase k again, as it was
+    /// drawn, after the last phrase (a layout too easy is made harder by about what phrase k took).
+    /// </summary>
+    public const int CopyBase = 100;
+
+    public static int CopyOf(int phrase) => CopyBase + phrase;
+
+    /// <summary>
     /// The level of <see cref="Generate"/> with the phrases numbered in <paramref name="eased"/> left out (their
-    /// stretch of road stays, empty, so every other phrase keeps its place), and where each phrase lies.
+    /// stretch of road stays, empty, so every other phrase keeps its place) and the copies in it laid after the
+    /// last phrase (<see cref="CopyOf"/>), and where each phrase lies.
     /// </summary>
     public static GeneratedLayout Lay(ulong seed, double difficulty, string? theme, IReadOnlySet<int> eased)
     {
-        double d = Math.Clamp(difficulty, 0, 1);
+        double d = Math.Clamp(difficulty, 0, 1), hard = Math.Clamp(difficulty, 0, MaxDifficulty);
         var rng = new PlayerNoise(PlayerNoise.SplitMix(seed ^ 0x5EEDu));
         double Range(double a, double b) => a + (b - a) * rng.Uniform();
         int Pick(int n) => Math.Min(n - 1, (int)(rng.Uniform() * n));
@@ -76,7 +91,10 @@ public static class LevelGenerator
         var items = new List<(float Z, string Json)>();
         var points = new List<Vector3> { new(0, 0, 0) };
         var counts = new Dictionary<Phrase, int>();
-        var spans = new List<(float From, float To, bool Hazard)>();
+        var spans = new List<(float From, float To, Phrase P)>();
+        // Each phrase as drawn: its kind, the numbers it was laid from, and the free road after it.
+        var drawn = new List<(Phrase P, PlayerNoise Numbers, float Road)>();
+        var copies = new List<(int Of, float From, float To)>();
         float x = 0, z = FirstPhrase;
         int loose = 0;
         // Each run of phrases lies on one straight; a bend or an S-curve leads into the next run.
@@ -87,18 +105,33 @@ public static class LevelGenerator
             phrases -= run;
             for (int i = 0; i < run; i++)
             {
-                var p = Choose(rng, d);
+                var p = Choose(rng, hard);
                 // A phrase left out draws the same numbers, so what follows it is laid as before.
                 bool kept = !eased.Contains(spans.Count);
                 if (kept) counts[p] = counts.GetValueOrDefault(p) + 1;
                 var laid = kept ? items : new List<(float, string)>();
                 int gathered = loose;
                 float from = z;
+                var numbers = rng.Copy();
                 z = LayPhrase(p, z, d, rng, laid, ref loose);
                 if (!kept) loose = gathered;
-                spans.Add((from, z, p != Phrase.Gather));
+                spans.Add((from, z, p));
                 // Free road before the next phrase: less at higher difficulty.
-                z += (float)Math.Round(Range(22 - 14 * d, 28 - 16 * d));
+                float road = (float)Math.Round(Range(22 - 14 * d, 28 - 16 * d));
+                drawn.Add((p, numbers, road));
+                z += road;
+            }
+
+            // Copies come last on the last straight, each as its phrase was drawn; they draw nothing from the
+            // layout's own numbers, so the rest of the level is laid as without them.
+            for (int k = 0; phrases == 0 && k < drawn.Count; k++)
+            {
+                if (!eased.Contains(CopyOf(k)) || drawn[k].P == Phrase.Gather) continue;
+                float from = z;
+                int unused = 0;
+                z = LayPhrase(drawn[k].P, z, d, drawn[k].Numbers.Copy(), items, ref unused);
+                copies.Add((k, from, z));
+                z += drawn[k].Road;
             }
 
             if (phrases == 0 && !fan) break;
@@ -152,7 +185,10 @@ public static class LevelGenerator
         var noun = fan && rng.Uniform() < 0.3 ? "Lift" : Noun(named);
         var name = $"{Adjectives[Pick(Adjectives.Length)]} {noun}";
         var text = Write(name, theme, speed, startMinis, loose, points, items.OrderBy(i => i.Z).Select(i => i.Json.Replace("{AT}", Num(AtOf(path, i.Z)))).ToList());
-        return new GeneratedLayout(text, spans.Select(sp => new PhraseSpan(AtOf(path, sp.From), AtOf(path, sp.To), sp.Hazard)).ToList());
+        return new GeneratedLayout(
+            text,
+            spans.Select(sp => new PhraseSpan(AtOf(path, sp.From), AtOf(path, sp.To), sp.P != Phrase.Gather, sp.P.ToString())).ToList(),
+            copies.Select(c => (c.Of, new PhraseSpan(AtOf(path, c.From), AtOf(path, c.To), true, drawn[c.Of].P.ToString()))).ToList());
     }
 
     private static float NewLine(float x, PlayerNoise rng)
@@ -166,7 +202,7 @@ public static class LevelGenerator
     {
         (Phrase P, double W)[] table =
         [
-            (Phrase.SpikeGate, 3), (Phrase.TunnelRun, 2), (Phrase.LavaCrossing, 2), (Phrase.Gather, 1.5 - d),
+            (Phrase.SpikeGate, 3), (Phrase.TunnelRun, 2), (Phrase.LavaCrossing, 2), (Phrase.Gather, Math.Max(0, 1.5 - d)),
             (Phrase.AxeGauntlet, 2), (Phrase.RollerSpike, 0.5 + 3 * d + 4 * d * d * d), (Phrase.Water, 1.5), (Phrase.Pins, 1),
             (Phrase.SplitRollers, 1), (Phrase.LavaSpike, 0.2 + 3 * d + 3 * d * d * d),
         ];
@@ -294,8 +330,11 @@ public static class LevelGenerator
     private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }
 
-/// <summary>A generated level's text, and where along its path each of its phrases lies, in the order laid.</summary>
-public sealed record GeneratedLayout(string Text, IReadOnlyList<PhraseSpan> Phrases);
+/// <summary>
+/// A generated level's text, where along its path each of its phrases lies (in the order drawn, those left out
+/// too), and where each copy laid lies, with the phrase it copies.
+/// </summary>
+public sealed record GeneratedLayout(string Text, IReadOnlyList<PhraseSpan> Phrases, IReadOnlyList<(int Of, PhraseSpan Span)> Copies);
 
-/// <summary>The stretch of path one phrase takes, from its first item to its last; loose minis to gather are no hazard.</summary>
-public readonly record struct PhraseSpan(float From, float To, bool Hazard);
+/// <summary>The stretch of path one phrase takes, from its first item to its last, and its kind; loose minis to gather are no hazard.</summary>
+public readonly record struct PhraseSpan(float From, float To, bool Hazard, string Kind = "");

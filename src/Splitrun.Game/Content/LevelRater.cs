@@ -267,6 +267,9 @@ internal sealed class PlayerNoise(ulong state)
 {
     private ulong state = state;
 
+    /// <summary>A stream that goes on from here as this one does, leaving this one where it is.</summary>
+    public PlayerNoise Copy() => new(state);
+
     public static ulong SplitMix(ulong z)
     {
         z += 0x9E3779B97F4A7C15;

@@ -65,6 +65,35 @@ public class LevelGeneratorTests
         Assert.DoesNotContain(left, Inside);
         Assert.Equal(all.Where(i => !Inside(i)).Select(i => (i.Kind, i.At, i.X)), left.Select(i => (i.Kind, i.At, i.X)));
     }
+
+    [Theory]
+    [InlineData(9, 0.8)]
+    [InlineData(4, 1.0)]
+    public void ACopyLaysItsPhraseAgainAfterTheLastAndLeavesEveryPhraseBeforeWhereItWas(int seed, double difficulty)
+    {
+        var whole = LevelGenerator.Lay((ulong)seed, difficulty, null, new HashSet<int>());
+        int k = Enumerable.Range(0, whole.Phrases.Count).First(i => whole.Phrases[i].Hazard);
+        var span = whole.Phrases[k];
+
+        var harder = LevelGenerator.Lay((ulong)seed, difficulty, null, new HashSet<int> { LevelGenerator.CopyOf(k), k });
+
+        var (of, copy) = Assert.Single(harder.Copies);
+        Assert.Equal(k, of);
+        Assert.True(copy.From > whole.Phrases[^1].To, "the copy comes after the last phrase");
+        var all = LevelFileReader.Parse(whole.Text, "whole.json");
+        var edited = LevelFileReader.Parse(harder.Text, "harder.json");
+        // Named as without the copy: the name draws nothing from it.
+        Assert.Equal(LevelFileReader.Parse(LevelGenerator.Lay((ulong)seed, difficulty, null, new HashSet<int> { k }).Text, "eased.json").Name, edited.Name);
+        static bool In(LevelItem i, PhraseSpan s) => i.At >= s.From - 0.01f && i.At <= s.To + 0.01f;
+        // The phrase itself is left out, its copy laid: the same items at the same steps, further on.
+        var items = all.Items.Where(i => In(i, span)).Select(i => (i.Kind, MathF.Round(i.At - span.From, 1), i.X)).ToList();
+        Assert.NotEmpty(items);
+        Assert.Equal(items, edited.Items.Where(i => In(i, copy)).Select(i => (i.Kind, MathF.Round(i.At - copy.From, 1), i.X)));
+        Assert.DoesNotContain(edited.Items, i => In(i, span));
+        var before = whole.Phrases[^1].To + 0.01f;
+        Assert.Equal(all.Items.Where(i => i.At <= before && !In(i, span)).Select(i => (i.Kind, i.At, i.X)), edited.Items.Where(i => i.At <= before).Select(i => (i.Kind, i.At, i.X)));
+        Assert.True(edited.Finish.At > all.Finish.At);
+    }
 }
 
 /// <summary>How the forge reads a rating, phrase by phrase, and which phrases it leaves out to reach a band.</summary>
@@ -96,6 +125,10 @@ public class LevelForgeTests
     [InlineData(0.30, new int[0], 1.00, new[] { 0, 2, 3 })]
     // Eased too far: a phrase is put back.
     [InlineData(0.90, new[] { 0, 2 }, 0.45, new[] { 2 })]
+    // Too easy: phrases are laid again (a copy takes about what its phrase took), and a copy too many is taken away.
+    [InlineData(0.85, new int[0], 0.70, new[] { LevelGenerator.CopyBase + 2 })]
+    [InlineData(0.85, new int[0], 0.62, new[] { LevelGenerator.CopyBase + 2, LevelGenerator.CopyBase + 3 })]
+    [InlineData(0.40, new[] { LevelGenerator.CopyBase + 0, LevelGenerator.CopyBase + 3 }, 0.80, new[] { LevelGenerator.CopyBase + 3 })]
     public void ThePhrasesLeftOutBringTheShareOfWinnersNearestTheBand(double won, int[] eased, double target, int[] expected)
     {
         var takes = new Dictionary<int, double> { [0] = 0.5, [2] = 0.2, [3] = 0.1 };
