@@ -454,6 +454,8 @@ public sealed class LevelSolver
             return a.Formation == b.Formation && a.CrowdSize == b.CrowdSize;
         }
 
+        int maxConfirmations = Confirmations;
+
         // A run to the end that confirmed a frame is asked again when that frame ends its side's window.
         var toTheEnd = new System.Collections.Concurrent.ConcurrentDictionary<(int, double), bool>();
         bool Wins(int j, double t, bool whole) => whole ? WinsToTheEnd(j, t) : Won(Moved(j, t, whole: false, Math.Max(t, script[j].T)));
@@ -550,7 +552,7 @@ public sealed class LevelSolver
                     var next = Probe(bad);
                     if (!next.Win)
                     {
-                        if (known[bad].Lost || confirmations++ >= MaxConfirmations || !Wins(j, TimeOfFrame(bad, early), whole: true)) break;
+                        if (known[bad].Lost || confirmations++ >= maxConfirmations || !Wins(j, TimeOfFrame(bad, early), whole: true)) break;
                         winning.Add(next.Signature);
                     }
 
@@ -608,9 +610,19 @@ public sealed class LevelSolver
 
     /// <summary>
     /// Runs to the end a side of a window may take to go on past a frame whose crowd differs from every one
-    /// known to win: past that many the window stops short.
+    /// known to win: past that many the window stops short. A crowd of more than a start's most stickmen
+    /// differs in size at nearly every frame, and each of its frames costs more: it gets fewer, down to one.
     /// </summary>
     public const int MaxConfirmations = 16;
+
+    private int Confirmations
+    {
+        get
+        {
+            int most = level.Crowd.StartMinis + level.Items.Where(i => i.Kind == LevelItemKind.Mini).Sum(i => i.Count);
+            return most <= LevelFormat.MaxStartMinis ? MaxConfirmations : Math.Max(1, MaxConfirmations * LevelFormat.MaxStartMinis / most);
+        }
+    }
 
     // The script's clock after frame k, as the frame loop sums it.
     private static double FrameTime(int k) => k * (double)TrialRunner.Dt;

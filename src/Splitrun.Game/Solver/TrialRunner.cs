@@ -54,6 +54,9 @@ public sealed class TrialRunner(LevelDefinition level)
     /// </summary>
     public long SnapshotBudget { get; init; } = 200_000;
 
+    /// <summary>Snapshots taken along the tries (each costs about a hundred frames of a shipped level).</summary>
+    public int SnapshotsTaken { get; private set; }
+
     /// <summary>Tries that started from a snapshot, and frames they did not have to step.</summary>
     public int Resumed { get; private set; }
     public long FramesSkipped { get; private set; }
@@ -159,9 +162,15 @@ public sealed class TrialRunner(LevelDefinition level)
                 // Kept where a second try comes by: the first try past a moment is most often the only one.
                 var played = script.Actions.Take(input.Played).ToArray();
                 var key = (played.Length, Hash(played), (long)Math.Round(frames.Time / Dt));
-                if (!passed.Add(key)) Save(new Live(session, frames), frames.Time, played, history, world.FrameCount);
-                else if (passed.Count > 200_000) passed.Clear();
                 nextSave = (Math.Floor(frames.Time / SnapshotEvery) + 1) * SnapshotEvery;
+                // Where the budget holds one snapshot of this world, each taken pushes out the last: a try that
+                // keeps none past a time keeps only the last it passes before it (taking one costs hundreds of frames).
+                bool later = lastObjects * 2 > SnapshotBudget && nextSave < request.SaveBefore;
+                if (!passed.Add(key))
+                {
+                    if (!later) Save(new Live(session, frames), frames.Time, played, history, world.FrameCount);
+                }
+                else if (passed.Count > 200_000) passed.Clear();
             }
         }
 
@@ -215,6 +224,7 @@ public sealed class TrialRunner(LevelDefinition level)
         try
         {
             snapshot = WorldSnapshot.Take(live, StateAssemblies, Immutable);
+            SnapshotsTaken++;
             lastObjects = snapshot.Objects + history.Count / 3;
         }
         catch (Exception e) when (e is NotSupportedException or MemberAccessException or ArgumentException)

@@ -92,5 +92,17 @@ public class TrialRunnerTests
             Assert.Equal(HeldSnapshot.HashOf(actions, h.Played), h.Hash);
         });
         Assert.NotEqual(HeldSnapshot.HashOf(Splitrun.Game.Sim.InputScript.Parse(moved).Actions, actions.Count), HeldSnapshot.HashOf(actions, actions.Count));
+
+        // Room for one snapshot of the world only: a try bounded so keeps the last it passes before its bound,
+        // and takes no other on the way, each of which would push out the one before.
+        var tight = new TrialRunner(level) { SnapshotBudget = 1 };
+        for (int i = 0; i < 3; i++) tight.Run(new TrialRequest { Script = solution });
+        // The last swipe moved: the snapshot the tries left at their end is not one it may start from.
+        int taken = tight.SnapshotsTaken;
+        var bounded = tight.Run(new TrialRequest { Script = moved, SaveBefore = 14 });
+        Assert.Equal(taken + 1, tight.SnapshotsTaken);
+        var kept = Assert.Single(tight.Held);
+        Assert.InRange(kept.T, 14 - tight.SnapshotEvery, 14);
+        AssertSame(runner.Run(new TrialRequest { Script = moved }), bounded, "bounded");
     }
 }
