@@ -51,28 +51,27 @@ public abstract class Collider : Component
     }
 
     /// <summary>The <see cref="Body"/> on this collider's object or its nearest ancestor that has one.</summary>
-    public Body? AttachedBody
-    {
-        get
-        {
-            // The contact step asks for every collider every frame; the walk up is needed only after the
-            // hierarchy or the set of bodies changed.
-            var world = World;
-            if (bodyVersion == world.HierarchyVersion) return attachedBody;
-            attachedBody = null;
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                var body = t.SceneObject.GetComponent<Body>();
-                if (body is not null)
-                {
-                    attachedBody = body;
-                    break;
-                }
-            }
+    public Body? AttachedBody => BodyAt(World.HierarchyVersion);
 
-            bodyVersion = world.HierarchyVersion;
-            return attachedBody;
+    /// <summary>The attached body, for a world at <paramref name="hierarchyVersion"/>.</summary>
+    internal Body? BodyAt(int hierarchyVersion)
+    {
+        // The contact step asks for every collider every frame; the walk up is needed only after the
+        // hierarchy or the set of bodies changed.
+        if (bodyVersion == hierarchyVersion) return attachedBody;
+        attachedBody = null;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var body = t.SceneObject.GetComponent<Body>();
+            if (body is not null)
+            {
+                attachedBody = body;
+                break;
+            }
         }
+
+        bodyVersion = hierarchyVersion;
+        return attachedBody;
     }
 
     /// <summary>Whether the two shapes overlap where their objects stand now, bodies and switches aside.</summary>
@@ -84,9 +83,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Recomputes the world shape unless neither the shape nor the transform (or an ancestor) changed.</summary>
-    internal void UpdateWorldShape()
+    internal void UpdateWorldShape() => UpdateWorldShape(Transform);
+
+    /// <summary>As <see cref="UpdateWorldShape()"/>, given this collider's own transform.</summary>
+    internal void UpdateWorldShape(Transform t)
     {
-        var t = Transform;
         if (shapeVersion == t.Version) return;
         ComputeWorldShape(t);
         // Reading the world matrix cleaned the transform, so any later move bumps its version again.

@@ -42,6 +42,7 @@ public sealed class ContactSystem
     private int stamp;
     private int axis = 2;
     private bool resort;
+    private int qualifiedAt = -1;
 
     internal ContactSystem(World world) => World = world;
 
@@ -62,9 +63,10 @@ public sealed class ContactSystem
     {
         if (c.InContacts) return;
         c.InContacts = true;
+        World.ActivityChanged();
         c.ContactId = nextId++;
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
-        entries[count++] = new Entry { Collider = c, Group = -1 };
+        entries[count++] = new Entry { Collider = c, Transform = c.Transform, Group = -1 };
         addedSinceStep++;
     }
 
@@ -72,6 +74,7 @@ public sealed class ContactSystem
     {
         if (!c.InContacts) return;
         c.InContacts = false;
+        World.ActivityChanged();
         removedSinceStep++;
     }
 
@@ -113,18 +116,23 @@ public sealed class ContactSystem
         bodies.Clear();
         float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
         float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        // Who takes part changes only with the world's activity; most frames it stands as it stood.
+        bool recheck = qualifiedAt != World.ActivityVersion;
+        qualifiedAt = World.ActivityVersion;
+        int hierarchy = World.HierarchyVersion;
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
             var c = e.Collider;
-            if (!Qualifies(c))
+            if (recheck) e.Qualifies = Qualifies(c);
+            if (!e.Qualifies)
             {
                 e.Group = -1;
                 continue;
             }
 
-            c.UpdateWorldShape();
-            var body = c.AttachedBody;
+            c.UpdateWorldShape(e.Transform);
+            var body = c.BodyAt(hierarchy);
             if (body is null) e.Group = 0;
             else
             {
@@ -176,9 +184,11 @@ public sealed class ContactSystem
         }
         else
         {
-            // Nearly sorted from the last frame: insertion sort is linear here.
+            // Nearly sorted from the last frame: insertion sort is linear here. An entry already in place is
+            // not written back: each copy of an entry costs the collector's write barriers for its references.
             for (int i = 1; i < span.Length; i++)
             {
+                if (span[i - 1].Min <= span[i].Min) continue;
                 var e = span[i];
                 int j = i - 1;
                 while (j >= 0 && span[j].Min > e.Min)
@@ -327,9 +337,13 @@ public sealed class ContactSystem
     private struct Entry
     {
         public Collider Collider;
+
+        // The collider's own, kept beside it: the step reads it every frame.
+        public Transform Transform;
         public float Min;
         public float Max;
         public int Group;
+        public bool Qualifies;
     }
 
     private readonly record struct Pair(Collider First, Collider Second);

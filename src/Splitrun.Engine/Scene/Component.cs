@@ -16,9 +16,13 @@ public abstract class Component
     private SceneObject? sceneObject;
     private bool enabled = true;
 
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("component is not attached");
+    // The throw is kept out of line so that the getter inlines: every step of every component goes through it.
+    public SceneObject SceneObject => sceneObject ?? NotAttached();
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
+
+    [DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("component is not attached");
 
     /// <summary>Removed from its object: it takes no further steps.</summary>
     public bool IsRemoved { get; private set; }
@@ -33,6 +37,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            sceneObject?.World.ActivityChanged();
             if (value && sceneObject is not null && SceneObject.ActiveInHierarchy) World.OnComponentActivated(this);
             OnEnabledChanged();
         }
@@ -72,6 +77,7 @@ public abstract class Component
     {
         if (IsRemoved) return;
         IsRemoved = true;
+        sceneObject?.World.ActivityChanged();
         World.Routines.StopAll(this);
         sceneObject?.RemoveComponent(this);
         World.Unregister(this);

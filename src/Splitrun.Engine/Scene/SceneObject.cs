@@ -50,6 +50,7 @@ public sealed class SceneObject
         if (activeSelf == active || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = active;
+        World.ActivityChanged();
         OnHierarchyActivityMaybeChanged(was);
     }
 
@@ -123,6 +124,7 @@ public sealed class SceneObject
     {
         if (IsDestroyPending || IsDestroyed) return;
         IsDestroyPending = true;
+        World.ActivityChanged();
         World.QueueDestroy(this);
     }
 
@@ -165,5 +167,6 @@ public sealed class SceneObject
     {
         IsDestroyed = true;
         IsDestroyPending = true;
+        World.ActivityChanged();
     }
 }

@@ -65,7 +65,19 @@ public sealed class World
     /// <summary>Bumped whenever an object changes parent or a body comes or goes, so colliders can keep their body.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        ActivityVersion++;
+    }
+
+    /// <summary>
+    /// Bumped whenever what decides a collider's taking part may have changed: an object switched on or off,
+    /// destroyed or re-parented, a component switched or removed, a collider added or taken out.
+    /// </summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void ActivityChanged() => ActivityVersion++;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {

@@ -114,6 +114,62 @@ public class ContactEnterTests
         Assert.True(m0.IsLive);
     }
 
+    /// <summary>
+    /// The step keeps who takes part from frame to frame: each single change between two steps, with nothing
+    /// else going on, must still be seen by the next one. The crowd then arrives on the obstacle.
+    /// </summary>
+    [Theory]
+    [InlineData("destroy", false)]
+    [InlineData("destroy-parent", false)]
+    [InlineData("deactivate", false)]
+    [InlineData("deactivate-parent", false)]
+    [InlineData("disable-collider", false)]
+    [InlineData("remove-collider", false)]
+    [InlineData("move-under-inactive", false)]
+    [InlineData("activate", true)]
+    [InlineData("activate-parent", true)]
+    [InlineData("enable-collider", true)]
+    [InlineData("move-out-of-inactive", true)]
+    public void EachChangeOfWhoTakesPartIsSeenByTheNextStep(string change, bool touches)
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", new Vector3(0, 0, 10), probe: false);
+        f.Box("m0", new Vector3(0, 0, 10), crowd);
+        var holder = f.World.CreateObject("holder");
+        var off = f.World.CreateObject("off");
+        off.SetActive(false);
+        var obstacle = f.Box("spike", Vector3.Zero, touches && change.StartsWith("move") ? off : holder);
+        var collider = ContactFixture.ColliderOf(obstacle);
+        switch (change)
+        {
+            case "activate": obstacle.SetActive(false); break;
+            case "activate-parent": holder.SetActive(false); break;
+            case "enable-collider": collider.Enabled = false; break;
+        }
+
+        Assert.Empty(f.Step());
+        Assert.Empty(f.Step());
+
+        switch (change)
+        {
+            case "destroy": obstacle.Destroy(); break;
+            case "destroy-parent": holder.Destroy(); break;
+            case "deactivate": obstacle.SetActive(false); break;
+            case "deactivate-parent": holder.SetActive(false); break;
+            case "disable-collider": collider.Enabled = false; break;
+            case "remove-collider": collider.Remove(); break;
+            case "move-under-inactive": obstacle.Transform.SetParent(off.Transform); break;
+            case "activate": obstacle.SetActive(true); break;
+            case "activate-parent": holder.SetActive(true); break;
+            case "enable-collider": collider.Enabled = true; break;
+            case "move-out-of-inactive": obstacle.Transform.SetParent(holder.Transform); break;
+        }
+
+        crowd.Transform.Position = Vector3.Zero;
+        Assert.Equal(touches ? new[] { "m0<spike", "spike<m0" } : [], f.Step());
+        Assert.Equal(touches ? 1 : 0, f.World.Contacts.TouchingCount);
+    }
+
     [Fact]
     public void CollidersOnInactiveObjectsTakeNoPartUntilActivated()
     {
