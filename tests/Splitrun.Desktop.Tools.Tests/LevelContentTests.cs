@@ -132,6 +132,30 @@ public class LevelForgeTests(SolverPool fixture) : ContentTests(fixture)
         }
     }
 
+    /// <summary>
+    /// Layouts measured two at once (as a level's later ones are) make the level the seed makes: the first of
+    /// the two inside the band, whichever was rated first.
+    /// </summary>
+    [Fact]
+    public void TwoLayoutsMeasuredAtOnceMakeTheLevelTheFirstAloneMakes()
+    {
+        var work = Directory.CreateTempSubdirectory("splitrun-forge-").FullName;
+        try
+        {
+            var alone = new LevelForge(Pool, work) { Players = 10 }.Make(5, 0, 1, "dusk", out _);
+            var paired = new LevelForge(Pool, work) { Players = 10, PairsFrom = 0 }.Make(5, 0, 1, "dusk", out _);
+
+            Assert.NotNull(alone);
+            Assert.Equal(1, alone.Attempts);
+            Assert.Equal(alone.Text, paired!.Text);
+            Assert.Equal(alone.Solution.Script(), paired.Solution.Script());
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("0.5..0.2")]
     [InlineData("1..2")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -104,7 +105,18 @@ internal sealed unsafe class PixelCopy : IDisposable
             uint* source = small + (long)y * width, row = large + (long)(height - 1 - y) * times * w;
             if (times == 2)
             {
-                for (int x = 0; x < width; x++)
+                int x = 0;
+                if (Sse2.IsSupported)
+                {
+                    for (; x + 4 <= width; x += 4)
+                    {
+                        var four = Sse2.LoadVector128(source + x);
+                        Sse2.Store(row + 2 * x, Sse2.UnpackLow(four, four));
+                        Sse2.Store(row + 2 * x + 4, Sse2.UnpackHigh(four, four));
+                    }
+                }
+
+                for (; x < width; x++)
                 {
                     uint p = source[x];
                     row[2 * x] = p;

@@ -12,9 +12,10 @@ public sealed record ForgedLevel(string Text, SolveResult Solution, double Win, 
 /// it and, when a band is asked for, the simulated players' losses must fall inside it. A layout's rating
 /// is measured where it falls: which phrase stopped how many of the players who reached it. A layout too
 /// hard for the band is made easier by leaving out the phrases whose losses bring it nearest the band's
-/// middle (the rest keep their places, so they take about as many as before), measured again, and so on;
-/// a layout too easy, or one that cannot be brought into the band, is followed by a fresh one with the
-/// generator's difficulty moved towards the band. A candidate's players stop once those so far put it
+/// middle (the rest keep their places, so they take about as many as before), one too easy harder by laying
+/// copies of the phrases that took players after the last one, measured again, and so on; a layout that
+/// cannot be brought into the band is followed by a fresh one with the generator's difficulty moved towards
+/// the band (from the third on, two at once). A candidate's players stop once those so far put it
 /// plainly outside the band (<see cref="LevelRater.Band"/>). Every step follows from the seed, so one seed
 /// makes one level.
 /// </summary>
@@ -27,6 +28,16 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
 
     /// <summary>How far outside the band a version's predicted share of winners may lie and still be measured: the shares do not quite multiply.</summary>
     private const double Tolerance = 0.05;
+
+    /// <summary>
+    /// From this fresh layout of a level on (0 the first), each is measured beside a second one at once: a
+    /// level that needs this many is most often what the whole run waits for, on workers the levels made
+    /// already left idle. The first of the two in the band is taken, so the pair makes what the seed makes.
+    /// </summary>
+    public int PairsFrom { get; init; } = 2;
+
+    /// <summary>The second layouts' numbers: apart from the first ones'.</summary>
+    private const ulong PairSeeds = 1 << 20;
 
     /// <summary>How much easier a fresh layout comes after a hard one that could not be eased into the band.</summary>
     private const double HardStep = 0.1;
@@ -42,10 +53,11 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
     public double? StartDifficulty { get; init; }
 
     /// <summary>
-    /// The generator's difficulty to start a band from: on the hard side, as leaving phrases out only eases
-    /// a layout (a band of 30 to 45 % lost starts at 1, where about half the layouts lose too many).
+    /// The generator's difficulty to start a band from, 0.7 above its top (a band of 30 to 45 % lost starts
+    /// at 1.15): the players win a generated level of one difficulty by shares spread wide, most often more
+    /// than the band asks, and a too easy layout can be hardened only by what its phrases took.
     /// </summary>
-    public static double Guess(double lowest, double highest) => Math.Clamp(0.55 + highest, 0, LevelGenerator.MaxDifficulty);
+    public static double Guess(double lowest, double highest) => Math.Clamp(0.7 + highest, 0, LevelGenerator.MaxDifficulty);
 
     /// <summary>
     /// A level whose share of default-skill players who lose lies within <paramref name="lowest"/> ..
@@ -70,10 +82,36 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
             for (int edit = 0; edit < EditsPerLayout && attempts < MaxAttempts; edit++)
             {
                 attempts++;
-                if (Rated(layoutSeed, d, theme, eased, attempts, (1 - highest, 1 - lowest)) is not { } t) break;
+                Candidate? t;
+                if (edit == 0 && layout >= PairsFrom && attempts < MaxAttempts)
+                {
+                    // A level this far on is most likely the run's last: two fresh layouts at once, the first of
+                    // them in the band taken, else the nearer one eased or hardened on.
+                    var other = Mix(seed, PairSeeds + (ulong)layout);
+                    int one = attempts++;
+                    Candidate? a = null, b = null;
+                    Parallel.Invoke(
+                        () => a = Rated(layoutSeed, d, theme, eased, one, (1 - highest, 1 - lowest)),
+                        () => b = Rated(other, d, theme, eased, one + 1, (1 - highest, 1 - lowest)));
+                    foreach (var c in new[] { a, b })
+                    {
+                        if (c is null) continue;
+                        if (InBand(c)) return c.Level;
+                        if (closest is null || Miss(c.Level, lowest, highest) < Miss(closest, lowest, highest)) closest = c.Level;
+                    }
+
+                    bool second = b is not null && (a is null || Miss(b.Level, lowest, highest) < Miss(a.Level, lowest, highest));
+                    (t, layoutSeed) = second ? (b, other) : (a, layoutSeed);
+                }
+                else
+                {
+                    t = Rated(layoutSeed, d, theme, eased, attempts, (1 - highest, 1 - lowest));
+                }
+
+                if (t is null) break;
                 double loss = 1 - t.Level.Win;
                 firstLoss ??= loss;
-                if (loss >= lowest && loss <= highest && t.Players == Players) return t.Level;
+                if (InBand(t)) return t.Level;
                 if (closest is null || Miss(t.Level, lowest, highest) < Miss(closest, lowest, highest)) closest = t.Level;
                 foreach (var (k, take) in Takes(t.Falls, t.Players, t.Phrases, eased, t.Copies)) takes[k] = take;
                 measured.Add(eased);
@@ -100,6 +138,8 @@ public sealed class LevelForge(TrialPool pool, string workDirectory)
         }
 
         return null;
+
+        bool InBand(Candidate c) => 1 - c.Level.Win >= lowest && 1 - c.Level.Win <= highest && c.Players == Players;
     }
 
     /// <summary>A candidate rated, with where its players fell and where its phrases lie.</summary>

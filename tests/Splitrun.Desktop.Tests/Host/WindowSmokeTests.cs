@@ -121,44 +121,31 @@ public sealed partial class WindowSmokeTests(OwnDisplay screen) : IClassFixture<
     [WindowFact(NeedsXdotool = true)]
     public void TheWindowShowsTheGameIconAtItsWindowSize()
     {
-        string? property = null;
+        uint[] icon = [];
         var r = SplitrunProcess.Run(folder, ["play", "--settings", File("settings.json"), "--frames", "90"], () =>
         {
             var window = screen.Xdotool.WaitForWindow("Splitrun");
             // The icon is set once the window has opened: it may not be there yet when the window shows.
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            property = XProperty(window, "_NET_WM_ICON");
-            while (!property.Contains('=') && clock.Elapsed.TotalSeconds < 10)
+            icon = XProperty.Read(screen.Name, window, "_NET_WM_ICON");
+            while (icon.Length == 0 && clock.Elapsed.TotalSeconds < 10)
             {
                 Thread.Sleep(20);
-                property = XProperty(window, "_NET_WM_ICON");
+                icon = XProperty.Read(screen.Name, window, "_NET_WM_ICON");
             }
         }, display: screen.Name);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         // Width, height, then one ARGB word a pixel, top row first.
-        var words = (property ?? "").Split('=', 2)[^1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(uint.Parse).ToArray();
         const int size = Splitrun.Desktop.Tools.GameIcon.WindowSize;
-        Assert.True(words.Length == 2 + size * size, $"the window's icon: {property}");
-        Assert.Equal([size, size], words[..2]);
+        Assert.True(icon.Length == 2 + size * size, $"the window's icon holds {icon.Length} values");
+        Assert.Equal([size, size], icon[..2]);
         var rgba = Splitrun.Desktop.Tools.GameIcon.Draw(size);
         for (int i = 0; i < size * size; i++)
         {
             uint expected = (uint)rgba[i * 4 + 3] << 24 | (uint)rgba[i * 4] << 16 | (uint)rgba[i * 4 + 1] << 8 | rgba[i * 4 + 2];
-            Assert.True(words[2 + i] == expected, $"icon pixel {i % size},{i / size}: {words[2 + i]:X8}, not {expected:X8}");
+            Assert.True(icon[2 + i] == expected, $"icon pixel {i % size},{i / size}: {icon[2 + i]:X8}, not {expected:X8}");
         }
-    }
-
-    // A window's property as xprop prints it: name=value, value, ...
-    private string XProperty(string window, string name)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-id", window, "-notype", "-f", name, "32c", "=$0+", name }) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = screen.Name;
-        using var p = System.Diagnostics.Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        return output.Trim();
     }
 
     [GeneratedRegex(@"^\d\d-\d\d-\d\d\.png$")]
