@@ -122,14 +122,14 @@ internal sealed class ScenePass(SceneRenderer scene) : IDisposable
         holds = false;
     }
 
-    // The picture over the game area: pixel for pixel at full scale (by OpenGL's copy between framebuffers where
-    // there is one), else scaled up.
-    // drawn: the picture was drawn this frame (else it is the one shown the frame before).
+    // The picture over the game area: pixel for pixel at full scale, else scaled up; on the software renderer by
+    // a copy through memory where it can (drawn: the picture was drawn this frame, else it is the one shown before).
     private void Present(Rectangle box, bool scaled, bool drawn)
     {
         var (width, height) = size;
+        if (Gl.Software && upscale.Copy(target.Id, width, height, box, drawn)) return;
         if (!scaled && Gl.Copy(target.Id, new Rectangle(0, 0, width, height), height, 0, box, RenderTarget.Size.Height)) return;
-        upscale.Draw(target.Id, target.Texture, width, height, box, drawn);
+        upscale.Draw(target.Texture, width, height, box);
     }
 
     /// <summary>Waits until the graphics driver has drawn everything asked of it so far.</summary>

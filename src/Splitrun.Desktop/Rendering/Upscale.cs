@@ -36,11 +36,15 @@ internal sealed class Upscale : IDisposable
         return times >= 1 && MathF.Abs(times * drawn - shown) <= 1;
     }
 
-    /// <param name="framebuffer">The framebuffer <paramref name="picture"/> is drawn in.</param>
+    /// <summary>
+    /// Shows the picture of a framebuffer over the box by a copy through memory, where each of its pixels covers a
+    /// square of whole window pixels (the software renderer's cheapest way); false where it cannot.
+    /// </summary>
     /// <param name="drawn">Whether the picture was drawn since the last time it was shown.</param>
-    public void Draw(uint framebuffer, Texture2D picture, int width, int height, Rectangle box, bool drawn)
+    public bool Copy(uint framebuffer, int width, int height, Rectangle box, bool drawn) => copy.Draw(framebuffer, width, height, box, drawn);
+
+    public void Draw(Texture2D picture, int width, int height, Rectangle box)
     {
-        if (Gl.Software && copy.Draw(framebuffer, width, height, box, drawn)) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.SetTextureFilter(picture, Whole(width, height, box) ? TextureFilter.Point : TextureFilter.Bilinear);
         if (!loaded)
@@ -68,10 +72,11 @@ internal sealed class Upscale : IDisposable
 }
 
 /// <summary>
-/// The software renderer's scale-up by a whole number: every pass it draws at the window's size costs it about
-/// 5 ns a pixel (10 ms of its threads at 1080x1920, even for a quad that only copies texels), while reading the
-/// small picture out, repeating each pixel in memory, writing it into a texture and copying that into the
-/// window, row for row, cost about 3 ms in all. Only at whole multiples, where the copy is exact.
+/// The software renderer's way to show a picture at a whole multiple of its size (once included): every pass it
+/// draws at the window's size costs it about 5 ns a pixel (10 ms of its threads at 1080x1920, even a quad that
+/// only copies texels, or a framebuffer blit between formats or turned over), while reading the picture out,
+/// repeating each pixel in memory, writing it into a texture of the window's byte order and copying that into
+/// the window row for row cost about 3 ms in all; a picture shown again is only copied, about 1 ms.
 /// </summary>
 internal sealed unsafe class PixelCopy : IDisposable
 {
@@ -122,6 +127,10 @@ internal sealed unsafe class PixelCopy : IDisposable
                     row[2 * x] = p;
                     row[2 * x + 1] = p;
                 }
+            }
+            else if (times == 1)
+            {
+                Buffer.MemoryCopy(source, row, (long)w * 4, (long)w * 4);
             }
             else
             {
