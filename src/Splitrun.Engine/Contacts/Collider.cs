@@ -94,7 +94,12 @@ public abstract class Collider : Component
         shapeVersion = t.Version;
     }
 
-    private protected void ShapeChanged() => shapeVersion = -1;
+    private protected void ShapeChanged()
+    {
+        shapeVersion = -1;
+        // The contact step keeps each collider's box until the world's activity changes.
+        if (IsLive) World.ActivityChanged();
+    }
 
     private protected abstract void ComputeWorldShape(Transform t);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Splitrun.Engine.Scene;
 
 namespace Splitrun.Engine.Contacts;
@@ -124,15 +125,30 @@ public sealed class ContactSystem
         {
             ref var e = ref entries[i];
             var c = e.Collider;
-            if (recheck) e.Qualifies = Qualifies(c);
+            if (recheck)
+            {
+                e.Qualifies = Qualifies(c);
+                if (e.Qualifies) e.Body = c.BodyAt(hierarchy);
+            }
+
             if (!e.Qualifies)
             {
                 e.Group = -1;
                 continue;
             }
 
-            c.UpdateWorldShape(e.Transform);
-            var body = c.BodyAt(hierarchy);
+            // The entry keeps the world box beside the transform's version it was made at: a still collider
+            // costs one look at its transform. A change of the shape itself comes with a change of activity.
+            var t = e.Transform;
+            if (recheck || e.Version != t.Version)
+            {
+                c.UpdateWorldShape(t);
+                e.WorldMin = c.WorldMin;
+                e.WorldMax = c.WorldMax;
+                e.Version = t.Version;
+            }
+
+            var body = e.Body;
             if (body is null) e.Group = 0;
             else
             {
@@ -146,7 +162,7 @@ public sealed class ContactSystem
                 e.Group = body.SweepGroup;
             }
 
-            var centre = (c.WorldMin + c.WorldMax) * 0.5f;
+            var centre = (e.WorldMin + e.WorldMax) * 0.5f;
             minX = MathF.Min(minX, centre.X); maxX = MathF.Max(maxX, centre.X);
             minY = MathF.Min(minY, centre.Y); maxY = MathF.Max(maxY, centre.Y);
             minZ = MathF.Min(minZ, centre.Z); maxZ = MathF.Max(maxZ, centre.Z);
@@ -167,9 +183,8 @@ public sealed class ContactSystem
         {
             ref var e = ref entries[i];
             if (e.Group < 0) continue;
-            var c = e.Collider;
-            e.Min = axis == 0 ? c.WorldMin.X : axis == 1 ? c.WorldMin.Y : c.WorldMin.Z;
-            e.Max = axis == 0 ? c.WorldMax.X : axis == 1 ? c.WorldMax.Y : c.WorldMax.Z;
+            e.Min = axis == 0 ? e.WorldMin.X : axis == 1 ? e.WorldMin.Y : e.WorldMin.Z;
+            e.Max = axis == 0 ? e.WorldMax.X : axis == 1 ? e.WorldMax.Y : e.WorldMax.Z;
         }
 
         return bodies.Count + 1;
@@ -344,6 +359,12 @@ public sealed class ContactSystem
         public float Max;
         public int Group;
         public bool Qualifies;
+
+        // Kept while the world's activity stands: the body, and the world box at the transform's version.
+        public Body? Body;
+        public int Version;
+        public Vector3 WorldMin;
+        public Vector3 WorldMax;
     }
 
     private readonly record struct Pair(Collider First, Collider Second);

@@ -170,6 +170,21 @@ public class ContactEnterTests
         Assert.Equal(touches ? 1 : 0, f.World.Contacts.TouchingCount);
     }
 
+    /// <summary>The step keeps each collider's world box while nothing moves; a box made bigger in place must still reach.</summary>
+    [Fact]
+    public void AColliderGrownBetweenStepsIsMetAtItsNewSize()
+    {
+        var f = new ContactFixture();
+        var crowd = f.Body("crowd", Vector3.Zero, probe: false);
+        f.Box("m0", new Vector3(0, 0, 2), crowd);
+        var spike = ContactFixture.ColliderOf(f.Box("spike", Vector3.Zero));
+        Assert.Empty(f.Step());
+        Assert.Empty(f.Step());
+
+        ((BoxCollider)spike).Size = new Vector3(1, 1, 4);
+        Assert.Equal(new[] { "m0<spike", "spike<m0" }, f.Step());
+    }
+
     [Fact]
     public void CollidersOnInactiveObjectsTakeNoPartUntilActivated()
     {
