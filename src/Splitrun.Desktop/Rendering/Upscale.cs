@@ -7,11 +7,12 @@ using Color = Raylib_cs.Color;
 namespace Splitrun.Desktop.Rendering;
 
 /// <summary>
-/// Shows a picture drawn at a lower render scale over the game area: one opaque quad whose fragment shader
-/// only reads the texel (no tint, no blending), the cheapest pass a software renderer fills at the window's size,
-/// where a framebuffer blit or raylib's tinted texture shader cost it about twice as much. Where each pixel of
-/// the picture covers a whole number of window pixels (a half, a third, a quarter) it is copied to them as it
-/// is; between, it is blended from its neighbours so the steps do not show.
+/// Shows a picture drawn at a lower render scale over the game area. Where each pixel of the picture covers a
+/// whole number of window pixels (a half, a third, a quarter) it is copied to them as it is; between, it is
+/// blended from its neighbours so the steps do not show. <see cref="Draw"/> does it with one opaque quad whose
+/// fragment shader only reads the texel (no tint, no blending), the cheapest pass a software renderer fills at
+/// the window's size, where a framebuffer blit or raylib's tinted texture shader cost it about twice as much;
+/// <see cref="Copy"/>, on a software renderer, by a copy through memory (<see cref="PixelCopy"/>) cheaper still.
 /// </summary>
 internal sealed class Upscale : IDisposable
 {
