@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Splitrun.Desktop.Rendering;
@@ -10,34 +9,14 @@ namespace Splitrun.Desktop.Rendering;
 /// one mini. Nothing draws with the stencil, so clearing it too turns that into a plain fill. Where OpenGL's
 /// own entry cannot be found, raylib's clear is used.
 /// </summary>
-internal static unsafe class FrameClear
+internal static class FrameClear
 {
     private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
-    private static delegate* unmanaged<uint, void> clear;
-    private static bool looked;
-
-    /// <summary>Looks OpenGL's entry up ahead, needing no window (start-up does it while the window opens).</summary>
-    public static void Prepare()
-    {
-        if (Volatile.Read(ref looked)) return;
-        // The dispatching library calls into whichever driver holds the current context.
-        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var entry))
-            clear = (delegate* unmanaged<uint, void>)entry;
-        // Last: a thread that finds it set finds the entry set too.
-        Volatile.Write(ref looked, true);
-    }
 
     public static void Clear(Color color)
     {
-        Prepare();
-        if (clear == null)
-        {
-            Raylib.ClearBackground(color);
-            return;
-        }
-
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-        clear(ColorBit | DepthBit | StencilBit);
+        if (!Gl.Clear(ColorBit | DepthBit | StencilBit)) Raylib.ClearBackground(color);
     }
 
     /// <summary>

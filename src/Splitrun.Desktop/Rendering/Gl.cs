@@ -16,6 +16,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<void> finish;
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
     private static delegate* unmanaged<uint, byte*> getString;
+    private static delegate* unmanaged<uint, void> clear;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texSubImage;
     private const uint Texture2D = 0x0DE1, Bgra = 0x80E1;
@@ -138,6 +139,18 @@ internal static unsafe class Gl
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
     }
 
+    /// <summary>
+    /// Clears the buffers of the current framebuffer that <paramref name="bits"/> name, with OpenGL's own entry (raylib's
+    /// clears colour and depth only); false where the entry cannot be found.
+    /// </summary>
+    public static bool Clear(uint bits)
+    {
+        Look();
+        if (clear == null) return false;
+        clear(bits);
+        return true;
+    }
+
     /// <summary>Waits until the driver has drawn everything asked of it so far.</summary>
     public static void Finish()
     {
@@ -151,7 +164,7 @@ internal static unsafe class Gl
 
     private static void Look()
     {
-        if (looked) return;
+        if (Volatile.Read(ref looked)) return;
         if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl))
         {
             if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var entry))
@@ -159,6 +172,7 @@ internal static unsafe class Gl
             if (NativeLibrary.TryGetExport(gl, "glFinish", out entry)) finish = (delegate* unmanaged<void>)entry;
             if (NativeLibrary.TryGetExport(gl, "glReadPixels", out entry)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)entry;
             if (NativeLibrary.TryGetExport(gl, "glGetString", out entry)) getString = (delegate* unmanaged<uint, byte*>)entry;
+            if (NativeLibrary.TryGetExport(gl, "glClear", out entry)) clear = (delegate* unmanaged<uint, void>)entry;
             if (NativeLibrary.TryGetExport(gl, "glTexImage2D", out entry)) texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
             if (NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out entry)) texSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)entry;
         }

@@ -26,7 +26,6 @@ internal sealed class WindowOpening
     public static Ready Make()
     {
         Gl.Prepare();
-        FrameClear.Prepare();
         var mouse = MouseEdges.Find();
         return new Ready(GameIcon.Draw(GameIcon.WindowSize), mouse);
     }

@@ -28,7 +28,7 @@ public sealed class TrialRunner(LevelDefinition level)
     private static readonly System.Reflection.Assembly[] StateAssemblies = [typeof(World).Assembly, typeof(TrialRunner).Assembly];
 
     private readonly List<Saved> saved = new();
-    private readonly HashSet<(int, int, long)> passed = new();
+    private readonly HashSet<(int, ulong, long)> passed = new();
     private long savedObjects;
     private long lastObjects;
     private long uses;
@@ -161,7 +161,7 @@ public sealed class TrialRunner(LevelDefinition level)
             {
                 // Kept where a second try comes by: the first try past a moment is most often the only one.
                 var played = script.Actions.Take(input.Played).ToArray();
-                var key = (played.Length, Hash(played), (long)Math.Round(frames.Time / Dt));
+                var key = (played.Length, HeldSnapshot.HashOf(played, played.Length), (long)Math.Round(frames.Time / Dt));
                 nextSave = (Math.Floor(frames.Time / SnapshotEvery) + 1) * SnapshotEvery;
                 // Where the budget holds one snapshot of this world, each taken pushes out the last: a try that
                 // keeps none past a time keeps only the last it passes before it (taking one costs hundreds of frames).
@@ -175,13 +175,6 @@ public sealed class TrialRunner(LevelDefinition level)
         }
 
         return watch.Result(null, world.Time, crowd?.distance ?? 0, crowd?.CrowdSize ?? 0);
-    }
-
-    private static int Hash(ScriptAction[] actions)
-    {
-        var h = new HashCode();
-        foreach (var a in actions) h.Add(a);
-        return h.ToHashCode();
     }
 
     /// <summary>The latest snapshot from which this script plays exactly as from the start.</summary>
