@@ -75,7 +75,10 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
         Resting = same && holds && keptSize == size;
         Untouched = false;
         DrewParts = false;
-        bool held = windowHolds && lastWindow == window;
+        // The driver may still hold buffers of the old size on the first frame at a new one: nothing is read back
+        // from the window until a frame at this size has been shown (a read past a stale buffer faults in the driver).
+        bool settled = lastWindow == window;
+        bool held = windowHolds && settled;
         lastWindow = window;
         windowHolds = !overlaid;
         bool changedOnly = false;
@@ -120,7 +123,7 @@ internal sealed class FramePass(ScenePass scene, UiRenderer ui) : IDisposable
         if (drawUi) ui.Draw(world, box);
         // A frame that changed in places only, yet was drawn whole, is followed by frames that may draw just their
         // changes: they need to know that the window still holds it.
-        if (changedOnly && !overlaid) ReadCorners(box, window.Height);
+        if (changedOnly && !overlaid && settled) ReadCorners(box, window.Height);
         else Array.Clear(cornerKnown);
         // Twice the same: kept as drawn, so the frames after it copy it until something changes.
         if (same && Gl.CanCopy && Keep(size))
